@@ -1,0 +1,3 @@
+namespace HushHouse.Engine;
+
+public enum Space { World, Self }

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace HushHouse.Engine;
+
+/// <summary>Named axes and buttons, keys and the primary pointer, as latched at the start of the frame.</summary>
+public static class Input
+{
+    static InputState State => EngineRuntime.RequireCurrent().InputState;
+
+    public static float GetAxis(string name) => State.GetAxis(name);
+    /// <summary>Same as <see cref="GetAxis"/>: the devices already give raw values.</summary>
+    public static float GetAxisRaw(string name) => State.GetAxis(name);
+    public static bool GetButton(string name) => State.GetButton(name);
+    public static bool GetButtonDown(string name) => State.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => State.GetButtonUp(name);
+    public static bool GetKey(KeyCode key) => State.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
+    public static bool GetMouseButton(int button) => State.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => State.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => State.GetMouseButtonUp(button);
+    /// <summary>Pointer position in canvas pixels, origin top-left.</summary>
+    public static Vector2 MousePosition => State.PointerPosition;
+    public static Vector2 MouseDelta => State.PointerDelta;
+    public static float MouseScroll => State.Scroll;
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace HushHouse.Engine;
+
+/// <summary>
+/// What the devices say this frame. A backend (the desktop window, or a test's script) writes the raw values;
+/// at the start of each frame the engine latches them so edges (down, up) hold for exactly one frame.
+/// On-screen widgets publish virtual axes and buttons, which win over the devices while they are non-zero.
+/// </summary>
+public sealed class InputState
+{
+    readonly Dictionary<string, float> rawAxes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
+    readonly HashSet<string> rawButtons = new(StringComparer.Ordinal);
+    readonly HashSet<string> virtualButtons = new(StringComparer.Ordinal);
+    readonly HashSet<string> buttons = new(StringComparer.Ordinal);
+    readonly HashSet<string> previousButtons = new(StringComparer.Ordinal);
+    readonly HashSet<KeyCode> rawKeys = new();
+    readonly HashSet<KeyCode> keys = new();
+    readonly HashSet<KeyCode> previousKeys = new();
+    readonly bool[] rawMouse = new bool[3];
+    readonly bool[] mouse = new bool[3];
+    readonly bool[] previousMouse = new bool[3];
+    readonly List<Vector2> rawPressesThisFrame = new();
+
+    /// <summary>Pointer position in canvas pixels, origin top-left.</summary>
+    public Vector2 RawPointerPosition { get; set; }
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float RawScroll { get; set; }
+    public float Scroll { get; private set; }
+
+    // ---- written by backends ----
+    public void SetAxis(string name, float value) => rawAxes[name] = value;
+    public void SetButton(string name, bool held) { if (held) rawButtons.Add(name); else rawButtons.Remove(name); }
+    public void SetKey(KeyCode key, bool held) { if (held) rawKeys.Add(key); else rawKeys.Remove(key); }
+    public void SetMouseButton(int button, bool held) { if (button is >= 0 and < 3) rawMouse[button] = held; }
+
+    /// <summary>Clears every device value (a backend that lost focus).</summary>
+    public void ClearDevices()
+    {
+        rawAxes.Clear(); rawButtons.Clear(); rawKeys.Clear();
+        Array.Clear(rawMouse);
+    }
+
+    // ---- written by on-screen widgets ----
+    public void SetVirtualAxis(string name, float value) => virtualAxes[name] = value;
+    public void SetVirtualButton(string name, bool held) { if (held) virtualButtons.Add(name); else virtualButtons.Remove(name); }
+
+    internal void Latch()
+    {
+        previousButtons.Clear();
+        foreach (var b in buttons) previousButtons.Add(b);
+        buttons.Clear();
+        foreach (var b in rawButtons) buttons.Add(b);
+        foreach (var b in virtualButtons) buttons.Add(b);
+
+        previousKeys.Clear();
+        foreach (var k in keys) previousKeys.Add(k);
+        keys.Clear();
+        foreach (var k in rawKeys) keys.Add(k);
+
+        for (int i = 0; i < 3; i++) { previousMouse[i] = mouse[i]; mouse[i] = rawMouse[i]; }
+        PointerDelta = RawPointerPosition - PointerPosition;
+        PointerPosition = RawPointerPosition;
+        Scroll = RawScroll;
+        RawScroll = 0f;
+    }
+
+    // ---- read by the game ----
+    public float GetAxis(string name)
+    {
+        if (virtualAxes.TryGetValue(name, out var v) && v != 0f) return v;
+        return rawAxes.TryGetValue(name, out var r) ? r : 0f;
+    }
+
+    public bool GetButton(string name) => buttons.Contains(name);
+    public bool GetButtonDown(string name) => buttons.Contains(name) && !previousButtons.Contains(name);
+    public bool GetButtonUp(string name) => !buttons.Contains(name) && previousButtons.Contains(name);
+    public bool GetKey(KeyCode key) => keys.Contains(key);
+    public bool GetKeyDown(KeyCode key) => keys.Contains(key) && !previousKeys.Contains(key);
+    public bool GetKeyUp(KeyCode key) => !keys.Contains(key) && previousKeys.Contains(key);
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouse[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouse[b] && !previousMouse[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !mouse[b] && previousMouse[b];
+}

@@ -1,0 +1,40 @@
+namespace HushHouse.Engine;
+
+/// <summary>A view into the scene. The enabled camera with the highest depth draws.</summary>
+public sealed class Camera : Behaviour
+{
+    static readonly List<Camera> enabledCameras = new();
+
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.1f;
+    public float FarClipPlane { get; set; } = 200f;
+    public float Depth { get; set; }
+    public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.08f);
+
+    protected override void OnEnable() => enabledCameras.Add(this);
+    protected override void OnDisable() => enabledCameras.Remove(this);
+
+    public static IReadOnlyList<Camera> AllEnabled => enabledCameras;
+
+    /// <summary>The camera that draws: the enabled one with the highest depth (the last enabled wins a tie).</summary>
+    public static Camera? Current
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in enabledCameras)
+                if (!c.IsDestroyed && (best is null || c.Depth >= best.Depth)) best = c;
+            return best;
+        }
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera".</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in enabledCameras) if (!c.IsDestroyed && c.CompareTag(Tags.MainCamera)) return c;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+namespace HushHouse.Engine;
+
+public enum PrimitiveShape { Box, Sphere, Cylinder, Capsule, Plane, Quad }
+
+/// <summary>Draws a primitive shape with a material; the desktop renderer reads it, headless runs ignore it.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveShape Shape { get; set; } = PrimitiveShape.Box;
+    public Material Material { get; set; } = new();
+    /// <summary>Never moves: the renderer merges it with the other static geometry.</summary>
+    public bool Static { get; set; }
+    public bool CastShadows { get; set; } = true;
+}
+
+/// <summary>Surface settings of a renderer: colour, optional texture by name, emission.</summary>
+[Serializable]
+public sealed class Material
+{
+    public Color Color = Color.White;
+    public Texture2D? MainTexture;
+    public Color Emissive = Color.Black;
+    /// <summary>Bumped whenever a setting changes at run time, so renderers refresh cached geometry.</summary>
+    [NonSerializedField] public int Version;
+
+    public void SetColor(Color c) { Color = c; Version++; }
+    public void SetTexture(Texture2D? t) { MainTexture = t; Version++; }
+    public void SetEmissive(Color c) { Emissive = c; Version++; }
+}
