@@ -1,0 +1,74 @@
+namespace HushHouse.Engine;
+
+/// <summary>What the game knows of the application around it: its identifier, the platform, quitting, opening links.</summary>
+public static class Application
+{
+    public const string DefaultIdentifier = "com.hushhouse.game";
+
+    static string identifier = DefaultIdentifier;
+    static IUrlOpener urlOpener = new SystemUrlOpener();
+
+    /// <summary>The application's store identifier, as in "market://details?id=" links. A setting of the build.</summary>
+    public static string Identifier
+    {
+        get => identifier;
+        set => identifier = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("The application identifier cannot be empty.", nameof(value)) : value;
+    }
+
+    public static RuntimePlatform Platform { get; } = DataFolder.CurrentPlatform();
+
+    /// <summary>True while the engine runs frames; the engine runtime sets it.</summary>
+    public static bool IsPlaying { get; internal set; }
+
+    /// <summary>True once <see cref="Quit"/> was called; the engine runtime clears it when a new run starts.</summary>
+    public static bool IsQuitting { get; internal set; }
+
+    /// <summary>Raised by <see cref="Quit"/>; the engine runtime ends the run when it hears it.</summary>
+    public static event Action? QuitRequested;
+
+    /// <summary>Where <see cref="OpenURL"/> sends the URLs it accepts. Tests put a <see cref="RecordingUrlOpener"/> here.</summary>
+    public static IUrlOpener UrlOpener
+    {
+        get => urlOpener;
+        set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Asks the engine to end the run. Every listener hears it even if another one throws.</summary>
+    public static void Quit()
+    {
+        IsQuitting = true;
+        Log.Info("Application quit requested.");
+        var handlers = QuitRequested;
+        if (handlers == null) return;
+        foreach (Action handler in handlers.GetInvocationList())
+        {
+            try { handler(); }
+            catch (Exception e) { Log.Error($"A quit listener failed: {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// Opens an absolute http, https, mailto or market URL with the system's handler. Anything else
+    /// (another scheme, a relative URL, a value that starts with '-') is refused with a warning in the log.
+    /// Never throws.
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        string? refusal = UrlPolicy.Refusal(url);
+        if (refusal != null)
+        {
+            Log.Warning($"Refused to open URL {Printable(url)}: {refusal}.");
+            return;
+        }
+        try { urlOpener.Open(url); }
+        catch (Exception e) { Log.Error($"Opening URL {url} failed: {e.Message}"); }
+    }
+
+    /// <summary>The URL as it may appear in the log: quoted, control characters replaced, long values cut.</summary>
+    static string Printable(string? url)
+    {
+        if (url == null) return "(null)";
+        var chars = url.Take(200).Select(c => char.IsControl(c) ? '?' : c).ToArray();
+        return "\"" + new string(chars) + (url.Length > 200 ? "...\"" : "\"");
+    }
+}

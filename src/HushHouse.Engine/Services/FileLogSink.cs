@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Text;
+
+namespace HushHouse.Engine;
+
+/// <summary>
+/// Appends log lines to a file (normally <c>hushhouse.log</c> in the data folder), one line per message with
+/// its UTC time and level, each flushed as it is written. Safe to call from any thread. When the file cannot
+/// be opened the sink says so once on the console and drops its lines. A log that has grown past
+/// <see cref="RollOverBytes"/> is moved to <c>hushhouse.log.1</c> when the sink opens, so it never grows without end.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string FileName = "hushhouse.log";
+    public const long RollOverBytes = 4 << 20;
+
+    readonly object gate = new();
+    StreamWriter? writer;
+
+    public string FilePath { get; }
+
+    /// <summary>True when the file is open and lines are being written.</summary>
+    public bool IsOpen { get { lock (gate) return writer != null; } }
+
+    public FileLogSink(string filePath)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        try
+        {
+            var info = new FileInfo(FilePath);
+            if (info.Exists && info.Length > RollOverBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
+            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            Console.Error.WriteLine($"[error] Log file {FilePath} cannot be opened ({e.Message}); log lines go only to the other sinks.");
+        }
+    }
+
+    /// <summary>The sink for the data folder's <c>hushhouse.log</c>, beside the preferences.</summary>
+    public static FileLogSink InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
+
+    public void Write(LogLevel level, string message)
+    {
+        string line = Format(DateTime.UtcNow, level, message);
+        lock (gate)
+        {
+            if (writer == null) return;
+            try { writer.WriteLine(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk or a vanished drive: stop here rather than fail on every line.
+                Console.Error.WriteLine($"[error] Log file {FilePath} cannot be written ({e.Message}); further lines are dropped.");
+                writer.Dispose();
+                writer = null;
+            }
+        }
+    }
+
+    /// <summary>"2026-12-23T11:16:24.123Z [warning] message", with line breaks inside the message escaped so each entry stays one line.</summary>
+    internal static string Format(DateTime utc, LogLevel level, string message)
+    {
+        string oneLine = (message ?? "").Replace("\r\n", "\n").Replace("\r", "\n").Replace("\n", "\\n");
+        return utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
+            + " [" + level.ToString().ToLowerInvariant() + "] " + oneLine;
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace HushHouse.Engine;
+
+/// <summary>Finds the folder that holds the player's preferences and the log file.</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "HUSHHOUSE_DATA_DIR";
+    public const string SubfolderName = "HushHouse";
+
+    /// <summary>
+    /// The data folder: the command-line option when given, else <c>HUSHHOUSE_DATA_DIR</c>, else the user's
+    /// data folder by the convention of the OS with a "HushHouse" subfolder. The folder is created if missing;
+    /// a failure to create it is logged and the path is still returned (the stores then log their own failures).
+    /// </summary>
+    public static string Resolve(string? commandLineOverride)
+    {
+        string folder = Choose(commandLineOverride, Environment.GetEnvironmentVariable, CurrentPlatform(),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"Data folder '{folder}' cannot be created: {e.Message}");
+        }
+        return folder;
+    }
+
+    internal static RuntimePlatform CurrentPlatform() =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>The choice itself, without touching the disk or the real environment.</summary>
+    internal static string Choose(string? commandLineOverride, Func<string, string?> environment,
+        RuntimePlatform platform, string home, string windowsAppData)
+    {
+        if (!string.IsNullOrWhiteSpace(commandLineOverride)) return Path.GetFullPath(commandLineOverride);
+        string? fromEnvironment = environment(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
+
+        string root;
+        switch (platform)
+        {
+            case RuntimePlatform.WindowsPlayer:
+                string? appData = environment("APPDATA");
+                root = !string.IsNullOrWhiteSpace(appData) ? appData : windowsAppData;
+                break;
+            case RuntimePlatform.OSXPlayer:
+                root = Path.Combine(home, "Library", "Application Support");
+                break;
+            default:
+                // The XDG rules ignore a relative XDG_DATA_HOME.
+                string? xdg = environment("XDG_DATA_HOME");
+                root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+                break;
+        }
+        return Path.Combine(root, SubfolderName);
+    }
+}

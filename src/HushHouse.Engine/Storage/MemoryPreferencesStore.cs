@@ -1,0 +1,32 @@
+namespace HushHouse.Engine;
+
+/// <summary>Keeps preferences for the life of the process only; the default store and the one tests use.</summary>
+public sealed class MemoryPreferencesStore : IPreferencesStore
+{
+    readonly object gate = new();
+    readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) values[key] = value;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) return values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate) values.Remove(key);
+    }
+}

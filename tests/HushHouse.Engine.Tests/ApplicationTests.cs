@@ -1,0 +1,63 @@
+namespace HushHouse.Engine.Tests.Services;
+
+public sealed class ApplicationTests : IDisposable
+{
+    readonly string savedIdentifier = Application.Identifier;
+    readonly MemoryLogSink log = new();
+
+    public ApplicationTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        Application.Identifier = savedIdentifier;
+        Application.IsQuitting = false;
+        Log.RemoveSink(log);
+    }
+
+    [Fact]
+    public void The_identifier_is_a_setting_with_a_default_and_never_empty()
+    {
+        Assert.Equal("com.hushhouse.game", Application.DefaultIdentifier);
+        Application.Identifier = "a.b.c";
+        Assert.Equal("a.b.c", Application.Identifier);
+        Assert.Throws<ArgumentException>(() => Application.Identifier = " ");
+        Assert.Equal("a.b.c", Application.Identifier);
+    }
+
+    [Fact]
+    public void The_platform_is_the_running_os()
+    {
+        var expected = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+        Assert.Equal(expected, Application.Platform);
+    }
+
+    [Fact]
+    public void Quit_marks_the_application_and_tells_every_listener_even_when_one_fails()
+    {
+        var heard = new List<string>();
+        Action first = () => heard.Add("first");
+        Action failing = () => throw new InvalidOperationException("listener broke");
+        Action last = () => heard.Add("last " + Application.IsQuitting);
+        Application.QuitRequested += first;
+        Application.QuitRequested += failing;
+        Application.QuitRequested += last;
+        try
+        {
+            Assert.False(Application.IsQuitting);
+            Application.Quit();
+            Assert.True(Application.IsQuitting);
+            Assert.Equal(new[] { "first", "last True" }, heard);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("listener broke", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Application.QuitRequested -= first;
+            Application.QuitRequested -= failing;
+            Application.QuitRequested -= last;
+        }
+        Application.IsQuitting = false;
+        Application.Quit(); // no listener: nothing happens beyond the flag
+        Assert.True(Application.IsQuitting);
+    }
+}

@@ -1,0 +1,45 @@
+namespace HushHouse.Engine.Tests.Storage;
+
+public class PrefsDataFolderTests
+{
+    const string Home = "/home/kid";
+    const string AppData = "/c/Users/kid/AppData/Roaming";
+
+    [Theory]
+    // option, HUSHHOUSE_DATA_DIR, XDG_DATA_HOME, APPDATA, platform, expected
+    [InlineData("/opt/saves", "/env/dir", "/xdg", null, RuntimePlatform.LinuxPlayer, "/opt/saves")]
+    [InlineData(null, "/env/dir", "/xdg", null, RuntimePlatform.LinuxPlayer, "/env/dir")]
+    [InlineData("  ", "/env/dir", null, null, RuntimePlatform.OSXPlayer, "/env/dir")]
+    [InlineData(null, null, "/xdg", null, RuntimePlatform.LinuxPlayer, "/xdg/HushHouse")]
+    [InlineData(null, "", "", null, RuntimePlatform.LinuxPlayer, Home + "/.local/share/HushHouse")]
+    [InlineData(null, null, "relative/xdg", null, RuntimePlatform.LinuxPlayer, Home + "/.local/share/HushHouse")]
+    [InlineData(null, null, "/xdg", null, RuntimePlatform.OSXPlayer, Home + "/Library/Application Support/HushHouse")]
+    [InlineData(null, null, null, "/appdata/env", RuntimePlatform.WindowsPlayer, "/appdata/env/HushHouse")]
+    [InlineData(null, null, null, null, RuntimePlatform.WindowsPlayer, AppData + "/HushHouse")]
+    public void The_option_wins_then_the_variable_then_the_convention_of_the_os(
+        string? option, string? variable, string? xdg, string? appData, RuntimePlatform platform, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HUSHHOUSE_DATA_DIR"] = variable, ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        string chosen = DataFolder.Choose(option, name => env.GetValueOrDefault(name), platform, Home, AppData);
+        Assert.Equal(Path.GetFullPath(expected), chosen);
+    }
+
+    [Fact]
+    public void Resolve_creates_the_chosen_folder_and_the_store_and_log_live_in_it()
+    {
+        using var temp = new PrefsTempFolder();
+        string wanted = Path.Combine(temp.Path, "nested", "data");
+
+        string folder = DataFolder.Resolve(wanted);
+        Assert.Equal(wanted, folder);
+        Assert.True(Directory.Exists(folder));
+
+        string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(temp.Path, "rel"));
+        Assert.Equal(Path.Combine(temp.Path, "rel"), DataFolder.Resolve(relative));
+
+        var store = new FilePreferencesStore(folder);
+        Assert.Equal(Path.Combine(folder, "preferences.json"), store.FilePath);
+        using var sink = FileLogSink.InFolder(folder);
+        Assert.Equal(Path.Combine(folder, "hushhouse.log"), sink.FilePath);
+    }
+}
