@@ -10,7 +10,7 @@ public sealed class ApplicationTests : IDisposable
     public void Dispose()
     {
         Application.Identifier = savedIdentifier;
-        Application.IsQuitting = false;
+        Application.ResetQuit();
         Log.RemoveSink(log);
     }
 
@@ -33,8 +33,9 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void Quit_marks_the_application_and_tells_every_listener_even_when_one_fails()
+    public void Quit_without_an_engine_marks_the_application_and_tells_every_listener_even_when_one_fails()
     {
+        EngineRuntime.Current?.Dispose();
         var heard = new List<string>();
         Action first = () => heard.Add("first");
         Action failing = () => throw new InvalidOperationException("listener broke");
@@ -45,6 +46,7 @@ public sealed class ApplicationTests : IDisposable
         try
         {
             Assert.False(Application.IsQuitting);
+            Assert.False(Application.IsPlaying);
             Application.Quit();
             Assert.True(Application.IsQuitting);
             Assert.Equal(new[] { "first", "last True" }, heard);
@@ -56,8 +58,34 @@ public sealed class ApplicationTests : IDisposable
             Application.QuitRequested -= failing;
             Application.QuitRequested -= last;
         }
-        Application.IsQuitting = false;
-        Application.Quit(); // no listener: nothing happens beyond the flag
-        Assert.True(Application.IsQuitting);
+    }
+
+    [Fact]
+    public void Quit_during_a_run_tells_the_behaviours_once_and_a_new_run_starts_fresh()
+    {
+        using (var host = new HeadlessHost())
+        {
+            var listener = new GameObject("listener").AddComponent<QuitCounter>();
+            host.StepFrame();
+            Assert.True(Application.IsPlaying);
+            Assert.False(Application.IsQuitting);
+
+            Application.Quit();
+            Application.Quit();
+
+            Assert.True(Application.IsQuitting);
+            Assert.True(host.Runtime.QuitRequested);
+            Assert.Equal(1, listener.Quits);
+        }
+        using (new HeadlessHost())
+        {
+            Assert.False(Application.IsQuitting);
+        }
+    }
+
+    sealed class QuitCounter : Behaviour
+    {
+        public int Quits;
+        protected override void OnApplicationQuit() => Quits++;
     }
 }

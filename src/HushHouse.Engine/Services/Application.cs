@@ -17,13 +17,18 @@ public static class Application
 
     public static RuntimePlatform Platform { get; } = DataFolder.CurrentPlatform();
 
-    /// <summary>True while the engine runs frames; the engine runtime sets it.</summary>
-    public static bool IsPlaying { get; internal set; }
+    /// <summary>True while an engine run exists.</summary>
+    public static bool IsPlaying => EngineRuntime.Current != null;
 
-    /// <summary>True once <see cref="Quit"/> was called; the engine runtime clears it when a new run starts.</summary>
-    public static bool IsQuitting { get; internal set; }
+    static bool quitWithoutRuntime;
 
-    /// <summary>Raised by <see cref="Quit"/>; the engine runtime ends the run when it hears it.</summary>
+    /// <summary>True once a quit was asked for in this run (by <see cref="Quit"/> or by the host closing); a new run starts false.</summary>
+    public static bool IsQuitting => EngineRuntime.Current?.QuitRequested ?? quitWithoutRuntime;
+
+    /// <summary>Forgets a quit asked for while no engine was running.</summary>
+    internal static void ResetQuit() => quitWithoutRuntime = false;
+
+    /// <summary>Raised by <see cref="Quit"/>, before the running engine is told to stop after this frame.</summary>
     public static event Action? QuitRequested;
 
     /// <summary>Where <see cref="OpenURL"/> sends the URLs it accepts. Tests put a <see cref="RecordingUrlOpener"/> here.</summary>
@@ -33,18 +38,25 @@ public static class Application
         set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Asks the engine to end the run. Every listener hears it even if another one throws.</summary>
+    /// <summary>
+    /// Asks the engine to end the run: <see cref="QuitRequested"/> is raised (every listener hears it even if
+    /// another one throws), then the running engine tells the behaviours and stops after this frame.
+    /// </summary>
     public static void Quit()
     {
-        IsQuitting = true;
         Log.Info("Application quit requested.");
+        var runtime = EngineRuntime.Current;
+        if (runtime == null) quitWithoutRuntime = true;
         var handlers = QuitRequested;
-        if (handlers == null) return;
-        foreach (Action handler in handlers.GetInvocationList())
+        if (handlers != null)
         {
-            try { handler(); }
-            catch (Exception e) { Log.Error($"A quit listener failed: {e}"); }
+            foreach (Action handler in handlers.GetInvocationList())
+            {
+                try { handler(); }
+                catch (Exception e) { Log.Error($"A quit listener failed: {e}"); }
+            }
         }
+        runtime?.RequestQuit();
     }
 
     /// <summary>
