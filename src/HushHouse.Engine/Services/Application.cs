@@ -15,7 +15,10 @@ public static class Application
         set => identifier = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("The application identifier cannot be empty.", nameof(value)) : value;
     }
 
-    public static RuntimePlatform Platform { get; } = DataFolder.CurrentPlatform();
+    public static RuntimePlatform Platform { get; } =
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
 
     /// <summary>True while an engine run exists.</summary>
     public static bool IsPlaying => EngineRuntime.Current != null;

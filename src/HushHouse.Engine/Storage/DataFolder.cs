@@ -13,7 +13,7 @@ public static class DataFolder
     /// </summary>
     public static string Resolve(string? commandLineOverride)
     {
-        string folder = Choose(commandLineOverride, Environment.GetEnvironmentVariable, CurrentPlatform(),
+        string folder = Choose(commandLineOverride, Environment.GetEnvironmentVariable, Application.Platform,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
         try { Directory.CreateDirectory(folder); }
@@ -23,11 +23,6 @@ public static class DataFolder
         }
         return folder;
     }
-
-    internal static RuntimePlatform CurrentPlatform() =>
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-        : RuntimePlatform.LinuxPlayer;
 
     /// <summary>The choice itself, without touching the disk or the real environment.</summary>
     internal static string Choose(string? commandLineOverride, Func<string, string?> environment,
