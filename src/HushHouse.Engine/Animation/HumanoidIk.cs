@@ -105,7 +105,7 @@ public static class HumanoidIk
             int p = HumanoidRig.ParentOf(i);
             if (p < 0)
             {
-                offset.Y += pose.HipsHeightOffset;
+                offset.Y += pose.HipsHeightOffset * skeleton.Scale;
                 rot[i] = pose.LocalRotations[i];
                 pos[i] = offset;
             }

@@ -56,7 +56,7 @@ public sealed class HumanoidPose
         for (int i = 0; i < HumanoidRig.JointCount; i++)
         {
             var offset = skeleton.Offset(i);
-            if (i == 0) offset.Y += HipsHeightOffset;
+            if (i == 0) offset.Y += HipsHeightOffset * skeleton.Scale;
             var local = Matrix4x4.CreateFromQuaternion(LocalRotations[i]) * Matrix4x4.CreateTranslation(offset);
             int p = HumanoidRig.ParentOf(i);
             world[i] = local * (p < 0 ? characterToWorld : world[p]);

@@ -54,3 +54,22 @@ public static class HumanoidRig
     /// <summary>The default rest skeleton, shared and never changed.</summary>
     public static HumanoidSkeleton DefaultSkeleton { get; } = new(restOffsets);
 }
+
+/// <summary>Builds the bone objects of the rig under a character, so its animator moves them and hands, head and feet can carry things.</summary>
+public static class HumanoidRigBuilder
+{
+    /// <summary>Creates Hips, Spine, ... under <paramref name="character"/>, sized by <paramref name="scale"/> (1 = an adult of about 1.8 units).</summary>
+    public static Transform CreateBones(Transform character, float scale = 1f)
+    {
+        var made = new Transform[HumanoidRig.JointCount];
+        for (int i = 0; i < made.Length; i++)
+        {
+            var go = new GameObject(HumanoidRig.JointNames[i]);
+            int p = HumanoidRig.ParentOf(i);
+            go.Transform.SetParent(p < 0 ? character : made[p], worldPositionStays: false);
+            go.Transform.LocalPosition = HumanoidRig.RestOffset(i) * scale;
+            made[i] = go.Transform;
+        }
+        return made[0];
+    }
+}

@@ -12,7 +12,11 @@ public sealed class HumanoidSkeleton
         if (restOffsets.Count != HumanoidRig.JointCount)
             throw new ArgumentException($"a humanoid skeleton needs {HumanoidRig.JointCount} joint offsets, got {restOffsets.Count}", nameof(restOffsets));
         offsets = restOffsets.ToArray();
+        Scale = offsets[0].Y > 1e-6f ? offsets[0].Y / HumanoidRig.RestOffset(0).Y : 1f;
     }
+
+    /// <summary>Size against the default adult rig (hips height ratio); clips' hips offsets are scaled by it.</summary>
+    public float Scale { get; }
 
     public Vector3 Offset(int joint) => offsets[joint];
     public Vector3 Offset(HumanBodyBones bone) => offsets[(int)bone];

@@ -1,0 +1,41 @@
+namespace HushHouse.Engine;
+
+/// <summary>Advances every enabled animator and legacy animation once per frame, after the frame steps and before the after-update steps.</summary>
+public sealed class AnimationSystem : IEngineSystem
+{
+    readonly List<Animator> animators = new();
+    readonly List<Animation> animations = new();
+
+    public int Order => 100;
+    public IReadOnlyList<Animator> Animators => animators;
+
+    internal void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
+    internal void Remove(Animator a) => animators.Remove(a);
+    internal void Add(Animation a) { if (!animations.Contains(a)) animations.Add(a); }
+    internal void Remove(Animation a) => animations.Remove(a);
+
+    public void OnAfterUpdate() => Step(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+    /// <summary>Advances everything by the given frame times (game time, real time).</summary>
+    public void Step(float deltaTime, float unscaledDeltaTime)
+    {
+        foreach (var a in animators.ToArray())
+        {
+            if (a.IsDestroyed) { animators.Remove(a); continue; }
+            try { a.FrameStep(deltaTime, unscaledDeltaTime); }
+            catch (Exception e) { Lifecycle.Report(a, "animator update", e); }
+        }
+        foreach (var a in animations.ToArray())
+        {
+            if (a.IsDestroyed) { animations.Remove(a); continue; }
+            try { a.Advance(deltaTime); }
+            catch (Exception e) { Lifecycle.Report(a, "animation update", e); }
+        }
+    }
+
+    public void OnShutdown()
+    {
+        animators.Clear();
+        animations.Clear();
+    }
+}
