@@ -1,0 +1,86 @@
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the house's lit shader: ambient, one directional light, up to 8 point lights, fog.</summary>
+public static class LitShaderSource
+{
+    public const int MaxPointLights = 8;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+
+        uniform vec3 ambientColor;
+        uniform vec3 sunDirection;   // direction the light travels, normalised
+        uniform vec3 sunColor;       // colour times intensity; black when there is no sun
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];  // colour times intensity
+        uniform float pointRange[8];
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+
+            // a little sky-versus-ground shading keeps unlit faces from going flat
+            vec3 light = ambientColor * (0.85 + 0.15 * n.y);
+            light += sunColor * max(dot(n, -sunDirection), 0.0);
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= pointCount) break;
+                vec3 toLight = pointPosition[i] - fragPosition;
+                float d = length(toLight);
+                float range = max(pointRange[i], 0.001);
+                float fall = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+                fall *= fall;
+                light += pointColor[i] * fall * max(dot(n, toLight / max(d, 0.0001)), 0.0);
+            }
+
+            vec3 color = albedo.rgb * light + emissive;
+            float dist = length(viewPosition - fragPosition);
+            float f = fogDensity * dist;
+            float fog = clamp(exp(-f * f), 0.0, 1.0);
+            color = mix(fogColor, color, fog);
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>One placed copy of a mesh: its world matrix (row-vector convention) and its colour.</summary>
+public readonly record struct MeshInstance(MeshData Mesh, Matrix4x4 World, uint Rgba);
+
+/// <summary>Bakes placed meshes into world-space meshes, each under the 16-bit index limit.</summary>
+public static class MeshMerger
+{
+    /// <summary>Splits <paramref name="items"/> into consecutive runs that fit one mesh each; returns the run lengths.</summary>
+    public static List<int> PlanChunks(IReadOnlyList<MeshInstance> items, int maxVertices = MeshData.MaxVertices)
+    {
+        var runs = new List<int>();
+        int count = 0, vertices = 0;
+        foreach (var item in items)
+        {
+            int n = item.Mesh.VertexCount;
+            if (n > maxVertices) throw new ArgumentException($"a single mesh of {n} vertices exceeds the limit of {maxVertices}");
+            if (vertices + n > maxVertices)
+            {
+                runs.Add(count);
+                count = 0;
+                vertices = 0;
+            }
+            count++;
+            vertices += n;
+        }
+        if (count > 0) runs.Add(count);
+        return runs;
+    }
+
+    /// <summary>Bakes a run of instances into one mesh (the caller keeps the run under the vertex limit).</summary>
+    public static MeshData Bake(IReadOnlyList<MeshInstance> items, int start, int count)
+    {
+        var merged = new MeshData();
+        for (int k = start; k < start + count; k++)
+        {
+            var (mesh, world, rgba) = items[k];
+            Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+            bool mirrored = world.GetDeterminant() < 0;
+            int baseIndex = merged.VertexCount;
+            for (int i = 0; i < mesh.VertexCount; i++)
+            {
+                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+                float len = n.Length();
+                n = len > 1e-12f ? n / len : Vector3.UnitY;
+                merged.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
+            }
+            for (int i = 0; i < mesh.Indices.Count; i += 3)
+            {
+                int a = baseIndex + mesh.Indices[i], b = baseIndex + mesh.Indices[i + 1], c = baseIndex + mesh.Indices[i + 2];
+                // a mirroring matrix turns the winding inside out: swap to keep faces pointing outwards
+                if (mirrored) (b, c) = (c, b);
+                merged.Indices.Add((ushort)a); merged.Indices.Add((ushort)b); merged.Indices.Add((ushort)c);
+            }
+        }
+        return merged;
+    }
+
+    public static List<MeshData> Merge(IReadOnlyList<MeshInstance> items, int maxVertices = MeshData.MaxVertices)
+    {
+        var result = new List<MeshData>();
+        int start = 0;
+        foreach (int run in PlanChunks(items, maxVertices))
+        {
+            result.Add(Bake(items, start, run));
+            start += run;
+        }
+        return result;
+    }
+
+    static uint Multiply(uint x, uint y)
+    {
+        uint r = 0;
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            uint a = (x >> shift) & 0xFF, b = (y >> shift) & 0xFF;
+            r |= ((a * b + 127) / 255) << shift;
+        }
+        return r;
+    }
+}

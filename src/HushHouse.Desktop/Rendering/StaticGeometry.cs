@@ -1,0 +1,117 @@
+using Raylib_cs;
+using EColor = HushHouse.Engine.Color;
+
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>
+/// Geometry that does not move, merged into a few large meshes per material (texture and emissive colour),
+/// each under the 16-bit index limit. Hiding or showing one piece rebuilds only the chunk that holds it.
+/// </summary>
+public sealed class StaticGeometry : IDisposable
+{
+    public readonly record struct Piece(object Owner, MeshInstance Instance, HushHouse.Engine.Texture2D? Texture, EColor Emissive);
+
+    sealed class Chunk
+    {
+        public HushHouse.Engine.Texture2D? Texture;
+        public EColor Emissive;
+        public readonly List<int> Pieces = new();
+        public Mesh Mesh;
+        public bool HasMesh;
+        public bool Dirty = true;
+    }
+
+    readonly List<Piece> pieces = new();
+    readonly List<bool> visible = new();
+    readonly List<Chunk> chunks = new();
+    readonly Dictionary<object, (int Piece, Chunk Chunk)> byOwner = new(ReferenceEqualityComparer.Instance);
+
+    public int ChunkCount => chunks.Count;
+    public int PieceCount => pieces.Count;
+    /// <summary>How many chunk meshes were baked since construction (tests watch rebuilds).</summary>
+    public int Rebuilds { get; private set; }
+
+    public StaticGeometry(IEnumerable<Piece> source)
+    {
+        foreach (var group in source.GroupBy(p => (p.Texture, p.Emissive)))
+        {
+            var list = group.ToList();
+            var instances = list.Select(p => p.Instance).ToList();
+            int start = 0;
+            foreach (int run in MeshMerger.PlanChunks(instances))
+            {
+                var chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive };
+                for (int k = start; k < start + run; k++)
+                {
+                    int index = pieces.Count;
+                    pieces.Add(list[k]);
+                    visible.Add(true);
+                    chunk.Pieces.Add(index);
+                    byOwner[list[k].Owner] = (index, chunk);
+                }
+                chunks.Add(chunk);
+                start += run;
+            }
+        }
+    }
+
+    public bool Contains(object owner) => byOwner.ContainsKey(owner);
+
+    public bool IsVisible(object owner) => byOwner.TryGetValue(owner, out var e) && visible[e.Piece];
+
+    public void SetVisible(object owner, bool show)
+    {
+        if (!byOwner.TryGetValue(owner, out var e) || visible[e.Piece] == show) return;
+        visible[e.Piece] = show;
+        e.Chunk.Dirty = true;
+    }
+
+    /// <summary>The merged CPU meshes as they would be drawn now (one per non-empty chunk).</summary>
+    public List<MeshData> BakeAll()
+    {
+        var result = new List<MeshData>();
+        foreach (var c in chunks)
+        {
+            var m = Bake(c);
+            if (m.VertexCount > 0) result.Add(m);
+        }
+        return result;
+    }
+
+    MeshData Bake(Chunk c)
+    {
+        var shown = new List<MeshInstance>(c.Pieces.Count);
+        foreach (int i in c.Pieces) if (visible[i]) shown.Add(pieces[i].Instance);
+        Rebuilds++;
+        return MeshMerger.Bake(shown, 0, shown.Count);
+    }
+
+    public void Draw(Renderer3D renderer)
+    {
+        foreach (var c in chunks)
+        {
+            if (c.Dirty)
+            {
+                if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
+                c.HasMesh = false;
+                var data = Bake(c);
+                if (data.VertexCount > 0)
+                {
+                    c.Mesh = GpuMesh.Upload(data);
+                    c.HasMesh = true;
+                }
+                c.Dirty = false;
+            }
+            if (!c.HasMesh) continue;
+            Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : null;
+            renderer.DrawWorldMesh(c.Mesh, tex, c.Emissive);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in chunks)
+            if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
+        chunks.Clear();
+    }
+}

@@ -1,0 +1,50 @@
+using Raylib_cs;
+
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>GPU copies of the engine's in-memory textures, uploaded again when a texture changes.</summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    sealed class Entry
+    {
+        public Raylib_cs.Texture2D Gpu;
+        public int Version;
+    }
+
+    readonly Dictionary<HushHouse.Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+
+    public Raylib_cs.Texture2D Get(HushHouse.Engine.Texture2D texture)
+    {
+        if (entries.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, p);
+                entry.Version = texture.Version;
+            }
+            return entry.Gpu;
+        }
+        Raylib_cs.Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        entries[texture] = new Entry { Gpu = gpu, Version = texture.Version };
+        return gpu;
+    }
+
+    /// <summary>Frees the GPU copies of textures nobody draws any more.</summary>
+    public void Forget(HushHouse.Engine.Texture2D texture)
+    {
+        if (entries.Remove(texture, out var entry)) Raylib.UnloadTexture(entry.Gpu);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Gpu);
+        entries.Clear();
+    }
+}

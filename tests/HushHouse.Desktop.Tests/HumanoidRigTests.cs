@@ -1,0 +1,84 @@
+using System.Numerics;
+using HushHouse.Desktop.Rendering;
+
+namespace HushHouse.Desktop.Tests;
+
+public class HumanoidRigTests
+{
+    static (float Min, float Max) HeightRange(List<RigPart> parts)
+    {
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var p in parts)
+            foreach (var v in PrimitiveMeshes.Get(p.Shape).Positions)
+            {
+                float y = Vector3.Transform(v, p.World).Y;
+                min = MathF.Min(min, y);
+                max = MathF.Max(max, y);
+            }
+        return (min, max);
+    }
+
+    [Theory]
+    [InlineData("child")]
+    [InlineData("father")]
+    [InlineData("mother")]
+    [InlineData("granny")]
+    [InlineData("grandpa")]
+    [InlineData("girl")]
+    public void Standing_characters_stand_on_the_floor_at_their_height(string preset)
+    {
+        var build = HumanoidBuild.Preset(preset)!;
+        var parts = new List<RigPart>();
+        HumanoidRig.Build(build, null, Matrix4x4.Identity, parts);
+        var (min, max) = HeightRange(parts);
+        Assert.InRange(min, -0.02f, 0.02f);
+        Assert.InRange(max, build.Height * 0.95f, build.Height * 1.06f);
+    }
+
+    [Fact]
+    public void The_child_is_small_with_a_big_head_and_the_adults_are_tall()
+    {
+        Assert.True(HumanoidBuild.Child.Height < 1f);
+        Assert.True(HumanoidBuild.Father.Height > 1.7f);
+        Assert.True(HumanoidBuild.Child.HeadShare > HumanoidBuild.Father.HeadShare * 1.5f);
+        Assert.Null(HumanoidBuild.Preset("dragon"));
+    }
+
+    [Fact]
+    public void Turning_a_hip_swings_only_that_leg()
+    {
+        var build = HumanoidBuild.Father;
+        var rest = new List<RigPart>();
+        HumanoidRig.Build(build, null, Matrix4x4.Identity, rest);
+        var pose = new RigPose();
+        pose[RigBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var raised = new List<RigPart>();
+        HumanoidRig.Build(build, pose, Matrix4x4.Identity, raised);
+        Assert.Equal(rest.Count, raised.Count);
+        var moved = Enumerable.Range(0, rest.Count).Where(i => rest[i].World != raised[i].World).ToList();
+        Assert.Equal(3, moved.Count); // thigh, shin, shoe
+        // the left foot (-X side) is lifted to about hip height
+        var foot = raised[moved[^1]];
+        Assert.True(foot.World.M41 < 0);
+        Assert.True(foot.World.M42 > build.LegLength * 0.8f);
+    }
+
+    [Fact]
+    public void Crouching_lowers_the_hips_and_the_whole_upper_body()
+    {
+        var pose = new RigPose { HipsOffset = new Vector3(0, -0.3f, 0) };
+        var parts = new List<RigPart>();
+        HumanoidRig.Build(HumanoidBuild.Father, pose, Matrix4x4.Identity, parts);
+        Assert.InRange(HeightRange(parts).Max, HumanoidBuild.Father.Height * 0.95f - 0.3f, HumanoidBuild.Father.Height * 1.06f - 0.3f);
+    }
+
+    [Fact]
+    public void The_root_places_and_turns_the_whole_character()
+    {
+        var parts = new List<RigPart>();
+        HumanoidRig.Build(HumanoidBuild.Child, null, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(5, 1, 5), parts);
+        var (min, _) = HeightRange(parts);
+        Assert.InRange(min, 0.98f, 1.02f);
+        Assert.All(parts, p => Assert.InRange(p.World.M41, 4.5f, 5.5f));
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using HushHouse.Desktop.Rendering;
+using HushHouse.Engine;
+
+namespace HushHouse.Desktop.Tests;
+
+public class MeshMergerTests
+{
+    static MeshInstance Box(Matrix4x4 world, uint rgba = 0xFFFFFFFF) => new(PrimitiveMeshes.Get(PrimitiveShape.Box), world, rgba);
+
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 1)]
+    [InlineData(PrimitiveShape.Box, 5000)]
+    [InlineData(PrimitiveShape.Sphere, 300)]
+    [InlineData(PrimitiveShape.Plane, 700)]
+    public void Chunks_stay_under_the_16_bit_limit_and_keep_every_vertex(PrimitiveShape shape, int count)
+    {
+        var mesh = PrimitiveMeshes.Get(shape);
+        var items = Enumerable.Range(0, count).Select(i => new MeshInstance(mesh, Matrix4x4.CreateTranslation(i, 0, 0), 0xFFFFFFFF)).ToList();
+        var merged = MeshMerger.Merge(items);
+        Assert.All(merged, m => Assert.InRange(m.VertexCount, 1, MeshData.MaxVertices));
+        Assert.Equal(count * mesh.VertexCount, merged.Sum(m => m.VertexCount));
+        Assert.Equal(count * mesh.TriangleCount, merged.Sum(m => m.TriangleCount));
+        // fewest chunks possible for equal pieces
+        int perChunk = MeshData.MaxVertices / mesh.VertexCount;
+        Assert.Equal((count + perChunk - 1) / perChunk, merged.Count);
+        Assert.All(merged, m => Assert.All(m.Indices, i => Assert.True(i < m.VertexCount)));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(-1f, 1f, 1f)]   // mirrored on x
+    [InlineData(3f, 0.5f, -2f)] // non-uniform and mirrored
+    public void Baked_faces_keep_pointing_outwards(float sx, float sy, float sz)
+    {
+        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromYawPitchRoll(0.4f, 0.3f, 0.2f) * Matrix4x4.CreateTranslation(10, 2, -3);
+        var centre = Vector3.Transform(Vector3.Zero, world);
+        var m = MeshMerger.Merge(new[] { Box(world) }).Single();
+        for (int i = 0; i < m.Indices.Count; i += 3)
+        {
+            Vector3 a = m.Positions[m.Indices[i]], b = m.Positions[m.Indices[i + 1]], c = m.Positions[m.Indices[i + 2]];
+            var outward = (a + b + c) / 3 - centre;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), outward) > 0);
+            Assert.True(Vector3.Dot(m.Normals[m.Indices[i]], outward) > 0);
+        }
+    }
+
+    [Fact]
+    public void Normals_follow_non_uniform_scale_as_surface_normals()
+    {
+        // a sphere squashed flat: its normals turn towards the flat axis, not away from it
+        var world = Matrix4x4.CreateScale(4, 1, 4);
+        var m = MeshMerger.Merge(new[] { new MeshInstance(PrimitiveMeshes.Get(PrimitiveShape.Sphere), world, 0xFFFFFFFF) }).Single();
+        int i = Enumerable.Range(0, m.VertexCount).First(k => MathF.Abs(m.Positions[k].Y - 0.5f * MathF.Cos(MathF.PI / 4)) < 0.05f);
+        var p = m.Positions[i];
+        // gradient of the ellipsoid x²/4² + y² + z²/4² = r²
+        var expected = Vector3.Normalize(new Vector3(p.X / 16, p.Y, p.Z / 16));
+        Assert.True(Vector3.Dot(expected, m.Normals[i]) > 0.98f);
+    }
+
+    [Fact]
+    public void Vertex_colours_carry_the_instance_colour()
+    {
+        var red = MeshData.PackColor(new Color(1, 0, 0));
+        var m = MeshMerger.Merge(new[] { Box(Matrix4x4.Identity, red) }).Single();
+        Assert.All(m.Colors, c => Assert.Equal(red, c));
+        Assert.Equal(0xFF0000FFu, red); // r in the lowest byte, alpha in the highest
+    }
+
+    [Fact]
+    public void Hiding_a_piece_rebuilds_only_its_chunk_and_removes_its_vertices()
+    {
+        var owners = Enumerable.Range(0, 4000).Select(_ => new object()).ToList();
+        var pieces = owners.Select((o, i) => new StaticGeometry.Piece(o, Box(Matrix4x4.CreateTranslation(i * 2, 0, 0)), null, default)).ToList();
+        var geometry = new StaticGeometry(pieces);
+        Assert.Equal(2, geometry.ChunkCount);
+        int before = geometry.BakeAll().Sum(m => m.VertexCount);
+        geometry.SetVisible(owners[10], false);
+        Assert.False(geometry.IsVisible(owners[10]));
+        var after = geometry.BakeAll();
+        Assert.Equal(before - 24, after.Sum(m => m.VertexCount));
+        Assert.DoesNotContain(after.SelectMany(m => m.Positions), p => MathF.Abs(p.X - 20) < 0.6f);
+        geometry.SetVisible(owners[10], true);
+        Assert.Equal(before, geometry.BakeAll().Sum(m => m.VertexCount));
+    }
+
+    [Fact]
+    public void Pieces_of_different_materials_never_share_a_chunk()
+    {
+        var tex = new Texture2D(2, 2);
+        var pieces = new[]
+        {
+            new StaticGeometry.Piece(new object(), Box(Matrix4x4.Identity), null, default),
+            new StaticGeometry.Piece(new object(), Box(Matrix4x4.Identity), tex, default),
+            new StaticGeometry.Piece(new object(), Box(Matrix4x4.Identity), null, new Color(1, 1, 0)),
+            new StaticGeometry.Piece(new object(), Box(Matrix4x4.Identity), null, default),
+        };
+        var geometry = new StaticGeometry(pieces);
+        Assert.Equal(3, geometry.ChunkCount);
+    }
+}

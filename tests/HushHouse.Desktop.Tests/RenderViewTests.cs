@@ -1,0 +1,65 @@
+using System.Numerics;
+using HushHouse.Desktop.Rendering;
+
+namespace HushHouse.Desktop.Tests;
+
+public class RenderViewTests
+{
+    static Vector3 Ndc(RenderView view, Vector3 world, out float w)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), view.ViewMatrix() * view.ProjectionMatrix(16f / 9f));
+        w = clip.W;
+        return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 5f, 0, 0)]      // straight ahead: centre of the screen
+    [InlineData(0f, 0f, 1f, 0f, 5f, 1, 0)]      // to the right (+X): right half
+    [InlineData(0f, 0f, 0f, 1f, 5f, 0, 1)]      // above (+Y): upper half
+    [InlineData(90f, 0f, 5f, 0f, 0f, 0, 0)]     // turned right by 90 degrees, +X is ahead
+    [InlineData(90f, 0f, 5f, 0f, -1f, 1, 0)]    // ... and -Z is on the right
+    [InlineData(0f, 30f, 0f, 0f, 5f, 0, 1)]     // pitched down: a point level ahead shows in the upper half
+    public void Left_handed_world_maps_to_the_expected_side_of_the_screen(float yaw, float pitch, float x, float y, float z, int expectX, int expectY)
+    {
+        var view = new RenderView
+        {
+            CameraPosition = Vector3.Zero,
+            CameraRotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180, pitch * MathF.PI / 180, 0),
+            FieldOfView = 60, Near = 0.1f, Far = 100,
+        };
+        var ndc = Ndc(view, new Vector3(x, y, z), out float w);
+        Assert.True(w > 0, "point should be in front of the camera");
+        Assert.InRange(ndc.Z, -1f, 1f);
+        Assert.Equal(expectX, MathF.Abs(ndc.X) < 1e-3f ? 0 : MathF.Sign(ndc.X));
+        Assert.Equal(expectY, MathF.Abs(ndc.Y) < 1e-3f ? 0 : MathF.Sign(ndc.Y));
+    }
+
+    [Fact]
+    public void Depth_grows_from_near_to_far_and_points_behind_are_clipped()
+    {
+        var view = new RenderView { FieldOfView = 60, Near = 0.5f, Far = 50 };
+        Assert.Equal(-1f, Ndc(view, new Vector3(0, 0, 0.5f), out _).Z, 3);
+        Assert.Equal(1f, Ndc(view, new Vector3(0, 0, 50f), out _).Z, 3);
+        Assert.True(Ndc(view, new Vector3(0, 0, 5), out _).Z < Ndc(view, new Vector3(0, 0, 10), out _).Z);
+        Ndc(view, new Vector3(0, 0, -5), out float w);
+        Assert.True(w < 0);
+    }
+
+    [Theory]
+    [InlineData(60f, false)]
+    [InlineData(1.5f, false)]
+    [InlineData(1f, true)]
+    [InlineData(0.2f, true)]
+    public void A_camera_narrowed_to_one_degree_covers_the_lens(float fov, bool covered)
+        => Assert.Equal(covered, new RenderView { FieldOfView = fov }.LensCovered);
+
+    [Fact]
+    public void Only_the_eight_most_relevant_point_lights_are_kept()
+    {
+        var lights = Enumerable.Range(0, 12).Select(i => new PointLightData(new Vector3(i * 10, 0, 0), Vector3.One, 5)).ToList();
+        var kept = RenderView.Nearest(lights, new Vector3(100, 0, 0));
+        Assert.Equal(8, kept.Count);
+        Assert.Equal(100f, kept[0].Position.X);
+        Assert.DoesNotContain(kept, l => l.Position.X < 40);
+    }
+}
