@@ -1,3 +1,4 @@
+using HushHouse.Engine;
 using System.Numerics;
 using HushHouse.Desktop.Rendering;
 

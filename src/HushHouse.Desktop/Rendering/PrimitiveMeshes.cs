@@ -1,8 +1,13 @@
+using HushHouse.Engine;
 using System.Numerics;
 
 namespace HushHouse.Desktop.Rendering;
 
-/// <summary>Generates the geometry of the built-in shapes. Cached: callers must not change the returned data.</summary>
+/// <summary>
+/// Generates the geometry of the built-in shapes, sized like the usual component engines' primitives:
+/// box 1 x 1 x 1, sphere of diameter 1, cylinder and capsule of diameter 1 and height 2 along Y,
+/// plane 10 x 10 on XZ facing +Y, quad 1 x 1 on XY facing -Z. Cached: callers must not change the returned data.
+/// </summary>
 public static class PrimitiveMeshes
 {
     static readonly Dictionary<PrimitiveShape, MeshData> cache = new();

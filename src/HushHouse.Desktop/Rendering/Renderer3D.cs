@@ -1,3 +1,4 @@
+using HushHouse.Engine;
 using System.Numerics;
 using Raylib_cs;
 using EColor = HushHouse.Engine.Color;
@@ -11,7 +12,7 @@ namespace HushHouse.Desktop.Rendering;
 public sealed unsafe class Renderer3D : IDisposable
 {
     readonly Shader shader;
-    Material material;
+    Raylib_cs.Material material;
     readonly Mesh[] primitives;
     readonly Raylib_cs.Texture2D white;
     public TextureCache Textures { get; } = new();
