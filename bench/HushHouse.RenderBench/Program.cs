@@ -51,10 +51,10 @@ for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
     renderer.Begin(view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); if (Environment.GetEnvironmentVariable("NOCULL") != null) Rlgl.DisableBackfaceCulling();
     room.Draw(renderer);
     parts.Clear();
-    HumanoidRig.Build(HumanoidBuild.Child, TestRoom.Walk(f * 0.15f), Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(-1, 0, 1), parts);
-    HumanoidRig.Build(HumanoidBuild.Father, TestRoom.Walk(f * 0.15f + 1), Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(1.5f, 0, 3.5f), parts);
-    HumanoidRig.Build(HumanoidBuild.Granny, null, Matrix4x4.CreateRotationY(-0.6f) * Matrix4x4.CreateTranslation(3.5f, 0, 1), parts);
-    HumanoidRig.Build(HumanoidBuild.Girl, null, Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(-3, 0, 0), parts);
+    HumanoidFigure.Build(HumanoidBuild.Child, TestRoom.Walk(f * 0.15f), Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(-1, 0, 1), parts);
+    HumanoidFigure.Build(HumanoidBuild.Father, TestRoom.Walk(f * 0.15f + 1), Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(1.5f, 0, 3.5f), parts);
+    HumanoidFigure.Build(HumanoidBuild.Granny, null, Matrix4x4.CreateRotationY(-0.6f) * Matrix4x4.CreateTranslation(3.5f, 0, 1), parts);
+    HumanoidFigure.Build(HumanoidBuild.Girl, null, Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(-3, 0, 0), parts);
     foreach (var p in parts) renderer.DrawPrimitive(p.Shape, p.World, p.Color);
     renderer.End();
     fonts.Draw("HushHouse render bench – Ünïcode “quotes”", new Vector2(20, 20), 28, Raylib_cs.Color.White);

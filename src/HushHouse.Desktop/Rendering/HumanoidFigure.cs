@@ -10,7 +10,7 @@ public readonly record struct RigPart(PrimitiveShape Shape, Matrix4x4 World, Col
 /// Builds a character out of primitives: torso, head with hair and eyes, arms and legs hanging from joints.
 /// The character stands on its origin facing +Z; the pose turns each joint.
 /// </summary>
-public static class HumanoidRig
+public static class HumanoidFigure
 {
     static readonly RigBone?[] parents =
     {

@@ -3,7 +3,7 @@ using HushHouse.Desktop.Rendering;
 
 namespace HushHouse.Desktop.Tests;
 
-public class HumanoidRigTests
+public class HumanoidFigureTests
 {
     static (float Min, float Max) HeightRange(List<RigPart> parts)
     {
@@ -29,7 +29,7 @@ public class HumanoidRigTests
     {
         var build = HumanoidBuild.Preset(preset)!;
         var parts = new List<RigPart>();
-        HumanoidRig.Build(build, null, Matrix4x4.Identity, parts);
+        HumanoidFigure.Build(build, null, Matrix4x4.Identity, parts);
         var (min, max) = HeightRange(parts);
         Assert.InRange(min, -0.02f, 0.02f);
         Assert.InRange(max, build.Height * 0.95f, build.Height * 1.06f);
@@ -49,11 +49,11 @@ public class HumanoidRigTests
     {
         var build = HumanoidBuild.Father;
         var rest = new List<RigPart>();
-        HumanoidRig.Build(build, null, Matrix4x4.Identity, rest);
+        HumanoidFigure.Build(build, null, Matrix4x4.Identity, rest);
         var pose = new RigPose();
         pose[RigBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var raised = new List<RigPart>();
-        HumanoidRig.Build(build, pose, Matrix4x4.Identity, raised);
+        HumanoidFigure.Build(build, pose, Matrix4x4.Identity, raised);
         Assert.Equal(rest.Count, raised.Count);
         var moved = Enumerable.Range(0, rest.Count).Where(i => rest[i].World != raised[i].World).ToList();
         Assert.Equal(3, moved.Count); // thigh, shin, shoe
@@ -68,7 +68,7 @@ public class HumanoidRigTests
     {
         var pose = new RigPose { HipsOffset = new Vector3(0, -0.3f, 0) };
         var parts = new List<RigPart>();
-        HumanoidRig.Build(HumanoidBuild.Father, pose, Matrix4x4.Identity, parts);
+        HumanoidFigure.Build(HumanoidBuild.Father, pose, Matrix4x4.Identity, parts);
         Assert.InRange(HeightRange(parts).Max, HumanoidBuild.Father.Height * 0.95f - 0.3f, HumanoidBuild.Father.Height * 1.06f - 0.3f);
     }
 
@@ -76,7 +76,7 @@ public class HumanoidRigTests
     public void The_root_places_and_turns_the_whole_character()
     {
         var parts = new List<RigPart>();
-        HumanoidRig.Build(HumanoidBuild.Child, null, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(5, 1, 5), parts);
+        HumanoidFigure.Build(HumanoidBuild.Child, null, Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(5, 1, 5), parts);
         var (min, _) = HeightRange(parts);
         Assert.InRange(min, 0.98f, 1.02f);
         Assert.All(parts, p => Assert.InRange(p.World.M41, 4.5f, 5.5f));
