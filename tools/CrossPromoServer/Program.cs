@@ -1,0 +1,43 @@
+using CrossPromoServer;
+
+const string usage = """
+    Local cross-promotion server.
+    usage: CrossPromoServer [--urls URLS] [--root DIR] [--config FILE]
+      --urls    where to listen (default http://127.0.0.1:8080; port 0 picks a free one)
+      --root    folder with MoreApps.json and Icons/ (default sample/CrossPromotion)
+      --config  JSON file with each app's group and switch (default sample/config.json)
+    """;
+
+string urls = "http://127.0.0.1:8080", root = "sample/CrossPromotion", config = "sample/config.json";
+for (int i = 0; i < args.Length; i++)
+{
+    string option = args[i];
+    if (option is "-h" or "--help") { Console.WriteLine(usage); return 0; }
+    if (option is not ("--urls" or "--root" or "--config") || i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine(i + 1 >= args.Length && option.StartsWith("--") ? $"{option} needs a value" : $"unknown option '{option}'");
+        Console.Error.WriteLine(usage);
+        return 2;
+    }
+    string value = args[++i];
+    switch (option)
+    {
+        case "--urls": urls = value; break;
+        case "--root": root = value; break;
+        default: config = value; break;
+    }
+}
+
+try
+{
+    await using var server = await CrossPromoServerApp.StartAsync(root, config, urls, asConsoleProgram: true);
+    foreach (string icon in server.GeneratedIcons) Console.WriteLine($"drew missing icon {icon}");
+    Console.WriteLine($"serving {server.Root} at {server.CrossPromotionUrl} (Ctrl+C to stop)");
+    await server.WaitForShutdownAsync();
+    return 0;
+}
+catch (Exception e) when (e is InvalidDataException or DirectoryNotFoundException or IOException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
