@@ -9,7 +9,7 @@ namespace HushHouse.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static GameObject Clone(GameObject original, Scene scene)
+    public static GameObject Clone(GameObject original, Scene? scene)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var clone = CloneTree(original, null, scene, map);
@@ -19,7 +19,7 @@ internal static class ObjectCloner
         return clone;
     }
 
-    static GameObject CloneTree(GameObject src, GameObject? parent, Scene scene, Dictionary<object, object> map)
+    static GameObject CloneTree(GameObject src, GameObject? parent, Scene? scene, Dictionary<object, object> map)
     {
         var go = new GameObject(src.Name, scene, template: false) { Tag = src.Tag, Layer = src.Layer };
         if (!src.ActiveSelf) go.SetActiveSilently(false);

@@ -1,0 +1,279 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace HushHouse.Engine.SceneFiles;
+
+/// <summary>
+/// Builds objects from a scene or prefab file. Two passes: first every object and component is created, so any
+/// reference can be resolved; then every field is set. Bad values are reported and skipped, never thrown.
+/// </summary>
+public sealed class SceneFileLoader
+{
+    public const int FormatVersion = 1;
+    static readonly HashSet<string> ObjectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab" };
+
+    readonly string fileLabel;
+    readonly bool buildingTemplate;
+    readonly List<SceneFileError> errors = new();
+    readonly List<(JsonObjectNode Node, Component Component, GameObject Owner, string TypeName)> pendingFields = new();
+    readonly List<GameObject> roots = new();
+    readonly ValueReader values;
+    readonly PrefabLibrary prefabs;
+
+    SceneFileLoader(string fileLabel, bool template, PrefabLibrary prefabs)
+    {
+        this.fileLabel = fileLabel;
+        buildingTemplate = template;
+        this.prefabs = prefabs;
+        values = new ValueReader(this);
+    }
+
+    public IReadOnlyList<SceneFileError> Errors => errors;
+
+    /// <summary>Builds a scene file's objects into the scene being built (or the active scene).</summary>
+    public static IReadOnlyList<SceneFileError> LoadScene(string path, string fileLabel, PrefabLibrary prefabs)
+    {
+        var loader = new SceneFileLoader(fileLabel, template: false, prefabs);
+        var doc = loader.ReadDocument(path);
+        if (doc is not null)
+        {
+            if (doc.Get("objects") is JsonArrayNode arr)
+            {
+                foreach (var item in arr.Items)
+                {
+                    var go = loader.BuildObject(item, null);
+                    if (go is not null) loader.roots.Add(go);
+                }
+            }
+            else loader.Report(doc.Line, null, null, "objects", "a scene file needs an \"objects\" array");
+            loader.CheckTopKeys(doc, "objects");
+            loader.SetAllFields();
+        }
+        return loader.errors;
+    }
+
+    /// <summary>Builds a prefab file into a template object that never becomes active.</summary>
+    internal static GameObject? LoadTemplate(string path, string fileLabel, PrefabLibrary prefabs, List<SceneFileError> errorsOut)
+    {
+        var loader = new SceneFileLoader(fileLabel, template: true, prefabs);
+        var doc = loader.ReadDocument(path);
+        GameObject? root = null;
+        if (doc is not null)
+        {
+            var rootNode = doc.Get("root");
+            if (rootNode is null) loader.Report(doc.Line, null, null, "root", "a prefab file needs a \"root\" object");
+            else
+            {
+                root = loader.BuildObject(rootNode, null);
+                if (root is not null) loader.roots.Add(root);
+            }
+            loader.CheckTopKeys(doc, "root");
+            loader.SetAllFields();
+        }
+        errorsOut.AddRange(loader.errors);
+        return root;
+    }
+
+    JsonObjectNode? ReadDocument(string path)
+    {
+        JsonNode doc;
+        try { doc = JsonTree.Parse(File.ReadAllBytes(path)); }
+        catch (JsonSyntaxException e) { Report(e.Line, null, null, null, e.Message); return null; }
+        catch (IOException e) { Report(0, null, null, null, $"cannot read the file: {e.Message}"); return null; }
+        catch (UnauthorizedAccessException e) { Report(0, null, null, null, $"cannot read the file: {e.Message}"); return null; }
+        if (doc is not JsonObjectNode obj) { Report(doc.Line, null, null, null, "the file must hold a JSON object"); return null; }
+        var format = obj.Get("format");
+        if (format is not JsonNumberNode { IsInteger: true } f) Report(obj.Line, null, null, "format", "missing the \"format\" version number");
+        else if ((int)f.Value != FormatVersion) Report(f.Line, null, null, "format", $"format {(int)f.Value} is not supported (this build reads {FormatVersion})");
+        return obj;
+    }
+
+    void CheckTopKeys(JsonObjectNode doc, string content)
+    {
+        foreach (var (key, line, _) in doc.Members)
+            if (key != "format" && key != content && key != "comment")
+                Report(line, null, null, key, $"unknown top-level key \"{key}\"");
+    }
+
+    // ---- pass 1: objects and components ----
+
+    GameObject? BuildObject(JsonNode node, GameObject? parent)
+    {
+        if (node is not JsonObjectNode obj) { Report(node.Line, parent, null, null, $"expected an object, found {node.Kind}"); return null; }
+        string name = obj.Get("name") is JsonStringNode n ? n.Value : "GameObject";
+        GameObject go;
+        if (obj.Get("prefab") is JsonNode prefabNode)
+        {
+            if (prefabNode is not JsonStringNode prefabName) { Report(prefabNode.Line, parent, null, "prefab", "expected the prefab's name"); return null; }
+            var template = ResolvePrefab(prefabName.Value, prefabName.Line, parent, null, "prefab");
+            if (template is null) return null;
+            go = ObjectCloner.Clone(template, buildingTemplate ? null : EngineRuntime.RequireCurrent().SceneForNewObjects);
+            if (obj.Get("name") is null) go.Name = template.Name;
+            else go.Name = name;
+            if (buildingTemplate) MarkTemplate(go);
+        }
+        else
+        {
+            go = buildingTemplate ? new GameObject(name, null, template: true) : new GameObject(name);
+        }
+        if (parent is not null) go.Transform.SetParentSilently(parent.Transform);
+
+        foreach (var (key, line, value) in obj.Members)
+        {
+            if (!ObjectKeys.Contains(key)) { Report(line, go, null, key, $"unknown object key \"{key}\""); continue; }
+            switch (key)
+            {
+                case "name":
+                    if (value is not JsonStringNode) Report(value.Line, go, null, "name", "expected a string");
+                    break;
+                case "tag":
+                    if (value is not JsonStringNode tag) Report(value.Line, go, null, "tag", "expected a string");
+                    else if (!Tags.IsKnown(tag.Value)) Report(value.Line, go, null, "tag", $"unknown tag \"{tag.Value}\"");
+                    else go.Tag = tag.Value;
+                    break;
+                case "layer":
+                    if (value is JsonStringNode ln)
+                    {
+                        int layer = Layers.NameToLayer(ln.Value);
+                        if (layer < 0) Report(value.Line, go, null, "layer", $"unknown layer \"{ln.Value}\"");
+                        else go.Layer = layer;
+                    }
+                    else if (value is JsonNumberNode { IsInteger: true } li && li.Value is >= 0 and <= 31) go.Layer = (int)li.Value;
+                    else Report(value.Line, go, null, "layer", "expected a layer name or a number 0 to 31");
+                    break;
+                case "active":
+                    if (value is JsonBoolNode b) go.SetActiveSilently(b.Value);
+                    else Report(value.Line, go, null, "active", "expected true or false");
+                    break;
+                case "position":
+                    if (ReadTransformValue(value, typeof(Vector3), go, "position") is Vector3 p) go.Transform.LocalPosition = p;
+                    break;
+                case "rotation":
+                    if (ReadTransformValue(value, typeof(Quaternion), go, "rotation") is Quaternion q) go.Transform.LocalRotation = q;
+                    break;
+                case "scale":
+                    if (ReadTransformValue(value, typeof(Vector3), go, "scale") is Vector3 s) go.Transform.LocalScale = s;
+                    break;
+                case "components":
+                    if (value is not JsonArrayNode comps) Report(value.Line, go, null, "components", "expected an array");
+                    else foreach (var c in comps.Items) BuildComponent(c, go);
+                    break;
+                case "children":
+                    if (value is not JsonArrayNode kids) Report(value.Line, go, null, "children", "expected an array");
+                    else foreach (var k in kids.Items) BuildObject(k, go);
+                    break;
+            }
+        }
+        return go;
+    }
+
+    object? ReadTransformValue(JsonNode value, Type type, GameObject go, string field)
+        => values.TryRead(value, type, new ValueReader.Context(go, null, field), out var v) ? v : null;
+
+    static void MarkTemplate(GameObject go)
+    {
+        go.IsTemplate = true;
+        foreach (var c in go.Transform.Children) MarkTemplate(c.GameObject);
+    }
+
+    void BuildComponent(JsonNode node, GameObject go)
+    {
+        if (node is not JsonObjectNode obj) { Report(node.Line, go, null, null, $"a component must be an object, found {node.Kind}"); return; }
+        if (obj.Get("type") is not JsonStringNode typeNode) { Report(obj.Line, go, null, "type", "a component needs its \"type\""); return; }
+        if (!ComponentTypes.TryFind(typeNode.Value, out var type, out var problem)) { Report(typeNode.Line, go, typeNode.Value, null, problem!); return; }
+
+        // On a prefab instance, an entry for a type the prefab already has overrides that component.
+        Component? component = go.GetComponent(type) is { } existing && existing.GetType() == type && obj.Get("add") is not JsonBoolNode { Value: true } ? existing : null;
+        if (component is null)
+        {
+            try
+            {
+                component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            }
+            catch (Exception e)
+            {
+                Report(typeNode.Line, go, type.Name, null, $"cannot be created: {(e.InnerException ?? e).Message}");
+                return;
+            }
+            go.AttachComponent(component);
+        }
+        if (obj.Get("enabled") is JsonNode en)
+        {
+            if (en is JsonBoolNode eb && component is Behaviour beh) beh.SetEnabledSilently(eb.Value);
+            else Report(en.Line, go, type.Name, "enabled", component is Behaviour ? "expected true or false" : "this component has no enabled flag");
+        }
+        pendingFields.Add((obj, component, go, type.Name));
+    }
+
+    // ---- pass 2: fields ----
+
+    void SetAllFields()
+    {
+        foreach (var (node, component, owner, typeName) in pendingFields)
+        {
+            var type = component.GetType();
+            foreach (var (key, line, value) in node.Members)
+            {
+                if (key is "type" or "enabled" or "add" or "comment") continue;
+                var ctx = new ValueReader.Context(owner, typeName, key);
+                var field = SerializedFields.Find(type, key);
+                if (field is not null)
+                {
+                    if (values.TryRead(value, field.FieldType, ctx, out var v)) field.SetValue(component, v);
+                    continue;
+                }
+                var prop = SerializedFields.FindProperty(type, key);
+                if (prop is not null)
+                {
+                    if (values.TryRead(value, prop.PropertyType, ctx, out var v))
+                    {
+                        try { prop.SetValue(component, v); }
+                        catch (TargetInvocationException e) { Report(value.Line, owner, typeName, key, (e.InnerException ?? e).Message); }
+                    }
+                    continue;
+                }
+                Report(line, owner, typeName, key, $"unknown field \"{key}\"");
+            }
+            foreach (var f in SerializedFields.For(type))
+                if (f.IsDefined(typeof(RequiredAttribute)) && f.GetValue(component) is null)
+                    Report(node.Line, owner, typeName, f.Name, "required reference is not set");
+        }
+    }
+
+    // ---- references ----
+
+    internal GameObject? ResolvePath(GameObject owner, string path)
+    {
+        if (path == ".") return owner;
+        if (path.StartsWith('/'))
+        {
+            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0) return null;
+            foreach (var r in roots)
+            {
+                if (r.Name != parts[0]) continue;
+                var t = parts.Length == 1 ? r.Transform : r.Transform.Find(string.Join('/', parts.Skip(1)));
+                if (t is not null) return t.GameObject;
+            }
+            return null;
+        }
+        Transform? current = owner.Transform;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (current is null) return null;
+            if (part == ".") continue;
+            current = part == ".." ? current.Parent : current.Find(part);
+        }
+        return current?.GameObject;
+    }
+
+    internal GameObject? ResolvePrefab(string name, int line, GameObject? owner, string? component, string? field)
+    {
+        var template = prefabs.GetTemplate(name, out var problem);
+        if (template is null) Report(line, owner, component, field, problem ?? $"unknown prefab \"{name}\"");
+        return template;
+    }
+
+    internal void Report(int line, GameObject? owner, string? component, string? field, string message)
+        => errors.Add(new SceneFileError(fileLabel, line, owner?.Path, component, field, message));
+}
