@@ -1,1 +1,19 @@
-return 0;
+using HushHouse.Desktop;
+using HushHouse.Engine;
+
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"HushHouse: {error}");
+    Console.Error.WriteLine("Try 'HushHouse --help'.");
+    return 2;
+}
+if (options.Help)
+{
+    Console.Out.WriteLine(CommandLine.Usage);
+    return 0;
+}
+Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Error : LogLevel.Info });
+if (options.Validate) return GameBoot.Validate(options);
+if (options.Headless) return HeadlessRunner.Run(options);
+return WindowRunner.Run(options);

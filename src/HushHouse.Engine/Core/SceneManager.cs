@@ -72,7 +72,9 @@ internal sealed class SceneDirector
             // The operation never completes, as a load of a scene that does not exist never does.
             return;
         }
-        pending.Add((name, op, runtime.TimeState.FrameCount));
+        // A request between frames belongs to the next frame: an asynchronous load always spends one whole frame in progress.
+        var t = runtime.TimeState;
+        pending.Add((name, op, t.InFrame ? t.FrameCount : t.FrameCount + 1));
     }
 
     public bool HasPendingLoads => pending.Count > 0;

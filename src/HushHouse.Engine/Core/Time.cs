@@ -16,6 +16,7 @@ internal sealed class TimeState
     public double FixedAccumulator;
     public int FrameCount;
     public bool InFixedStep;
+    public bool InFrame;
 }
 
 /// <summary>Frame time, game time and the global time scale (which doubles as the game's pause).</summary>

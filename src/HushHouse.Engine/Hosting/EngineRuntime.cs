@@ -90,6 +90,7 @@ public sealed class EngineRuntime : IDisposable
         var t = TimeState;
         float real = Math.Clamp(float.IsFinite(realDeltaSeconds) ? realDeltaSeconds : 0f, 0f, t.MaximumDeltaTime);
         t.FrameCount++;
+        t.InFrame = true;
         t.UnscaledDeltaTime = real;
         t.UnscaledTime += real;
         t.DeltaTime = real * t.TimeScale;
@@ -131,6 +132,7 @@ public sealed class EngineRuntime : IDisposable
         Coroutines.ResumeEndOfFrame();
         Lifecycle.ProcessDestroys();
         Scenes.ProcessLoads();
+        t.InFrame = false;
     }
 
     void GuardSystem(IEngineSystem s, int stage)

@@ -46,7 +46,7 @@ internal sealed class ValueReader
         }
         if (type == typeof(float) || type == typeof(double))
         {
-            if (node is JsonNumberNode n) { value = type == typeof(float) ? (float)n.Value : n.Value; return true; }
+            if (node is JsonNumberNode n) { value = type == typeof(float) ? (object)(float)n.Value : n.Value; return true; }
             return Wrong(node, ctx, "a number");
         }
         if (type.IsEnum)
@@ -61,6 +61,7 @@ internal sealed class ValueReader
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) || type == typeof(RectF))
             return ReadVector(node, type, ctx, out value);
         if (type == typeof(Color)) return ReadColor(node, ctx, out value);
+        if (type == typeof(LayerMask)) return ReadLayerMask(node, ctx, out value);
 
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return ReadReference(node, type, ctx, out value);
@@ -160,6 +161,24 @@ internal sealed class ValueReader
             return true;
         }
         return Wrong(node, ctx, "a colour (\"#RRGGBB\" or [r, g, b, a])");
+    }
+
+    bool ReadLayerMask(JsonNode node, Context ctx, out object? value)
+    {
+        value = null;
+        if (node is JsonNumberNode { IsInteger: true } n) { value = new LayerMask((int)(long)n.Value); return true; }
+        if (node is not JsonArrayNode arr) return Wrong(node, ctx, "a list of layer names");
+        int mask = 0;
+        bool ok = true;
+        foreach (var item in arr.Items)
+        {
+            if (item is not JsonStringNode s) { ok = Wrong(item, ctx, "a layer name"); continue; }
+            int layer = Layers.NameToLayer(s.Value);
+            if (layer < 0) { ok = Fail(item, ctx, $"unknown layer \"{s.Value}\""); continue; }
+            mask |= 1 << layer;
+        }
+        value = new LayerMask(mask);
+        return ok;
     }
 
     bool ReadReference(JsonNode node, Type type, Context ctx, out object? value)

@@ -1,0 +1,55 @@
+using HushHouse.Engine;
+using HushHouse.Engine.SceneFiles;
+using HushHouse.Game;
+
+namespace HushHouse.Desktop;
+
+/// <summary>What every run does before its first frame: log, data folder, preferences, assets, the game's set-up.</summary>
+public static class GameBoot
+{
+    public const string DefaultScene = "Splash";
+
+    /// <summary>Prepares a run; returns the name of the first scene to load, or null when the assets are unusable.</summary>
+    public static string? Start(CommandLine options, EngineRuntime runtime)
+    {
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        Log.AddSink(FileLogSink.InFolder(dataFolder));
+        Log.Info($"HushHouse starting; data folder {dataFolder}");
+        Prefs.Store = new FilePreferencesStore(dataFolder);
+        if (options.AppId is not null) Application.Identifier = options.AppId;
+        if (options.Seed is not null) GameRandom.Seed(options.Seed.Value);
+
+        string assets = options.AssetsDir ?? GameAssets.DefaultRoot;
+        EngineSetup.Initialize(assets);
+        foreach (var e in GameAssets.Initialize(assets)) Log.Error(e.ToString());
+        GameSetup.Configure(new GameSettings
+        {
+            DataFolder = dataFolder,
+            CrossPromoServer = options.CrossPromoServer ?? Environment.GetEnvironmentVariable("HUSHHOUSE_CROSSPROMO_URL"),
+        });
+
+        string scene = options.Scene ?? DefaultScene;
+        if (options.Level is int level) scene = GameSetup.PrepareLevel(level - 1);
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Log.Error($"no scene \"{scene}\" in {assets}");
+            return null;
+        }
+        SceneManager.LoadScene(scene);
+        return scene;
+    }
+
+    /// <summary>The validate command: every error on its own line, exit code 1 when there is any.</summary>
+    public static int Validate(CommandLine options)
+    {
+        using var runtime = new EngineRuntime();
+        string assets = options.AssetsDir ?? GameAssets.DefaultRoot;
+        EngineSetup.Initialize(assets);
+        GameSetup.Configure(new GameSettings { DataFolder = null, CrossPromoServer = null });
+        GameAssets.Initialize(assets);
+        var errors = GameAssets.ValidateAll();
+        foreach (var e in errors) Console.Out.WriteLine(e.ToString());
+        Console.Out.WriteLine(errors.Count == 0 ? $"assets in {Path.GetFullPath(assets)}: no errors" : $"{errors.Count} error(s)");
+        return errors.Count == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,32 @@
+using HushHouse.Engine;
+using HushHouse.Engine.SceneFiles;
+
+namespace HushHouse.Game;
+
+/// <summary>Settings of a run that the host hands to the game.</summary>
+public sealed class GameSettings
+{
+    /// <summary>The player's data folder (null in validate runs and tests that keep nothing).</summary>
+    public string? DataFolder { get; init; }
+    /// <summary>Base address of the cross-promotion server; null turns cross-promotion off.</summary>
+    public string? CrossPromoServer { get; init; }
+}
+
+/// <summary>The game's part of start-up: its component types, its settings, where a run begins.</summary>
+public static class GameSetup
+{
+    public static GameSettings Settings { get; private set; } = new();
+
+    public static void Configure(GameSettings settings)
+    {
+        Settings = settings;
+        ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+    }
+
+    /// <summary>Prepares a direct start of a level (0-based) and returns the scene to load.</summary>
+    public static string PrepareLevel(int levelIndex)
+    {
+        Log.Info($"starting directly at level {levelIndex + 1}");
+        return "Gameplay";
+    }
+}

@@ -1,0 +1,193 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 50f);
+    readonly MemoryLogSink log = new();
+
+    public LifecycleTests()
+    {
+        Recorder.Journal.Clear();
+        Log.AddSink(log);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Log.RemoveSink(log);
+    }
+
+    static List<string> Take()
+    {
+        var copy = Recorder.Journal.ToList();
+        Recorder.Journal.Clear();
+        return copy;
+    }
+
+    [Fact]
+    public void Scene_load_creates_every_component_before_any_is_enabled_then_starts_before_first_update()
+    {
+        SceneManager.Register("S", () =>
+        {
+            var a = new GameObject("a");
+            a.AddComponent<Recorder>();
+            var b = new GameObject("b");
+            b.AddComponent<Recorder>();
+            b.Transform.SetParent(a.Transform);
+        });
+        SceneManager.LoadScene("S");
+        host.StepFrame(); // the load happens at the end of this frame
+        Assert.Equal(new[] { "a:Awake", "b:Awake", "a:OnEnable", "b:OnEnable" }, Take());
+        host.StepFrame();
+        var frame = Take();
+        Assert.Equal(new[] { "a:Start", "b:Start" }, frame.Take(2));
+        // one physics step of 0.02 s per 0.02 s frame, before the frame steps
+        Assert.Equal(new[] { "a:FixedUpdate", "b:FixedUpdate", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, frame.Skip(2));
+    }
+
+    [Fact]
+    public void Disabled_component_is_created_but_neither_enabled_nor_started_until_enabled()
+    {
+        var go = new GameObject("g");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        r.Enabled = false;
+        Assert.Empty(Take());
+        go.SetActive(true);
+        Assert.Equal(new[] { "g:Awake" }, Take());
+        host.StepFrames(2);
+        Assert.Empty(Take());
+        r.Enabled = true;
+        Assert.Equal(new[] { "g:OnEnable" }, Take());
+        host.StepFrame();
+        Assert.Equal("g:Start", Take().First());
+    }
+
+    [Fact]
+    public void Object_created_in_the_middle_of_a_frame_starts_before_its_next_frame_step()
+    {
+        var spawner = new GameObject("spawner").AddComponent<Recorder>();
+        GameObject? spawned = null;
+        spawner.OnUpdateDo = _ =>
+        {
+            if (spawned is not null) return;
+            spawned = new GameObject("late");
+            spawned.AddComponent<Recorder>();
+        };
+        host.StepFrame();
+        host.StepFrame();
+        var journal = Take();
+        int awake = journal.IndexOf("late:Awake");
+        int start = journal.IndexOf("late:Start");
+        int update = journal.IndexOf("late:Update");
+        Assert.True(awake >= 0 && awake < start && start < update, string.Join(", ", journal));
+        // it did not run a frame step in the frame that created it
+        Assert.True(journal.IndexOf("spawner:Update", awake) > start || update > awake);
+        Assert.Equal(1, journal.Count(e => e == "late:Start"));
+    }
+
+    [Fact]
+    public void Destroy_in_the_middle_of_a_frame_finishes_the_frame_then_disables_and_destroys_children_too()
+    {
+        var parent = new GameObject("p");
+        parent.AddComponent<Recorder>();
+        var child = new GameObject("c");
+        child.AddComponent<Recorder>();
+        child.Transform.SetParent(parent.Transform);
+        host.StepFrame();
+        Take();
+        var killer = new GameObject("k").AddComponent<Quiet>();
+        parent.GetComponent<Recorder>()!.OnUpdateDo = _ => GameObject.Destroy(parent);
+        host.StepFrame();
+        var j = Take();
+        Assert.Contains("c:Update", j); // the frame goes on
+        Assert.Equal(new[] { "p:OnDisable", "c:OnDisable", "p:OnDestroy", "c:OnDestroy" }, j.Where(e => e.Contains("OnD")).ToArray());
+        Assert.True(parent.IsDestroyed && child.IsDestroyed);
+        host.StepFrame();
+        Assert.Empty(Take());
+        Assert.False(killer.IsDestroyed);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_every_enabled_child_and_reactivating_enables_without_new_awake_or_start()
+    {
+        var root = new GameObject("r");
+        var child = new GameObject("c");
+        child.AddComponent<Recorder>();
+        child.Transform.SetParent(root.Transform);
+        host.StepFrame();
+        Take();
+        root.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal(new[] { "c:OnDisable" }, Take());
+        host.StepFrame();
+        Assert.Empty(Take());
+        root.SetActive(true);
+        host.StepFrame();
+        var j = Take();
+        Assert.Equal("c:OnEnable", j[0]);
+        Assert.DoesNotContain("c:Awake", j);
+        Assert.DoesNotContain("c:Start", j);
+        Assert.Contains("c:Update", j);
+    }
+
+    [Fact]
+    public void An_exception_in_a_callback_is_logged_with_path_and_component_and_the_frame_goes_on()
+    {
+        var parent = new GameObject("Level");
+        var go = new GameObject("Bad");
+        go.Transform.SetParent(parent.Transform);
+        var t = go.AddComponent<Thrower>();
+        var other = new GameObject("Good").AddComponent<Recorder>();
+        host.StepFrames(3);
+        Assert.Equal(3, t.Updates);
+        Assert.Equal(3, Take().Count(e => e == "Good:Update"));
+        Assert.True(log.Contains("/Level/Bad Thrower.Update: InvalidOperationException: boom"));
+    }
+
+    [Fact]
+    public void Send_message_calls_the_named_method_on_every_component_of_the_object()
+    {
+        var go = new GameObject("m");
+        go.AddComponent<Recorder>().Label = "one";
+        go.AddComponent<Recorder>().Label = "two";
+        Take();
+        go.SendMessage("Ping");
+        Assert.Equal(new[] { "one:Ping", "two:Ping" }, Take());
+        go.SendMessage("NoSuchMethod");
+        Assert.True(log.Contains("SendMessage NoSuchMethod on /m has no receiver"));
+    }
+
+    [Fact]
+    public void Instantiate_copies_settings_and_remaps_references_inside_the_clone()
+    {
+        var original = new GameObject("Orig");
+        var child = new GameObject("Eye");
+        child.Transform.SetParent(original.Transform);
+        child.Transform.LocalPosition = new System.Numerics.Vector3(0, 2, 0);
+        var holder = original.AddComponent<RefHolder>();
+        holder.Target = child.Transform;
+        holder.Outside = new GameObject("Elsewhere");
+        holder.Speed = 3.5f;
+        var clone = GameObject.Instantiate(original, new System.Numerics.Vector3(10, 0, 0));
+        var ch = clone.GetComponent<RefHolder>()!;
+        Assert.Equal("Orig(Clone)", clone.Name);
+        Assert.Equal(3.5f, ch.Speed);
+        Assert.Same(clone.Transform.Find("Eye"), ch.Target);
+        Assert.Same(holder.Outside, ch.Outside);
+        Assert.Equal(new System.Numerics.Vector3(10, 2, 0), ch.Target!.Position);
+        Assert.True(ch.Awoken);
+    }
+}
+
+public class RefHolder : Behaviour
+{
+    public Transform? Target;
+    public GameObject? Outside;
+    public float Speed;
+    [NonSerializedField] public bool Awoken;
+    protected override void Awake() => Awoken = Target is not null; // settings are in place before Awake
+}
