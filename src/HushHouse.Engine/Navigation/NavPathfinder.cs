@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace HushHouse.Engine;
+
+/// <summary>
+/// A* over the regions of one mesh, then the funnel over the crossed portals to pull the path tight.
+/// Holds its scratch arrays so that queries do not allocate.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    readonly NavMeshData mesh;
+    readonly float[] g;
+    readonly Vector3[] entry;
+    readonly int[] parentEdge;
+    readonly int[] parentNode;
+    readonly int[] seen;
+    readonly int[] closed;
+    readonly float[] heapKey;
+    readonly int[] heapNode;
+    int heapCount;
+    int generation;
+    readonly int[] chain;
+    readonly Vector3[] left, right;
+
+    public NavPathfinder(NavMeshData mesh)
+    {
+        this.mesh = mesh;
+        int n = mesh.RegionCount;
+        g = new float[n];
+        entry = new Vector3[n];
+        parentEdge = new int[n];
+        parentNode = new int[n];
+        seen = new int[n];
+        closed = new int[n];
+        heapKey = new float[mesh.PortalCount + n + 1];
+        heapNode = new int[mesh.PortalCount + n + 1];
+        chain = new int[n + 1];
+        left = new Vector3[2 * n + 2];
+        right = new Vector3[2 * n + 2];
+    }
+
+    public bool Find(int startSpan, Vector3 start, int goalSpan, Vector3 goal, NavMeshPath path)
+    {
+        int sr = mesh.SpanRegion[startSpan], gr = mesh.SpanRegion[goalSpan];
+        path.ClearCorners();
+        if (sr == gr)
+        {
+            path.AddCorner(start);
+            if (Vector3.DistanceSquared(start, goal) > 1e-8f) path.AddCorner(goal);
+            return true;
+        }
+        if (!Search(sr, start, gr, goal)) return false;
+
+        // Portals from start to goal.
+        int count = 0;
+        for (int r = gr; r != sr; r = parentNode[r])
+            chain[count++] = parentEdge[r];
+        int portals = 0;
+        left[portals] = start; right[portals] = start; portals++;
+        float half = mesh.CellSize * 0.5f;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var e = mesh.Edges[chain[i]];
+            // Facing along the crossing direction, +z is on the left of +x and -x is on the left of +z.
+            bool aIsLeft = e.Dir is 1 or 2;
+            var l = aIsLeft ? e.A : e.B;
+            var r = aIsLeft ? e.B : e.A;
+            // A crossing spans the strip between the two regions' cell centres: one portal on each side of it,
+            // so the pulled path never leaves the part of the cells kept clear of obstacles.
+            var step = e.Dir switch { 0 => new Vector3(half, 0, 0), 1 => new Vector3(-half, 0, 0), 2 => new Vector3(0, 0, half), _ => new Vector3(0, 0, -half) };
+            left[portals] = l - step; right[portals] = r - step; portals++;
+            left[portals] = l + step; right[portals] = r + step; portals++;
+        }
+        left[portals] = goal; right[portals] = goal; portals++;
+        Funnel(portals, path);
+        return true;
+    }
+
+    bool Search(int sr, Vector3 start, int gr, Vector3 goal)
+    {
+        generation++;
+        if (generation == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); generation = 1; }
+        heapCount = 0;
+        g[sr] = 0; entry[sr] = start; seen[sr] = generation; parentEdge[sr] = -1;
+        Push(Vector3.Distance(start, goal), sr);
+        while (heapCount > 0)
+        {
+            int n = Pop();
+            if (closed[n] == generation) continue;
+            closed[n] = generation;
+            if (n == gr) return true;
+            for (int e = mesh.EdgeStart[n]; e < mesh.EdgeStart[n + 1]; e++)
+            {
+                var p = mesh.Edges[e];
+                int m = p.To;
+                if (closed[m] == generation) continue;
+                // Cost through the nearest point of the portal to where this region was entered keeps wide regions honest.
+                var mid = ClosestOnSegment(p.A, p.B, entry[n]);
+                float ng = g[n] + Vector3.Distance(entry[n], mid);
+                if (seen[m] == generation && ng >= g[m]) continue;
+                seen[m] = generation;
+                g[m] = ng;
+                entry[m] = mid;
+                parentEdge[m] = e;
+                parentNode[m] = n;
+                Push(ng + Vector3.Distance(mid, goal), m);
+            }
+        }
+        return false;
+    }
+
+    static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        if (len2 < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        return a + ab * t;
+    }
+
+    void Push(float key, int node)
+    {
+        if (heapCount == heapKey.Length) return;
+        int i = heapCount++;
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            if (heapKey[parent] <= key) break;
+            heapKey[i] = heapKey[parent]; heapNode[i] = heapNode[parent];
+            i = parent;
+        }
+        heapKey[i] = key; heapNode[i] = node;
+    }
+
+    int Pop()
+    {
+        int top = heapNode[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            float key = heapKey[heapCount];
+            int node = heapNode[heapCount];
+            int i = 0;
+            while (true)
+            {
+                int c = 2 * i + 1;
+                if (c >= heapCount) break;
+                if (c + 1 < heapCount && heapKey[c + 1] < heapKey[c]) c++;
+                if (heapKey[c] >= key) break;
+                heapKey[i] = heapKey[c]; heapNode[i] = heapNode[c];
+                i = c;
+            }
+            heapKey[i] = key; heapNode[i] = node;
+        }
+        return top;
+    }
+
+    /// <summary>Positive when c lies to the left of the line a to b, seen from above (x to the right, z forward).</summary>
+    static float Cross(Vector3 a, Vector3 b, Vector3 c) => (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
+
+    static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
+
+    void Funnel(int portals, NavMeshPath path)
+    {
+        var apex = left[0];
+        var fl = left[0];
+        var fr = right[0];
+        int apexIndex = 0, leftIndex = 0, rightIndex = 0;
+        Add(path, apex);
+        for (int i = 1; i < portals; i++)
+        {
+            var l = left[i];
+            var r = right[i];
+            // Tighten the right side.
+            if (Cross(apex, fr, r) >= 0f)
+            {
+                if (Same(apex, fr) || Cross(apex, fl, r) < 0f)
+                {
+                    fr = r; rightIndex = i;
+                }
+                else
+                {
+                    apex = fl; apexIndex = leftIndex;
+                    Add(path, apex);
+                    fl = apex; fr = apex; leftIndex = apexIndex; rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+            // Tighten the left side.
+            if (Cross(apex, fl, l) <= 0f)
+            {
+                if (Same(apex, fl) || Cross(apex, fr, l) > 0f)
+                {
+                    fl = l; leftIndex = i;
+                }
+                else
+                {
+                    apex = fr; apexIndex = rightIndex;
+                    Add(path, apex);
+                    fl = apex; fr = apex; leftIndex = apexIndex; rightIndex = apexIndex;
+                    i = apexIndex;
+                    continue;
+                }
+            }
+        }
+        Add(path, left[portals - 1]);
+    }
+
+    static void Add(NavMeshPath path, Vector3 p)
+    {
+        int n = path.CornerCount;
+        if (n > 0 && Vector3.DistanceSquared(path.Corners[n - 1], p) < 1e-8f) return;
+        path.AddCorner(p);
+    }
+}
