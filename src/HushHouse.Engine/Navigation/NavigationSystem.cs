@@ -1,0 +1,55 @@
+namespace HushHouse.Engine;
+
+/// <summary>
+/// Walks every enabled navigation agent once per frame, before the frame steps, on the active mesh; moves the
+/// agents onto a new mesh when one becomes active. Its list of agents is what the debug overlay draws paths from.
+/// </summary>
+public sealed class NavigationSystem : IEngineSystem
+{
+    readonly List<NavMeshAgent> agents = new();
+    readonly Action<NavMeshData?> meshChanged;
+
+    public NavigationSystem()
+    {
+        meshChanged = OnMeshChanged;
+        NavMesh.ActiveChanged += meshChanged;
+    }
+
+    public int Order => 50;
+
+    /// <summary>The enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavMeshAgent> Agents => agents;
+
+    internal void Add(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }
+    internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
+
+    public void OnBeforeUpdate() => StepAgents(Time.DeltaTime);
+
+    /// <summary>Moves every agent by one frame of <paramref name="deltaTime"/> game seconds.</summary>
+    public void StepAgents(float deltaTime)
+    {
+        if (!(deltaTime > 0)) return;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (a.IsDestroyed) { agents.RemoveAt(i--); continue; }
+            try { a.Step(deltaTime); }
+            catch (Exception e) { Lifecycle.Report(a, "navigation step", e); }
+        }
+    }
+
+    void OnMeshChanged(NavMeshData? mesh)
+    {
+        foreach (var a in agents.ToArray())
+        {
+            try { a.OnMeshChanged(mesh); }
+            catch (Exception e) { Lifecycle.Report(a, "navigation mesh change", e); }
+        }
+    }
+
+    public void OnShutdown()
+    {
+        NavMesh.ActiveChanged -= meshChanged;
+        agents.Clear();
+    }
+}
