@@ -1,1 +1,10 @@
 Console.WriteLine("bench");
+
+AudioAnimationBench.Run(FindAssets());
+
+static string FindAssets()
+{
+    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (Directory.Exists(Path.Combine(dir.FullName, "assets", "sounds"))) return Path.Combine(dir.FullName, "assets");
+    return "assets";
+}

@@ -1,0 +1,47 @@
+namespace HushHouse.Engine;
+
+/// <summary>Moves every playing source's clock on by the real frame time at the start of each frame (held while <see cref="AudioListener.Pause"/> is set).</summary>
+public sealed class AudioSystem : IEngineSystem
+{
+    static IAudioBackend backend = new SilentAudioBackend();
+    readonly List<AudioSource> sources = new();
+
+    /// <summary>The backend every source plays through; the desktop host installs its device backend here at start-up.</summary>
+    public static IAudioBackend Backend
+    {
+        get => backend;
+        set
+        {
+            backend = value ?? new SilentAudioBackend();
+            AudioListener.ApplyTo(backend);
+        }
+    }
+
+    /// <summary>The running engine's audio system (made on first use).</summary>
+    public static AudioSystem? Current => EngineRuntime.Current?.GetOrAddSystem<AudioSystem>();
+
+    public int Order => -100;
+
+    internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void Remove(AudioSource s) => sources.Remove(s);
+
+    public void OnFrameStart()
+    {
+        if (!AudioListener.Pause)
+        {
+            float dt = Time.UnscaledDeltaTime;
+            foreach (var s in sources.ToArray())
+            {
+                if (s.IsDestroyed) { sources.Remove(s); continue; }
+                s.Advance(dt);
+            }
+        }
+        backend.Update();
+    }
+
+    public void OnShutdown()
+    {
+        foreach (var s in sources.ToArray()) if (!s.IsDestroyed) s.Stop();
+        sources.Clear();
+    }
+}
