@@ -1,3 +1,4 @@
+if (args.Length > 0 && args[0] == "nav") { HushHouse.Bench.NavBench.Run(); return; }
 Console.WriteLine("bench");
 
 AudioAnimationBench.Run(FindAssets());
