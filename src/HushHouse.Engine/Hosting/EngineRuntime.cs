@@ -162,6 +162,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells every live behaviour that the application quits; the host then stops.</summary>
     public void NotifyApplicationQuit()
     {
+        if (QuitRequested) return; // told once, whether the game or the host asked first
         ForEachLiveBehaviour(b => b.CallOnApplicationQuit(), "OnApplicationQuit");
         QuitRequested = true;
     }

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using HushHouse.Desktop;
+
+namespace HushHouse.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("--frames", "--frames needs a whole number of frames, 1 or more")]
+    [InlineData("--frames 0", "--frames needs a whole number of frames, 1 or more")]
+    [InlineData("--frames ten", "--frames needs a whole number of frames, 1 or more")]
+    [InlineData("--level 16", "--level needs a level number from 1 to 15")]
+    [InlineData("--level 0", "--level needs a level number from 1 to 15")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--frame-time 0.02", "--frame-time only works with --headless")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window (leave out --headless)")]
+    [InlineData("--scene Menus --level 2", "--scene and --level cannot be used together")]
+    [InlineData("--crosspromo-url file:///etc", "--crosspromo-url needs an absolute http or https address")]
+    public void Bad_arguments_are_usage_errors_with_a_clear_message(string args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void Good_arguments_are_read()
+    {
+        var cl = CommandLine.Parse("--headless --frames 30 --frame-time 0.02 --data-dir /tmp/x --level 3 --seed -4".Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.True(cl.Headless);
+        Assert.Equal((30, 0.02f, "/tmp/x", 3, -4), (cl.Frames!.Value, cl.FrameTime!.Value, cl.DataDir!, cl.Level!.Value, cl.Seed!.Value));
+    }
+
+    static (int Code, string Out, string Err) RunExe(string args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the executable did not finish");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void The_executable_exits_2_on_a_usage_error_and_0_for_help()
+    {
+        var bad = RunExe("--nope");
+        Assert.Equal(2, bad.Code);
+        Assert.Contains("HushHouse: unknown option --nope", bad.Err);
+        var help = RunExe("--help");
+        Assert.Equal(0, help.Code);
+        Assert.Contains("--validate", help.Out);
+    }
+
+    [Fact]
+    public void Validate_lists_errors_of_a_broken_assets_folder_and_exits_1()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hh-validate-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+        File.WriteAllText(Path.Combine(dir, "project.json"), """{ "format": 1, "tags": [] }""");
+        File.WriteAllText(Path.Combine(dir, "scenes", "X.scene.json"), """{ "format": 1, "objects": [ { "name": "a", "components": [ { "type": "Nope" } ] } ] }""");
+        try
+        {
+            var r = RunExe($"--validate --assets {dir}");
+            Assert.Equal(1, r.Code);
+            Assert.Contains("scenes/X.scene.json:1: /a: Nope: unknown component type \"Nope\"", r.Out);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Headless_run_of_a_fixed_number_of_frames_ends_cleanly_and_keeps_its_data_in_the_data_dir()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hh-data-" + Guid.NewGuid().ToString("N"));
+        string assets = Path.Combine(data, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "scenes"));
+        File.WriteAllText(Path.Combine(assets, "project.json"), """{ "format": 1, "tags": [] }""");
+        File.WriteAllText(Path.Combine(assets, "scenes", "Splash.scene.json"), """{ "format": 1, "objects": [ { "name": "only" } ] }""");
+        try
+        {
+            var r = RunExe($"--headless --frames 5 --frame-time 0.02 --data-dir {data} --assets {assets}");
+            Assert.True(r.Code == 0, r.Err);
+            string log = File.ReadAllText(Path.Combine(data, "hushhouse.log"));
+            Assert.Contains("scene \"Splash\" loaded", log);
+            Assert.Contains("headless run ended after 5 frames", log);
+        }
+        finally { try { Directory.Delete(data, true); } catch { } }
+    }
+}
