@@ -8,19 +8,22 @@ namespace HushHouse.Engine;
 /// </summary>
 public static class NavMesh
 {
-    static NavMeshData? active;
+    static NavMeshData? activeData;
+    static EngineRuntime? owner;
 
-    /// <summary>The mesh agents walk on and queries run against; null before any bake.</summary>
-    public static NavMeshData? Active => active;
+    /// <summary>The mesh of the running engine that agents walk on and queries run against; null before any bake.</summary>
+    public static NavMeshData? Active => ReferenceEquals(owner, EngineRuntime.Current) ? activeData : null;
 
     /// <summary>Raised after the active mesh changed.</summary>
     public static event Action<NavMeshData?>? ActiveChanged;
 
     public static void SetActive(NavMeshData? data)
     {
-        if (ReferenceEquals(active, data)) return;
-        active = data;
-        ActiveChanged?.Invoke(data);
+        bool same = ReferenceEquals(Active, data);
+        // A mesh belongs to the engine run that made it active; a later run starts without one.
+        owner = EngineRuntime.Current;
+        activeData = data;
+        if (!same) ActiveChanged?.Invoke(data);
     }
 
     /// <summary>Bakes a mesh from <paramref name="input"/> and makes it the active one.</summary>
@@ -35,6 +38,7 @@ public static class NavMesh
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, NavMeshPath path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var active = Active;
         if (active is null) { path.ClearCorners(); return false; }
         return active.CalculatePath(sourcePosition, targetPosition, path);
     }
@@ -43,12 +47,14 @@ public static class NavMesh
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance)
     {
         hit = default;
+        var active = Active;
         return active is not null && active.SamplePosition(sourcePosition, out hit, maxDistance);
     }
 
     /// <summary>Traces a line over the active mesh; true when the mesh border stops it before the target.</summary>
     public static bool Raycast(Vector3 sourcePosition, Vector3 targetPosition, out NavMeshHit hit)
     {
+        var active = Active;
         if (active is null) { hit = new NavMeshHit { Position = sourcePosition, Hit = true }; return true; }
         return active.Raycast(sourcePosition, targetPosition, out hit);
     }

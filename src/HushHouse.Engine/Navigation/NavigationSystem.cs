@@ -1,8 +1,9 @@
 namespace HushHouse.Engine;
 
 /// <summary>
-/// Walks every enabled navigation agent once per frame, before the frame steps, on the active mesh; moves the
-/// agents onto a new mesh when one becomes active. Its list of agents is what the debug overlay draws paths from.
+/// Walks every enabled navigation agent once per frame, before the frame steps, on the active mesh; bakes a
+/// scene's mesh from its colliders when the scene loads and moves the agents onto a new mesh when one becomes active.
+/// The first enabled agent adds this system to the engine (hosts may add it up front). Its list of agents is what the debug overlay draws paths from.
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
 {
@@ -47,9 +48,26 @@ public sealed class NavigationSystem : IEngineSystem
         }
     }
 
+    /// <summary>How meshes are baked when a scene loads.</summary>
+    public NavBakeSettings BakeSettings { get; set; } = new();
+
+    /// <summary>Whether loading a scene bakes its mesh from its colliders (on by default).</summary>
+    public bool BakeOnSceneLoad { get; set; } = true;
+
+    /// <summary>The old scene's mesh goes with it.</summary>
+    public void OnSceneUnloading(Scene scene) => NavMesh.SetActive(null);
+
+    public void OnSceneLoaded(Scene scene)
+    {
+        if (!BakeOnSceneLoad) return;
+        var mesh = NavSceneBaker.Bake(scene, BakeSettings);
+        Log.Info($"navigation mesh for \"{scene.Name}\": {mesh.CellCount} cells, {mesh.RegionCount} regions");
+    }
+
     public void OnShutdown()
     {
         NavMesh.ActiveChanged -= meshChanged;
         agents.Clear();
+        NavMesh.SetActive(null);
     }
 }
