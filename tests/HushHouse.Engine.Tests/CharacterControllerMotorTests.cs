@@ -69,19 +69,21 @@ public sealed class CharacterControllerMotorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.1875f, true)]    // a stair tread of the house
-    [InlineData(0.29f, true)]
-    [InlineData(0.6f, false)]      // higher than the step offset: a wall
-    [InlineData(2f, false)]
-    public void Walks_up_steps_up_to_the_step_offset(float stepHeight, bool climbs)
+    [InlineData(0.1875f, 0.3f, true)]    // a stair tread of the house
+    [InlineData(0.29f, 0.3f, true)]
+    [InlineData(0.1875f, 0.1f, false)]   // a lower step offset must not ratchet up the edge step by step
+    [InlineData(0.6f, 0.3f, false)]      // higher than the step offset: a wall
+    [InlineData(2f, 0.3f, false)]
+    public void Walks_up_steps_up_to_the_step_offset(float stepHeight, float stepOffset, bool climbs)
     {
+        motor.StepOffset = stepOffset;
         AddBox(new Vector3(5, stepHeight / 2, 0), new Vector3(3, stepHeight / 2, 3));   // block from x = 2 to 8
         var center = new Vector3(0, StandY, 0);
         bool grounded = true;
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 120; i++)
         {
-            grounded = (motor.Move(ref center, new Vector3(0.1f, 0, 0), grounded) & CollisionFlags.Below) != 0;
-            grounded |= (motor.Move(ref center, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref center, new Vector3(0.05f, 0, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref center, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != 0;
         }
         if (climbs)
         {
@@ -94,6 +96,29 @@ public sealed class CharacterControllerMotorTests : IDisposable
             Assert.Equal(StandY, center.Y, 0.02f);
         }
         Assert.True(grounded);
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void Walks_up_slopes_up_to_the_slope_limit(float degrees, bool climbs)
+    {
+        // A long ramp rising along +x from x = 2.
+        float rad = degrees * MathF.PI / 180f;
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rad);
+        var half = new Vector3(4, 0.5f, 3);
+        var lowEdge = new Vector3(2, 0, 0);
+        var center = lowEdge + Vector3.Transform(new Vector3(half.X, -half.Y, 0), rot);
+        world.Add(null, PhysicsShape.Box(half), center, rot, 0, false);
+        var c = new Vector3(0, StandY, 0);
+        bool grounded = true;
+        for (int i = 0; i < 150; i++)
+        {
+            grounded = (motor.Move(ref c, new Vector3(0.05f, 0, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref c, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != 0;
+        }
+        if (climbs) Assert.True(c.Y > 1.5f, $"stayed low: {c}");
+        else Assert.True(c.Y < StandY + 0.35f && c.X < 2.3f, $"climbed a steep slope: {c}");
     }
 
     [Fact]

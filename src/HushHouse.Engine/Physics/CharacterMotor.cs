@@ -45,12 +45,28 @@ internal sealed class CharacterMotor
         if (!float.IsFinite(displacement.X) || !float.IsFinite(displacement.Y) || !float.IsFinite(displacement.Z)) return CollisionFlags.None;
         world.Depenetrate(ref center, Radius, HalfLength, Self, Skin);
 
+        var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
+        bool stepping = StepOffset > 0f && wasGrounded && horizontal.LengthSquared() > MinMove * MinMove;
+        if (stepping)
+        {
+            Vector3 start = center;
+            var flags = Passes(ref center, displacement, StepOffset, out bool landed, out var ground);
+            if (!landed || StepAccepted(start, ground)) return flags;
+            // The step ended on something too high or too steep: move again as if there were no step offset.
+            center = start;
+            Hits.Clear();
+        }
+        return Passes(ref center, displacement, 0f, out _, out _);
+    }
+
+    CollisionFlags Passes(ref Vector3 center, Vector3 displacement, float stepLift, out bool landed, out BodyHit ground)
+    {
         var flags = CollisionFlags.None;
         var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
         float rise = MathF.Max(displacement.Y, 0f);
         float fall = MathF.Max(-displacement.Y, 0f);
-        bool stepping = StepOffset > 0f && wasGrounded && horizontal.LengthSquared() > MinMove * MinMove;
-        float stepLift = stepping ? StepOffset : 0f;
+        landed = false;
+        ground = default;
 
         float lifted = 0f;
         if (rise + stepLift > 0f)
@@ -63,23 +79,43 @@ internal sealed class CharacterMotor
         if (horizontal.LengthSquared() > MinMove * MinMove)
             flags |= Slide(ref center, horizontal, sidePass: true);
 
-        // Straight down, without sliding: the capsule settles on step edges instead of slipping back off them.
+        // Straight down, without sliding: the capsule settles on step edges instead of slipping back off them. The
+        // sweep looks a little further than it moves, so resting on an edge (where the kept gap is widest) is ground.
         float down = lifted + fall;
         if (down > 0f)
         {
-            SweepStraight(ref center, -Vector3.UnitY, down, out bool landed, out var ground);
+            SweepStraight(ref center, -Vector3.UnitY, down, out landed, out ground, probe: Skin * 4f);
             if (landed) flags |= ground.Normal.Y < -FlatEpsilon ? CollisionFlags.Above : ground.Normal.Y > FlatEpsilon ? CollisionFlags.Below : CollisionFlags.Sides;
         }
         return flags;
     }
 
-    float SweepStraight(ref Vector3 center, Vector3 dir, float distance, out bool blocked, out BodyHit hit)
+    /// <summary>
+    /// A step is kept when what the capsule came to stand on is no higher than the step offset above its feet, and is
+    /// walkable: flat enough itself, or the edge of a flat top (a stair tread) rather than a steep slope.
+    /// </summary>
+    bool StepAccepted(Vector3 start, in BodyHit ground)
+    {
+        float feet = start.Y - HalfLength - Radius;
+        if (ground.Point.Y - feet > StepOffset + Skin) return false;
+        float cosSlope = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
+        if (ground.Normal.Y >= cosSlope) return true;
+        // An edge contact: look at the surface just beyond the contact, away from the capsule's axis.
+        var away = new Vector3(ground.Point.X - start.X, 0f, ground.Point.Z - start.Z);
+        if (away.LengthSquared() < 1e-10f) return false;
+        away = Vector3.Normalize(away);
+        var probeFrom = ground.Point + away * 0.02f + Vector3.UnitY * 0.05f;
+        if (!world.Raycast(probeFrom, -Vector3.UnitY, 0.1f, ~0, false, Self, out var below)) return false;
+        return below.Normal.Y >= cosSlope;
+    }
+
+    float SweepStraight(ref Vector3 center, Vector3 dir, float distance, out bool blocked, out BodyHit hit, float probe = 0f)
     {
         blocked = false;
         hit = default;
         for (int attempt = 0; attempt < 2; attempt++)
         {
-            if (!world.SweepCapsule(Radius, HalfLength, center, dir, distance + Skin, Self, out hit, out bool inside))
+            if (!world.SweepCapsule(Radius, HalfLength, center, dir, distance + Skin + probe, Self, out hit, out bool inside))
             {
                 center += dir * distance;
                 return distance;
