@@ -1,4 +1,4 @@
-namespace HushHouse.Engine.Tests.Animation;
+namespace HushHouse.Engine.Tests.Anim;
 
 /// <summary>Finds the repository's assets folder from the test's output folder.</summary>
 internal static class RepoAssets

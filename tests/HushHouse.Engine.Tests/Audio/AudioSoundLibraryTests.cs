@@ -1,4 +1,4 @@
-using HushHouse.Engine.Tests.Animation;
+using HushHouse.Engine.Tests.Anim;
 
 namespace HushHouse.Engine.Tests.Audio;
 
