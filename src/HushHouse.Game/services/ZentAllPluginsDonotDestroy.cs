@@ -1,0 +1,9 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>Keeps its scene object, and everything under it, alive across scene loads.</summary>
+public class ZentAllPluginsDonotDestroy : Behaviour
+{
+    protected override void Start() => GameObject.DontDestroyOnLoad(GameObject);
+}

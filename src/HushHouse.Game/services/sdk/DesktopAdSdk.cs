@@ -1,0 +1,141 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// The advert SDK of the desktop build: no network, adverts of our own. A rewarded video becomes available
+/// <see cref="RewardedLoadDelay"/> seconds after it was asked to load; an interstitial can be closed after
+/// <see cref="InterstitialCloseDelay"/> seconds; a rewarded video runs <see cref="RewardedDuration"/> seconds.
+/// Everything that happens is queued and delivered from <see cref="Tick"/>, which the overlay calls once per
+/// frame on the main loop, so a notification never arrives inside the call that caused it.
+/// Times are real (unscaled) seconds: an advert runs while the game is paused.
+/// </summary>
+public sealed class DesktopAdSdk : IAdSdk
+{
+    public const string InterstitialUnitId = "desktop-interstitial";
+
+    /// <summary>True: interstitials are filled.</summary>
+    public bool InterstitialFill { get; set; } = true;
+    /// <summary>True: a requested rewarded video arrives.</summary>
+    public bool RewardedFill { get; set; } = true;
+    /// <summary>True: nothing loads, as without a network.</summary>
+    public bool Offline { get; set; }
+    public float RewardedLoadDelay { get; set; } = 3f;
+    public float InterstitialCloseDelay { get; set; } = 2f;
+    public float RewardedDuration { get; set; } = 5f;
+
+    public bool Initialized { get; private set; }
+    public bool UserConsent { get; private set; }
+    public bool BannerVisible { get; private set; }
+    public bool RewardedReady { get; private set; }
+    public bool RewardedLoading => loadTimer >= 0;
+
+    /// <summary>Placement of the interstitial on screen; null when none shows.</summary>
+    public int? InterstitialPlacement { get; private set; }
+    /// <summary>Seconds the interstitial has been on screen.</summary>
+    public float InterstitialElapsed { get; private set; }
+    public bool InterstitialCanClose => InterstitialPlacement != null && InterstitialElapsed >= InterstitialCloseDelay;
+
+    public bool RewardedShowing { get; private set; }
+    /// <summary>Seconds of the rewarded video still to run.</summary>
+    public float RewardedRemaining { get; private set; }
+
+    /// <summary>Every call received, in order ("ShowInterstitial(3)"), for diagnosis and tests.</summary>
+    public List<string> Calls { get; } = new();
+
+    public event Action? RewardedVideoShown;
+    public event Action? RewardedVideoCompleted;
+    public event Action<string>? InterstitialShown;
+    public event Action<string>? InterstitialDismissed;
+
+    readonly Queue<Action> pending = new();
+    float loadTimer = -1;
+
+    public void Initialize(bool userConsent)
+    {
+        Calls.Add($"Initialize({userConsent})");
+        Initialized = true;
+        UserConsent = userConsent;
+    }
+
+    public void ShowBanner(int slot)
+    {
+        Calls.Add($"ShowBanner({slot})");
+        BannerVisible = !Offline;
+    }
+
+    public void HideBanner()
+    {
+        Calls.Add("HideBanner()");
+        BannerVisible = false;
+    }
+
+    public void ShowInterstitial(int placement)
+    {
+        Calls.Add($"ShowInterstitial({placement})");
+        if (Offline || !InterstitialFill || InterstitialPlacement != null || RewardedShowing) return;
+        InterstitialPlacement = placement;
+        InterstitialElapsed = 0;
+        pending.Enqueue(() => InterstitialShown?.Invoke(InterstitialUnitId));
+    }
+
+    /// <summary>The player closed the interstitial; ignored before the close button is offered.</summary>
+    public void CloseInterstitial()
+    {
+        if (!InterstitialCanClose) return;
+        InterstitialPlacement = null;
+        pending.Enqueue(() => InterstitialDismissed?.Invoke(InterstitialUnitId));
+    }
+
+    public void LoadRewardedVideo(int slot)
+    {
+        Calls.Add($"LoadRewardedVideo({slot})");
+        if (RewardedReady || RewardedLoading || Offline || !RewardedFill) return;
+        loadTimer = 0;
+    }
+
+    public bool IsRewardedVideoAvailable(int slot) => RewardedReady && !Offline;
+
+    public void ShowRewardedVideo(int slot)
+    {
+        Calls.Add($"ShowRewardedVideo({slot})");
+        if (!IsRewardedVideoAvailable(slot) || RewardedShowing || InterstitialPlacement != null) return;
+        RewardedReady = false;
+        RewardedShowing = true;
+        RewardedRemaining = RewardedDuration;
+        pending.Enqueue(() => RewardedVideoShown?.Invoke());
+    }
+
+    /// <summary>Advances the adverts by <paramref name="seconds"/> and delivers what is due.</summary>
+    public void Tick(float seconds)
+    {
+        if (seconds < 0 || float.IsNaN(seconds)) seconds = 0;
+        if (loadTimer >= 0)
+        {
+            if (Offline || !RewardedFill) loadTimer = -1;
+            else if ((loadTimer += seconds) >= RewardedLoadDelay)
+            {
+                loadTimer = -1;
+                RewardedReady = true;
+            }
+        }
+        if (InterstitialPlacement != null) InterstitialElapsed += seconds;
+        if (RewardedShowing)
+        {
+            RewardedRemaining -= seconds;
+            if (RewardedRemaining <= 0)
+            {
+                RewardedRemaining = 0;
+                RewardedShowing = false;
+                pending.Enqueue(() => RewardedVideoCompleted?.Invoke());
+            }
+        }
+        // Notifications queued while delivering wait for the next tick.
+        for (int n = pending.Count; n > 0; n--)
+        {
+            var note = pending.Dequeue();
+            try { note(); }
+            catch (Exception e) { Log.Error($"Advert notification failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Text.Json;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// The desktop analytics service: every event is appended to a file as one JSON object per line
+/// ({"time": ..., "run": ..., "event": ..., "params": {...}}). Without a file it only counts.
+/// A file that cannot be written is reported once and the run goes on without it.
+/// </summary>
+public sealed class JsonlAnalyticsService : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    readonly string? path;
+    readonly Func<DateTimeOffset> clock;
+    bool writeFailed;
+
+    /// <summary>An id of this run, written with every event.</summary>
+    public string RunId { get; }
+    public string? FilePath => path;
+    public bool DebugMode { get; private set; }
+    /// <summary>Events handled by this service, file or not.</summary>
+    public int EventCount { get; private set; }
+
+    public JsonlAnalyticsService(string? filePath, string? runId = null, Func<DateTimeOffset>? clock = null)
+    {
+        path = filePath;
+        RunId = runId ?? Guid.NewGuid().ToString("N");
+        this.clock = clock ?? (() => DateTimeOffset.UtcNow);
+    }
+
+    /// <summary>The service writing <see cref="FileName"/> in the data folder; no file when there is no folder.</summary>
+    public static JsonlAnalyticsService ForDataFolder(string? dataFolder) =>
+        new(string.IsNullOrEmpty(dataFolder) ? null : Path.Combine(dataFolder, FileName));
+
+    public void LogCustomEvent(string eventName) => Append(eventName, null);
+
+    public void LogGameStart() => Append("game_start", new Dictionary<string, string>
+    {
+        ["platform"] = Application.Platform.ToString(),
+        ["app"] = Application.Identifier,
+    });
+
+    public void SetDebugMode(bool on)
+    {
+        DebugMode = on;
+        Append("debug_mode", new Dictionary<string, string> { ["on"] = on ? "1" : "0" });
+    }
+
+    void Append(string eventName, Dictionary<string, string>? parameters)
+    {
+        EventCount++;
+        if (path == null || writeFailed) return;
+        string line = JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["time"] = clock().ToString("O", CultureInfo.InvariantCulture),
+            ["run"] = RunId,
+            ["event"] = eventName,
+            ["params"] = parameters ?? new Dictionary<string, string>(),
+        });
+        try
+        {
+            File.AppendAllText(path, line + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writeFailed = true;
+            Log.Warning($"Analytics file {path} cannot be written ({e.Message}); events of this run are not kept.");
+        }
+    }
+}
