@@ -183,8 +183,12 @@ public sealed class NavMeshAgentTests : IDisposable
         agent.SetDestination(new Vector3(9, 0, 1));
         host.Advance(0.3f);
         agent.Transform.Position = new Vector3(1, 0, 8);
+        // Sending it on from there, in the same frame, paths from where it was put.
+        Assert.True(agent.SetDestination(new Vector3(1, 0, 9)));
+        Assert.Equal(1f, agent.RemainingDistance, 2);
         host.StepFrame();
         Assert.True(agent.Transform.Position.Z > 7.9f);
+        agent.SetDestination(new Vector3(9, 0, 1));
         Assert.True(host.AdvanceUntil(() => Vector3.Distance(agent.Transform.Position, new Vector3(9, 0, 1)) < 0.05f, 10f));
     }
 

@@ -79,6 +79,9 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
+    /// <summary>Index in <see cref="Path"/>'s corners of the corner the agent walks to now (for overlays).</summary>
+    public int NextCornerIndex => motor.NextCornerIndex;
+
     /// <summary>The corner the agent walks to now.</summary>
     public Vector3 SteeringTarget => motor.SteeringTarget;
     public bool HasPath => motor.HasPath;
@@ -105,6 +108,7 @@ public sealed class NavMeshAgent : Behaviour
         }
         warnedOffMesh = false;
         hasDestination = true;
+        FollowOutsideMove();
         return motor.SetDestination(target);
     }
 
@@ -114,6 +118,7 @@ public sealed class NavMeshAgent : Behaviour
         ArgumentNullException.ThrowIfNull(path);
         if (!IsOnNavMesh) return false;
         hasDestination = true;
+        FollowOutsideMove();
         return motor.SetPath(path);
     }
 
@@ -122,6 +127,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!IsOnNavMesh) { path.ClearCorners(); return false; }
+        FollowOutsideMove();
         var mesh = motor.Mesh!;
         return mesh.CalculatePath(motor.Position, target, path);
     }
@@ -197,10 +203,19 @@ public sealed class NavMeshAgent : Behaviour
             PlaceOn(motor.Mesh);
             if (!motor.IsOnMesh) return;
         }
-        if (UpdatePosition && wrotePosition && Vector3.DistanceSquared(t.Position, lastWritten) > 1e-8f)
-            motor.Teleport(t.Position - new Vector3(0, BaseOffset, 0));
+        FollowOutsideMove();
         motor.Step(dt);
         WriteTransform(t, dt, forceRotation: true);
+    }
+
+    /// <summary>The object was moved by someone else since the agent last placed it: the agent jumps there.</summary>
+    void FollowOutsideMove()
+    {
+        if (!UpdatePosition || !wrotePosition) return;
+        var p = Transform.Position;
+        if (Vector3.DistanceSquared(p, lastWritten) <= 1e-8f) return;
+        motor.Teleport(p - new Vector3(0, BaseOffset, 0));
+        WriteTransform(Transform, 0f, forceRotation: false);
     }
 
     void WriteTransform(Transform t, float dt, bool forceRotation)
