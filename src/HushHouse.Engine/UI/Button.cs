@@ -1,0 +1,73 @@
+namespace HushHouse.Engine;
+
+/// <summary>
+/// A clickable element. A click is a press and a release over the same button while it is interactable,
+/// enabled and active; it runs the scene-bound <see cref="OnClickCalls"/> first, then the code listeners of
+/// <see cref="OnClick"/>. The button takes the pointer through a raycast-target graphic on its object or below
+/// it (usually its own image, which is also its default <see cref="TargetGraphic"/>, tinted by the state colours).
+/// </summary>
+public sealed class Button : Behaviour, IPointerHandler
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by the state colours; the image of the button's own object unless set.</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    /// <summary>Click handlers wired in scene data.</summary>
+    public List<PersistentCall> OnClickCalls = new();
+
+    /// <summary>Click listeners added by code.</summary>
+    public UiEvent OnClick { get; } = new();
+
+    /// <summary>The look of the button this frame, as the drawing list gives it.</summary>
+    public ButtonVisualState State
+    {
+        get
+        {
+            if (!Interactable) return ButtonVisualState.Disabled;
+            var ui = UiSystem.Current;
+            if (ui is null) return ButtonVisualState.Normal;
+            if (ui.IsPressing(this)) return ui.IsHovering(this) ? ButtonVisualState.Pressed : ButtonVisualState.Highlighted;
+            return ui.IsHovering(this) ? ButtonVisualState.Highlighted : ButtonVisualState.Normal;
+        }
+    }
+
+    /// <summary>The tint of the current state.</summary>
+    public Color StateColor => State switch
+    {
+        ButtonVisualState.Highlighted => HighlightedColor,
+        ButtonVisualState.Pressed => PressedColor,
+        ButtonVisualState.Disabled => DisabledColor,
+        _ => NormalColor,
+    };
+
+    protected override void Awake()
+    {
+        TargetGraphic ??= GetComponent<Image>();
+        for (int i = 0; i < OnClickCalls.Count; i++)
+            if (!OnClickCalls[i].TryResolve(out _, out _, out var problem))
+                Log.Error($"{this}: click call {i} {problem}");
+    }
+
+    /// <summary>Clicks the button as the pointer would: nothing happens unless it is interactable, enabled and active.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        foreach (var call in OnClickCalls.ToArray()) call.Invoke(this);
+        OnClick.Invoke();
+    }
+
+    Behaviour IPointerHandler.Owner => this;
+    void IPointerHandler.PointerDown(in PointerEvent e) { }
+    void IPointerHandler.PointerDrag(in PointerEvent e) { }
+
+    void IPointerHandler.PointerUp(in PointerEvent e, bool released)
+    {
+        if (released && e.IsOver) Click();
+    }
+}
