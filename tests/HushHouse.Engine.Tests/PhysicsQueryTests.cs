@@ -179,6 +179,20 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Equal(new Vector3(5, 0.5f, 5), box.WorldHalfExtents);
         Assert.Equal(new Vector3(0, -0.5f, 0), box.WorldCenter);
         Assert.Equal(new Bounds(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)), box.Bounds);
+        // Bounds hold while a collider is out of the world too (a scene baked before it is played).
+        var cmp = new Vec3Comparer(1e-3f);
+        var doorBounds = door.Bounds;
+        door.Enabled = false;
+        Assert.Equal(doorBounds.Center, door.Bounds.Center, cmp);
+        Assert.Equal(new Vector3(0.1f, 2, 1), door.Bounds.Size, cmp);
+        var pole = new GameObject("pole").AddComponent<CapsuleCollider>();
+        pole.Direction = 0;
+        pole.Height = 3f;
+        pole.Radius = 0.25f;
+        var registered = pole.Bounds;
+        pole.Enabled = false;
+        Assert.Equal(new Vector3(3, 0.5f, 0.5f), pole.Bounds.Size, cmp);
+        Assert.Equal(registered.Size, pole.Bounds.Size, new Vec3Comparer(0.02f));
     }
 
     [Fact]

@@ -11,9 +11,10 @@ public abstract class Collider : Behaviour
 {
     bool isTrigger;
     Vector3 center;
-    bool shapeDirty;
-    int syncedVersion;
-    Transform? transformCache;
+    internal bool shapeDirty;
+    internal int syncedVersion;
+    internal Transform? transformCache;
+    internal GameObject? objectCache;
     Rigidbody? attachedRigidbody;
 
     internal PhysicsBody? body;
@@ -47,12 +48,17 @@ public abstract class Collider : Behaviour
     /// <summary>True while the collider is in the physics world.</summary>
     public bool IsRegistered => body is not null;
 
-    /// <summary>The world-space box around the shape; empty at the object's position while not in the physics world.</summary>
+    /// <summary>The world-space box around the shape (also while the collider is not in the physics world).</summary>
     public Bounds Bounds
     {
         get
         {
-            if (body is null) return new Bounds(IsDestroyed ? Vector3.Zero : Transform.Position, Vector3.Zero);
+            if (IsDestroyed) return default;
+            if (body is null)
+            {
+                var t = Transform;
+                return BuildShape(t.LossyScale).WorldBounds(t.TransformPoint(center), ShapeRotation(t.Rotation));
+            }
             SyncPose();
             var box = body.Shape.WorldBoundingBox;
             return Bounds.FromMinMax(box.Min, box.Max);
@@ -85,6 +91,7 @@ public abstract class Collider : Behaviour
         var sys = PhysicsSystem.Get(create: true)!;
         var t = Transform;
         transformCache = t;
+        objectCache = GameObject;
         attachedRigidbody = GameObject.GetComponentInParent<Rigidbody>();
         if (attachedRigidbody is not null && !attachedRigidbody.IsActiveAndEnabled) attachedRigidbody = null;
         body = sys.World.Add(this, BuildShape(t.LossyScale), t.TransformPoint(center), ShapeRotation(t.Rotation), GameObject.Layer, isTrigger,
@@ -119,7 +126,7 @@ public abstract class Collider : Behaviour
         var b = body;
         if (b is null) return;
         var t = transformCache!;
-        int layer = GameObject.Layer & 31;
+        int layer = objectCache!.Layer & 31;
         if (layer != b.Layer) b.World.SetFlags(b, layer, isTrigger);
         if (t.Version == syncedVersion && !shapeDirty) return;
         syncedVersion = t.Version;

@@ -30,6 +30,35 @@ internal readonly record struct PhysicsShape(PhysicsShapeKind Kind, Vector3 Half
         }
     }
 
+    /// <summary>The axis-aligned box around this shape placed at <paramref name="position"/>, turned by <paramref name="rotation"/>.</summary>
+    internal Bounds WorldBounds(Vector3 position, Quaternion rotation)
+    {
+        Vector3 ext;
+        switch (Kind)
+        {
+            case PhysicsShapeKind.Box:
+            {
+                var m = Matrix4x4.CreateFromQuaternion(rotation);
+                var h = Vector3.Abs(HalfExtents);
+                ext = new Vector3(
+                    MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                    MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                    MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+                break;
+            }
+            case PhysicsShapeKind.Sphere:
+                ext = new Vector3(MathF.Abs(Radius));
+                break;
+            default:
+            {
+                var axis = Vector3.Abs(Vector3.Transform(Vector3.UnitY, rotation)) * MathF.Max(HalfLength, 0f);
+                ext = axis + new Vector3(MathF.Abs(Radius));
+                break;
+            }
+        }
+        return new Bounds(position, ext * 2f);
+    }
+
     static float Size(float v) => float.IsFinite(v) && MathF.Abs(v) >= MinSize ? MathF.Abs(v) : MinSize;
 }
 

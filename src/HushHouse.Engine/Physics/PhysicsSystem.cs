@@ -52,7 +52,12 @@ internal sealed class PhysicsSystem : IEngineSystem
     /// <summary>Takes every collider's current transform, layer and shape into the world.</summary>
     public void SyncAll()
     {
-        for (int i = 0; i < colliders.Count; i++) colliders[i].SyncPose();
+        var list = colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.transformCache!.Version != c.syncedVersion || c.shapeDirty || (c.objectCache!.Layer & 31) != c.body!.Layer) c.SyncPose();
+        }
     }
 
     public void OnFixedStep()

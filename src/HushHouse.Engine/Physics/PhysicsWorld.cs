@@ -42,6 +42,7 @@ internal sealed class PhysicsWorld : IDisposable
     List<TriggerPair> pairList = new();
     List<TriggerPair> nextPairList = new();
     readonly List<TriggerEvent> pendingExits = new();
+    readonly Stack<TriggerPair> freePairs = new();
     int triggerStep;
 
     public PhysicsWorld()
@@ -396,7 +397,13 @@ internal sealed class PhysicsWorld : IDisposable
                 if (existing is null)
                 {
                     var (a, b) = body.Id < other.Id ? (body, other) : (other, body);
-                    existing = new TriggerPair { A = a, B = b, Key = key };
+                    existing = freePairs.Count > 0 ? freePairs.Pop() : new TriggerPair();
+                    existing.A = a;
+                    existing.B = b;
+                    existing.Key = key;
+                    existing.SeenStep = 0;
+                    existing.Entered = false;
+                    existing.Removed = false;
                     pairs.Add(key, existing);
                     pairList.Add(existing);
                 }
@@ -408,13 +415,13 @@ internal sealed class PhysicsWorld : IDisposable
         nextPairList.Clear();
         foreach (var pair in pairList)
         {
-            if (pair.Removed) continue;
+            if (pair.Removed) { Recycle(pair); continue; }
             bool retested = pair.A.TestedStep == step || pair.B.TestedStep == step;
             if (retested && pair.SeenStep != step)
             {
                 pairs.Remove(pair.Key);
-                pair.Removed = true;
                 events.Add(new TriggerEvent(TriggerEventKind.Exit, pair.A, pair.B));
+                Recycle(pair);
                 continue;
             }
             events.Add(new TriggerEvent(pair.Entered ? TriggerEventKind.Stay : TriggerEventKind.Enter, pair.A, pair.B));
@@ -423,6 +430,14 @@ internal sealed class PhysicsWorld : IDisposable
         }
         (pairList, nextPairList) = (nextPairList, pairList);
         nextPairList.Clear();
+    }
+
+    void Recycle(TriggerPair pair)
+    {
+        pair.A = null!;
+        pair.B = null!;
+        pair.Removed = true;
+        freePairs.Push(pair);
     }
 
     public void Dispose()

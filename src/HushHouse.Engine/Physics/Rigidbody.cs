@@ -36,12 +36,15 @@ public sealed class Rigidbody : Behaviour
     [NonSerializedProperty]
     public Vector3 AngularVelocity { get; set; }
 
+    /// <summary>The object's world position (runtime state, not a setting).</summary>
+    [NonSerializedProperty]
     public Vector3 Position
     {
         get => Transform.Position;
         set => Transform.Position = value;
     }
 
+    [NonSerializedProperty]
     public Quaternion Rotation
     {
         get => Transform.Rotation;
