@@ -96,6 +96,14 @@ public sealed class NavMeshAgentTests : IDisposable
         agent.AngularSpeed = 720f;
         var table = NavWorlds.Box(4, 0, 4, 6, 1, 6);
         agent.SetDestination(new Vector3(5, 0, 9));
+        host.StepFrame();
+        var points = new List<Vector3>();
+        var starts = new List<int>();
+        host.Runtime.GetSystem<NavigationSystem>()!.GetDebugPaths(points, starts);
+        Assert.Equal(new[] { 0 }, starts);
+        Assert.Equal(agent.Transform.Position, points[0]);
+        Assert.Equal(new Vector3(5, 0, 9), points[^1]);
+        Assert.True(points.Count >= 3);
         float closest = float.MaxValue;
         bool turnedOnce = false;
         Assert.True(host.AdvanceUntil(() =>

@@ -173,6 +173,25 @@ public class NavMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(8f, 0.8f, 8f, NavMeshPathStatus.Complete)]   // a body's centre above the floor
+    [InlineData(9.8f, 0f, 9.8f, NavMeshPathStatus.Complete)] // in the corner, a radius from the walls
+    [InlineData(5f, 0.5f, 5f, NavMeshPathStatus.Partial)]    // inside the table
+    [InlineData(8f, 2.5f, 8f, NavMeshPathStatus.Partial)]    // in the air
+    public void Destination_off_the_mesh_is_reached_only_partly(float x, float y, float z, NavMeshPathStatus expected)
+    {
+        var mesh = RoomWithTable();
+        var path = new NavMeshPath();
+        var target = new Vector3(x, y, z);
+
+        Assert.True(mesh.CalculatePath(new Vector3(1, 0, 1), target, path));
+
+        Assert.Equal(expected, path.Status);
+        // Either way the path ends at the mesh point nearest the destination.
+        Assert.True(mesh.SamplePosition(target, out var nearest, 10f));
+        Assert.True(Vector3.Distance(nearest.Position, path.Corners[^1]) < 1e-3f);
+    }
+
     [Fact]
     public void Unreachable_island_gives_a_partial_path_to_the_nearest_point()
     {

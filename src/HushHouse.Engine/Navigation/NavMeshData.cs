@@ -187,7 +187,7 @@ public sealed class NavMeshData
         if (startSpan < 0 || startSpan >= SpanY.Length) return false;
         int comp = RegionComponent[SpanRegion[startSpan]];
         if (!Nearest(to, -1, float.PositiveInfinity, out var goal, out int goalSpan)) return false;
-        var status = NavMeshPathStatus.Complete;
+        var status = ReachesDestination(goal, to) ? NavMeshPathStatus.Complete : NavMeshPathStatus.Partial;
         if (RegionComponent[SpanRegion[goalSpan]] != comp)
         {
             Nearest(to, comp, float.PositiveInfinity, out goal, out goalSpan);
@@ -196,6 +196,19 @@ public sealed class NavMeshData
         if (!finder.Find(startSpan, start, goalSpan, goal, path)) { path.ClearCorners(); return false; }
         path.Status = status;
         return true;
+    }
+
+    /// <summary>
+    /// Whether standing at mesh point <paramref name="end"/> counts as being at <paramref name="destination"/>: beside it
+    /// within an agent radius and a cell (the mesh keeps that far from walls) and below it within an agent's height. A destination
+    /// inside furniture, beyond a wall or in the air is off the mesh and only reached partly.
+    /// </summary>
+    bool ReachesDestination(Vector3 end, Vector3 destination)
+    {
+        float dx = end.X - destination.X, dz = end.Z - destination.Z;
+        float reach = Settings.AgentRadius + CellSize;
+        float dy = destination.Y - end.Y;
+        return dx * dx + dz * dz <= reach * reach && dy >= -Settings.MaxClimb && dy <= Settings.AgentHeight;
     }
 
     // ---- movement over the surface ----------------------------------------------------------------------

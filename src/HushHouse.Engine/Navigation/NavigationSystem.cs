@@ -39,6 +39,26 @@ public sealed class NavigationSystem : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Each walking agent's route for the debug overlay: <paramref name="points"/> gets the agent's position followed
+    /// by the corners still ahead, <paramref name="starts"/> the index in <paramref name="points"/> where each route begins.
+    /// </summary>
+    public void GetDebugPaths(List<System.Numerics.Vector3> points, List<int> starts)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(starts);
+        points.Clear();
+        starts.Clear();
+        foreach (var a in agents)
+        {
+            if (a.IsDestroyed || !a.HasPath) continue;
+            starts.Add(points.Count);
+            points.Add(a.NextPosition);
+            var corners = a.Path.Corners;
+            for (int i = Math.Max(a.NextCornerIndex, 1); i < corners.Count; i++) points.Add(corners[i]);
+        }
+    }
+
     void OnMeshChanged(NavMeshData? mesh)
     {
         foreach (var a in agents.ToArray())
