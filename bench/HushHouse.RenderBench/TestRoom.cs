@@ -35,18 +35,18 @@ static class TestRoom
     }
 
     /// <summary>A walking pose at <paramref name="phase"/> (radians).</summary>
-    public static RigPose Walk(float phase)
+    public static HumanoidPose Walk(float phase)
     {
-        var p = new RigPose();
+        var p = new HumanoidPose();
         float s = MathF.Sin(phase);
-        p[RigBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.5f);
-        p[RigBone.RightUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.5f);
-        p[RigBone.LeftLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Max(0, -s) * 0.8f);
-        p[RigBone.RightLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Max(0, s) * 0.8f);
-        p[RigBone.LeftUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f);
-        p[RigBone.RightUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.08f);
-        p[RigBone.LeftLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
-        p[RigBone.RightLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        p[HumanBodyBones.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.5f);
+        p[HumanBodyBones.RightUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.5f);
+        p[HumanBodyBones.LeftLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Max(0, -s) * 0.8f);
+        p[HumanBodyBones.RightLowerLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Max(0, s) * 0.8f);
+        p[HumanBodyBones.LeftUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -s * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f);
+        p[HumanBodyBones.RightUpperArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * 0.4f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.08f);
+        p[HumanBodyBones.LeftLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        p[HumanBodyBones.RightLowerArm] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
         return p;
     }
 }

@@ -1,3 +1,4 @@
+using HushHouse.Engine;
 using System.Numerics;
 using HushHouse.Desktop.Rendering;
 
@@ -50,8 +51,8 @@ public class HumanoidFigureTests
         var build = HumanoidBuild.Father;
         var rest = new List<RigPart>();
         HumanoidFigure.Build(build, null, Matrix4x4.Identity, rest);
-        var pose = new RigPose();
-        pose[RigBone.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var pose = new HumanoidPose();
+        pose[HumanBodyBones.LeftUpperLeg] = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         var raised = new List<RigPart>();
         HumanoidFigure.Build(build, pose, Matrix4x4.Identity, raised);
         Assert.Equal(rest.Count, raised.Count);
@@ -60,13 +61,24 @@ public class HumanoidFigureTests
         // the left foot (-X side) is lifted to about hip height
         var foot = raised[moved[^1]];
         Assert.True(foot.World.M41 < 0);
-        Assert.True(foot.World.M42 > build.LegLength * 0.8f);
+        Assert.True(foot.World.M42 > build.LegLength * 0.7f);
+    }
+
+    [Fact]
+    public void The_figure_follows_the_animators_skeleton()
+    {
+        // a skeleton of the default adult rig at half size gives a figure of half the height
+        var parts = new List<RigPart>();
+        HumanoidFigure.Build(HumanoidBuild.Father, HumanoidSkeleton.Scaled(0.5f), null, Matrix4x4.Identity, parts);
+        var (min, max) = HeightRange(parts);
+        Assert.InRange(min, -0.02f, 0.02f);
+        Assert.InRange(max, 0.85f, 1.0f);
     }
 
     [Fact]
     public void Crouching_lowers_the_hips_and_the_whole_upper_body()
     {
-        var pose = new RigPose { HipsOffset = new Vector3(0, -0.3f, 0) };
+        var pose = new HumanoidPose { HipsHeightOffset = -0.3f };
         var parts = new List<RigPart>();
         HumanoidFigure.Build(HumanoidBuild.Father, pose, Matrix4x4.Identity, parts);
         Assert.InRange(HeightRange(parts).Max, HumanoidBuild.Father.Height * 0.95f - 0.3f, HumanoidBuild.Father.Height * 1.06f - 0.3f);

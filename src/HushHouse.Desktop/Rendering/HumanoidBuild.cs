@@ -39,6 +39,33 @@ public sealed record HumanoidBuild
     public float HandLength => Height * 0.05f;
     public float Limb => Height * LimbShare;
 
+    /// <summary>A rig skeleton with this build's proportions (joint offsets as the animator's rig orders them).</summary>
+    public HumanoidSkeleton Skeleton()
+    {
+        float t = TorsoLength, sw = Height * ShoulderWidthShare, hw = Height * HipWidthShare;
+        var o = new System.Numerics.Vector3[HumanoidRig.JointCount];
+        void Set(HumanBodyBones b, float x, float y) => o[(int)b] = new System.Numerics.Vector3(x, y, 0);
+        float hipDrop = LegLength * 0.05f;
+        Set(HumanBodyBones.Hips, 0, LegLength + hipDrop);
+        Set(HumanBodyBones.Spine, 0, t * 0.15f);
+        Set(HumanBodyBones.Chest, 0, t * 0.35f);
+        Set(HumanBodyBones.Neck, 0, t * 0.5f);
+        Set(HumanBodyBones.Head, 0, NeckLength);
+        Set(HumanBodyBones.LeftUpperArm, -sw / 2, t * 0.42f);
+        Set(HumanBodyBones.RightUpperArm, sw / 2, t * 0.42f);
+        Set(HumanBodyBones.LeftLowerArm, 0, -UpperArmLength);
+        Set(HumanBodyBones.RightLowerArm, 0, -UpperArmLength);
+        Set(HumanBodyBones.LeftHand, 0, -LowerArmLength);
+        Set(HumanBodyBones.RightHand, 0, -LowerArmLength);
+        Set(HumanBodyBones.LeftUpperLeg, -hw / 2, -hipDrop);
+        Set(HumanBodyBones.RightUpperLeg, hw / 2, -hipDrop);
+        Set(HumanBodyBones.LeftLowerLeg, 0, -ThighLength);
+        Set(HumanBodyBones.RightLowerLeg, 0, -ThighLength);
+        Set(HumanBodyBones.LeftFoot, 0, -ShinLength);
+        Set(HumanBodyBones.RightFoot, 0, -ShinLength);
+        return new HumanoidSkeleton(o);
+    }
+
     public static readonly HumanoidBuild Child = new()
     {
         Height = 0.9f, HeadShare = 0.22f, LegShare = 0.38f, ShoulderWidthShare = 0.25f, HipWidthShare = 0.13f,

@@ -7,124 +7,101 @@ namespace HushHouse.Desktop.Rendering;
 public readonly record struct RigPart(PrimitiveShape Shape, Matrix4x4 World, Color Color);
 
 /// <summary>
-/// Builds a character out of primitives: torso, head with hair and eyes, arms and legs hanging from joints.
-/// The character stands on its origin facing +Z; the pose turns each joint.
+/// Builds a character out of primitives hung on the animator's rig joints: torso, head with hair and eyes,
+/// arms and legs. Limb lengths come from the skeleton, thickness, head size and colours from the build.
 /// </summary>
 public static class HumanoidFigure
 {
-    static readonly RigBone?[] parents =
-    {
-        null, RigBone.Hips, RigBone.Spine, RigBone.Chest, RigBone.Neck,
-        RigBone.Chest, RigBone.LeftUpperArm, RigBone.LeftLowerArm,
-        RigBone.Chest, RigBone.RightUpperArm, RigBone.RightLowerArm,
-        RigBone.Hips, RigBone.LeftUpperLeg, RigBone.LeftLowerLeg,
-        RigBone.Hips, RigBone.RightUpperLeg, RigBone.RightLowerLeg,
-    };
-
     [ThreadStatic] static Matrix4x4[]? scratch;
 
-    public static RigBone? Parent(RigBone bone) => parents[(int)bone];
-
-    /// <summary>Where each joint sits relative to its parent joint in the bind pose.</summary>
-    public static Vector3 BindOffset(HumanoidBuild b, RigBone bone)
+    /// <summary>Appends the primitives of a character in <paramref name="pose"/> (rest pose when null) placed by <paramref name="root"/>.</summary>
+    public static void Build(HumanoidBuild build, HumanoidSkeleton skeleton, HumanoidPose? pose, Matrix4x4 root, List<RigPart> parts)
     {
-        float t = b.TorsoLength, sw = b.Height * b.ShoulderWidthShare, hw = b.Height * b.HipWidthShare;
-        return bone switch
-        {
-            RigBone.Hips => new Vector3(0, b.LegLength, 0),
-            RigBone.Spine => new Vector3(0, t * 0.1f, 0),
-            RigBone.Chest => new Vector3(0, t * 0.4f, 0),
-            RigBone.Neck => new Vector3(0, t * 0.5f, 0),
-            RigBone.Head => new Vector3(0, b.NeckLength, 0),
-            RigBone.LeftUpperArm => new Vector3(-sw / 2, t * 0.42f, 0),
-            RigBone.RightUpperArm => new Vector3(sw / 2, t * 0.42f, 0),
-            RigBone.LeftLowerArm or RigBone.RightLowerArm => new Vector3(0, -b.UpperArmLength, 0),
-            RigBone.LeftHand or RigBone.RightHand => new Vector3(0, -b.LowerArmLength, 0),
-            RigBone.LeftUpperLeg => new Vector3(-hw / 2, 0, 0),
-            RigBone.RightUpperLeg => new Vector3(hw / 2, 0, 0),
-            RigBone.LeftLowerLeg or RigBone.RightLowerLeg => new Vector3(0, -b.ThighLength, 0),
-            RigBone.LeftFoot or RigBone.RightFoot => new Vector3(0, -b.ShinLength, 0),
-            _ => Vector3.Zero,
-        };
+        var joints = scratch ??= new Matrix4x4[HumanoidRig.JointCount];
+        (pose ?? restPose).ComputeWorld(skeleton, root, joints);
+        Build(build, skeleton, joints, parts);
     }
 
-    /// <summary>World matrices of every joint for <paramref name="pose"/> under <paramref name="root"/>.</summary>
-    public static void JointMatrices(HumanoidBuild build, RigPose? pose, Matrix4x4 root, Span<Matrix4x4> joints)
+    public static void Build(HumanoidBuild build, HumanoidPose? pose, Matrix4x4 root, List<RigPart> parts)
+        => Build(build, build.Skeleton(), pose, root, parts);
+
+    static readonly HumanoidPose restPose = new();
+
+    static float Len(HumanoidSkeleton s, HumanBodyBones b) => s.Offset(b).Length();
+
+    /// <summary>Appends the primitives hung on already computed joint matrices (one per rig joint).</summary>
+    public static void Build(HumanoidBuild b, HumanoidSkeleton sk, ReadOnlySpan<Matrix4x4> j, List<RigPart> parts)
     {
-        for (int i = 0; i < RigPose.BoneCount; i++)
+        float upperArm = Len(sk, HumanBodyBones.LeftLowerArm), lowerArm = Len(sk, HumanBodyBones.LeftHand);
+        float thigh = Len(sk, HumanBodyBones.LeftLowerLeg), shinLength = Len(sk, HumanBodyBones.LeftFoot);
+        float hipsY = sk.Offset(HumanBodyBones.Hips).Y;
+        float ankle = MathF.Max(0.02f, hipsY + sk.Offset(HumanBodyBones.LeftUpperLeg).Y - thigh - shinLength);
+        float spine = sk.Offset(HumanBodyBones.Chest).Y, chest = sk.Offset(HumanBodyBones.Neck).Y;
+        float neck = sk.Offset(HumanBodyBones.Head).Y;
+        float sw = 2 * MathF.Abs(sk.Offset(HumanBodyBones.LeftUpperArm).X), hw = 2 * MathF.Abs(sk.Offset(HumanBodyBones.LeftUpperLeg).X);
+        float spineToHips = sk.Offset(HumanBodyBones.Spine).Y;
+        float bodyHeight = hipsY + spineToHips + spine + chest + neck;
+        float head = bodyHeight * b.HeadShare / (1 - b.HeadShare);
+        float height = bodyHeight + head;
+        float depth = height * b.BodyDepthShare, limb = height * b.LimbShare;
+        float legLength = hipsY;
+        float hand = lowerArm * 0.3f;
+
+        void Part(ReadOnlySpan<Matrix4x4> joints, HumanBodyBones bone, PrimitiveShape shape, Vector3 centre, Vector3 size, Color color)
         {
-            var bone = (RigBone)i;
-            var offset = BindOffset(build, bone);
-            if (bone == RigBone.Hips && pose != null) offset += pose.HipsOffset;
-            var rot = pose?.Rotations[i] ?? Quaternion.Identity;
-            var local = Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(offset);
-            var parent = parents[i];
-            joints[i] = local * (parent is { } p ? joints[(int)p] : root);
-        }
-    }
-
-    /// <summary>Appends the character's primitives to <paramref name="parts"/>.</summary>
-    public static void Build(HumanoidBuild b, RigPose? pose, Matrix4x4 root, List<RigPart> parts)
-    {
-        var j = scratch ??= new Matrix4x4[RigPose.BoneCount];
-        JointMatrices(b, pose, root, j);
-
-        float t = b.TorsoLength, sw = b.Height * b.ShoulderWidthShare, hw = b.Height * b.HipWidthShare;
-        float depth = b.Height * b.BodyDepthShare, limb = b.Limb, head = b.HeadSize;
-
-        void Part(RigBone bone, PrimitiveShape shape, Vector3 centre, Vector3 size, Color color)
-        {
-            // Capsules and cylinders are 2 units tall at scale 1
+            // capsules and cylinders are 2 units tall at scale 1
             var s = shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder ? new Vector3(size.X, size.Y / 2, size.Z) : size;
-            parts.Add(new RigPart(shape, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(centre) * j[(int)bone], color));
+            parts.Add(new RigPart(shape, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(centre) * joints[(int)bone], color));
         }
 
-        // trunk
-        Part(RigBone.Hips, PrimitiveShape.Capsule, new Vector3(0, t * 0.08f, 0), new Vector3(hw + limb * 1.3f, t * 0.34f, depth * 0.95f), b.Trousers);
-        Part(RigBone.Spine, PrimitiveShape.Capsule, new Vector3(0, t * 0.22f, 0), new Vector3(sw * 0.8f, t * 0.55f, depth), b.Shirt);
-        Part(RigBone.Chest, PrimitiveShape.Capsule, new Vector3(0, t * 0.26f, 0), new Vector3(sw + limb * 0.4f, t * 0.58f, depth * 1.05f), b.Shirt);
+        // trunk: pelvis, belly, chest
+        Part(j, HumanBodyBones.Hips, PrimitiveShape.Capsule, new Vector3(0, spineToHips * 0.3f, 0), new Vector3(hw + limb * 1.3f, spineToHips + spine * 0.5f, depth * 0.95f), b.Trousers);
+        Part(j, HumanBodyBones.Spine, PrimitiveShape.Capsule, new Vector3(0, spine * 0.5f, 0), new Vector3(sw * 0.8f, spine * 1.2f, depth), b.Shirt);
+        Part(j, HumanBodyBones.Chest, PrimitiveShape.Capsule, new Vector3(0, chest * 0.5f, 0), new Vector3(sw + limb * 0.4f, chest * 1.15f, depth * 1.05f), b.Shirt);
         if (b.Dress)
-            Part(RigBone.Hips, PrimitiveShape.Cylinder, new Vector3(0, -b.ThighLength * 0.35f, 0),
-                new Vector3(hw * 2f + limb * 2f, b.ThighLength * 0.9f, depth * 1.5f), b.Shirt);
+            Part(j, HumanBodyBones.Hips, PrimitiveShape.Cylinder, new Vector3(0, -thigh * 0.35f, 0),
+                new Vector3(hw * 2f + limb * 2f, thigh * 0.9f, depth * 1.5f), b.Shirt);
 
         // neck and head
-        Part(RigBone.Neck, PrimitiveShape.Cylinder, new Vector3(0, b.NeckLength * 0.5f, 0), new Vector3(limb * 0.9f, b.NeckLength * 1.6f, limb * 0.9f), b.Skin);
-        Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.5f, 0), new Vector3(head * 0.82f, head, head * 0.9f), b.Skin);
+        Part(j, HumanBodyBones.Neck, PrimitiveShape.Cylinder, new Vector3(0, neck * 0.5f, 0), new Vector3(limb * 0.9f, neck * 1.6f, limb * 0.9f), b.Skin);
+        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.5f, 0), new Vector3(head * 0.82f, head, head * 0.9f), b.Skin);
         switch (b.HairStyle)
         {
             case 1: // long
-                Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.06f), new Vector3(head * 0.9f, head * 0.85f, head * 0.92f), b.Hair);
-                Part(RigBone.Head, PrimitiveShape.Box, new Vector3(0, head * 0.3f, -head * 0.28f), new Vector3(head * 0.86f, head * 0.8f, head * 0.3f), b.Hair);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.06f), new Vector3(head * 0.9f, head * 0.85f, head * 0.92f), b.Hair);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Box, new Vector3(0, head * 0.3f, -head * 0.28f), new Vector3(head * 0.86f, head * 0.8f, head * 0.3f), b.Hair);
                 break;
             case 2: // bun
-                Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.05f), new Vector3(head * 0.88f, head * 0.8f, head * 0.9f), b.Hair);
-                Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.95f, -head * 0.3f), new Vector3(head * 0.38f, head * 0.36f, head * 0.38f), b.Hair);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.05f), new Vector3(head * 0.88f, head * 0.8f, head * 0.9f), b.Hair);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.95f, -head * 0.3f), new Vector3(head * 0.38f, head * 0.36f, head * 0.38f), b.Hair);
                 break;
             default: // short
-                Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.66f, -head * 0.05f), new Vector3(head * 0.86f, head * 0.72f, head * 0.9f), b.Hair);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.66f, -head * 0.05f), new Vector3(head * 0.86f, head * 0.72f, head * 0.9f), b.Hair);
                 break;
         }
         var eye = new Color(0.08f, 0.08f, 0.1f);
         float eyeSize = head * 0.12f;
-        Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(-head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
-        Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
-        Part(RigBone.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.4f, head * 0.44f), new Vector3(head * 0.1f, head * 0.12f, head * 0.1f), b.Skin);
+        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(-head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
+        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
+        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.4f, head * 0.44f), new Vector3(head * 0.1f, head * 0.12f, head * 0.1f), b.Skin);
 
         // arms: sleeve, forearm, hand
-        foreach (var (upper, lower, hand) in new[] { (RigBone.LeftUpperArm, RigBone.LeftLowerArm, RigBone.LeftHand), (RigBone.RightUpperArm, RigBone.RightLowerArm, RigBone.RightHand) })
+        for (int side = 0; side < 2; side++)
         {
-            Part(upper, PrimitiveShape.Capsule, new Vector3(0, -b.UpperArmLength / 2, 0), new Vector3(limb, b.UpperArmLength + limb, limb), b.Shirt);
-            Part(lower, PrimitiveShape.Capsule, new Vector3(0, -b.LowerArmLength / 2, 0), new Vector3(limb * 0.85f, b.LowerArmLength + limb * 0.8f, limb * 0.85f), b.Skin);
-            Part(hand, PrimitiveShape.Sphere, new Vector3(0, -b.HandLength * 0.5f, 0), new Vector3(limb * 0.95f, b.HandLength * 1.3f, limb * 0.7f), b.Skin);
+            var upper = side == 0 ? HumanBodyBones.LeftUpperArm : HumanBodyBones.RightUpperArm;
+            Part(j, upper, PrimitiveShape.Capsule, new Vector3(0, -upperArm / 2, 0), new Vector3(limb, upperArm + limb, limb), b.Shirt);
+            Part(j, upper + 1, PrimitiveShape.Capsule, new Vector3(0, -lowerArm / 2, 0), new Vector3(limb * 0.85f, lowerArm + limb * 0.8f, limb * 0.85f), b.Skin);
+            Part(j, upper + 2, PrimitiveShape.Sphere, new Vector3(0, -hand * 0.5f, 0), new Vector3(limb * 0.95f, hand * 1.3f, limb * 0.7f), b.Skin);
         }
 
         // legs: thigh, shin, shoe
-        var shin = b.Dress ? b.Skin : b.Trousers;
-        foreach (var (upper, lower, foot) in new[] { (RigBone.LeftUpperLeg, RigBone.LeftLowerLeg, RigBone.LeftFoot), (RigBone.RightUpperLeg, RigBone.RightLowerLeg, RigBone.RightFoot) })
+        var legColor = b.Dress ? b.Skin : b.Trousers;
+        for (int side = 0; side < 2; side++)
         {
-            Part(upper, PrimitiveShape.Capsule, new Vector3(0, -b.ThighLength / 2, 0), new Vector3(limb * 1.25f, b.ThighLength + limb, limb * 1.25f), b.Dress ? b.Skin : b.Trousers);
-            Part(lower, PrimitiveShape.Capsule, new Vector3(0, -b.ShinLength / 2, 0), new Vector3(limb * 1.05f, b.ShinLength + limb * 0.8f, limb * 1.05f), shin);
-            Part(foot, PrimitiveShape.Box, new Vector3(0, -b.FootHeight * 0.5f, b.LegLength * 0.09f), new Vector3(limb * 1.1f, b.FootHeight, b.LegLength * 0.3f), b.Shoes);
+            var upper = side == 0 ? HumanBodyBones.LeftUpperLeg : HumanBodyBones.RightUpperLeg;
+            Part(j, upper, PrimitiveShape.Capsule, new Vector3(0, -thigh / 2, 0), new Vector3(limb * 1.25f, thigh + limb, limb * 1.25f), legColor);
+            Part(j, upper + 1, PrimitiveShape.Capsule, new Vector3(0, -shinLength / 2, 0), new Vector3(limb * 1.05f, shinLength + limb * 0.8f, limb * 1.05f), legColor);
+            Part(j, upper + 2, PrimitiveShape.Box, new Vector3(0, -ankle * 0.5f, legLength * 0.09f), new Vector3(limb * 1.1f, ankle, legLength * 0.3f), b.Shoes);
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace HushHouse.Engine;
 
 /// <summary>What the game knows of the application around it: its identifier, the platform, quitting, opening links.</summary>
-public static class Application
+public static partial class Application
 {
     public const string DefaultIdentifier = "com.hushhouse.game";
 

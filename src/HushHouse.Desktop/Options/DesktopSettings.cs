@@ -1,0 +1,112 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using HushHouse.Engine;
+
+namespace HushHouse.Desktop.Options;
+
+public enum WindowMode { Windowed, Borderless }
+
+/// <summary>What happens when the window loses focus (on top of the pause notification the game always gets).</summary>
+public enum FocusLossAction { Nothing, Mute, Pause }
+
+/// <summary>
+/// The desktop player's own settings: window, frame rate, volumes, controls. Kept apart from the game's
+/// preferences in desktop-settings.json in the data folder, saved whenever a value changes.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "desktop-settings.json";
+    public const int FormatVersion = 1;
+    public static readonly int[] FrameRateCaps = { 0, 30, 60, 120, 144 };
+    public static readonly float[] ResolutionScales = { 0.5f, 0.75f, 1f };
+
+    public int Version { get; set; } = FormatVersion;
+    [JsonConverter(typeof(JsonStringEnumConverter<WindowMode>))]
+    public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+    /// <summary>Share of the window's pixels the 3D view is drawn at (the UI always draws at full resolution).</summary>
+    public float ResolutionScale { get; set; } = 1f;
+    public bool VSync { get; set; } = true;
+    /// <summary>Frames per second at most; 0 for no cap.</summary>
+    public int FrameRateCap { get; set; }
+    public float MusicVolume { get; set; } = 1f;
+    public float EffectsVolume { get; set; } = 1f;
+    public float MouseSensitivity { get; set; } = 1f;
+    public bool InvertLook { get; set; }
+    /// <summary>Camera field of view in degrees; 0 keeps each scene's own.</summary>
+    public float FieldOfView { get; set; }
+    [JsonConverter(typeof(JsonStringEnumConverter<FocusLossAction>))]
+    public FocusLossAction OnFocusLoss { get; set; } = FocusLossAction.Mute;
+    public KeyBindings Keys { get; set; } = new();
+
+    /// <summary>Brings every value into its allowed range (a hand-edited file may hold anything).</summary>
+    public void Normalize()
+    {
+        Version = FormatVersion;
+        if (!Enum.IsDefined(WindowMode)) WindowMode = WindowMode.Windowed;
+        if (!Enum.IsDefined(OnFocusLoss)) OnFocusLoss = FocusLossAction.Mute;
+        ResolutionScale = Nearest(ResolutionScales, float.IsFinite(ResolutionScale) ? ResolutionScale : 1f);
+        if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0) FrameRateCap = 0;
+        MusicVolume = Clamp(MusicVolume, 0, 1, 1);
+        EffectsVolume = Clamp(EffectsVolume, 0, 1, 1);
+        MouseSensitivity = Clamp(MouseSensitivity, 0.1f, 5f, 1f);
+        FieldOfView = FieldOfView == 0 ? 0 : Clamp(FieldOfView, 40, 100, 0);
+        Keys ??= new KeyBindings();
+        Keys.Normalize();
+    }
+
+    static float Clamp(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+
+    static float Nearest(float[] options, float v)
+    {
+        float best = options[0];
+        foreach (var o in options) if (MathF.Abs(o - v) < MathF.Abs(best - v)) best = o;
+        return best;
+    }
+
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, json);
+
+    /// <summary>Reads the settings of <paramref name="folder"/>; a missing file gives defaults, a bad one defaults and a log line.</summary>
+    public static DesktopSettings Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            if (!File.Exists(path)) return new DesktopSettings();
+            var text = File.ReadAllText(path);
+            var s = JsonSerializer.Deserialize<DesktopSettings>(text, json) ?? throw new JsonException("the file holds no settings");
+            s.Normalize();
+            return s;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"desktop settings file {path} could not be read ({e.Message}); using the default settings");
+            return new DesktopSettings();
+        }
+    }
+
+    /// <summary>Writes the settings at once (replacing the file in one step); false with a log line when it cannot.</summary>
+    public bool Save(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // write beside, then replace in one step: a crash never leaves half a file
+            var temp = path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(ToJson()));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not save the desktop settings to {path}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using HushHouse.Engine;
+using Raylib_cs;
+using EColor = HushHouse.Engine.Color;
+
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's loaded scenes: the drawing camera, its lights, static geometry merged into chunks,
+/// moving mesh renderers one by one, and humanoid characters posed by their animators.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly Renderer3D renderer;
+    readonly RenderView view = new();
+    readonly List<MeshRenderer> statics = new();
+    readonly List<int> staticVersions = new();
+    readonly List<MeshRenderer> previousStatics = new();
+    readonly List<int> previousVersions = new();
+    readonly List<MeshRenderer> dynamics = new();
+    readonly List<MeshRenderer> transparent = new();
+    readonly List<HumanoidRenderer> humanoids = new();
+    readonly List<PointLightData> points = new();
+    readonly List<RigPart> parts = new();
+    readonly Dictionary<HumanoidRenderer, (HumanoidBuild Source, EColor[] Overrides, HumanoidBuild Build, HumanoidSkeleton Skeleton)> builds = new(ReferenceEqualityComparer.Instance);
+    StaticGeometry? geometry;
+    Light? sun;
+    float sunStrength;
+
+    /// <summary>Overrides every camera's field of view (the players' option); null keeps the scene's.</summary>
+    public float? FieldOfViewOverride { get; set; }
+    public RenderView LastView => view;
+    public Renderer3D Renderer => renderer;
+    public int StaticChunks => geometry?.ChunkCount ?? 0;
+    public int StaticRebuilds { get; private set; }
+    public IReadOnlyList<HumanoidRenderer> Humanoids => humanoids;
+
+    public SceneRenderer(Renderer3D renderer) => this.renderer = renderer;
+
+    /// <summary>Draws the scenes into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Draw(EngineRuntime runtime, int width, int height)
+    {
+        Collect(runtime);
+        var camera = Camera.Current;
+        if (camera is null || camera.IsDestroyed)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        FillView(camera);
+        if (view.LensCovered)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        Raylib.ClearBackground(Renderer3D.ToRaylibColor(view.ClearColor with { A = 1 }));
+        RefreshStatics();
+
+        renderer.Begin(view, width, height);
+        geometry?.Draw(renderer);
+        foreach (var mr in dynamics) DrawRenderer(mr);
+        parts.Clear();
+        foreach (var h in humanoids) AddHumanoid(h);
+        foreach (var p in parts) renderer.DrawPrimitive(p.Shape, p.World, p.Color);
+        foreach (var mr in transparent) DrawRenderer(mr);
+        renderer.End();
+    }
+
+    void DrawRenderer(MeshRenderer mr)
+    {
+        var m = mr.Material;
+        Raylib_cs.Texture2D? tex = m.MainTexture != null ? renderer.Textures.Get(m.MainTexture) : null;
+        renderer.DrawPrimitive(mr.Shape, mr.Transform.LocalToWorldMatrix, m.Color, tex, m.Emissive);
+    }
+
+    // ---- gathering ----
+
+    void Collect(EngineRuntime runtime)
+    {
+        statics.Clear();
+        staticVersions.Clear();
+        dynamics.Clear();
+        transparent.Clear();
+        humanoids.Clear();
+        points.Clear();
+        sun = null;
+        sunStrength = 0;
+        Walk(runtime.PersistentScene);
+        Walk(runtime.ActiveScene);
+    }
+
+    void Walk(Scene scene)
+    {
+        var roots = scene.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], true);
+    }
+
+    void Visit(GameObject go, bool parentActive)
+    {
+        if (go.IsDestroyed) return;
+        bool active = parentActive && go.ActiveSelf;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer mr when !mr.IsDestroyed:
+                    if (mr.Static)
+                    {
+                        // static pieces stay in the merged geometry while hidden, so toggling them costs one chunk
+                        statics.Add(mr);
+                        staticVersions.Add(mr.Material.Version);
+                    }
+                    else if (active && mr.Enabled)
+                    {
+                        if (mr.Material.Color.A < 0.999f) transparent.Add(mr);
+                        else dynamics.Add(mr);
+                    }
+                    break;
+                case Light light when active && light.Enabled && !light.IsDestroyed:
+                    AddLight(light);
+                    break;
+                case HumanoidRenderer h when active && h.Enabled && !h.IsDestroyed:
+                    humanoids.Add(h);
+                    break;
+            }
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, active);
+    }
+
+    void AddLight(Light light)
+    {
+        var c = light.Color;
+        var colour = new Vector3(c.R, c.G, c.B) * MathF.Max(0, light.Intensity);
+        if (light.Type == LightType.Directional)
+        {
+            // one sun: the strongest directional light
+            float strength = colour.X + colour.Y + colour.Z;
+            if (sun is null || strength > sunStrength)
+            {
+                sun = light;
+                sunStrength = strength;
+            }
+        }
+        else points.Add(new PointLightData(light.Transform.Position, colour, MathF.Max(0.01f, light.Range)));
+    }
+
+    void FillView(Camera camera)
+    {
+        var t = camera.Transform;
+        view.CameraPosition = t.Position;
+        view.CameraRotation = t.Rotation;
+        // the covered-lens look of a 1-degree camera belongs to the scene, not to the player's option
+        view.FieldOfView = camera.FieldOfView <= 1f ? camera.FieldOfView : FieldOfViewOverride ?? camera.FieldOfView;
+        view.Near = camera.NearClipPlane;
+        view.Far = camera.FarClipPlane;
+        view.ClearColor = camera.BackgroundColor;
+        if (RenderSettings.Active is { } rs)
+        {
+            view.Ambient = rs.AmbientColor;
+            view.FogColor = rs.FogColor;
+            view.FogDensity = rs.FogDensity;
+        }
+        else
+        {
+            view.Ambient = new EColor(0.35f, 0.35f, 0.4f);
+            view.FogDensity = 0;
+        }
+        if (sun is { } s)
+        {
+            var c = s.Color;
+            view.SunColor = new Vector3(c.R, c.G, c.B) * MathF.Max(0, s.Intensity);
+            view.SunDirection = s.Transform.Forward;
+        }
+        else view.SunColor = Vector3.Zero;
+        view.PointLights.Clear();
+        view.PointLights.AddRange(RenderView.Nearest(points, view.CameraPosition));
+    }
+
+    void RefreshStatics()
+    {
+        bool same = geometry != null && statics.Count == previousStatics.Count;
+        for (int i = 0; same && i < statics.Count; i++)
+            same = ReferenceEquals(statics[i], previousStatics[i]) && staticVersions[i] == previousVersions[i];
+        if (!same)
+        {
+            geometry?.Dispose();
+            var pieces = new List<StaticGeometry.Piece>(statics.Count);
+            foreach (var mr in statics)
+            {
+                var m = mr.Material;
+                var rgba = MeshData.PackColor(m.Color);
+                pieces.Add(new StaticGeometry.Piece(mr, new MeshInstance(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, rgba), m.MainTexture, m.Emissive));
+            }
+            geometry = new StaticGeometry(pieces);
+            StaticRebuilds++;
+            previousStatics.Clear();
+            previousStatics.AddRange(statics);
+            previousVersions.Clear();
+            previousVersions.AddRange(staticVersions);
+        }
+        foreach (var mr in statics) geometry!.SetVisible(mr, mr.IsActiveAndEnabled);
+    }
+
+    // ---- characters ----
+
+    void AddHumanoid(HumanoidRenderer h)
+    {
+        var (build, fallbackSkeleton) = BuildOf(h);
+        var animator = h.GetComponent<Animator>() ?? h.GameObject.GetComponentInParent<Animator>() ?? h.GameObject.GetComponentInChildren<Animator>();
+        if (animator is { IsDestroyed: false })
+            HumanoidFigure.Build(build, animator.Skeleton, animator.Pose, animator.RigToWorld, parts);
+        else
+            HumanoidFigure.Build(build, fallbackSkeleton, null, h.Transform.LocalToWorldMatrix, parts);
+    }
+
+    (HumanoidBuild, HumanoidSkeleton) BuildOf(HumanoidRenderer h)
+    {
+        var source = HumanoidBuild.Preset(h.Look) ?? HumanoidBuild.Father;
+        EColor[] wanted = { h.Skin, h.Hair, h.Shirt, h.Trousers, h.Shoes };
+        if (builds.TryGetValue(h, out var cached) && ReferenceEquals(cached.Source, source) && cached.Overrides.AsSpan().SequenceEqual(wanted))
+            return (cached.Build, cached.Skeleton);
+        static EColor Pick(EColor over, EColor own) => over.A > 0 ? over : own;
+        var build = source with
+        {
+            Skin = Pick(h.Skin, source.Skin), Hair = Pick(h.Hair, source.Hair), Shirt = Pick(h.Shirt, source.Shirt),
+            Trousers = Pick(h.Trousers, source.Trousers), Shoes = Pick(h.Shoes, source.Shoes),
+        };
+        var skeleton = build.Skeleton();
+        builds[h] = (source, wanted, build, skeleton);
+        return (build, skeleton);
+    }
+
+    public void Dispose()
+    {
+        geometry?.Dispose();
+        geometry = null;
+    }
+}

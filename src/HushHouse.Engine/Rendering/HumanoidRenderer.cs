@@ -1,0 +1,18 @@
+namespace HushHouse.Engine;
+
+/// <summary>
+/// Draws a character as a humanoid figure posed by the animator on the same object (or its parent or children).
+/// <see cref="Look"/> names the body: "child", "father", "mother", "granny", "grandpa", "girl". Colours left
+/// clear (alpha 0) keep the look's own. The desktop renderer reads it; headless runs ignore it.
+/// </summary>
+public sealed class HumanoidRenderer : Behaviour
+{
+    public static readonly string[] Looks = { "child", "father", "mother", "granny", "grandpa", "girl" };
+
+    public string Look { get; set; } = "father";
+    public Color Skin { get; set; } = Color.Clear;
+    public Color Hair { get; set; } = Color.Clear;
+    public Color Shirt { get; set; } = Color.Clear;
+    public Color Trousers { get; set; } = Color.Clear;
+    public Color Shoes { get; set; } = Color.Clear;
+}
