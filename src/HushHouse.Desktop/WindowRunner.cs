@@ -1,11 +1,24 @@
+using HushHouse.Desktop.Window;
+using HushHouse.Engine;
+
 namespace HushHouse.Desktop;
 
-/// <summary>The windowed run. Until the renderer lands, the game runs headless only.</summary>
+/// <summary>The windowed run: opens the window, boots the game and plays until the player quits.</summary>
 public static class WindowRunner
 {
     public static int Run(CommandLine options)
     {
-        Console.Error.WriteLine("HushHouse: this build has no window yet; run with --headless");
-        return 1;
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is string why)
+        {
+            Console.Error.WriteLine($"HushHouse: {DisplayCheck.NoDisplayMessage} ({why})");
+            return 1;
+        }
+        using var app = DesktopApp.Open(options, out string? failure);
+        if (app is null)
+        {
+            Console.Error.WriteLine($"HushHouse: {failure}");
+            return 1;
+        }
+        return app.Run();
     }
 }

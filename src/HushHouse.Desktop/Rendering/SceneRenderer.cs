@@ -29,6 +29,8 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Overrides every camera's field of view (the players' option); null keeps the scene's.</summary>
     public float? FieldOfViewOverride { get; set; }
+    /// <summary>Drawn inside the 3D pass after the scene (the debug overlay's lines).</summary>
+    public Action? AfterScene { get; set; }
     public RenderView LastView => view;
     public Renderer3D Renderer => renderer;
     public int StaticChunks => geometry?.ChunkCount ?? 0;
@@ -63,6 +65,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var h in humanoids) AddHumanoid(h);
         foreach (var p in parts) renderer.DrawPrimitive(p.Shape, p.World, p.Color);
         foreach (var mr in transparent) DrawRenderer(mr);
+        AfterScene?.Invoke();
         renderer.End();
     }
 

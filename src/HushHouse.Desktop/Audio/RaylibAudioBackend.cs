@@ -1,0 +1,181 @@
+using HushHouse.Engine;
+using Raylib_cs;
+
+namespace HushHouse.Desktop.Audio;
+
+/// <summary>
+/// Plays the engine's voices through raylib's audio device. The engine keeps the timing; this mirrors its
+/// calls: one sound alias per voice, loops restarted as they end, volumes multiplied through the groups and
+/// the desktop options. <see cref="TryCreate"/> gives null where there is no audio device.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    sealed class Voice
+    {
+        public AudioClip? Clip;
+        public Sound Sound;
+        public bool HasSound, IsAlias, Loop, Playing, Paused;
+        public float Volume = 1;
+        public AudioGroup Group;
+    }
+
+    readonly Dictionary<int, Voice> voices = new();
+    readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
+    int next = 1;
+    bool paused;
+    float master = 1, music = 1, effects = 1;
+    float desktopMusic = 1, desktopEffects = 1;
+
+    RaylibAudioBackend() { }
+
+    /// <summary>Opens the audio device; null (and the device closed again) when there is none.</summary>
+    public static RaylibAudioBackend? TryCreate()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return null;
+        return new RaylibAudioBackend();
+    }
+
+    /// <summary>The options panel's music volume, on top of the game's own switches.</summary>
+    public float DesktopMusicVolume { get => desktopMusic; set { desktopMusic = Math.Clamp(value, 0, 1); RefreshVolumes(); } }
+    public float DesktopEffectsVolume { get => desktopEffects; set { desktopEffects = Math.Clamp(value, 0, 1); RefreshVolumes(); } }
+
+    public int CreateVoice()
+    {
+        voices[next] = new Voice();
+        return next++;
+    }
+
+    public void ReleaseVoice(int voice)
+    {
+        if (voices.Remove(voice, out var v)) DropSound(v);
+    }
+
+    public void Play(int voice, AudioClip clip, float startTime, bool loop, float volume, AudioGroup group)
+    {
+        if (!voices.TryGetValue(voice, out var v) || clip.Samples.Length == 0) return;
+        DropSound(v);
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Volume = volume;
+        v.Group = group;
+        int skip = Math.Clamp((int)(startTime * clip.SampleRate), 0, clip.Samples.Length - 1);
+        if (skip > 0)
+        {
+            // a start part-way in (a resumed source): a sound of its own from that sample on
+            v.Sound = Load(clip.Samples.AsSpan(skip), clip.SampleRate);
+            v.IsAlias = false;
+        }
+        else
+        {
+            if (!clips.TryGetValue(clip, out var baseSound)) clips[clip] = baseSound = Load(clip.Samples, clip.SampleRate);
+            v.Sound = Raylib.LoadSoundAlias(baseSound);
+            v.IsAlias = true;
+        }
+        v.HasSound = true;
+        v.Playing = true;
+        v.Paused = false;
+        ApplyVolume(v);
+        Raylib.PlaySound(v.Sound);
+        if (paused) Raylib.PauseSound(v.Sound);
+    }
+
+    static Sound Load(ReadOnlySpan<short> samples, int rate)
+    {
+        fixed (short* p = samples)
+        {
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)rate, SampleSize = 16, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    void DropSound(Voice v)
+    {
+        if (!v.HasSound) return;
+        Raylib.StopSound(v.Sound);
+        if (v.IsAlias) Raylib.UnloadSoundAlias(v.Sound);
+        else Raylib.UnloadSound(v.Sound);
+        v.HasSound = false;
+        v.Playing = false;
+    }
+
+    public void Stop(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v)) DropSound(v);
+    }
+
+    public void Pause(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v) && v.HasSound) { v.Paused = true; Raylib.PauseSound(v.Sound); }
+    }
+
+    public void Resume(int voice)
+    {
+        if (voices.TryGetValue(voice, out var v) && v.HasSound)
+        {
+            v.Paused = false;
+            if (!paused) Raylib.ResumeSound(v.Sound);
+        }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (voices.TryGetValue(voice, out var v)) { v.Volume = volume; ApplyVolume(v); }
+    }
+
+    public void SetLoop(int voice, bool loop)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Loop = loop;
+    }
+
+    public void SetPaused(bool value)
+    {
+        paused = value;
+        foreach (var v in voices.Values)
+        {
+            if (!v.HasSound) continue;
+            if (value) Raylib.PauseSound(v.Sound);
+            else if (!v.Paused) Raylib.ResumeSound(v.Sound);
+        }
+    }
+
+    public void SetMasterVolume(float volume) { master = Math.Clamp(volume, 0, 1); RefreshVolumes(); }
+
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if (group == AudioGroup.Music) music = Math.Clamp(volume, 0, 1); else effects = Math.Clamp(volume, 0, 1);
+        RefreshVolumes();
+    }
+
+    void RefreshVolumes()
+    {
+        foreach (var v in voices.Values) ApplyVolume(v);
+    }
+
+    void ApplyVolume(Voice v)
+    {
+        if (!v.HasSound) return;
+        float group = v.Group == AudioGroup.Music ? music * desktopMusic : effects * desktopEffects;
+        Raylib.SetSoundVolume(v.Sound, Math.Clamp(v.Volume, 0, 1) * group * master);
+    }
+
+    public void Update()
+    {
+        if (paused) return;
+        foreach (var v in voices.Values)
+        {
+            if (!v.HasSound || !v.Playing || v.Paused || Raylib.IsSoundPlaying(v.Sound)) continue;
+            if (v.Loop) Raylib.PlaySound(v.Sound);
+            else v.Playing = false;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values) DropSound(v);
+        voices.Clear();
+        foreach (var s in clips.Values) Raylib.UnloadSound(s);
+        clips.Clear();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+    }
+}

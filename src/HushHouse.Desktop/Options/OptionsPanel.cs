@@ -1,0 +1,262 @@
+using System.Numerics;
+using HushHouse.Desktop.Input;
+using HushHouse.Desktop.Text;
+using HushHouse.Desktop.Window;
+using HushHouse.Engine;
+using Raylib_cs;
+
+namespace HushHouse.Desktop.Options;
+
+/// <summary>
+/// The desktop options panel: a modal over the game, drawn by the host itself. Opened with F10, from the
+/// game through <see cref="Application.OpenOptionsPanel"/>, closed with Escape or its Close button. Every
+/// change takes effect and is saved at once. Layout and hit tests are in canvas units (1280 x 720).
+/// </summary>
+public sealed class OptionsPanel : IOptionsPanel
+{
+    public const float Left = 250, Top = 30, Width = 780, Height = 660;
+    const float RowHeight = 31, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
+
+    public enum RowKind { Choice, Slider, Key, Buttons }
+
+    public sealed record Row(RowKind Kind, string Label, string[] Options, Func<int> Get, Action<int> Set,
+        float Min = 0, float Max = 1, Func<float>? GetValue = null, Action<float>? SetValue = null, Func<float, string>? Format = null,
+        GameAction Action = default);
+
+    readonly DesktopSettings settings;
+    readonly FontLibrary? fonts;
+    readonly Action apply;
+    readonly Action save;
+    readonly List<Row> rows = new();
+    int dragging = -1;
+
+    public bool IsOpen { get; private set; }
+    /// <summary>The action waiting for its new key, or null.</summary>
+    public GameAction? Capturing { get; private set; }
+    public IReadOnlyList<Row> Rows => rows;
+
+    public OptionsPanel(DesktopSettings settings, FontLibrary? fonts, Action apply, Action save)
+    {
+        this.settings = settings;
+        this.fonts = fonts;
+        this.apply = apply;
+        this.save = save;
+        Build();
+    }
+
+    public void Open() { IsOpen = true; Capturing = null; }
+    public void Close() { IsOpen = false; Capturing = null; dragging = -1; }
+
+    void Changed()
+    {
+        settings.Normalize();
+        apply();
+        save();
+    }
+
+    void Build()
+    {
+        var s = settings;
+        rows.Add(new Row(RowKind.Choice, "Window", new[] { "Windowed", "Borderless fullscreen" },
+            () => (int)s.WindowMode, i => s.WindowMode = (WindowMode)i));
+        rows.Add(new Row(RowKind.Choice, "Resolution scale", DesktopSettings.ResolutionScales.Select(v => $"{v * 100:0}%").ToArray(),
+            () => Array.IndexOf(DesktopSettings.ResolutionScales, s.ResolutionScale), i => s.ResolutionScale = DesktopSettings.ResolutionScales[i]));
+        rows.Add(new Row(RowKind.Choice, "Vertical sync", new[] { "Off", "On" }, () => s.VSync ? 1 : 0, i => s.VSync = i == 1));
+        rows.Add(new Row(RowKind.Choice, "Frame-rate cap", DesktopSettings.FrameRateCaps.Select(c => c == 0 ? "None" : c.ToString()).ToArray(),
+            () => Array.IndexOf(DesktopSettings.FrameRateCaps, s.FrameRateCap), i => s.FrameRateCap = DesktopSettings.FrameRateCaps[i]));
+        rows.Add(Slider("Music volume", 0, 1, () => s.MusicVolume, v => s.MusicVolume = v, v => $"{v * 100:0}%"));
+        rows.Add(Slider("Effects volume", 0, 1, () => s.EffectsVolume, v => s.EffectsVolume = v, v => $"{v * 100:0}%"));
+        rows.Add(Slider("Mouse sensitivity", 0.1f, 5, () => s.MouseSensitivity, v => s.MouseSensitivity = MathF.Round(v * 10) / 10, v => $"{v:0.0}"));
+        rows.Add(new Row(RowKind.Choice, "Invert look", new[] { "Off", "On" }, () => s.InvertLook ? 1 : 0, i => s.InvertLook = i == 1));
+        rows.Add(Slider("Field of view", 35, 100, () => s.FieldOfView == 0 ? 35 : s.FieldOfView,
+            v => s.FieldOfView = v < 40 ? 0 : MathF.Round(v), v => v < 40 ? "Scene's own" : $"{v:0}°"));
+        rows.Add(new Row(RowKind.Choice, "When the window loses focus", new[] { "Keep playing", "Mute", "Pause" },
+            () => (int)s.OnFocusLoss, i => s.OnFocusLoss = (FocusLossAction)i));
+        foreach (var action in Enum.GetValues<GameAction>())
+            rows.Add(new Row(RowKind.Key, ActionName(action), Array.Empty<string>(), () => 0, _ => { }, Action: action));
+        rows.Add(new Row(RowKind.Buttons, "", new[] { "Default keys", "Close" }, () => -1, i =>
+        {
+            if (i == 0) s.Keys.ResetToDefaults();
+            else Close();
+        }));
+    }
+
+    static Row Slider(string label, float min, float max, Func<float> get, Action<float> set, Func<float, string> format)
+        => new(RowKind.Slider, label, Array.Empty<string>(), () => 0, _ => { }, min, max, get, set, format);
+
+    public static string ActionName(GameAction a) => a switch
+    {
+        GameAction.MoveForward => "Move forward",
+        GameAction.MoveBack => "Move back",
+        GameAction.MoveLeft => "Move left",
+        GameAction.MoveRight => "Move right",
+        GameAction.Jump => "Jump",
+        GameAction.Pause => "Pause",
+        _ => a.ToString(),
+    };
+
+    // ---- layout (canvas units) ----
+
+    public static RectF RowRect(int index) => new(ControlX, Top + 70 + index * RowHeight, ControlWidth, RowHeight - 5);
+
+    /// <summary>The rectangle of option <paramref name="option"/> of a choice or buttons row.</summary>
+    public RectF OptionRect(int rowIndex, int option)
+    {
+        var r = RowRect(rowIndex);
+        int n = Math.Max(1, rows[rowIndex].Options.Length);
+        float w = (r.Width - (n - 1) * 6) / n;
+        return new RectF(r.X + option * (w + 6), r.Y, w, r.Height);
+    }
+
+    // ---- input ----
+
+    /// <summary>A click (or press) of the pointer at <paramref name="p"/> in canvas units.</summary>
+    public void PointerDown(Vector2 p)
+    {
+        if (!IsOpen) return;
+        if (Capturing != null) { Capturing = null; return; } // a click cancels the key capture
+        if (!new RectF(Left, Top, Width, Height).Contains(p)) { Close(); return; }
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (!RowRect(i).Contains(p)) continue;
+            switch (row.Kind)
+            {
+                case RowKind.Choice or RowKind.Buttons:
+                    for (int o = 0; o < row.Options.Length; o++)
+                        if (OptionRect(i, o).Contains(p))
+                        {
+                            row.Set(o);
+                            if (IsOpen || row.Kind == RowKind.Buttons) Changed();
+                        }
+                    break;
+                case RowKind.Slider:
+                    dragging = i;
+                    PointerDrag(p);
+                    break;
+                case RowKind.Key:
+                    Capturing = row.Action;
+                    break;
+            }
+        }
+    }
+
+    public void PointerDrag(Vector2 p)
+    {
+        if (dragging < 0) return;
+        var row = rows[dragging];
+        var r = RowRect(dragging);
+        float t = Math.Clamp((p.X - r.X) / (r.Width - 90), 0, 1);
+        row.SetValue!(row.Min + t * (row.Max - row.Min));
+        Changed();
+    }
+
+    public void PointerUp() => dragging = -1;
+
+    /// <summary>A key press: assigns a captured action, or Escape closes the panel.</summary>
+    public void KeyPressed(KeyCode key)
+    {
+        if (!IsOpen) return;
+        if (Capturing is GameAction action)
+        {
+            if (key == KeyCode.None) return;
+            if (settings.Keys.Assign(action, key))
+            {
+                Capturing = null;
+                Changed();
+            }
+            return;
+        }
+        if (key == KeyCode.Escape) Close();
+    }
+
+    /// <summary>Reads the mouse and keyboard for this frame (the window's own input, the game gets none while open).</summary>
+    public void Update(CanvasViewport viewport)
+    {
+        var p = viewport.ToCanvas(Raylib.GetMousePosition());
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) PointerDown(p);
+        else if (Raylib.IsMouseButtonDown(MouseButton.Left)) PointerDrag(p);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) PointerUp();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            KeyPressed(KeyMap.FromRaylib((KeyboardKey)k));
+    }
+
+    // ---- drawing ----
+
+    static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 150), PanelColour = new(28, 32, 44, 245), Edge = new(90, 110, 150, 255),
+        Text = new(235, 238, 245, 255), Dim = new(150, 160, 180, 255), Button = new(52, 60, 82, 255), Hover = new(72, 84, 114, 255),
+        Selected = new(70, 130, 210, 255), Track = new(45, 50, 66, 255);
+
+    public void Draw(CanvasViewport vp)
+    {
+        if (fonts is null) return;
+        var mouse = vp.ToCanvas(Raylib.GetMousePosition());
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height, Backdrop);
+        Fill(vp, new RectF(Left, Top, Width, Height), PanelColour, 0.03f);
+        Outline(vp, new RectF(Left, Top, Width, Height), Edge);
+        TextAt(vp, "Options", new Vector2(LabelX, Top + 18), 30, Text);
+        TextAt(vp, "saved as you change them  ·  Esc closes", new Vector2(Left + Width - 310, Top + 28), 15, Dim);
+
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            var r = RowRect(i);
+            if (row.Label.Length > 0) TextAt(vp, row.Label, new Vector2(LabelX, r.Y + 4), 18, Text);
+            switch (row.Kind)
+            {
+                case RowKind.Choice or RowKind.Buttons:
+                    int chosen = row.Get();
+                    for (int o = 0; o < row.Options.Length; o++)
+                    {
+                        var b = OptionRect(i, o);
+                        bool over = b.Contains(mouse);
+                        var colour = o == chosen ? Selected : over ? (down ? Selected : Hover) : Button;
+                        Fill(vp, b, colour, 0.3f);
+                        Centered(vp, row.Options[o], b, 16, Text);
+                    }
+                    break;
+                case RowKind.Slider:
+                    float v = row.GetValue!();
+                    float t = (v - row.Min) / (row.Max - row.Min);
+                    var track = new RectF(r.X, r.Y + r.Height / 2 - 4, r.Width - 90, 8);
+                    Fill(vp, track, Track, 1f);
+                    Fill(vp, track with { Width = track.Width * Math.Clamp(t, 0, 1) }, Selected, 1f);
+                    var knob = new Vector2(track.X + track.Width * Math.Clamp(t, 0, 1), track.Y + 4);
+                    Raylib.DrawCircleV(vp.ToWindow(knob), 9 * vp.Scale, r.Contains(mouse) ? Text : Dim);
+                    TextAt(vp, row.Format!(v), new Vector2(r.XMax - 80, r.Y + 4), 16, Text);
+                    break;
+                case RowKind.Key:
+                    var kb = r with { Width = 200 };
+                    bool capturing = Capturing == row.Action;
+                    Fill(vp, kb, capturing ? Selected : kb.Contains(mouse) ? Hover : Button, 0.3f);
+                    Centered(vp, capturing ? "Press a key…" : KeyMap.DisplayName(settings.Keys[row.Action]), kb, 16, Text);
+                    if (row.Action is >= GameAction.MoveForward and <= GameAction.MoveRight)
+                        TextAt(vp, "arrows and left stick also move", new Vector2(kb.XMax + 14, r.Y + 5), 14, Dim);
+                    else if (row.Action == GameAction.Jump) TextAt(vp, "gamepad A", new Vector2(kb.XMax + 14, r.Y + 5), 14, Dim);
+                    else TextAt(vp, "gamepad Start", new Vector2(kb.XMax + 14, r.Y + 5), 14, Dim);
+                    break;
+            }
+        }
+        TextAt(vp, "Right mouse button held: look around.  F11 fullscreen  ·  F12 screenshot  ·  F1 debug overlay",
+            new Vector2(LabelX, Top + Height - 30), 14, Dim);
+    }
+
+    static Rectangle ToWindow(CanvasViewport vp, RectF r)
+    {
+        var p = vp.ToWindow(new Vector2(r.X, r.Y));
+        return new Rectangle(p.X, p.Y, r.Width * vp.Scale, r.Height * vp.Scale);
+    }
+
+    static void Fill(CanvasViewport vp, RectF r, Raylib_cs.Color c, float round) => Raylib.DrawRectangleRounded(ToWindow(vp, r), round, 6, c);
+    static void Outline(CanvasViewport vp, RectF r, Raylib_cs.Color c) => Raylib.DrawRectangleRoundedLinesEx(ToWindow(vp, r), 0.03f, 6, 2, c);
+
+    void TextAt(CanvasViewport vp, string text, Vector2 canvasPos, float size, Raylib_cs.Color c)
+        => fonts!.Draw(text, vp.ToWindow(canvasPos), size * vp.Scale, c);
+
+    void Centered(CanvasViewport vp, string text, RectF r, float size, Raylib_cs.Color c)
+    {
+        var m = fonts!.Measure(text, size * vp.Scale) / vp.Scale;
+        TextAt(vp, text, new Vector2(r.X + (r.Width - m.X) / 2, r.Y + (r.Height - m.Y) / 2), size, c);
+    }
+}

@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Numerics;
+using HushHouse.Desktop.Audio;
+using HushHouse.Desktop.Input;
+using HushHouse.Desktop.Options;
+using HushHouse.Desktop.Rendering;
+using HushHouse.Desktop.Text;
+using HushHouse.Engine;
+using Raylib_cs;
+
+namespace HushHouse.Desktop.Window;
+
+/// <summary>
+/// The game in a window: drives the engine with real frame times, draws the scenes, the UI canvas, the
+/// options panel and the debug overlay, and turns window events into the application's notifications.
+/// </summary>
+public sealed class DesktopApp : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "HushHouse";
+    /// <summary>Size of the game's UI canvas in canvas units; the window keeps its aspect.</summary>
+    public const float CanvasWidth = 1280, CanvasHeight = 720;
+
+    readonly CommandLine options;
+    readonly string dataFolder;
+    readonly DesktopSettings settings;
+    readonly Renderer3D renderer;
+    readonly SceneRenderer sceneRenderer;
+    readonly FontLibrary fonts;
+    readonly RaylibInput input = new();
+    readonly IAudioBackend audio;
+    readonly OptionsPanel panel;
+    readonly DebugOverlay overlay;
+    EngineRuntime? runtime;
+    RenderTexture2D target;
+    bool hasTarget;
+    bool focused = true;
+    bool closed;
+    readonly DateTime started = DateTime.Now;
+    int raylibShotCounter;
+    readonly Stopwatch frameClock = new();
+
+    public SceneRenderer SceneRenderer => sceneRenderer;
+    public DesktopSettings Settings => settings;
+    public int FramesDrawn { get; private set; }
+    /// <summary>Milliseconds of the last frame's work (step and draw, without waiting for vsync).</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings)
+    {
+        this.options = options;
+        this.dataFolder = dataFolder;
+        this.settings = settings;
+        renderer = new Renderer3D();
+        sceneRenderer = new SceneRenderer(renderer);
+        fonts = new FontLibrary();
+        audio = RaylibAudioBackend.TryCreate() ?? (IAudioBackend)new SilentAudioBackend();
+        if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
+        panel = new OptionsPanel(settings, fonts, Apply, Save);
+        overlay = new DebugOverlay(fonts);
+        sceneRenderer.AfterScene = () => { if (overlay.Visible) overlay.Draw3D(); };
+    }
+
+    /// <summary>Opens the window and boots the game; null with the reason when either fails.</summary>
+    public static DesktopApp? Open(CommandLine options, out string? failure)
+    {
+        failure = null;
+        string dataFolder = DataFolder.Resolve(options.DataDir);
+        var settings = DesktopSettings.Load(dataFolder);
+
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HUSHHOUSE_RAYLIB_LOG") is null ? TraceLogLevel.Error : TraceLogLevel.All);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            failure = DisplayCheck.NoDisplayMessage;
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+
+        DesktopApp app;
+        try { app = new DesktopApp(options, dataFolder, settings); }
+        catch (InvalidOperationException e)
+        {
+            Raylib.CloseWindow();
+            failure = e.Message;
+            return null;
+        }
+        AudioSystem.Backend = app.audio;
+        Application.OptionsPanel = app.panel;
+        app.Apply();
+
+        app.runtime = new EngineRuntime();
+        if (GameBoot.Start(options, app.runtime) is null)
+        {
+            app.Dispose();
+            failure = "the game could not start (see the log)";
+            return null;
+        }
+        return app;
+    }
+
+    public int Run()
+    {
+        var rt = runtime!;
+        int frames = 0;
+        while (!closed && !rt.QuitRequested && (options.Frames is null || frames < options.Frames))
+        {
+            bool last = options.Frames is int n && frames == n - 1;
+            Frame(rt, last);
+            frames++;
+        }
+        if (closed && !rt.QuitRequested) rt.NotifyApplicationQuit();
+        // a quit or close in the middle of a run: the picture asked for is the frame on screen now
+        if (options.Screenshot is { } path && !(options.Frames is int m && frames >= m)) DrawOnly(rt, path);
+        Log.Info($"window run ended after {frames} frames");
+        return 0;
+    }
+
+    void Frame(EngineRuntime rt, bool last)
+    {
+        frameClock.Restart();
+        CleanRaylibScreenshots();
+        if (Raylib.WindowShouldClose())
+        {
+            closed = true;
+            return;
+        }
+        HandleFocus(rt);
+        HandleHotkeys(out bool shot);
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var viewport = CanvasViewport.Fit(w, h, CanvasWidth, CanvasHeight);
+        bool holdGame = panel.IsOpen || (!focused && settings.OnFocusLoss == FocusLossAction.Pause);
+        if (holdGame || !focused) rt.InputState.ClearDevices();
+        else input.Poll(rt.InputState, settings, viewport);
+        if (panel.IsOpen) panel.Update(viewport);
+
+        float dt = Raylib.GetFrameTime();
+        if (!holdGame) rt.Step(dt);
+        else overlay.Held = true;
+
+        Draw(rt, viewport, last ? options.Screenshot : null, shot);
+        FramesDrawn++;
+    }
+
+    void DrawOnly(EngineRuntime rt, string path)
+    {
+        var viewport = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        Draw(rt, viewport, path, false);
+    }
+
+    void Draw(EngineRuntime rt, CanvasViewport viewport, string? screenshotPath, bool f12)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool direct = settings.ResolutionScale >= 0.999f && viewport.CoversWindow(w, h);
+        if (!direct) PrepareTarget((int)(viewport.Width * settings.ResolutionScale), (int)(viewport.Height * settings.ResolutionScale));
+
+        sceneRenderer.FieldOfViewOverride = settings.FieldOfView > 0 ? settings.FieldOfView : null;
+        if (!direct)
+        {
+            Raylib.BeginTextureMode(target);
+            sceneRenderer.Draw(rt, target.Texture.Width, target.Texture.Height);
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (direct) sceneRenderer.Draw(rt, w, h);
+        else
+        {
+            var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+            var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        if (overlay.Visible) overlay.Draw(rt, sceneRenderer, viewport, LastFrameMilliseconds);
+        if (panel.IsOpen) panel.Draw(viewport);
+        if (screenshotPath != null) Screenshot.Save(screenshotPath);
+        if (f12) Screenshot.Save(Screenshot.NextPath(Path.Combine(dataFolder, "screenshots"), DateTime.Now));
+        LastFrameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+    }
+
+    void PrepareTarget(int width, int height)
+    {
+        width = Math.Max(width, 1);
+        height = Math.Max(height, 1);
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    void HandleFocus(EngineRuntime rt)
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (now == focused) return;
+        focused = now;
+        rt.NotifyApplicationFocus(now);
+        rt.NotifyApplicationPause(!now);
+        ApplyVolumes();
+    }
+
+    void HandleHotkeys(out bool shot)
+    {
+        shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        if (shot) raylibShotCounter++;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            settings.WindowMode = settings.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+            Apply();
+            Save();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F10))
+        {
+            if (panel.IsOpen) panel.Close(); else panel.Open();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.Visible = !overlay.Visible;
+    }
+
+    /// <summary>
+    /// raylib answers F12 with a capture of its own into the working folder; ours goes into the data folder,
+    /// so the stray copy is removed (only files made during this run).
+    /// </summary>
+    void CleanRaylibScreenshots()
+    {
+        for (int i = 0; i < raylibShotCounter; i++)
+        {
+            var stray = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{i:000}.png");
+            try
+            {
+                if (File.Exists(stray) && File.GetLastWriteTime(stray) >= started) File.Delete(stray);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Puts the settings into effect: window mode, vsync, frame cap, volumes.</summary>
+    void Apply()
+    {
+        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if ((settings.WindowMode == WindowMode.Borderless) != borderless) Raylib.ToggleBorderlessWindowed();
+        if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Raylib.SetTargetFPS(settings.FrameRateCap);
+        ApplyVolumes();
+    }
+
+    void ApplyVolumes()
+    {
+        bool muted = !focused && settings.OnFocusLoss == FocusLossAction.Mute;
+        if (audio is RaylibAudioBackend r)
+        {
+            r.DesktopMusicVolume = muted ? 0 : settings.MusicVolume;
+            r.DesktopEffectsVolume = muted ? 0 : settings.EffectsVolume;
+        }
+    }
+
+    void Save() => settings.Save(dataFolder);
+
+    public void Dispose()
+    {
+        if (Application.OptionsPanel == panel) Application.OptionsPanel = null;
+        runtime?.Dispose();
+        runtime = null;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
+        sceneRenderer.Dispose();
+        fonts.Dispose();
+        renderer.Dispose();
+        if (audio is RaylibAudioBackend r) r.Dispose();
+        AudioSystem.Backend = new SilentAudioBackend();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
