@@ -63,7 +63,7 @@ public sealed class DesktopSettings
         return best;
     }
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true };
+    static readonly JsonSerializerOptions json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace HushHouse.Desktop.Tests;
+
+/// <summary>Starts the built executable (under xvfb-run for window runs) and collects what it printed.</summary>
+public static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "HushHouse.dll");
+    public static string TestAssets => Path.Combine(AppContext.BaseDirectory, "TestAssets");
+
+    /// <summary>Runs HushHouse with <paramref name="args"/>; <paramref name="virtualDisplay"/> wraps it in xvfb-run -a.</summary>
+    public static Result Run(IEnumerable<string> args, bool virtualDisplay = true, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
+    {
+        var psi = new ProcessStartInfo
+        {
+            FileName = virtualDisplay ? "xvfb-run" : "dotnet",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        if (virtualDisplay)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"HushHouse did not finish in {timeoutSeconds} s");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs a scene of the test assets for a few frames and returns the screenshot it saved.</summary>
+    public static (Result Run, ImageResult? Image) Shot(string scene, int frames = 8, string assets = "", params string[] extra)
+    {
+        var dir = Directory.CreateTempSubdirectory("hh-desktop-");
+        var png = Path.Combine(dir.FullName, "shot.png");
+        var args = new List<string> { "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", frames.ToString(), "--screenshot", png };
+        if (assets != null) { args.Add("--assets"); args.Add(assets.Length == 0 ? TestAssets : assets); }
+        if (scene.Length > 0) { args.Add("--scene"); args.Add(scene); }
+        args.AddRange(extra);
+        var result = Run(args);
+        ImageResult? image = File.Exists(png) ? ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue) : null;
+        try { dir.Delete(true); } catch (IOException) { }
+        return (result, image);
+    }
+}
+
+/// <summary>What a screenshot shows, in numbers a test can check.</summary>
+public static class Pixels
+{
+    public static (byte R, byte G, byte B) At(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 3;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+
+    /// <summary>Distinct colours after dropping the low bits (so noise and gradients count a little, not a lot).</summary>
+    public static int DistinctColours(ImageResult img, int shift = 4)
+    {
+        var set = new HashSet<int>();
+        for (int i = 0; i < img.Data.Length; i += 3)
+            set.Add((img.Data[i] >> shift) << 16 | (img.Data[i + 1] >> shift) << 8 | (img.Data[i + 2] >> shift));
+        return set.Count;
+    }
+
+    public static double MeanBrightness(ImageResult img)
+    {
+        long sum = 0;
+        foreach (var b in img.Data) sum += b;
+        return sum / (double)img.Data.Length;
+    }
+
+    public static int MaxChannel(ImageResult img) => img.Data.Max();
+}

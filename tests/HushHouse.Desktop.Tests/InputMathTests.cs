@@ -1,0 +1,53 @@
+using System.Numerics;
+using HushHouse.Desktop.Input;
+using HushHouse.Desktop.Window;
+using HushHouse.Engine;
+
+namespace HushHouse.Desktop.Tests;
+
+public class InputMathTests
+{
+    [Theory]
+    [InlineData(1280, 720, 0, 0, 1280, 720)]     // the canvas's own size
+    [InlineData(1920, 1080, 0, 0, 1920, 1080)]   // same aspect, larger
+    [InlineData(1920, 720, 320, 0, 1280, 720)]   // too wide: bars left and right
+    [InlineData(1280, 1024, 0, 152, 1280, 720)]  // too tall: bars above and below
+    public void The_canvas_keeps_its_aspect_in_any_window(int w, int h, float x, float y, float vw, float vh)
+    {
+        var vp = CanvasViewport.Fit(w, h, 1280, 720);
+        Assert.Equal((x, y, vw, vh), (vp.X, vp.Y, vp.Width, vp.Height));
+        // the canvas corners map to the viewport corners and back
+        Assert.Equal(new Vector2(x, y), vp.ToWindow(Vector2.Zero));
+        var back = vp.ToCanvas(new Vector2(x + vw, y + vh));
+        Assert.True(Vector2.Distance(new Vector2(1280, 720), back) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0f, 0f)]
+    [InlineData(false, true, 0f, 1f)]
+    [InlineData(true, false, 0f, -1f)]
+    [InlineData(true, true, 0f, 0f)]
+    [InlineData(false, true, 0.9f, 1f)]    // key and stick together stay at 1
+    [InlineData(false, false, 0.1f, 0f)]   // inside the dead zone
+    [InlineData(false, false, -1f, -1f)]
+    public void Keys_and_sticks_make_axes(bool neg, bool pos, float stick, float expected)
+        => Assert.Equal(expected, AxisMath.Digital(neg, pos, stick), 4);
+
+    [Fact]
+    public void Mouse_look_scales_turns_y_up_and_inverts()
+    {
+        Assert.Equal((1f, -0.5f), AxisMath.MouseLook(10, 5, 1, false));
+        Assert.Equal((2f, 1f), AxisMath.MouseLook(10, 5, 2, true));
+    }
+
+    [Fact]
+    public void Every_engine_key_has_a_raylib_key_and_maps_back()
+    {
+        foreach (var k in Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k < KeyCode.GamepadA))
+        {
+            var r = KeyMap.ToRaylib(k);
+            Assert.NotEqual(Raylib_cs.KeyboardKey.Null, r);
+            Assert.Equal(k, KeyMap.FromRaylib(r));
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using HushHouse.Desktop.Options;
+using HushHouse.Engine;
+
+namespace HushHouse.Desktop.Tests;
+
+public class OptionsPanelTests
+{
+    sealed class Fixture
+    {
+        public readonly DesktopSettings Settings = new();
+        public int Applied, Saved;
+        public readonly OptionsPanel Panel;
+        public Fixture() => Panel = new OptionsPanel(Settings, null, () => Applied++, () => Saved++);
+
+        public int RowOf(string label) => Panel.Rows.ToList().FindIndex(r => r.Label == label);
+        public Vector2 Centre(RectF r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+        public void ClickOption(string label, int option) => Panel.PointerDown(Centre(Panel.OptionRect(RowOf(label), option)));
+    }
+
+    [Fact]
+    public void The_game_opens_the_panel_through_the_application_hook()
+    {
+        var f = new Fixture();
+        var before = Application.OptionsPanel;
+        Application.OptionsPanel = f.Panel;
+        try
+        {
+            Assert.True(Application.HasOptionsPanel);
+            Application.OpenOptionsPanel();
+            Assert.True(f.Panel.IsOpen);
+            f.Panel.KeyPressed(KeyCode.Escape);
+            Assert.False(f.Panel.IsOpen);
+        }
+        finally { Application.OptionsPanel = before; }
+    }
+
+    [Theory]
+    [InlineData("Window", 1)]
+    [InlineData("Vertical sync", 0)]
+    [InlineData("Frame-rate cap", 2)]
+    [InlineData("When the window loses focus", 2)]
+    public void Choosing_an_option_applies_and_saves_at_once(string label, int option)
+    {
+        var f = new Fixture();
+        f.Panel.Open();
+        f.ClickOption(label, option);
+        Assert.Equal(option, f.Panel.Rows[f.RowOf(label)].Get());
+        Assert.Equal(1, f.Applied);
+        Assert.Equal(1, f.Saved);
+    }
+
+    [Fact]
+    public void Sliders_follow_the_pointer_and_stay_in_range()
+    {
+        var f = new Fixture();
+        f.Panel.Open();
+        var row = OptionsPanel.RowRect(f.RowOf("Music volume"));
+        f.Panel.PointerDown(new Vector2(row.X, row.Y + 5));
+        Assert.Equal(0f, f.Settings.MusicVolume);
+        f.Panel.PointerDrag(new Vector2(row.X + 5000, row.Y + 5));
+        Assert.Equal(1f, f.Settings.MusicVolume);
+        f.Panel.PointerUp();
+        f.Panel.PointerDrag(new Vector2(row.X, row.Y + 5));
+        Assert.Equal(1f, f.Settings.MusicVolume);
+        Assert.True(f.Saved >= 2);
+    }
+
+    [Fact]
+    public void A_key_row_captures_the_next_key_and_a_click_cancels()
+    {
+        var f = new Fixture();
+        f.Panel.Open();
+        var jump = OptionsPanel.RowRect(f.RowOf("Jump"));
+        f.Panel.PointerDown(new Vector2(jump.X + 10, jump.Y + 5));
+        Assert.Equal(GameAction.Jump, f.Panel.Capturing);
+        f.Panel.KeyPressed(KeyCode.F12); // reserved: still waiting
+        Assert.Equal(GameAction.Jump, f.Panel.Capturing);
+        f.Panel.KeyPressed(KeyCode.Escape); // a real key while capturing: assigned, not closing
+        Assert.True(f.Panel.IsOpen);
+        Assert.Equal(KeyCode.Escape, f.Settings.Keys[GameAction.Jump]);
+        Assert.Equal(KeyCode.Space, f.Settings.Keys[GameAction.Pause]);
+
+        f.Panel.PointerDown(new Vector2(jump.X + 10, jump.Y + 5));
+        f.Panel.PointerDown(new Vector2(jump.X + 10, jump.Y + 5));
+        Assert.Null(f.Panel.Capturing);
+        Assert.Equal(KeyCode.Escape, f.Settings.Keys[GameAction.Jump]);
+    }
+
+    [Fact]
+    public void Clicking_outside_or_on_close_closes_and_default_keys_resets()
+    {
+        var f = new Fixture();
+        f.Panel.Open();
+        f.Settings.Keys.Assign(GameAction.Jump, KeyCode.J);
+        f.ClickOption("", 0);
+        Assert.Equal(KeyCode.Space, f.Settings.Keys[GameAction.Jump]);
+        f.ClickOption("", 1);
+        Assert.False(f.Panel.IsOpen);
+        f.Panel.Open();
+        f.Panel.PointerDown(new Vector2(5, 5));
+        Assert.False(f.Panel.IsOpen);
+    }
+}

@@ -1,0 +1,56 @@
+namespace HushHouse.Desktop.Tests;
+
+/// <summary>The executable in a window under Xvfb: what the player sees.</summary>
+public class WindowRunTests
+{
+    [Fact]
+    public void A_lit_room_shows_many_colours_and_its_lights()
+    {
+        var (run, img) = DesktopProcess.Shot("Room");
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.NotNull(img);
+        Assert.Equal(1280, img!.Width);
+        Assert.Equal(720, img.Height);
+        Assert.True(Pixels.DistinctColours(img) > 40, $"only {Pixels.DistinctColours(img)} colours");
+        // the floor under the lamp is lit warm and bright; the far corner of the floor much darker
+        var underLamp = Pixels.At(img, 780, 380);
+        var corner = Pixels.At(img, 40, 700);
+        Assert.True(underLamp.R > 150 && underLamp.R > underLamp.B + 40, $"floor under the lamp is {underLamp}");
+        Assert.True(underLamp.R > corner.R + 40, $"lamp {underLamp} vs corner {corner}");
+        // the red ball sits in the middle of the view
+        var ball = Pixels.At(img, 690, 405);
+        Assert.True(ball.R > 120 && ball.G < 70 && ball.B < 70, $"ball is {ball}");
+    }
+
+    [Fact]
+    public void A_camera_narrowed_to_one_degree_shows_a_black_screen()
+    {
+        var (run, img) = DesktopProcess.Shot("Covered");
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.NotNull(img);
+        Assert.Equal(0, Pixels.MaxChannel(img!));
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var run = DesktopProcess.Run(new[] { "--assets", DesktopProcess.TestAssets, "--scene", "Room", "--frames", "2" }, virtualDisplay: false, env, 120);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display was found", run.Error);
+        Assert.Contains("--headless", run.Error);
+    }
+
+    [Fact]
+    public void Headless_runs_need_no_display()
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var dir = Directory.CreateTempSubdirectory("hh-headless-");
+        try
+        {
+            var run = DesktopProcess.Run(new[] { "--headless", "--assets", DesktopProcess.TestAssets, "--scene", "Room", "--frames", "5", "--data-dir", dir.FullName }, virtualDisplay: false, env, 120);
+            Assert.True(run.ExitCode == 0, run.Error);
+        }
+        finally { dir.Delete(true); }
+    }
+}
