@@ -1,0 +1,51 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Engine.SceneFiles;
+using HushHouse.Tools.HouseGen;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>The house the levels play in: its prefab matches its layout, and people can walk it.</summary>
+public sealed class HouseTests : IDisposable
+{
+    static readonly string RepoRoot = FindRoot();
+    readonly HeadlessHost host = new();
+
+    static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "HushHouse.sln"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void The_committed_prefab_is_what_the_layout_gives()
+    {
+        string layout = File.ReadAllText(Path.Combine(RepoRoot, "assets", "house", "house-layout.json"));
+        string prefab = File.ReadAllText(Path.Combine(RepoRoot, "assets", "prefabs", "House.prefab.json"));
+        Assert.True(HouseGenerator.Generate(layout) == prefab, "assets/prefabs/House.prefab.json is stale: run `dotnet run --project tools/HouseGen`");
+    }
+
+    [Theory]
+    [InlineData(1.0f, 0f, 1.0f, 2.5f, 3f, 2.5f)]    // living room to the child's room: through the hall and up the stairs
+    [InlineData(10.0f, 0f, 2.0f, 16.0f, 0f, 8.0f)]  // laundry to the side path, through the garage
+    [InlineData(2.5f, 3f, 8.0f, 6.0f, 0f, 13.0f)]   // sister's room down to the backyard
+    [InlineData(9.5f, 3f, 3.5f, 9.5f, 3f, 8.0f)]    // daddy's room to grandpa's, across the landing
+    public void An_adult_can_walk_between_rooms_on_both_floors(float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        GameAssets.Initialize(Path.Combine(RepoRoot, "assets"));
+        host.Runtime.GetOrAddSystem<NavigationSystem>();
+        SceneManager.Register("HouseOnly", () => Prefabs.Instantiate("House"));
+        SceneManager.LoadScene("HouseOnly");
+        host.StepFrame();
+        Assert.NotNull(NavMesh.Active);
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        Assert.True(Vector3.Distance(path.Corners[^1], new Vector3(x1, y1, z1)) < 0.5f);
+    }
+}

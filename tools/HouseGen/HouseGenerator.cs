@@ -1,0 +1,448 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace HushHouse.Tools.HouseGen;
+
+public sealed class LayoutException(string message) : Exception(message);
+
+/// <summary>
+/// Builds the House prefab from the layout: floor slabs (walkable), walls with door gaps and lintels, windows,
+/// stairs (visual steps over one walkable ramp), rails, door leaves that turn about their local z with a "Door"
+/// volume beside them, furniture and one light per room.
+/// </summary>
+public static class HouseGenerator
+{
+    sealed record Room(string Id, string Name, double X0, double X1, double Z0, double Z1, int Storey, string Floor,
+        string Light, bool LightOn, double LightIntensity, bool Outdoor, bool Ceiling, List<(double X0, double X1, double Z0, double Z1)> Voids, JsonArray Windows);
+
+    sealed record Door(string Id, char Axis, double At, double Center, int Storey, bool Closed);
+
+    static double wallHeight, wallThickness, storeyHeight, doorWidth, doorHeight;
+    static Dictionary<string, string> colors = new();
+
+    public static string Generate(string layoutJson)
+    {
+        var layout = JsonNode.Parse(layoutJson, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })?.AsObject()
+            ?? throw new LayoutException("the layout must be a JSON object");
+        if ((int?)layout["format"] != 1) throw new LayoutException("\"format\" must be 1");
+        wallHeight = Num(layout, "wallHeight");
+        wallThickness = Num(layout, "wallThickness");
+        storeyHeight = Num(layout, "storeyHeight");
+        doorWidth = Num(layout, "doorWidth");
+        doorHeight = Num(layout, "doorHeight");
+        colors = layout["colors"]!.AsObject().ToDictionary(kv => kv.Key, kv => (string)kv.Value!);
+
+        var rooms = layout["rooms"]!.AsArray().Select(ReadRoom).ToList();
+        var doors = layout["doors"]!.AsArray().Select(ReadDoor).ToList();
+
+        var floors = Group("Floors");
+        var walls = Group("Walls");
+        var windows = Group("Windows");
+        var doorGroup = Group("Doors");
+        var furniture = Group("Furniture");
+        var lights = Group("Lights");
+        var stairs = Group("Stairs");
+
+        foreach (var r in rooms) BuildFloor(r, Children(floors));
+        BuildWalls(rooms, doors, Children(walls));
+        foreach (var r in rooms) BuildWindows(r, Children(windows));
+        foreach (var d in doors) Children(doorGroup).Add(BuildDoor(d));
+        BuildStairs(layout["stairs"]!.AsObject(), Children(stairs));
+        foreach (var rail in layout["rails"]?.AsArray() ?? new JsonArray()) BuildRail(rail!.AsObject(), Children(stairs));
+        var roomsById = rooms.ToDictionary(r => r.Id);
+        foreach (var f in layout["furniture"]!.AsArray()) BuildFurniture(f!.AsObject(), roomsById, Children(furniture));
+        foreach (var r in rooms) Children(lights).Add(BuildLight(r));
+
+        var root = new JsonObject
+        {
+            ["name"] = "House",
+            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, lights),
+        };
+        var doc = new JsonObject
+        {
+            ["format"] = 1,
+            ["comment"] = "Made by tools/HouseGen from assets/house/house-layout.json: edit the layout and run the tool, not this file.",
+            ["root"] = root,
+        };
+        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    // ---- reading ----
+
+    static double Num(JsonObject o, string key) => (double?)o[key] ?? throw new LayoutException($"missing number \"{key}\"");
+
+    static (double, double) Range(JsonObject o, string key)
+    {
+        var a = o[key]?.AsArray() ?? throw new LayoutException($"missing range \"{key}\"");
+        return ((double)a[0]!, (double)a[1]!);
+    }
+
+    static Room ReadRoom(JsonNode? n)
+    {
+        var o = n!.AsObject();
+        var (x0, x1) = Range(o, "x");
+        var (z0, z1) = Range(o, "z");
+        var voids = (o["voids"]?.AsArray() ?? new JsonArray()).Select(v =>
+        {
+            var (vx0, vx1) = Range(v!.AsObject(), "x");
+            var (vz0, vz1) = Range(v!.AsObject(), "z");
+            return (vx0, vx1, vz0, vz1);
+        }).ToList();
+        return new Room((string)o["id"]!, (string)o["name"]!, x0, x1, z0, z1, (int)o["storey"]!, (string)o["floor"]!,
+            (string)o["light"]!, (bool?)o["lightOn"] ?? true, (double?)o["lightIntensity"] ?? 1.0, (bool?)o["outdoor"] ?? false,
+            (bool?)o["ceiling"] ?? false, voids, o["windows"]?.AsArray() ?? new JsonArray());
+    }
+
+    static Door ReadDoor(JsonNode? n)
+    {
+        var o = n!.AsObject();
+        string axis = (string)o["axis"]!;
+        if (axis is not ("x" or "z")) throw new LayoutException($"door {(string?)o["id"]}: axis must be x or z");
+        return new Door((string)o["id"]!, axis[0], (double)o["at"]!, (double)o["center"]!, (int)o["storey"]!, (bool?)o["closed"] ?? false);
+    }
+
+    static string Color(string nameOrHex) => nameOrHex.StartsWith('#') ? nameOrHex : colors.TryGetValue(nameOrHex, out var c) ? c : throw new LayoutException($"unknown colour \"{nameOrHex}\"");
+
+    // ---- building blocks ----
+
+    static JsonObject Group(string name) => new() { ["name"] = name, ["children"] = new JsonArray() };
+    static JsonArray Children(JsonObject o) => o["children"]!.AsArray();
+
+    static JsonArray V(params double[] v)
+    {
+        var a = new JsonArray();
+        foreach (var x in v) a.Add(Math.Round(x, 4));
+        return a;
+    }
+
+    static JsonObject Renderer(string color, string shape = "Box", string? emissive = null, bool isStatic = true)
+    {
+        var material = new JsonObject { ["Color"] = Color(color) };
+        if (emissive is not null) material["Emissive"] = Color(emissive);
+        return new JsonObject { ["type"] = "MeshRenderer", ["Shape"] = shape, ["Material"] = material, ["Static"] = isStatic };
+    }
+
+    static JsonObject Collider(bool walkable = false, bool trigger = false)
+    {
+        var c = new JsonObject { ["type"] = "BoxCollider" };
+        if (walkable) c["Walkable"] = true;
+        if (trigger) c["IsTrigger"] = true;
+        return c;
+    }
+
+    /// <summary>An axis-aligned box from its min corner to its max corner.</summary>
+    static JsonObject Box(string name, double x0, double y0, double z0, double x1, double y1, double z1, string color,
+        string layer = "Environment", bool collide = true, bool walkable = false, string shape = "Box", string? emissive = null)
+    {
+        var comps = new JsonArray(Renderer(color, shape, emissive));
+        if (collide) comps.Add(Collider(walkable));
+        return new JsonObject
+        {
+            ["name"] = name,
+            ["layer"] = layer,
+            ["position"] = V((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2),
+            ["scale"] = V(Math.Max(x1 - x0, 0.01), Math.Max(y1 - y0, 0.01), Math.Max(z1 - z0, 0.01)),
+            ["components"] = comps,
+        };
+    }
+
+    // ---- floors ----
+
+    static void BuildFloor(Room r, JsonArray into)
+    {
+        double top = r.Storey * storeyHeight;
+        const double thickness = 0.2;
+        var pieces = new List<(double X0, double X1, double Z0, double Z1)> { (r.X0, r.X1, r.Z0, r.Z1) };
+        foreach (var v in r.Voids) pieces = pieces.SelectMany(p => Subtract(p, v)).ToList();
+        int i = 0;
+        foreach (var p in pieces)
+            into.Add(Box($"Floor_{r.Id}" + (pieces.Count > 1 ? $"_{i++}" : ""), p.X0, top - thickness, p.Z0, p.X1, top, p.Z1, r.Floor, "Ground", walkable: true));
+        if (r.Storey == 1)
+            into.Add(Box($"Ceiling_{r.Id}", r.X0, top + wallHeight, r.Z0, r.X1, top + wallHeight + 0.1, r.Z1, "ceiling"));
+        else if (r.Ceiling)
+            into.Add(Box($"Ceiling_{r.Id}", r.X0, wallHeight, r.Z0, r.X1, wallHeight + 0.1, r.Z1, "ceiling"));
+    }
+
+    static IEnumerable<(double, double, double, double)> Subtract((double X0, double X1, double Z0, double Z1) a, (double X0, double X1, double Z0, double Z1) v)
+    {
+        double ix0 = Math.Max(a.X0, v.X0), ix1 = Math.Min(a.X1, v.X1), iz0 = Math.Max(a.Z0, v.Z0), iz1 = Math.Min(a.Z1, v.Z1);
+        if (ix0 >= ix1 || iz0 >= iz1) { yield return a; yield break; }
+        if (a.Z0 < iz0) yield return (a.X0, a.X1, a.Z0, iz0);
+        if (iz1 < a.Z1) yield return (a.X0, a.X1, iz1, a.Z1);
+        if (a.X0 < ix0) yield return (a.X0, ix0, iz0, iz1);
+        if (ix1 < a.X1) yield return (ix1, a.X1, iz0, iz1);
+    }
+
+    // ---- walls ----
+
+    static void BuildWalls(List<Room> rooms, List<Door> doors, JsonArray into)
+    {
+        // Wall lines: (storey, axis, at) -> intervals along the line. Axis 'x' = a wall at x = at running along z.
+        var lines = new SortedDictionary<(int, char, double), List<(double, double)>>();
+        void Add(int storey, char axis, double at, double from, double to)
+        {
+            var key = (storey, axis, at);
+            if (!lines.TryGetValue(key, out var l)) lines[key] = l = new();
+            l.Add((Math.Min(from, to), Math.Max(from, to)));
+        }
+        foreach (var r in rooms.Where(r => !r.Outdoor))
+        {
+            Add(r.Storey, 'z', r.Z0, r.X0, r.X1);
+            Add(r.Storey, 'z', r.Z1, r.X0, r.X1);
+            Add(r.Storey, 'x', r.X0, r.Z0, r.Z1);
+            Add(r.Storey, 'x', r.X1, r.Z0, r.Z1);
+        }
+        foreach (var ((storey, axis, at), intervals) in lines)
+        {
+            var merged = Merge(intervals);
+            var gaps = doors.Where(d => d.Storey == storey && d.Axis == axis && Math.Abs(d.At - at) < 1e-6)
+                .Select(d => (d.Center - doorWidth / 2, d.Center + doorWidth / 2)).OrderBy(g => g.Item1).ToList();
+            var solid = merged.SelectMany(m => Cut(m, gaps)).ToList();
+            double y0 = storey * storeyHeight, y1 = y0 + wallHeight;
+            int i = 0;
+            foreach (var (from, to) in solid)
+                into.Add(WallBox($"Wall_{storey}{axis}{F(at)}_{i++}", axis, at, from, to, y0, y1));
+            foreach (var (from, to) in gaps)
+                into.Add(WallBox($"Lintel_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0 + doorHeight, y1));
+        }
+    }
+
+    static string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture).Replace('.', 'p').Replace('-', 'm');
+
+    static JsonObject WallBox(string name, char axis, double at, double from, double to, double y0, double y1)
+    {
+        double t = wallThickness / 2;
+        return axis == 'z'
+            ? Box(name, from - t, y0, at - t, to + t, y1, at + t, "wall")
+            : Box(name, at - t, y0, from - t, at + t, y1, to + t, "wall");
+    }
+
+    static List<(double, double)> Merge(List<(double From, double To)> intervals)
+    {
+        var sorted = intervals.OrderBy(i => i.From).ToList();
+        var result = new List<(double, double)>();
+        foreach (var (from, to) in sorted)
+        {
+            if (result.Count > 0 && from <= result[^1].Item2 + 1e-6) result[^1] = (result[^1].Item1, Math.Max(result[^1].Item2, to));
+            else result.Add((from, to));
+        }
+        return result;
+    }
+
+    static IEnumerable<(double, double)> Cut((double From, double To) span, List<(double, double)> gaps)
+    {
+        double start = span.From;
+        foreach (var (g0, g1) in gaps)
+        {
+            if (g1 <= start || g0 >= span.To) continue;
+            if (g0 > start + 1e-6) yield return (start, g0);
+            start = Math.Max(start, g1);
+        }
+        if (span.To > start + 1e-6) yield return (start, span.To);
+    }
+
+    // ---- windows ----
+
+    static void BuildWindows(Room r, JsonArray into)
+    {
+        double y0 = r.Storey * storeyHeight;
+        int i = 0;
+        foreach (var w in r.Windows)
+        {
+            var o = w!.AsObject();
+            string side = (string)o["wall"]!;
+            double from = (double)o["from"]!, to = (double)o["to"]!;
+            double inset = wallThickness / 2 + 0.01;
+            JsonObject box = side switch
+            {
+                "S" => Box($"Window_{r.Id}_{i}", from, y0 + 0.9, r.Z0 + inset - 0.01, to, y0 + 2.1, r.Z0 + inset + 0.01, "glass", collide: false, emissive: "#2A3F66"),
+                "N" => Box($"Window_{r.Id}_{i}", from, y0 + 0.9, r.Z1 - inset - 0.01, to, y0 + 2.1, r.Z1 - inset + 0.01, "glass", collide: false, emissive: "#2A3F66"),
+                "W" => Box($"Window_{r.Id}_{i}", r.X0 + inset - 0.01, y0 + 0.9, from, r.X0 + inset + 0.01, y0 + 2.1, to, "glass", collide: false, emissive: "#2A3F66"),
+                "E" => Box($"Window_{r.Id}_{i}", r.X1 - inset - 0.01, y0 + 0.9, from, r.X1 - inset + 0.01, y0 + 2.1, to, "glass", collide: false, emissive: "#2A3F66"),
+                _ => throw new LayoutException($"room {r.Id}: window wall must be N, S, E or W"),
+            };
+            into.Add(box);
+            i++;
+        }
+    }
+
+    // ---- doors ----
+
+    /// <summary>
+    /// A door: its parent at the opening; child 0 is the leaf, a hinge whose local z is vertical, so the leaf's
+    /// local Euler z is 0 when closed and 90 when open; child 1 is the "Door" volume on both sides of the leaf.
+    /// </summary>
+    static JsonObject BuildDoor(Door d)
+    {
+        double y = d.Storey * storeyHeight;
+        double cx = d.Axis == 'z' ? d.Center : d.At;
+        double cz = d.Axis == 'z' ? d.At : d.Center;
+        double yaw = d.Axis == 'z' ? 0 : 270; // the leaf's local x runs along the wall
+        var hinge = d.Axis == 'z' ? V(-doorWidth / 2, 0, 0) : V(0, 0, -doorWidth / 2);
+        var leaf = new JsonObject
+        {
+            ["name"] = "Leaf",
+            ["position"] = hinge,
+            ["rotation"] = V(270, yaw, d.Closed ? 0 : 90),
+            ["children"] = new JsonArray(new JsonObject
+            {
+                ["name"] = "Panel",
+                ["layer"] = "Environment",
+                ["position"] = V(doorWidth / 2, 0, doorHeight / 2),
+                ["scale"] = V(doorWidth - 0.04, 0.05, doorHeight - 0.02),
+                ["components"] = new JsonArray(Renderer("door", isStatic: false), Collider()),
+            }),
+        };
+        var volume = new JsonObject
+        {
+            ["name"] = "Volume",
+            ["tag"] = "Door",
+            ["layer"] = "Trigger",
+            ["position"] = V(0, 1.0, 0),
+            ["scale"] = d.Axis == 'z' ? V(doorWidth, 2.0, 2.0) : V(2.0, 2.0, doorWidth),
+            ["components"] = new JsonArray(Collider(trigger: true)),
+        };
+        return new JsonObject
+        {
+            ["name"] = d.Id,
+            ["position"] = V(cx, y, cz),
+            // agents walk through doorways whether the leaf is open or closed
+            ["components"] = new JsonArray(new JsonObject { ["type"] = "NavDoor" }),
+            ["children"] = new JsonArray(leaf, volume),
+        };
+    }
+
+    // ---- stairs and rails ----
+
+    static void BuildStairs(JsonObject s, JsonArray into)
+    {
+        var (x0, x1) = Range(s, "x");
+        var (z0, z1) = Range(s, "z");
+        int steps = (int)s["steps"]!;
+        double rise = (double)s["rise"]!;
+        string color = (string?)s["color"] ?? "wood";
+        double depth = (z1 - z0) / steps, h = rise / steps;
+        for (int i = 0; i < steps; i++)
+        {
+            var step = Box($"Step_{i:00}", x0, 0, z0 + i * depth, x1, (i + 1) * h, z0 + (i + 1) * depth, color, collide: false);
+            into.Add(step);
+        }
+        // One walkable ramp over the step noses: smooth for the child's controller and for the navigation mesh.
+        double run = z1 - z0, length = Math.Sqrt(run * run + rise * rise), angle = Math.Atan2(rise, run) * 180 / Math.PI;
+        double thickness = 0.1;
+        double nx = 0, ny = run / length, nz = -rise / length; // the ramp's up normal
+        into.Add(new JsonObject
+        {
+            ["name"] = "Ramp",
+            ["layer"] = "Ground",
+            ["position"] = V((x0 + x1) / 2 - nx * thickness / 2, rise / 2 + h / 2 - ny * thickness / 2, (z0 + z1) / 2 - nz * thickness / 2),
+            ["rotation"] = V(-angle, 0, 0),
+            ["scale"] = V(x1 - x0, thickness, length),
+            ["components"] = new JsonArray(Collider(walkable: true)),
+        });
+    }
+
+    static void BuildRail(JsonObject r, JsonArray into)
+    {
+        var (x0, x1) = Range(r, "x");
+        var (z0, z1) = Range(r, "z");
+        double y = (int)r["storey"]! * storeyHeight, height = (double?)r["height"] ?? 1.0, t = 0.05;
+        into.Add(Box($"Rail_{F(x0)}_{F(z0)}", x0 - t, y, z0 - t, x1 + t, y + height, z1 + t, "rail"));
+    }
+
+    // ---- furniture ----
+
+    static void BuildFurniture(JsonObject f, Dictionary<string, Room> rooms, JsonArray into)
+    {
+        string roomId = (string)f["room"]!;
+        if (!rooms.TryGetValue(roomId, out var room)) throw new LayoutException($"furniture {(string?)f["name"]}: unknown room {roomId}");
+        string name = $"{roomId}_{((string)f["name"]!).Replace(' ', '_')}";
+        var c = f["center"]!.AsArray();
+        double cx = (double)c[0]!, cz = (double)c[1]!;
+        var s = f["size"]!.AsArray();
+        double sx = (double)s[0]!, sz = (double)s[1]!;
+        double height = (double)f["height"]!, y = room.Storey * storeyHeight + ((double?)f["base"] ?? 0);
+        string color = (string)f["color"]!;
+        string? emissive = (string?)f["emissive"];
+        string shape = (string?)f["shape"] ?? "Box";
+        bool solid = (bool?)f["solid"] ?? true;
+        double x0 = cx - sx / 2, x1 = cx + sx / 2, z0 = cz - sz / 2, z1 = cz + sz / 2;
+        var parts = new JsonArray();
+        switch ((string?)f["kind"])
+        {
+            case "bed":
+            {
+                double clear = (double)f["clear"]!;
+                parts.Add(Box("Frame", x0, y + clear, z0, x1, y + height, z1, color, emissive: emissive));
+                foreach (var (lx, lz) in Corners(x0, x1, z0, z1, 0.06))
+                    parts.Add(Box("Leg", lx - 0.04, y, lz - 0.04, lx + 0.04, y + clear, lz + 0.04, "wood"));
+                break;
+            }
+            case "table":
+            {
+                parts.Add(Box("Top", x0, y + height - 0.05, z0, x1, y + height, z1, color, emissive: emissive));
+                foreach (var (lx, lz) in Corners(x0, x1, z0, z1, 0.06))
+                    parts.Add(Box("Leg", lx - 0.03, y, lz - 0.03, lx + 0.03, y + height - 0.05, lz + 0.03, color));
+                break;
+            }
+            case "cot":
+            {
+                // Mattress to stand on, rails on three sides, and a gap in the middle of the south rail to squeeze through.
+                double m = (double)f["mattress"]!, t = 0.04, gap = 0.45;
+                parts.Add(Box("Mattress", x0, y, z0, x1, y + m, z1, "#F7F3EA", layer: "Ground", walkable: true));
+                parts.Add(Box("RailN", x0, y, z1 - t, x1, y + height, z1, color));
+                parts.Add(Box("RailW", x0, y, z0, x0 + t, y + height, z1, color));
+                parts.Add(Box("RailE", x1 - t, y, z0, x1, y + height, z1, color));
+                parts.Add(Box("RailS_W", x0, y, z0, cx - gap / 2, y + height, z0 + t, color));
+                parts.Add(Box("RailS_E", cx + gap / 2, y, z0, x1, y + height, z0 + t, color));
+                parts.Add(Box("RailS_Top", cx - gap / 2, y + height - 0.06, z0, cx + gap / 2, y + height, z0 + t, color));
+                break;
+            }
+            case "pool":
+            {
+                double rim = 0.3;
+                parts.Add(Box("Water", x0 + rim, y, z0 + rim, x1 - rim, y + height - 0.05, z1 - rim, color, emissive: emissive));
+                parts.Add(Box("RimS", x0, y, z0, x1, y + height, z0 + rim, "stone", layer: "Ground", walkable: true));
+                parts.Add(Box("RimN", x0, y, z1 - rim, x1, y + height, z1, "stone", layer: "Ground", walkable: true));
+                parts.Add(Box("RimW", x0, y, z0 + rim, x0 + rim, y + height, z1 - rim, "stone", layer: "Ground", walkable: true));
+                parts.Add(Box("RimE", x1 - rim, y, z0 + rim, x1, y + height, z1 - rim, "stone", layer: "Ground", walkable: true));
+                break;
+            }
+            default:
+                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, shape: shape, emissive: emissive));
+                break;
+        }
+        into.Add(new JsonObject { ["name"] = name, ["tag"] = "Furniture", ["children"] = parts });
+    }
+
+    static IEnumerable<(double, double)> Corners(double x0, double x1, double z0, double z1, double inset)
+    {
+        yield return (x0 + inset, z0 + inset);
+        yield return (x1 - inset, z0 + inset);
+        yield return (x0 + inset, z1 - inset);
+        yield return (x1 - inset, z1 - inset);
+    }
+
+    // ---- lights ----
+
+    static JsonObject BuildLight(Room r)
+    {
+        double y = r.Storey * storeyHeight + (r.Outdoor ? 3.5 : wallHeight - 0.3);
+        double range = Math.Max(r.X1 - r.X0, r.Z1 - r.Z0) * (r.Outdoor ? 1.0 : 1.2) + 1.0;
+        return new JsonObject
+        {
+            ["name"] = $"Light_{r.Id}",
+            ["active"] = r.LightOn,
+            ["position"] = V((r.X0 + r.X1) / 2, y, (r.Z0 + r.Z1) / 2),
+            ["components"] = new JsonArray(new JsonObject
+            {
+                ["type"] = "Light",
+                ["Type"] = "Point",
+                ["Color"] = Color(r.Light),
+                ["Intensity"] = Math.Round(r.LightIntensity, 3),
+                ["Range"] = Math.Round(range, 2),
+            }),
+        };
+    }
+}

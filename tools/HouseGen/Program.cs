@@ -1,0 +1,35 @@
+using HushHouse.Tools.HouseGen;
+
+// Turns the designer's house layout into the House prefab the scenes place.
+// Usage: HouseGen [layout.json] [out.prefab.json]   (defaults: assets/house/house-layout.json -> assets/prefabs/House.prefab.json)
+//        HouseGen --check  (exit 1 when the prefab is not what the layout gives)
+string root = FindRoot();
+bool check = args.Contains("--check");
+var paths = args.Where(a => !a.StartsWith("--")).ToArray();
+string layoutPath = paths.Length > 0 ? paths[0] : Path.Combine(root, "assets", "house", "house-layout.json");
+string outPath = paths.Length > 1 ? paths[1] : Path.Combine(root, "assets", "prefabs", "House.prefab.json");
+try
+{
+    string text = HouseGenerator.Generate(File.ReadAllText(layoutPath));
+    if (check)
+    {
+        bool same = File.Exists(outPath) && File.ReadAllText(outPath) == text;
+        Console.WriteLine(same ? "House prefab is up to date" : $"{outPath} is stale: run HouseGen");
+        return same ? 0 : 1;
+    }
+    File.WriteAllText(outPath, text);
+    Console.WriteLine($"wrote {outPath}");
+    return 0;
+}
+catch (LayoutException e)
+{
+    Console.Error.WriteLine($"{layoutPath}: {e.Message}");
+    return 1;
+}
+
+static string FindRoot()
+{
+    for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        if (File.Exists(Path.Combine(d.FullName, "HushHouse.sln"))) return d.FullName;
+    return Directory.GetCurrentDirectory();
+}
