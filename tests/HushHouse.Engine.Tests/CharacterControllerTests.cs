@@ -66,6 +66,24 @@ public sealed class CharacterControllerTests : IDisposable
         Assert.True(grounded);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    public void Simple_move_speed_is_per_second_of_game_time_at_any_time_scale(float timeScale)
+    {
+        Box("floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        var cc = Child(new Vector3(0, 0.01f, 0));
+        var speed = Vector3.Zero;
+        cc.GameObject.AddComponent<EveryStep>().Step = () => cc.SimpleMove(speed);
+        host.Advance(0.2f);
+        speed = new Vector3(0, 0, 2);
+        Time.TimeScale = timeScale;
+        host.Advance(1f / timeScale);                                     // one second of game time
+        Assert.Equal(2f, cc.Transform.Position.Z, 0.05f);
+        Assert.Equal(2f, cc.Velocity.Z, 0.05f);
+    }
+
     [Fact]
     public void A_fall_speed_that_grows_every_step_never_sinks_through_the_floor_and_walking_off_a_ledge_drops_at_once()
     {

@@ -211,6 +211,19 @@ public sealed class PhysicsTriggerTests : IDisposable
     }
 
     [Fact]
+    public void Disabled_behaviours_still_hear_of_triggers_so_they_can_enable_themselves()
+    {
+        var volume = Box("volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var l = LogOf(volume);
+        l.Enabled = false;
+        l.OnEnter = _ => l.Enabled = true;
+        Box("body", Vector3.Zero, Vector3.One, trigger: false);
+        host.StepFrame();
+        Assert.Equal(new[] { "enter body" }, l.Events);
+        Assert.True(l.Enabled);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_the_other_side_still_hears_of_it()
     {
         var volume = Box("volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);

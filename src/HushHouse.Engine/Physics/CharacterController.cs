@@ -93,7 +93,7 @@ public sealed class CharacterController : Collider
         if (delta != Vector3.Zero) t.Position += delta;
         SyncPose();
         CollisionFlags = flags;
-        float dt = EngineRuntime.Current is null ? 0f : Time.DeltaTime;
+        float dt = StepTime();
         Velocity = dt > 0f ? delta / dt : Vector3.Zero;
 
         int count = m.Hits.Count;
@@ -122,12 +122,19 @@ public sealed class CharacterController : Collider
             Move(Vector3.Zero);
             return false;
         }
-        float dt = Time.DeltaTime;
+        float dt = StepTime();
         if (IsGrounded) fallSpeed = 0f;
         fallSpeed += Physics.Gravity.Y * dt;
         Move(new Vector3(speed.X * dt, fallSpeed * dt, speed.Z * dt));
         if (IsGrounded) fallSpeed = 0f;
         return IsGrounded;
+    }
+
+    /// <summary>The game time this move stands for: a whole physics step inside one, else the frame time.</summary>
+    static float StepTime()
+    {
+        if (EngineRuntime.Current is null) return 0f;
+        return Time.InFixedStep ? (Time.TimeScale > 0f ? Time.FixedDeltaTime : 0f) : Time.DeltaTime;
     }
 
     static readonly Dictionary<Type, bool> listensToHits = new();
