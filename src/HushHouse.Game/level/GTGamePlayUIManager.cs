@@ -1,0 +1,208 @@
+using System.Globalization;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// Owns the gameplay scene's HUD and the screens over it: starts play when the objective is confirmed and turns the
+/// end and pause screens' buttons (told apart by their decimal tags) into scene loads.
+/// </summary>
+public sealed class GTGamePlayUIManager : Behaviour
+{
+    public delegate void StartGame();
+
+    /// <summary>The player confirmed the objective: play starts.</summary>
+    public static event StartGame? OnStartGame;
+
+    [Required] public GameObject? _ObjectiveScreen;
+    [Required] public GameObject? _PauseScreen;
+    [Required] public GameObject? _LevelFailScreen;
+    [Required] public GameObject? _LevelCompltScreen;
+    public GameObject? _RateUsScreen;
+    [Required] public GameObject? _LoadingScreen;
+    [Required] public GameObject? _mainUI;
+    public GameObject? _DoorInteractiveText;
+    public GameObject? _ObjectivesBtnScreen;
+    public GameObject? _TrapSelectionScreen;
+    public GameObject? _ControlsTutorialPanel;
+    public GameObject? _TrapsTutorialPanel;
+    public GameObject? _TrapSelectionTutorialPanel;
+
+    public static GTGamePlayUIManager? instance;
+
+    public GameObject? _jumpButton, _standButton, _crawlButton;
+    public GameObject? _DoorInvisibleButton;
+
+    /// <summary>The "market://details?id=" link of this app.</summary>
+    public static string RateUsUrl => "market://details?id=" + Application.Identifier;
+
+    // A scene load has been asked for: later presses on the screens must not ask again (a second press on
+    // "replay" would otherwise step the level back twice).
+    bool loadRequested;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        GTObjectiveControl.OnOKClicked += GTObjectiveControl_OnOKClicked;
+        GTLevelFail.OnBtnClicked += GTLevelFail_OnBtnClicked;
+        GTLevelComplete.OnBtnClicked += GTLevelComplete_OnBtnClicked;
+        GTPause.OnBtnClicked += GTPause_OnBtnClicked;
+        GTRateUS.OnBtnClicked += GTRateUS_OnBtnClicked;
+    }
+
+    protected override void OnDisable()
+    {
+        GTObjectiveControl.OnOKClicked -= GTObjectiveControl_OnOKClicked;
+        GTLevelFail.OnBtnClicked -= GTLevelFail_OnBtnClicked;
+        GTLevelComplete.OnBtnClicked -= GTLevelComplete_OnBtnClicked;
+        GTPause.OnBtnClicked -= GTPause_OnBtnClicked;
+        GTRateUS.OnBtnClicked -= GTRateUS_OnBtnClicked;
+    }
+
+    protected override void Start()
+    {
+        if (GTSessionManager._selectedLvl == 0) return;
+        Time.TimeScale = 0f;
+        _ObjectiveScreen?.SetActive(true);
+    }
+
+    // ---- HUD buttons ----
+
+    public void PauseBtnClicked()
+    {
+        Time.TimeScale = 0f;
+        ClickSound();
+        _PauseScreen?.SetActive(true);
+    }
+
+    public void ObjectivesBtnClicked()
+    {
+        Time.TimeScale = 0f;
+        _ObjectivesBtnScreen?.SetActive(true);
+    }
+
+    public void TrapScreenBtnClicked()
+    {
+        Time.TimeScale = 0.01f;
+        ClickSound();
+        _TrapSelectionScreen?.SetActive(true);
+        if (Prefs.GetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0) == 0) _TrapSelectionTutorialPanel?.SetActive(true);
+    }
+
+    public void DoorBtnClicked()
+    {
+        if (VEPlayerTriggerHandler.instance is { } child) child.opendoorCALL = true;
+        else Log.Error($"{this}: door button pressed without a child in the scene");
+        GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.DoorSoundSFX);
+    }
+
+    // ---- screens ----
+
+    void GTObjectiveControl_OnOKClicked()
+    {
+        ClickSound();
+        _ObjectiveScreen?.SetActive(false);
+        _mainUI?.SetActive(true);
+        if (Prefs.GetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0) == 0)
+        {
+            _ControlsTutorialPanel?.SetActive(true);
+            Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        }
+        OnStartGame?.Invoke();
+    }
+
+    void GTPause_OnBtnClicked(GameObject btn)
+    {
+        ClickSound();
+        if (!TryReadTag(btn, out int tag)) return;
+        switch (tag)
+        {
+            case 0:
+                if (!BeginLoad()) return;
+                SceneManager.LoadSceneAsync(GTConstants.SceneNames.GAMEPLAY);
+                break;
+            case 1:
+                if (!BeginLoad()) return;
+                SceneManager.LoadSceneAsync(GTConstants.SceneNames.MENUS);
+                break;
+            default:
+                Time.TimeScale = 1f;
+                _PauseScreen?.SetActive(false);
+                break;
+        }
+    }
+
+    void GTLevelComplete_OnBtnClicked(GameObject btn)
+    {
+        ClickSound();
+        _LoadingScreen?.SetActive(true);
+        if (!TryReadTag(btn, out int tag) || loadRequested) return;
+        loadRequested = true;
+        string scene;
+        switch (tag)
+        {
+            case 0:
+                GTSessionManager._selectedLvl -= 1;
+                scene = GTConstants.SceneNames.GAMEPLAY;
+                break;
+            case 1:
+                scene = GTConstants.SceneNames.MENUS;
+                break;
+            default:
+                scene = GTSessionManager._selectedLvl <= GTConstants.TOTAL_LEVELS - 1 ? GTConstants.SceneNames.GAMEPLAY : GTConstants.SceneNames.MENUS;
+                break;
+        }
+        SceneManager.LoadSceneAsync(scene);
+    }
+
+    void GTLevelFail_OnBtnClicked(GameObject btn)
+    {
+        ClickSound();
+        _LoadingScreen?.SetActive(true);
+        if (!TryReadTag(btn, out int tag) || loadRequested) return;
+        loadRequested = true;
+        SceneManager.LoadSceneAsync(tag == 0 ? GTConstants.SceneNames.GAMEPLAY : GTConstants.SceneNames.MENUS);
+    }
+
+    void GTRateUS_OnBtnClicked(GameObject btn)
+    {
+        ClickSound();
+        if (!TryReadTag(btn, out int tag)) return;
+        if (tag == 0) _RateUsScreen?.SetActive(false);
+        else if (tag == 1)
+        {
+            _RateUsScreen?.SetActive(false);
+            Application.OpenURL(RateUsUrl);
+        }
+    }
+
+    bool BeginLoad()
+    {
+        if (loadRequested) return false;
+        loadRequested = true;
+        _LoadingScreen?.SetActive(true);
+        return true;
+    }
+
+    /// <summary>Reads a screen button's tag as a decimal integer; a button tagged otherwise is a scene error.</summary>
+    public static bool TryReadTag(GameObject? btn, out int tag)
+    {
+        tag = 0;
+        if (btn is null)
+        {
+            Log.Error("screen button handler called without its button");
+            return false;
+        }
+        if (int.TryParse(btn.Tag, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out tag)) return true;
+        Log.Error($"button {btn.Path} is tagged \"{btn.Tag}\", not a decimal number");
+        return false;
+    }
+
+    static void ClickSound() => GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.BTNClickSFX);
+}

@@ -1,0 +1,14 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>Forwards the pressed button of its screen to the HUD manager, which reads the button's tag.</summary>
+public sealed class GTRateUS : Behaviour
+{
+    public delegate void ClickAction(GameObject btn);
+
+    public static event ClickAction? OnBtnClicked;
+
+    /// <summary>Bound in the scene to every button of the screen, with the button itself as argument.</summary>
+    public void ButtonClick(GameObject btn) => OnBtnClicked?.Invoke(btn);
+}

@@ -1,0 +1,22 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>Feeds the joystick's axes to the child's movement every physics step.</summary>
+public sealed class cnController : Behaviour
+{
+    Character_Controller? cc;
+
+    protected override void Start()
+    {
+        cc = GetComponent<Character_Controller>();
+        if (cc is null) Log.Error($"{this}: no Character_Controller beside it");
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (cc is null) return;
+        cc.inputRotate = Input.GetAxis("Horizontal");
+        cc.inputMove = Input.GetAxis("Vertical");
+    }
+}
