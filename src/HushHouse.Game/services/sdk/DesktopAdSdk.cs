@@ -50,10 +50,28 @@ public sealed class DesktopAdSdk : IAdSdk
 
     readonly Queue<Action> pending = new();
     float loadTimer = -1;
+    DesktopAdOverlay? overlay;
+    EngineRuntime? overlayRun;
+
+    /// <summary>The overlay object of the running game; made on first use in each engine run.</summary>
+    public DesktopAdOverlay? Overlay => overlay;
+
+    void EnsureOverlay()
+    {
+        var run = EngineRuntime.Current;
+        if (run == null) return;
+        if (overlay != null && !overlay.IsDestroyed && ReferenceEquals(overlayRun, run)) return;
+        var go = new GameObject("DesktopAdOverlay");
+        GameObject.DontDestroyOnLoad(go);
+        overlay = go.AddComponent<DesktopAdOverlay>();
+        overlay.Sdk = this;
+        overlayRun = run;
+    }
 
     public void Initialize(bool userConsent)
     {
         Calls.Add($"Initialize({userConsent})");
+        EnsureOverlay();
         Initialized = true;
         UserConsent = userConsent;
     }
@@ -61,6 +79,7 @@ public sealed class DesktopAdSdk : IAdSdk
     public void ShowBanner(int slot)
     {
         Calls.Add($"ShowBanner({slot})");
+        EnsureOverlay();
         BannerVisible = !Offline;
     }
 
@@ -73,6 +92,7 @@ public sealed class DesktopAdSdk : IAdSdk
     public void ShowInterstitial(int placement)
     {
         Calls.Add($"ShowInterstitial({placement})");
+        EnsureOverlay();
         if (Offline || !InterstitialFill || InterstitialPlacement != null || RewardedShowing) return;
         InterstitialPlacement = placement;
         InterstitialElapsed = 0;
@@ -90,6 +110,7 @@ public sealed class DesktopAdSdk : IAdSdk
     public void LoadRewardedVideo(int slot)
     {
         Calls.Add($"LoadRewardedVideo({slot})");
+        EnsureOverlay();
         if (RewardedReady || RewardedLoading || Offline || !RewardedFill) return;
         loadTimer = 0;
     }
@@ -99,6 +120,7 @@ public sealed class DesktopAdSdk : IAdSdk
     public void ShowRewardedVideo(int slot)
     {
         Calls.Add($"ShowRewardedVideo({slot})");
+        EnsureOverlay();
         if (!IsRewardedVideoAvailable(slot) || RewardedShowing || InterstitialPlacement != null) return;
         RewardedReady = false;
         RewardedShowing = true;
