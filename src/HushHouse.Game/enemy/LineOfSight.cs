@@ -1,0 +1,75 @@
+using System.Numerics;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// The enemy's eye: one ray per frame towards the child switches between patrol and chase, and the child walking
+/// into the enemy's trigger volume raises the catch.
+/// </summary>
+public sealed class LineOfSight : Behaviour
+{
+    public delegate void GrannyReachedPlayer();
+
+    /// <summary>Raised when the child enters the enemy's trigger volume.</summary>
+    public static event GrannyReachedPlayer? onPlayerDeath;
+
+    /// <summary>Under this distance a sighted child is chased.</summary>
+    public const float ChaseDistance = 10f;
+
+    [Required] public GameObject? _Player;
+    /// <summary>The camera that follows the enemy; inactive until the enemy first runs.</summary>
+    public GameObject? _EnemyCamera;
+    [Required] public GameObject? eyeSightObject;
+    public LayerMask myLayer = Physics.DefaultRaycastLayers;
+    public float distance;
+    public float rayLength;
+    [NonSerializedField] public RaycastHit vision;
+
+    ChasePlayer? chase;
+    RandomWalk? patrol;
+    bool reportedMissing;
+
+    protected override void Start()
+    {
+        if (_EnemyCamera is not null && !_EnemyCamera.IsDestroyed) _EnemyCamera.SetActive(true);
+        Measure();
+    }
+
+    void Measure()
+    {
+        if (_Player is null || _Player.IsDestroyed) return;
+        distance = Vector3.Distance(_Player.Transform.Position, Transform.Position);
+        rayLength = distance;
+    }
+
+    protected override void Update()
+    {
+        if (_Player is null || _Player.IsDestroyed)
+        {
+            if (!reportedMissing) { reportedMissing = true; Log.Error($"{this}: _Player is not set"); }
+            return;
+        }
+        Measure();
+        var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
+        eye?.LookAt(_Player.Transform.Position + Vector3.UnitY);
+        var from = eye ?? Transform;
+        if (!Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer)) return;
+        bool chaseNow = vision.Collider.CompareTag("Player") && distance < ChaseDistance;
+        chase ??= GetComponent<ChasePlayer>();
+        patrol ??= GetComponent<RandomWalk>();
+        if (chase is not null) chase.Enabled = chaseNow;
+        if (patrol is not null) patrol.Enabled = !chaseNow;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag(GTConstants.kTagPlayer)) RaisePlayerDeath();
+    }
+
+    /// <summary>Raises the catch (the trigger callback's only action).</summary>
+    public static void RaisePlayerDeath() => onPlayerDeath?.Invoke();
+
+    /// <summary>Drops every subscriber (tests and scene resets).</summary>
+    public static void ClearSubscribers() => onPlayerDeath = null;
+}

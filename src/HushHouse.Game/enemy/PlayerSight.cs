@@ -1,0 +1,39 @@
+using System.Numerics;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// On the child: the first time it sees the enemy from under 8 units, pauses the game and opens the trap tutorial
+/// with the arrow over the enemy.
+/// </summary>
+public sealed class PlayerSight : Behaviour
+{
+    /// <summary>Under this distance the first sight opens the trap tutorial.</summary>
+    public const float TutorialDistance = 8f;
+
+    public GTGamePlayUIManager? _GUIManager;
+    [Required] public GameObject? _Enemy;
+    [Required] public GameObject? eyeSightObject;
+    public LayerMask myLayer = Physics.DefaultRaycastLayers;
+    public float distance;
+    public float rayLength;
+    [NonSerializedField] public RaycastHit vision;
+
+    protected override void Update()
+    {
+        if (_Enemy is null || _Enemy.IsDestroyed || !_Enemy.ActiveInHierarchy) return;
+        distance = Vector3.Distance(_Enemy.Transform.Position, Transform.Position);
+        rayLength = distance;
+        var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
+        eye?.LookAt(_Enemy.Transform.Position + Vector3.UnitY);
+        var from = eye ?? Transform;
+        if (!Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer)) return;
+        if (Prefs.GetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 0) != 0) return;
+        if (!vision.Collider.CompareTag("Enemy") || !(distance < TutorialDistance)) return;
+        Time.TimeScale = 0f;
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        if (TrapsHandler.instance?.arrow is { IsDestroyed: false } arrow) arrow.SetActive(true);
+        if (_GUIManager?._TrapsTutorialPanel is { IsDestroyed: false } panel) panel.SetActive(true);
+    }
+}
