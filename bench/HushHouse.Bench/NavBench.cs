@@ -29,9 +29,12 @@ public static class NavBench
             ("child's room -> porch", new Vector3(1.5f, 3, 1.5f), new Vector3(6.5f, 0, -1)),
             ("living -> washroom", new Vector3(1, 0, 1), new Vector3(10.5f, 0, 8)),
         };
+        // Warm up so the timings are of optimised code, not of the first tier of the JIT.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500)
+            foreach (var (_, from, to) in routes) mesh.CalculatePath(from, to, path);
         foreach (var (name, from, to) in routes)
         {
-            mesh.CalculatePath(from, to, path);
             const int n = 2000;
             sw.Restart();
             for (int i = 0; i < n; i++) mesh.CalculatePath(from, to, path);
@@ -93,24 +96,26 @@ public static class NavBench
             }
             system.StepAgents(1f / 60f);
         }
-        for (int f = 0; f < 300; f++) Frame(f);
-        const int frames = 3000;
+        const int warmup = 6000, frames = 3000;
+        for (int f = 0; f < warmup; f++) Frame(f);
+        var times = new double[frames];
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        double worst = 0;
         var one = new Stopwatch();
-        for (int f = 300; f < 300 + frames; f++)
+        for (int f = warmup; f < warmup + frames; f++)
         {
             one.Restart();
             Frame(f);
             one.Stop();
-            worst = Math.Max(worst, one.Elapsed.TotalMilliseconds);
+            times[f - warmup] = one.Elapsed.TotalMilliseconds;
         }
         sw.Stop();
+        Array.Sort(times);
+        double worst = times[^1], p99 = times[(int)(frames * 0.99)];
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         int walking = 0;
         foreach (var a in agents) if (a.Velocity.LengthSquared() > 0.01f) walking++;
-        Console.WriteLine($"nav agents: 20 agents (5 chasers re-pathing every frame), {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us per frame mean, {worst * 1000:0.0} us worst, {bytes / (double)frames:0.0} bytes allocated per frame, {walking} walking at the end");
+        Console.WriteLine($"nav agents: 20 agents (5 chasers re-pathing every frame), {sw.Elapsed.TotalMilliseconds * 1000 / frames:0.0} us per frame mean, {p99 * 1000:0.0} us p99, {worst * 1000:0.0} us worst, {bytes / (double)frames:0.0} bytes allocated per frame, {walking} walking at the end");
         NavMesh.SetActive(null);
     }
 }
