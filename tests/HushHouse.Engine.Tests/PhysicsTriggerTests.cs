@@ -224,6 +224,30 @@ public sealed class PhysicsTriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_rigid_body_groups_its_childrens_colliders_hears_their_triggers_and_meets_static_volumes()
+    {
+        var volume = Box("volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var body = new GameObject("body");
+        var bodyLog = body.AddComponent<TriggerLog>();
+        var rb = body.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var sensor = Box("sensor", new Vector3(0.2f, 0, 0), Vector3.One, trigger: true);
+        var hull = Box("hull", Vector3.Zero, Vector3.One, trigger: false);
+        sensor.Transform.SetParent(body.Transform);
+        hull.Transform.SetParent(body.Transform);
+        host.StepFrame();
+        // Neither child meets its sibling; the sensor (a trigger on a body) meets the static volume without moving.
+        Assert.Equal(new[] { "enter volume" }, LogOf(sensor).Events);
+        Assert.Equal(new[] { "enter volume" }, LogOf(hull).Events);
+        Assert.Equal(new[] { "enter sensor", "enter hull" }, LogOf(volume).Events.OrderByDescending(e => e));
+        Assert.Equal(new[] { "enter volume", "enter volume" }, bodyLog.Events);
+        Assert.Same(rb, sensor.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        rb.FreezeRotation = true;
+        rb.MoveRotation(Quat.Euler(0, 90, 0));
+        Assert.Equal(Quaternion.Identity, body.Transform.Rotation);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_the_other_side_still_hears_of_it()
     {
         var volume = Box("volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);

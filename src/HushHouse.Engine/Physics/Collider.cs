@@ -15,6 +15,7 @@ public abstract class Collider : Behaviour
     internal int syncedVersion;
     internal Transform? transformCache;
     internal GameObject? objectCache;
+    Transform? parentCache;
     Rigidbody? attachedRigidbody;
 
     internal PhysicsBody? body;
@@ -92,8 +93,8 @@ public abstract class Collider : Behaviour
         var t = Transform;
         transformCache = t;
         objectCache = GameObject;
-        attachedRigidbody = GameObject.GetComponentInParent<Rigidbody>();
-        if (attachedRigidbody is not null && !attachedRigidbody.IsActiveAndEnabled) attachedRigidbody = null;
+        parentCache = t.Parent;
+        attachedRigidbody = FindRigidbody();
         body = sys.World.Add(this, BuildShape(t.LossyScale), t.TransformPoint(center), ShapeRotation(t.Rotation), GameObject.Layer, isTrigger,
             isMoving: AlwaysMoving, group: (object?)attachedRigidbody ?? GameObject);
         syncedVersion = t.Version;
@@ -112,12 +113,22 @@ public abstract class Collider : Behaviour
         attachedRigidbody = null;
     }
 
-    /// <summary>Leaves and re-enters the physics world, taking a new rigid body attachment (a body was added or removed).</summary>
-    internal void Reattach()
+    Rigidbody? FindRigidbody()
     {
-        if (body is null) return;
-        Unregister();
-        if (IsActiveAndEnabled && GameObject.ActiveInHierarchy) Register();
+        var rb = GameObject.GetComponentInParent<Rigidbody>();
+        return rb is not null && rb.IsActiveAndEnabled ? rb : null;
+    }
+
+    /// <summary>Takes the rigid body this collider now belongs to (one was enabled, disabled or the object was re-parented).</summary>
+    internal void RefreshAttachment()
+    {
+        var b = body;
+        if (b is null) return;
+        parentCache = transformCache!.Parent;
+        var rb = FindRigidbody();
+        if (rb == attachedRigidbody) return;
+        attachedRigidbody = rb;
+        b.World.SetGrouping(b, (object?)rb ?? GameObject, AlwaysMoving);
     }
 
     /// <summary>Brings the physics body up to date with the transform, layer and shape settings.</summary>
@@ -129,6 +140,7 @@ public abstract class Collider : Behaviour
         int layer = objectCache!.Layer & 31;
         if (layer != b.Layer) b.World.SetFlags(b, layer, isTrigger);
         if (t.Version == syncedVersion && !shapeDirty) return;
+        if (t.Parent != parentCache) RefreshAttachment();
         syncedVersion = t.Version;
         shapeDirty = false;
         b.World.SetShape(b, BuildShape(t.LossyScale));

@@ -146,6 +146,18 @@ internal sealed class PhysicsWorld : IDisposable
         body.TriggerDirty = true;
     }
 
+    /// <summary>Changes the body a shape belongs to; pairs with its new siblings end at the next trigger pass.</summary>
+    public void SetGrouping(PhysicsBody body, object? group, bool isMoving)
+    {
+        body.Group = group;
+        if (isMoving && !body.IsMoving)
+        {
+            body.IsMoving = true;
+            if (body.Registered) body.Rigid.MotionType = MotionType.Kinematic;
+        }
+        body.TriggerDirty = true;
+    }
+
     static Quaternion SafeRotation(Quaternion q)
     {
         float l = q.LengthSquared();

@@ -71,11 +71,11 @@ public sealed class Rigidbody : Behaviour
         return p;
     }
 
-    protected sealed override void OnEnable() => ReattachColliders();
-    protected sealed override void OnDisable() => ReattachColliders();
+    protected sealed override void OnEnable() => RefreshColliders();
+    protected sealed override void OnDisable() => RefreshColliders();
 
-    void ReattachColliders()
+    void RefreshColliders()
     {
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>()) c.Reattach();
+        foreach (var c in GameObject.GetComponentsInChildren<Collider>()) c.RefreshAttachment();
     }
 }
