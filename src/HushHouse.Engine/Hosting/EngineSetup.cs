@@ -11,6 +11,6 @@ public static class EngineSetup
     public static void Initialize(string assetsRoot)
     {
         ComponentTypes.RegisterAssembly(typeof(EngineSetup).Assembly);
-        Sprites.Register();
+        UiSetup.Initialize();
     }
 }

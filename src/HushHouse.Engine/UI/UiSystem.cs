@@ -56,9 +56,12 @@ public sealed class UiSystem : IEngineSystem
 
     readonly record struct Node(GameObject Object, UiPlacement Placement, Image? Image, Text? Text, IPointerHandler? Handler, int Parent);
 
+    readonly List<Canvas> sortedCanvases = new();
+
     List<Canvas> SortedCanvases()
     {
-        var list = new List<Canvas>(canvases.Count);
+        var list = sortedCanvases;
+        list.Clear();
         foreach (var c in canvases) if (c.IsActiveAndEnabled) list.Add(c);
         list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSerial.CompareTo(b.EnableSerial));
         return list;
@@ -77,8 +80,10 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!go.ActiveInHierarchy) return;
         Image? image = null; Text? text = null; IPointerHandler? handler = null;
-        foreach (var c in go.Components)
+        var components = go.components;
+        for (int ci = 0; ci < components.Count; ci++)
         {
+            var c = components[ci];
             if (c.IsDestroyed) continue;
             switch (c)
             {

@@ -248,6 +248,7 @@ public sealed class UiSceneBindingTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "project.json"), """{ "format": 1, "tags": ["0", "1", "2"], "layers": { "Default": 0 } }""");
         ComponentTypes.RegisterAssembly(typeof(UiSceneBindingTests).Assembly);
+        UiSetup.Initialize();
     }
 
     public void Dispose()
@@ -297,6 +298,33 @@ public sealed class UiSceneBindingTests : IDisposable
         Assert.Equal(1, codeClicks);
         UiKit.Click(host, new Vector2(50, 50));
         Assert.Equal(12, handler.Calls.Count);
+    }
+
+    [Fact]
+    public void Validation_reports_calls_that_name_no_method_or_the_wrong_argument()
+    {
+        File.WriteAllText(Path.Combine(root, "scenes", "Bad.scene.json"), """
+            {
+              "format": 1,
+              "objects": [
+                { "name": "Canvas", "components": [ { "type": "Canvas" }, { "type": "ScreenHandler" } ],
+                  "children": [
+                    { "name": "A", "active": false, "components": [ { "type": "Button", "OnClickCalls": [
+                      { "Target": "/Canvas", "Method": "Ok" },
+                      { "Target": "/Canvas", "Method": "Okay" },
+                      { "Target": "/Canvas", "Method": "TrapBtnClicked", "Argument": "String" },
+                      { "Method": "Ok" }
+                    ] } ] }
+                  ] }
+              ]
+            }
+            """);
+        GameAssets.Initialize(root);
+        var errors = GameAssets.ValidateAll().Select(e => e.ToString()).ToArray();
+        Assert.Equal(3, errors.Length);
+        Assert.Contains("/Canvas/A: Button.OnClickCalls[1]: finds no public method Okay() on /Canvas", errors[0]);
+        Assert.Contains("OnClickCalls[2]: finds no public method TrapBtnClicked(string)", errors[1]);
+        Assert.Contains("OnClickCalls[3]: has no target object", errors[2]);
     }
 
     [Fact]

@@ -1,0 +1,49 @@
+using HushHouse.Engine.SceneFiles;
+
+namespace HushHouse.Engine;
+
+/// <summary>Once per run: the built-in sprites by name, and the check of every scene-bound click call for the validate command.</summary>
+public static class UiSetup
+{
+    static int validatorAdded;
+
+    public static void Initialize()
+    {
+        Sprites.Register();
+        if (Interlocked.Exchange(ref validatorAdded, 1) == 0) GameAssets.AddValidator(CheckClickCalls);
+    }
+
+    /// <summary>Builds every scene and prefab (running no game code) and reports click calls that name no method.</summary>
+    public static IEnumerable<SceneFileError> CheckClickCalls(string assetsRoot)
+    {
+        var errors = new List<SceneFileError>();
+        var runtime = EngineRuntime.RequireCurrent();
+        var library = new PrefabLibrary(Path.Combine(assetsRoot, "prefabs"));
+        foreach (var name in library.Names)
+        {
+            var template = library.GetTemplate(name, out _);
+            if (template is not null) Check(template, "prefabs/" + name + PrefabLibrary.Extension, errors);
+        }
+        foreach (var name in GameAssets.SceneNames())
+        {
+            string label = "scenes/" + name + GameAssets.SceneExtension;
+            var scratch = new Scene("(check clicks " + name + ")");
+            using (runtime.BeginBuild(scratch))
+                SceneFileLoader.LoadScene(GameAssets.ScenePath(name), label, library); // its own errors are reported by the scene check
+            foreach (var root in scratch.RootObjects.ToArray())
+            {
+                Check(root, label, errors);
+                runtime.Lifecycle.DestroyNow(root);
+            }
+        }
+        return errors;
+    }
+
+    static void Check(GameObject root, string file, List<SceneFileError> errors)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+            for (int i = 0; i < button.OnClickCalls.Count; i++)
+                if (!button.OnClickCalls[i].TryResolve(out _, out _, out var problem))
+                    errors.Add(new SceneFileError(file, 0, button.GameObject.Path, nameof(Button), $"{nameof(Button.OnClickCalls)}[{i}]", problem!));
+    }
+}
