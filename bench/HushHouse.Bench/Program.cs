@@ -1,3 +1,4 @@
+if (args.Length > 0 && args[0] == "ui") { HushHouse.Bench.UiBench.Run(); return; }
 if (args.Length > 0 && args[0] == "core") { HushHouse.Bench.CoreBench.Run(); return; }
 if (args.Length > 0 && args[0] == "nav") { HushHouse.Bench.NavBench.Run(); return; }
 if (args.Length > 0 && args[0] == "physics") { HushHouse.Bench.PhysicsBench.Run(); return; }
