@@ -174,4 +174,38 @@ public sealed class CharacterControllerMotorTests : IDisposable
         Assert.True((flags & CollisionFlags.Above) != 0);
         Assert.Equal(2f - 0.6f - 0.01f, center.Y, 0.02f);
     }
+
+    [Fact]
+    public void Random_moves_through_a_cluttered_room_never_end_inside_anything()
+    {
+        var rng = new Random(12345);
+        for (int i = 0; i < 150; i++)
+        {
+            var half = new Vector3(0.05f + (float)rng.NextDouble() * 0.6f, 0.1f + (float)rng.NextDouble() * 1.2f, 0.05f + (float)rng.NextDouble() * 0.6f);
+            var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.PI);
+            world.Add(null, PhysicsShape.Box(half), new Vector3((float)rng.NextDouble() * 20 - 10, half.Y, (float)rng.NextDouble() * 20 - 10), rot, 0, false);
+        }
+        // Walls around the room.
+        AddBox(new Vector3(0, 2, 11), new Vector3(12, 2, 0.05f));
+        AddBox(new Vector3(0, 2, -11), new Vector3(12, 2, 0.05f));
+        AddBox(new Vector3(11, 2, 0), new Vector3(0.05f, 2, 12));
+        AddBox(new Vector3(-11, 2, 0), new Vector3(0.05f, 2, 12));
+        var center = new Vector3(0, 5f, 0);
+        motor.Move(ref center, new Vector3(0, -10, 0), false);
+        bool grounded = true;
+        for (int i = 0; i < 3000; i++)
+        {
+            float len = i % 50 == 0 ? 30f : (float)rng.NextDouble() * 0.6f;
+            float a = (float)(rng.NextDouble() * Math.PI * 2);
+            var move = new Vector3(MathF.Cos(a) * len, -0.2f, MathF.Sin(a) * len);
+            grounded = (motor.Move(ref center, move, grounded) & CollisionFlags.Below) != 0;
+            var probe = center;
+            Assert.True(world.Depenetrate(ref probe, 0.3f - 0.005f, 0.3f, null, 0f, iterations: 1) && probe == center,
+                $"move {i} ended inside something at {center}");
+            Assert.InRange(center.X, -11f, 11f);
+            Assert.InRange(center.Z, -11f, 11f);
+            Assert.True(center.Y > 0.5f, $"move {i} sank to {center}");
+        }
+    }
 }
+
