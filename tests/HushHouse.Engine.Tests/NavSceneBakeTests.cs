@@ -59,8 +59,10 @@ public sealed class NavSceneBakeTests : IDisposable
         Assert.False(mesh.SamplePosition(new Vector3(2.5f, 0, 2.5f), out _, 0.3f));
     }
 
-    [Fact]
-    public void A_loaded_scene_bakes_its_mesh_and_its_agent_walks_through_the_doorway()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // switched on after the load, like the level's enemy at the start of play
+    public void A_loaded_scene_bakes_its_mesh_and_its_agent_walks_through_the_doorway(bool activeAtLoad)
     {
         SceneManager.Register("Rooms", () =>
         {
@@ -68,14 +70,26 @@ public sealed class NavSceneBakeTests : IDisposable
             var walker = new GameObject("Walker");
             walker.Transform.Position = new Vector3(1, 0, 4.3f);
             walker.AddComponent<NavMeshAgent>();
-            var body = walker.AddComponent<CapsuleCollider>();
-            body.IsTrigger = true;
+            walker.AddComponent<CapsuleCollider>(); // its own body is no obstacle
+            walker.SetActive(activeAtLoad);
+            var ball = new GameObject("Ball");
+            ball.Transform.Position = new Vector3(8, 0.25f, 4);
+            ball.AddComponent<SphereCollider>().Radius = 0.25f;
         });
         SceneManager.LoadScene("Rooms");
         host.StepFrame();
+        var walkerObject = SceneManager.ActiveScene.Find("Walker", includeInactive: true)!;
+        if (!activeAtLoad)
+        {
+            host.StepFrame();
+            walkerObject.SetActive(true);
+        }
 
-        Assert.NotNull(NavMesh.Active);
-        var agent = GameObject.Find("Walker")!.GetComponent<NavMeshAgent>()!;
+        var mesh = NavMesh.Active;
+        Assert.NotNull(mesh);
+        Assert.False(mesh.SamplePosition(new Vector3(8, 0, 4), out _, 0.4f)); // the ball blocks, the walker does not
+        Assert.True(mesh.SamplePosition(new Vector3(1, 0, 4.3f), out _, 0.01f));
+        var agent = walkerObject.GetComponent<NavMeshAgent>()!;
         Assert.True(agent.IsOnNavMesh);
         var goal = new Vector3(8, 0, 1);
         Assert.True(agent.SetDestination(goal));

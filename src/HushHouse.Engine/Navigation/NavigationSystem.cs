@@ -9,6 +9,7 @@ public sealed class NavigationSystem : IEngineSystem
 {
     readonly List<NavMeshAgent> agents = new();
     readonly Action<NavMeshData?> meshChanged;
+    Scene? bakedScene;
 
     public NavigationSystem()
     {
@@ -21,7 +22,17 @@ public sealed class NavigationSystem : IEngineSystem
     /// <summary>The enabled agents, in the order they were enabled.</summary>
     public IReadOnlyList<NavMeshAgent> Agents => agents;
 
-    internal void Add(NavMeshAgent agent) { if (!agents.Contains(agent)) agents.Add(agent); }
+    internal void Add(NavMeshAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+        // The first agent of a scene loaded without one active (an enemy switched on at the start of play)
+        // brings the system in after the load: bake the scene's mesh now.
+        if (BakeOnSceneLoad && NavMesh.Active is null && EngineRuntime.Current is { } runtime)
+        {
+            var scene = runtime.ActiveScene;
+            if (scene.IsLoaded && !ReferenceEquals(scene, bakedScene)) BakeScene(scene);
+        }
+    }
     internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
 
     public void OnBeforeUpdate() => StepAgents(Time.DeltaTime);
@@ -75,11 +86,22 @@ public sealed class NavigationSystem : IEngineSystem
     public bool BakeOnSceneLoad { get; set; } = true;
 
     /// <summary>The old scene's mesh goes with it.</summary>
-    public void OnSceneUnloading(Scene scene) => NavMesh.SetActive(null);
+    public void OnSceneUnloading(Scene scene)
+    {
+        bakedScene = null;
+        NavMesh.SetActive(null);
+    }
 
     public void OnSceneLoaded(Scene scene)
     {
         if (!BakeOnSceneLoad) return;
+        if (ReferenceEquals(scene, bakedScene) && NavMesh.Active is not null) return;
+        BakeScene(scene);
+    }
+
+    void BakeScene(Scene scene)
+    {
+        bakedScene = scene;
         var mesh = NavSceneBaker.Bake(scene, BakeSettings);
         Log.Info($"navigation mesh for \"{scene.Name}\": {mesh.CellCount} cells, {mesh.RegionCount} regions");
     }
