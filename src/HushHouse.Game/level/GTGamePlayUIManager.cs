@@ -32,6 +32,8 @@ public sealed class GTGamePlayUIManager : Behaviour
 
     public GameObject? _jumpButton, _standButton, _crawlButton;
     public GameObject? _DoorInvisibleButton;
+    /// <summary>The level countdown.</summary>
+    public Text? _timerText;
 
     /// <summary>The "market://details?id=" link of this app.</summary>
     public static string RateUsUrl => "market://details?id=" + Application.Identifier;
@@ -78,6 +80,7 @@ public sealed class GTGamePlayUIManager : Behaviour
     {
         Time.TimeScale = 0f;
         ClickSound();
+        ZentAdsManager.instance.ShowInterstitial(ZentCBLocation.MainMenu);
         _PauseScreen?.SetActive(true);
     }
 
@@ -100,6 +103,12 @@ public sealed class GTGamePlayUIManager : Behaviour
         if (VEPlayerTriggerHandler.instance is { } child) child.opendoorCALL = true;
         else Log.Error($"{this}: door button pressed without a child in the scene");
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.DoorSoundSFX);
+    }
+
+    /// <summary>Shows the seconds left in plain decimal.</summary>
+    public void updateTimeUI(int timeValue)
+    {
+        if (_timerText is not null) _timerText.Value = timeValue.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- screens ----
@@ -126,10 +135,12 @@ public sealed class GTGamePlayUIManager : Behaviour
             case 0:
                 if (!BeginLoad()) return;
                 SceneManager.LoadSceneAsync(GTConstants.SceneNames.GAMEPLAY);
+                ShowLoadingIcons();
                 break;
             case 1:
                 if (!BeginLoad()) return;
                 SceneManager.LoadSceneAsync(GTConstants.SceneNames.MENUS);
+                ShowLoadingIcons();
                 break;
             default:
                 Time.TimeScale = 1f;
@@ -159,6 +170,7 @@ public sealed class GTGamePlayUIManager : Behaviour
                 break;
         }
         SceneManager.LoadSceneAsync(scene);
+        ShowLoadingIcons();
     }
 
     void GTLevelFail_OnBtnClicked(GameObject btn)
@@ -188,6 +200,13 @@ public sealed class GTGamePlayUIManager : Behaviour
         loadRequested = true;
         _LoadingScreen?.SetActive(true);
         return true;
+    }
+
+    static void ShowLoadingIcons()
+    {
+        if (!CrossPromoClientController.IsPresent) return;
+        CrossPromoClientController.Instance!.HideIcons();
+        CrossPromoClientController.Instance.ShowIcons(CrossPromoClientController.ScreeName.Loading);
     }
 
     /// <summary>Reads a screen button's tag as a decimal integer; a button tagged otherwise is a scene error.</summary>

@@ -9,6 +9,13 @@ public sealed class GTObjectiveControl : Behaviour
 
     public static event ClickAction? OnOKClicked;
 
+    [Required] public Text? _ObjectiveTxt;
+
+    protected override void Start()
+    {
+        if (_ObjectiveTxt is not null) _ObjectiveTxt.Value = ObjectivesBtnScreen.ObjectiveText(GTSessionManager._selectedLvl);
+    }
+
     /// <summary>Bound in the scene to the screen's OK button.</summary>
     public void OKButtonClick() => OnOKClicked?.Invoke();
 }

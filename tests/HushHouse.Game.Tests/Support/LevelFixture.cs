@@ -36,6 +36,10 @@ public abstract class LevelFixture : IDisposable
         VELevelParameters.instance = null;
         VEPlayerTriggerHandler.instance = null;
         AirVentScript.instance = null;
+        ZentAdsManager.ResetInstance();
+        ZentAnalyticsManager.ResetInstance();
+        CrossPromoClientController.Instance = null;
+        LineOfSight.ClearSubscribers();
     }
 
     /// <summary>An active object under <paramref name="parent"/> (or at the scene root).</summary>

@@ -1,0 +1,46 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// The first-play controls tutorial: counts frames of joystick use, then switches its hint to the touch pad;
+/// closes itself after three swipes over the touch pad.
+/// </summary>
+public sealed class ControlsTutorialScript : Behaviour
+{
+    public int touchPadcounter = 0;
+    public int joyStickCounter = 0;
+    public int framec = 0;
+    public float padDownAxis;
+    public float padUpAxis;
+    [Required] public Text? _description;
+    public GameObject? _touchPadArrows, _joyStickArrows, _touchPad, _joyStick;
+
+    public const string TouchPadHint = "Now Swap On The Screen For The Movement of Camera";
+    public const string TouchPadAxis = "Analog X";
+
+    protected override void Update()
+    {
+        if (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f) joyStickCounter++;
+        if (Input.GetMouseButtonDown(0))
+        {
+            framec = 0;
+            padDownAxis = Input.GetAxisRaw(TouchPadAxis);
+        }
+        if (Input.GetMouseButton(0)) framec++;
+        if (Input.GetMouseButtonUp(0) && framec >= 5)
+        {
+            padUpAxis = Input.GetAxisRaw(TouchPadAxis);
+            if (padUpAxis != padDownAxis) touchPadcounter++;
+        }
+        if (joyStickCounter > 50)
+        {
+            _joyStickArrows?.SetActive(false);
+            _joyStick?.SetActive(false);
+            _touchPad?.SetActive(true);
+            _touchPadArrows?.SetActive(true);
+            if (_description is not null) _description.Value = TouchPadHint;
+        }
+        if (touchPadcounter > 2) GameObject.SetActive(false);
+    }
+}

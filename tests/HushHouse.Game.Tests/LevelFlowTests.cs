@@ -1,0 +1,254 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+public sealed class LevelFlowTests : LevelFixture
+{
+    readonly LevelScene s = new();
+    readonly MemoryLogSink log = new();
+
+    public LevelFlowTests() => Log.AddSink(log);
+
+    public override void Dispose()
+    {
+        Log.RemoveSink(log);
+        base.Dispose();
+    }
+
+    /// <summary>Builds the scene for a level and plays up to the open objective screen.</summary>
+    void StartAt(int level, Func<int, int?>? endCutScene = null, Func<int, int?>? intermediate = null, bool startCutScene = true)
+    {
+        GTSessionManager._selectedLvl = level;
+        s.Build(startCutScene, endCutScene, intermediate);
+        host.StepFrame();
+        if (level == 0 && startCutScene) Assert.True(host.AdvanceUntil(() => s.Objective.ActiveSelf, 20f));
+        Assert.True(s.Objective.ActiveSelf);
+    }
+
+    void Confirm()
+    {
+        s.Objective.GetComponent<GTObjectiveControl>()!.OKButtonClick();
+        host.StepFrame();
+    }
+
+    [Fact]
+    public void The_first_level_opens_with_its_cut_scene_at_time_scale_1_and_the_objective_13_5_s_later()
+    {
+        Time.TimeScale = 0.00001f; // left by the previous level's complete screen
+        GTSessionManager._selectedLvl = 0;
+        s.Build();
+        host.StepFrame();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(s.StartCutScene.ActiveSelf);
+        Assert.False(s.Camera.ActiveSelf);
+        Assert.False(s.Objective.ActiveSelf);
+        host.Advance(13.4f);
+        Assert.False(s.Objective.ActiveSelf);
+        host.Advance(0.2f);
+        Assert.True(s.Objective.ActiveSelf);
+        Assert.False(s.StartCutScene.ActiveSelf);
+        Assert.True(s.Camera.ActiveSelf);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[0], s.ObjectiveText.Value);
+        Assert.Equal(3000, s.Manager._timerCurrentValue);
+    }
+
+    [Fact]
+    public void A_first_level_without_its_opening_cut_scene_still_opens_the_objective()
+    {
+        GTSessionManager._selectedLvl = 0;
+        s.Build(withStartCutScene: false);
+        host.StepFrame();
+        Assert.True(s.Objective.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Later_levels_open_the_objective_at_once_paused_and_OK_starts_play_at_the_records_start()
+    {
+        GTSessionManager._selectedLvl = 7;
+        s.Build();
+        host.StepFrame();
+        Assert.True(s.Objective.ActiveSelf);
+        Assert.False(s.StartCutScene.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[7], s.ObjectiveText.Value);
+        Assert.All(s.Records, r => Assert.False(r.ActiveSelf));
+
+        Confirm();
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(s.Objective.ActiveSelf);
+        Assert.True(s.MainUI.ActiveSelf);
+        Assert.True(s.Records[7].ActiveSelf);
+        Assert.Equal(1, s.Records.Count(r => r.ActiveSelf));
+        Assert.Same(s.Records[7].GetComponent<VELevelParameters>(), VELevelParameters.instance);
+        Assert.Same(VELevelParameters.instance, s.Manager._currentLevelScript);
+        Assert.True(Vector3.Distance(LevelScene.StartOf(7), s.Child.Transform.Position) < 0.1f);
+        Assert.Equal(90f, s.Child.Transform.EulerAngles.Y, 1);
+        Assert.True(VELevelParameters.instance!._Enemy!.ActiveSelf);
+        Assert.True(s.ControlsTutorial.ActiveSelf); // first play
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYTUTORIALFIRSTPLAY));
+        // the look camera starts along the child's facing
+        host.Advance(1f);
+        Assert.Equal(90f, s.Camera.Transform.EulerAngles.Y, 0);
+    }
+
+    [Fact]
+    public void The_countdown_runs_during_play_shows_the_seconds_and_fails_the_level_at_0()
+    {
+        StartAt(4);
+        Confirm();
+        host.Advance(1.05f);
+        Assert.Equal("2999", s.Timer.Value);
+        s.Manager._timerCurrentValue = 2;
+        host.Advance(1f);
+        Assert.Equal("1", s.Timer.Value);
+        Assert.False(s.Fail.ActiveSelf);
+        host.Advance(1f);
+        Assert.Equal("0", s.Timer.Value);
+        Assert.True(s.Fail.ActiveSelf);
+        Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
+        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, 5), s.Analytics.Events);
+    }
+
+    [Theory]
+    [InlineData(5, 5, 6, true)]
+    [InlineData(5, 9, 9, true)]
+    [InlineData(14, 14, 14, false)]
+    [InlineData(2, 2, 3, false)]
+    [InlineData(1, 1, 2, true)]
+    public void Reaching_the_goal_completes_the_level_a_second_later(int level, int unlocked, int unlockedAfter, bool storePage)
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, unlocked);
+        playerPrefz.setCash(20);
+        StartAt(level);
+        Confirm();
+        s.PlaceAtGoal(level);
+        host.Advance(0.9f);
+        Assert.False(s.Complete.ActiveSelf);
+        Assert.Equal(level, GTSessionManager._selectedLvl);
+        host.Advance(0.2f);
+        Assert.True(s.Complete.ActiveSelf);
+        Assert.False(s.MainUI.ActiveSelf);
+        Assert.Equal(GTGamePlayManager.LevelCompleteTimeScale, Time.TimeScale);
+        Assert.Equal(unlockedAfter, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+        Assert.Equal(level + 1, GTSessionManager._selectedLvl);
+        Assert.Equal(new[] { s.Event(ZentAnalyticsEvent.LevelComplete, level + 1) }, s.Analytics.Events.Where(e => e.StartsWith(s.Event(ZentAnalyticsEvent.LevelComplete, 0)[..5])));
+        Assert.Contains("ShowInterstitial(3)", s.Ads.Calls);
+        Assert.Equal(storePage, urls.Opened.Any(u => u.StartsWith("market://details?id=")));
+        Assert.Equal(120, playerPrefz.getCash()); // the screen's reward
+        Assert.False(s.Manager._timerFlag);
+    }
+
+    [Fact]
+    public void A_second_goal_or_a_catch_after_the_goal_changes_nothing()
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 3);
+        StartAt(3);
+        Confirm();
+        s.PlaceAtGoal(3);
+        host.Advance(0.3f);
+        s.Place(LevelScene.StartOf(3));
+        host.Advance(0.2f);
+        s.PlaceAtGoal(3);
+        LineOfSight.RaisePlayerDeath();
+        host.Advance(2f);
+        Assert.Equal(4, GTSessionManager._selectedLvl);
+        Assert.Equal(4, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+        Assert.Equal(100, playerPrefz.getCash()); // paid once
+        Assert.True(s.Complete.ActiveSelf);
+        Assert.False(s.OverCutScene.ActiveSelf);
+        Assert.Single(s.Analytics.Events, e => e == s.Event(ZentAnalyticsEvent.LevelComplete, 4));
+    }
+
+    [Fact]
+    public void A_goal_with_an_end_cut_scene_hides_the_enemy_and_HUD_and_completes_after_its_length()
+    {
+        StartAt(6, endCutScene: i => i == 6 ? 5 : null);
+        Confirm();
+        var record = VELevelParameters.instance!;
+        s.PlaceAtGoal(6);
+        host.Advance(0.1f);
+        Assert.True(record._cutScene!.ActiveSelf);
+        Assert.False(record._Enemy!.ActiveSelf);
+        Assert.False(s.Hud.GameObject.ActiveSelf);
+        host.Advance(4.8f);
+        Assert.False(s.Complete.ActiveSelf);
+        host.Advance(0.2f);
+        Assert.True(s.Complete.ActiveSelf);
+        Assert.True(s.Hud.GameObject.ActiveSelf);
+        Assert.True(record._cutScene.ActiveSelf); // stays under the complete screen
+    }
+
+    [Theory]
+    [InlineData(3, "ShowInterstitial(1)", true)]
+    [InlineData(4, "ShowInterstitial(4)", false)]
+    public void Caught_the_game_over_cut_scene_runs_12_5_s_then_the_level_fails(int level, string advert, bool crossPromo)
+    {
+        StartAt(level);
+        Confirm();
+        var record = VELevelParameters.instance!;
+        host.Advance(0.5f);
+        LineOfSight.RaisePlayerDeath();
+        Assert.False(record._Enemy!.ActiveSelf);
+        Assert.False(s.MainUI.ActiveSelf);
+        Assert.False(s.Camera.ActiveSelf);
+        Assert.True(s.OverCutScene.ActiveSelf);
+        host.Advance(12.4f);
+        Assert.False(s.Fail.ActiveSelf);
+        host.Advance(0.2f);
+        Assert.True(s.Fail.ActiveSelf);
+        Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
+        Assert.Contains(advert, s.Ads.Calls);
+        Assert.Equal(crossPromo, log.Contains("showCrossPromoInterstitial"));
+        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, level + 1), s.Analytics.Events);
+        Assert.Equal(level, GTSessionManager._selectedLvl);
+        Assert.False(s.Camera.ActiveSelf);
+        Assert.True(s.OverCutScene.ActiveSelf);
+        // the goal is no way out of a lost level
+        s.PlaceAtGoal(level);
+        host.Advance(2f);
+        Assert.False(s.Complete.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_cut_scene_point_fires_once_and_without_an_intermediate_cut_scene_only_stops_the_countdown()
+    {
+        StartAt(2);
+        Confirm();
+        var point = s.Records[2].Transform.Find("CutScenePoint")!.GameObject;
+        s.PlaceAtCutScenePoint(2);
+        host.Advance(0.1f);
+        Assert.False(point.ActiveSelf);
+        Assert.False(s.Manager._timerFlag);
+        Assert.True(s.Hud.GameObject.ActiveSelf);
+        host.Advance(3f);
+        Assert.Equal("3000", s.Timer.Value);
+        Assert.Equal(3000, s.Manager._timerCurrentValue);
+        Assert.False(s.Complete.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_intermediate_cut_scene_hides_the_level_then_reveals_the_goal_and_resumes_the_countdown()
+    {
+        StartAt(9, intermediate: i => i == 9 ? 3 : null);
+        Confirm();
+        var record = VELevelParameters.instance!;
+        record._destinationPoint!.SetActive(false);
+        s.PlaceAtCutScenePoint(9);
+        host.Advance(0.1f);
+        Assert.True(record._intermediateCutScene!.ActiveSelf);
+        Assert.False(record._Enemy!.ActiveSelf);
+        Assert.False(s.Hud.GameObject.ActiveSelf);
+        host.Advance(3f);
+        Assert.False(record._intermediateCutScene.ActiveSelf);
+        Assert.True(record._Enemy.ActiveSelf);
+        Assert.True(s.Hud.GameObject.ActiveSelf);
+        Assert.True(record._destinationPoint.ActiveSelf);
+        Assert.True(s.Manager._timerFlag);
+        int left = s.Manager._timerCurrentValue;
+        host.Advance(2.1f);
+        Assert.Equal(left - 2, s.Manager._timerCurrentValue);
+    }
+}
