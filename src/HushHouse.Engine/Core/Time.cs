@@ -24,8 +24,8 @@ public static class Time
 {
     static TimeState State => EngineRuntime.RequireCurrent().TimeState;
 
-    /// <summary>Seconds of game time this frame (the fixed step inside a physics step).</summary>
-    public static float DeltaTime => State.InFixedStep ? State.FixedDeltaTime * State.TimeScale : State.DeltaTime;
+    /// <summary>Seconds of game time this frame; inside a physics step, the fixed step (each step stands for that much game time).</summary>
+    public static float DeltaTime => State.InFixedStep ? State.FixedDeltaTime : State.DeltaTime;
     public static float UnscaledDeltaTime => State.UnscaledDeltaTime;
     public static float SmoothDeltaTime => State.SmoothDeltaTime;
     /// <summary>Seconds of game time since the run started.</summary>

@@ -202,3 +202,31 @@ public sealed class TimeAndSequenceTests : IDisposable
         Assert.Equal(Time.MaximumDeltaTime, Time.UnscaledDeltaTime);
     }
 }
+
+public sealed class FixedStepTimeTests : IDisposable
+{
+    readonly HeadlessHost host = new(0.1f);
+    public void Dispose() => host.Dispose();
+
+    sealed class Mover : Behaviour
+    {
+        public float Travelled;
+        protected override void FixedUpdate() => Travelled += 1f * Time.DeltaTime; // 1 unit per second of game time
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.01f)]
+    public void Inside_a_physics_step_frame_time_is_the_fixed_step_so_motion_follows_game_time(float scale)
+    {
+        var m = new GameObject("m").AddComponent<Mover>();
+        host.StepFrame();
+        m.Travelled = 0;
+        Time.TimeScale = scale;
+        float before = Time.GameTime;
+        host.Advance(20f);
+        float gameElapsed = Time.GameTime - before;
+        Assert.Equal(gameElapsed, m.Travelled, 1);
+    }
+}
