@@ -166,6 +166,25 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Reset_path_lets_the_agent_coast_to_a_stand()
+    {
+        BakeRoom();
+        var agent = Agent(new Vector3(1, 0, 1));
+        agent.SetDestination(new Vector3(9, 0, 1));
+        host.Advance(1f);
+        var at = agent.Transform.Position;
+
+        agent.ResetPath();
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        host.Advance(2f);
+
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        // From 3.5 m/s at 8 m/s2: about 0.77 m of coasting.
+        Assert.InRange(agent.Transform.Position.X - at.X, 0.5f, 0.8f);
+    }
+
+    [Fact]
     public void Warp_jumps_onto_the_mesh_and_drops_the_path()
     {
         BakeRoom();

@@ -94,15 +94,6 @@ internal sealed class NavAgentMotor
         return true;
     }
 
-    /// <summary>Moves the agent onto another mesh (a new scene's) near where it stands, keeping its destination.</summary>
-    public void Rehome(NavMeshData? newMesh)
-    {
-        bool had = HasPath;
-        var dest = Destination;
-        Place(newMesh, position);
-        if (had && IsOnMesh) { Destination = dest; Replan(); }
-    }
-
     /// <summary>Moves the agent over the surface towards <paramref name="p"/>, as far as the mesh lets it.</summary>
     public void MoveTo(Vector3 p)
     {
@@ -153,9 +144,10 @@ internal sealed class NavAgentMotor
 
     public void ResetPath()
     {
+        // Keep the momentum: the agent coasts to a stop instead of freezing.
+        if (pathSpeed > 0) freeVelocity = Velocity;
         Path.ClearCorners();
         corner = 0;
-        if (pathSpeed > 0) freeVelocity = Velocity;
         pathSpeed = 0;
         needsReplan = false;
     }
@@ -193,8 +185,7 @@ internal sealed class NavAgentMotor
         pathSpeed = MathF.Min(pathSpeed, maxSpeed);
         if (toStop <= ArriveEpsilon && !IsStopped) pathSpeed = 0f;
 
-        float travel = pathSpeed * dt;
-        if (!IsStopped || toStop > 0) travel = MathF.Min(travel, MathF.Max(toStop, 0f));
+        float travel = MathF.Min(pathSpeed * dt, MathF.Max(toStop, 0f));
         if (travel <= 0) { if (toStop <= ArriveEpsilon) pathSpeed = 0; return; }
         Walk(travel);
     }
