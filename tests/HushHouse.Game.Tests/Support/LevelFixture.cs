@@ -40,6 +40,8 @@ public abstract class LevelFixture : IDisposable
         ZentAnalyticsManager.ResetInstance();
         CrossPromoClientController.Instance = null;
         LineOfSight.ClearSubscribers();
+        AudioListener.ResetSettings(); // an interstitial pauses all audio
+        ZentAdsManager.Sdk = new DesktopAdSdk();
     }
 
     /// <summary>An active object under <paramref name="parent"/> (or at the scene root).</summary>
