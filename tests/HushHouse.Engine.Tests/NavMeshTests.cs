@@ -273,11 +273,14 @@ public class NavMeshTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Stairs_join_the_floors(bool ramp)
+    [InlineData(false, 0.15f)]
+    [InlineData(false, 0.1f)] // cell centres right on the edges where steps meet
+    [InlineData(true, 0.15f)]
+    public void Stairs_join_the_floors(bool ramp, float cellSize)
     {
-        var mesh = NavMeshBuilder.Build(NavWorlds.TwoFloors(ramp), NavWorlds.Settings());
+        var settings = NavWorlds.Settings();
+        settings.CellSize = cellSize;
+        var mesh = NavMeshBuilder.Build(NavWorlds.TwoFloors(ramp), settings);
         var path = new NavMeshPath();
 
         Assert.True(mesh.CalculatePath(new Vector3(1, 0, 1), new Vector3(2, 3, 9.2f), path));

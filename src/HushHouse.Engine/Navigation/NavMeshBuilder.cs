@@ -12,6 +12,7 @@ public static class NavMeshBuilder
 {
     const float SurfaceMergeHeight = 0.05f;
     const float Epsilon = 1e-3f;
+    const float FaceTolerance = 1e-4f;
     const int MaxColumns = 8_000_000;
 
     static readonly int[] Dx = { 1, -1, 0, 0 };
@@ -334,7 +335,8 @@ public static class NavMeshBuilder
             float h = box.Half(k);
             if (MathF.Abs(v) < 1e-9f)
             {
-                if (o <= -h || o >= h) return false;
+                // A segment on a side face counts as inside: where two steps meet, the higher one owns the column.
+                if (o < -h - FaceTolerance || o > h + FaceTolerance) return false;
                 continue;
             }
             float t0 = (-h - o) / v, t1 = (h - o) / v;
