@@ -1,3 +1,5 @@
+using HushHouse.Engine.SceneFiles;
+
 namespace HushHouse.Engine;
 
 /// <summary>
@@ -37,6 +39,47 @@ public static class AnimationAssets
             }
         return errors;
     }
+
+    static bool validatorAdded;
+
+    /// <summary>
+    /// Start-up: loads the clips and controllers, registers them in the <see cref="AssetDatabase"/> so scenes find them by name,
+    /// logs the broken files and adds the check of these files to the validate command.
+    /// </summary>
+    public static void Initialize(string assetsRoot)
+    {
+        foreach (var e in LoadAll(assetsRoot)) Log.Error(e.Message);
+        foreach (var clip in clips.Values) AssetDatabase.Register(clip);
+        foreach (var controller in controllers.Values) AssetDatabase.Register(controller);
+        if (validatorAdded) return;
+        validatorAdded = true;
+        GameAssets.AddValidator(Validate);
+    }
+
+    /// <summary>Every problem of the clip and controller files under <paramref name="assetsRoot"/> (nothing is registered).</summary>
+    public static IEnumerable<SceneFileError> Validate(string assetsRoot)
+    {
+        var found = new Dictionary<string, AnimationClip>();
+        var errors = new List<SceneFileError>();
+        string clipDir = Path.Combine(assetsRoot, "clips");
+        if (Directory.Exists(clipDir))
+            foreach (var file in Directory.GetFiles(clipDir, "*" + AnimationClipLoader.Extension).Order(StringComparer.Ordinal))
+            {
+                try { var c = AnimationClipLoader.LoadFile(file); found[c.Name] = c; }
+                catch (AssetDataException e) { errors.Add(ToError("clips/", e)); }
+            }
+        string controllerDir = Path.Combine(assetsRoot, "animators");
+        if (Directory.Exists(controllerDir))
+            foreach (var file in Directory.GetFiles(controllerDir, "*" + AnimatorControllerLoader.Extension).Order(StringComparer.Ordinal))
+            {
+                try { AnimatorControllerLoader.LoadFile(file, n => found.GetValueOrDefault(n)); }
+                catch (AssetDataException e) { errors.Add(ToError("animators/", e)); }
+            }
+        return errors;
+    }
+
+    internal static SceneFileError ToError(string folder, AssetDataException e) =>
+        new(folder + e.File, 0, null, null, e.JsonPath, e.Message[(e.File.Length + e.JsonPath.Length + 4)..]);
 
     public static void Register(AnimationClip clip) => clips[clip.Name] = clip;
     public static void Register(AnimatorController controller) => controllers[controller.Name] = controller;

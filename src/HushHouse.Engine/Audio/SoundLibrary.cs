@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using HushHouse.Engine.SceneFiles;
 
 namespace HushHouse.Engine;
 
@@ -30,6 +31,31 @@ public static class SoundLibrary
     {
         string path = Path.Combine(assetsRoot, "sounds", FileName);
         return LoadText(File.ReadAllText(path), FileName);
+    }
+
+    static bool validatorAdded;
+
+    /// <summary>Start-up: synthesises the sounds, registers them in the <see cref="AssetDatabase"/> and adds the check of the sound file to the validate command.</summary>
+    public static void Initialize(string assetsRoot)
+    {
+        try
+        {
+            foreach (var clip in LoadAll(assetsRoot).Values) AssetDatabase.Register(clip);
+        }
+        catch (AssetDataException e) { Log.Error(e.Message); }
+        catch (IOException e) { Log.Error($"sounds/{FileName}: {e.Message}"); }
+        if (validatorAdded) return;
+        validatorAdded = true;
+        GameAssets.AddValidator(Validate);
+    }
+
+    public static IEnumerable<SceneFileError> Validate(string assetsRoot)
+    {
+        string path = Path.Combine(assetsRoot, "sounds", FileName);
+        if (!File.Exists(path)) return new[] { new SceneFileError("sounds/" + FileName, 0, null, null, null, "missing: the game's sounds are made from it") };
+        try { Parse(File.ReadAllText(path), FileName); }
+        catch (AssetDataException e) { return new[] { AnimationAssets.ToError("sounds/", e) }; }
+        return Array.Empty<SceneFileError>();
     }
 
     public static IReadOnlyDictionary<string, AudioClip> LoadText(string json, string fileName)

@@ -12,5 +12,7 @@ public static class EngineSetup
     {
         ComponentTypes.RegisterAssembly(typeof(EngineSetup).Assembly);
         UiSetup.Initialize();
+        AnimationAssets.Initialize(assetsRoot);
+        SoundLibrary.Initialize(assetsRoot);
     }
 }

@@ -188,3 +188,43 @@ public sealed class ClipAssetsTests
         Assert.NotNull(Controller("fridgeDrawer").Layers[0].FindState("fridgeDrawer"));
     }
 }
+
+public sealed class ClipStartupTests
+{
+    [Fact]
+    public void Start_up_registers_every_clip_controller_and_sound_by_name()
+    {
+        AnimationAssets.Initialize(RepoAssets.Root);
+        SoundLibrary.Initialize(RepoAssets.Root);
+        Assert.NotNull(AssetDatabase.Get<AnimatorController>("child"));
+        Assert.NotNull(AssetDatabase.Get<AnimationClip>("IconAnim"));
+        Assert.Equal(SoundLibrary.Get("DoorSoundSFX"), AssetDatabase.Get<AudioClip>("DoorSoundSFX"));
+        Assert.Empty(AnimationAssets.Validate(RepoAssets.Root));
+        Assert.Empty(SoundLibrary.Validate(RepoAssets.Root));
+    }
+
+    [Fact]
+    public void The_validate_check_reports_each_broken_file_with_its_folder_and_field()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "hh-anim-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "clips"));
+            Directory.CreateDirectory(Path.Combine(root, "animators"));
+            Directory.CreateDirectory(Path.Combine(root, "sounds"));
+            File.WriteAllText(Path.Combine(root, "clips", "wave.clip.json"), """{ "length": 1, "keys": [ { "t": 0, "joints": { "Head": [0, 0, 0] } } ] }""");
+            File.WriteAllText(Path.Combine(root, "clips", "bad.clip.json"), """{ "length": -2 }""");
+            File.WriteAllText(Path.Combine(root, "animators", "kid.controller.json"), """{ "layers": [ { "name": "Base", "states": [ { "name": "a", "clip": "wave" }, { "name": "b", "clip": "bad" } ] } ] }""");
+            File.WriteAllText(Path.Combine(root, "sounds", "sounds.json"), """{ "sounds": { "x": { "length": 1, "voices": [ { "wave": "sine", "gain": "loud" } ] } } }""");
+
+            var errors = AnimationAssets.Validate(root).Concat(SoundLibrary.Validate(root)).Select(e => e.ToString()).ToArray();
+            Assert.Equal(new[]
+            {
+                "clips/bad.clip.json:0: $.length: 'length' must be greater than 0, found -2",
+                "animators/kid.controller.json:0: $.layers[0].states[1].clip: unknown clip 'bad' (no assets/clips/bad.clip.json)",
+                "sounds/sounds.json:0: $.sounds.x.voices[0].gain: expected a number, found the text \"loud\"",
+            }, errors);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+}
