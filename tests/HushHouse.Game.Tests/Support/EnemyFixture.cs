@@ -12,6 +12,7 @@ public abstract class EnemyFixture : LevelFixture
     protected EnemyFixture(float frameTime = 1f / 60f) : base(frameTime)
     {
         ResetStatics();
+        Log.AddSink(log);
         AudioSystem.Backend = new SilentAudioBackend();
         Layers.Define(PlayerLayer, "Player");
         Layers.Define(EnemyLayer, "Enemy");
@@ -23,8 +24,12 @@ public abstract class EnemyFixture : LevelFixture
     // The project's layers (assets/project.json).
     protected const int PlayerLayer = 8, EnemyLayer = 9, EnvironmentLayer = 10, GroundLayer = 11, AirVentLayer = 12;
 
+    /// <summary>Every line logged during the test.</summary>
+    protected readonly MemoryLogSink log = new();
+
     public override void Dispose()
     {
+        Log.RemoveSink(log);
         Time.TimeScale = 1f;
         base.Dispose();
         ResetStatics();
@@ -40,12 +45,12 @@ public abstract class EnemyFixture : LevelFixture
         Chasing.ClearSubscribers();
     }
 
-    /// <summary>Builds a scene, loads it (baking its navigation mesh from the walkable colliders) and runs one frame.</summary>
+    /// <summary>Builds a scene, loads it (baking its navigation mesh from the walkable colliders) and runs its first frame.</summary>
     protected void Load(Action build, string name = "EnemyTest")
     {
         SceneManager.Register(name, build);
         SceneManager.LoadScene(name);
-        host.StepFrame();
+        host.StepFrames(2);
     }
 
     /// <summary>A walkable floor 40 by 40 units with its top at <paramref name="height"/>.</summary>
