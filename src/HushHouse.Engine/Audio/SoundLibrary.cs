@@ -52,7 +52,7 @@ public static class SoundLibrary
     public static IEnumerable<SceneFileError> Validate(string assetsRoot)
     {
         string path = Path.Combine(assetsRoot, "sounds", FileName);
-        if (!File.Exists(path)) return new[] { new SceneFileError("sounds/" + FileName, 0, null, null, null, "missing: the game's sounds are made from it") };
+        if (!File.Exists(path)) return Array.Empty<SceneFileError>();   // an assets folder without sounds (start-up logs it when the game needs them)
         try { Parse(File.ReadAllText(path), FileName); }
         catch (AssetDataException e) { return new[] { AnimationAssets.ToError("sounds/", e) }; }
         return Array.Empty<SceneFileError>();
