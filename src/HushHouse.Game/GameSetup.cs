@@ -21,6 +21,7 @@ public static class GameSetup
     {
         Settings = settings;
         ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        GameSprites.Register();
     }
 
     /// <summary>Prepares a direct start of a level (0-based) and returns the scene to load.</summary>

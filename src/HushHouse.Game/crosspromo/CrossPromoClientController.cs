@@ -8,6 +8,8 @@ namespace HushHouse.Game;
 /// Shows the promoted apps as one icon that changes every 5 seconds; tapping it opens the app's store page.
 /// Each screen asks for the icon with its own placement record (<see cref="ShowIcons"/>) or collapses it
 /// (<see cref="HideIcons"/>). One controller lives for the whole run; a second copy destroys itself.
+/// The icon shows only when both the panel's scale (set by the screens) and its active flag (set by the
+/// rotation and the hide button) allow it.
 /// </summary>
 public class CrossPromoClientController : Behaviour
 {
@@ -15,6 +17,7 @@ public class CrossPromoClientController : Behaviour
     public enum StatusOfCrossButtonShow { NO = 0, YES = 1 }
 
     /// <summary>Where and how large the icon panel is on one screen.</summary>
+    [Serializable]
     public sealed class CrossPromoModel
     {
         public ScreeName _screenName;
@@ -23,35 +26,41 @@ public class CrossPromoClientController : Behaviour
         public Vector2 iconSize = new(120, 120);
     }
 
-    /// <summary>Seconds each icon stays before the next one.</summary>
+    /// <summary>Seconds each icon stays before the next one (game time).</summary>
     public const float RotationSeconds = 5f;
     /// <summary>Seconds the icons stay away after the hide button.</summary>
     public const float HiddenSeconds = 8f;
+    public const string IconAnimation = "IconAnim";
 
     public CrossPromoModel[] _crossPromoModel = Array.Empty<CrossPromoModel>();
 
-    /// <summary>The registered controller; null until one registers (callers test it first).</summary>
+    /// <summary>The registered controller; null until one registers (callers test <see cref="IsPresent"/>).</summary>
     public static CrossPromoClientController? Instance;
 
     public int currentIndex;
+    [Required] public Button? _crossPromoBtn;
+    [Required] public Image? _Bagde;
+    public string currentURL = "";
     [Required] public GameObject? _CrossPromoPannel;
     [Required] public GameObject? _hideButton;
-    public string currentURL = "";
     public bool HideFlag;
 
     /// <summary>True when a controller has registered and is still alive.</summary>
     public static bool IsPresent => Instance is { IsDestroyed: false };
 
+    bool duplicate;
+
     protected override void Awake()
     {
-        if (IsPresent)
+        if (IsPresent && !ReferenceEquals(Instance, this))
         {
+            duplicate = true;
             GameObject.Destroy(GameObject);
             return;
         }
         HideFlag = false;
         Instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        GameObject.DontDestroyOnLoad(Transform.Root.GameObject);
     }
 
     protected override void OnDestroy()
@@ -61,11 +70,22 @@ public class CrossPromoClientController : Behaviour
 
     protected override void Start()
     {
+        if (duplicate) return;
+        _crossPromoBtn?.OnClick.AddListener(OnClick);
         if (_CrossPromoPannel != null)
         {
             _CrossPromoPannel.Transform.LocalScale = Vector3.Zero;
             _CrossPromoPannel.SetActive(false);
         }
+        SetImages(false);
+    }
+
+    Image? IconImage => _crossPromoBtn?.GetComponent<Image>();
+
+    void SetImages(bool on)
+    {
+        if (IconImage is { } icon) icon.Enabled = on;
+        if (_Bagde != null) _Bagde.Enabled = on;
     }
 
     public void ShowIcons(ScreeName _screenName)
@@ -76,6 +96,12 @@ public class CrossPromoClientController : Behaviour
             if (screen < _crossPromoModel.Length && _crossPromoModel[screen] is { } record)
             {
                 _hideButton?.SetActive(record.hideButtonShowstatus == StatusOfCrossButtonShow.YES);
+                if (_CrossPromoPannel != null)
+                {
+                    var rect = RectTransform.Of(_CrossPromoPannel);
+                    rect.AnchoredPosition = new Vector2(record.iconPosition.X, record.iconPosition.Y);
+                    rect.SizeDelta = record.iconSize;
+                }
             }
             else
             {
@@ -90,9 +116,45 @@ public class CrossPromoClientController : Behaviour
         if (_CrossPromoPannel != null) _CrossPromoPannel.Transform.LocalScale = Vector3.Zero;
     }
 
+    /// <summary>The endless rotation over the promoted apps, this app's own entry left out.</summary>
     public IEnumerator poulateButtonData(List<AppDetails> appData, int totalApps, string storeBaseURL)
     {
-        yield break;
+        if (appData == null || appData.Count == 0) yield break;
+        string own = storeBaseURL + Uri.EscapeDataString(Application.Identifier);
+        while (true)
+        {
+            // Never more turns than apps really held, so an index past the list cannot happen.
+            int count = Math.Min(totalApps, appData.Count);
+            if (count <= 0) yield break;
+            int k = (currentIndex % count + count) % count;
+            var app = appData[k];
+            if (app.url != own)
+            {
+                SetImages(true);
+                if (!HideFlag) _CrossPromoPannel?.SetActive(true);
+                PlayIconAnimation();
+                if (IconImage is { } icon) icon.Sprite = app.icon;
+                currentURL = app.url;
+            }
+            currentIndex = (k + 1) % count;
+            yield return new WaitForSeconds(RotationSeconds);
+        }
+    }
+
+    void PlayIconAnimation()
+    {
+        if (_crossPromoBtn == null) return;
+        var animation = _crossPromoBtn.GetComponent<Animation>();
+        if (animation != null && animation.GetClip(IconAnimation) != null)
+        {
+            animation.Play(IconAnimation);
+            return;
+        }
+        // Without the clip the icon gives one short pulse, so a change of icon is still seen.
+        var target = _crossPromoBtn.GameObject;
+        Tween.Cancel(target);
+        target.Transform.LocalScale = Vector3.One;
+        Tween.Scale(target, new Vector3(1.15f, 1.15f, 1f), 0.15f).SetEase(Ease.Linear).SetLoop(LoopType.PingPong, 1).SetAxes(TweenAxes.XY);
     }
 
     public void OnClick()

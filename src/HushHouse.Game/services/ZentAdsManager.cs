@@ -41,7 +41,7 @@ public class ZentAdsManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        GameObject.DontDestroyOnLoad(GameObject);
+        GameObject.DontDestroyOnLoad(Transform.Root.GameObject);
         isFromAwake = true;
     }
 

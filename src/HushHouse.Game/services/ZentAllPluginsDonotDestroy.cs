@@ -5,5 +5,5 @@ namespace HushHouse.Game;
 /// <summary>Keeps its scene object, and everything under it, alive across scene loads.</summary>
 public class ZentAllPluginsDonotDestroy : Behaviour
 {
-    protected override void Start() => GameObject.DontDestroyOnLoad(GameObject);
+    protected override void Start() => GameObject.DontDestroyOnLoad(Transform.Root.GameObject);
 }
