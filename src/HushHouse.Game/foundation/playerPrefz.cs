@@ -19,4 +19,7 @@ public static class playerPrefz
         setCash(cash - ded);
         return true;
     }
+
+    /// <summary>Remembers the item last selected in the trap shop.</summary>
+    public static void setCurrentSword(int x) => Prefs.SetInt("currentSword", x);
 }
