@@ -121,6 +121,33 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.True(turnedOnce);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Agent_reaches_random_destinations_in_a_cluttered_room_without_sticking(int seed)
+    {
+        var rng = new Random(seed);
+        var mesh = NavMesh.Bake(NavWorlds.Cluttered(rng), NavWorlds.Settings());
+        NavMeshHit hit;
+        while (!mesh.SamplePosition(new Vector3((float)rng.NextDouble() * 12, 0, (float)rng.NextDouble() * 12), out hit, 0.01f)) { }
+        var agent = Agent(hit.Position);
+        int trips = 0;
+        while (trips < 12)
+        {
+            var goal = new Vector3((float)rng.NextDouble() * 12, 0, (float)rng.NextDouble() * 12);
+            if (!mesh.SamplePosition(goal, out hit, 0.01f) || !mesh.AreConnected(agent.Transform.Position, hit.Position)) continue;
+            goal = hit.Position;
+            Assert.True(agent.SetDestination(goal));
+            float budget = agent.RemainingDistance / agent.Speed + 3f;
+            Assert.True(host.AdvanceUntil(() =>
+            {
+                Assert.True(mesh.FindSpan(agent.Transform.Position, 0.05f) >= 0, $"agent left the mesh at {agent.Transform.Position}");
+                return Vector3.Distance(agent.Transform.Position, goal) < 0.01f;
+            }, budget), $"trip {trips} to {goal} stuck at {agent.Transform.Position}");
+            trips++;
+        }
+    }
+
     [Fact]
     public void Stopping_halts_the_agent_and_resuming_walks_on_along_the_same_path()
     {

@@ -26,6 +26,19 @@ internal static class NavWorlds
         return input;
     }
 
+    /// <summary>A walled 12 x 12 room with fourteen boxes of random size and turn.</summary>
+    public static NavBakeInput Cluttered(Random rng)
+    {
+        var input = Room(new NavBakeInput(), 0, 0, 12, 12);
+        for (int i = 0; i < 14; i++)
+        {
+            var c = new Vector3(1 + (float)rng.NextDouble() * 10, 0.5f, 1 + (float)rng.NextDouble() * 10);
+            var half = new Vector3(0.2f + (float)rng.NextDouble() * 0.8f, 0.5f, 0.2f + (float)rng.NextDouble() * 0.8f);
+            input.AddObstacle(new NavBox(c, half, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.PI)));
+        }
+        return input;
+    }
+
     /// <summary>Horizontal distance from a point to an axis-aligned box's footprint.</summary>
     public static float FlatDistance(Vector3 p, NavBox b)
     {
@@ -246,6 +259,31 @@ public class NavMeshTests
 
         Assert.False(mesh.SamplePosition(new Vector3(2, 1.5f, 2), out _, 1f));
         Assert.False(mesh.SamplePosition(new Vector3(30, 0, 30), out _, 5f));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_leg_of_a_path_runs_over_the_mesh_in_a_cluttered_room(int seed)
+    {
+        var rng = new Random(seed);
+        var mesh = NavMeshBuilder.Build(NavWorlds.Cluttered(rng), NavWorlds.Settings());
+        var path = new NavMeshPath();
+        int checkedPaths = 0;
+        for (int n = 0; n < 300; n++)
+        {
+            var a = new Vector3((float)rng.NextDouble() * 12, 0, (float)rng.NextDouble() * 12);
+            var b = new Vector3((float)rng.NextDouble() * 12, 0, (float)rng.NextDouble() * 12);
+            if (!mesh.SamplePosition(a, out var ha, 0.01f) || !mesh.SamplePosition(b, out var hb, 0.01f)) continue;
+            Assert.True(mesh.CalculatePath(ha.Position, hb.Position, path));
+            checkedPaths++;
+            for (int i = 1; i < path.CornerCount; i++)
+                Assert.False(mesh.Raycast(path.Corners[i - 1], path.Corners[i], out var hit),
+                    $"leg {path.Corners[i - 1]} -> {path.Corners[i]} leaves the mesh at {hit.Position}");
+            if (path.Status == NavMeshPathStatus.Complete) Assert.True(Vector3.Distance(path.Corners[^1], hb.Position) < 1e-3f);
+        }
+        Assert.True(checkedPaths > 30);
     }
 
     [Fact]

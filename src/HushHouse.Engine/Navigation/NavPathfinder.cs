@@ -171,8 +171,8 @@ internal sealed class NavPathfinder
         {
             var l = left[i];
             var r = right[i];
-            // Tighten the right side.
-            if (Cross(apex, fr, r) >= 0f)
+            // Tighten the right side. A side still at the apex (within rounding) takes any new point.
+            if (Same(apex, fr) || Cross(apex, fr, r) >= 0f)
             {
                 if (Same(apex, fr) || Cross(apex, fl, r) < 0f)
                 {
@@ -188,7 +188,7 @@ internal sealed class NavPathfinder
                 }
             }
             // Tighten the left side.
-            if (Cross(apex, fl, l) <= 0f)
+            if (Same(apex, fl) || Cross(apex, fl, l) <= 0f)
             {
                 if (Same(apex, fl) || Cross(apex, fr, l) > 0f)
                 {
