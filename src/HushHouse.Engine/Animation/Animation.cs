@@ -11,14 +11,19 @@ public enum WrapMode { Default, Once, Loop, PingPong, ClampForever }
 /// </summary>
 public sealed class Animation : Behaviour
 {
-    readonly List<AnimationClip> clips = new();
+    List<AnimationClip> clips = new();
     AnimationClip? playing;
     float time;
     bool playingNow;
     readonly Dictionary<(string, ClipProperty), (Transform? T, Vector3 Pos, Quaternion Rot, Vector3 Scale)> rest = new();
 
     public AnimationClip? Clip { get; set; }
-    public List<AnimationClip> Clips => clips;
+    /// <summary>The clips it can play by name (a copy of the given list is kept).</summary>
+    public List<AnimationClip> Clips
+    {
+        get => clips;
+        set => clips = value is null ? new() : new List<AnimationClip>(value);
+    }
     public bool PlayAutomatically { get; set; } = true;
     /// <summary>Default: the clip's own loop flag decides.</summary>
     public WrapMode WrapMode { get; set; } = WrapMode.Default;

@@ -79,7 +79,7 @@ public static class AnimationAssets
     }
 
     internal static SceneFileError ToError(string folder, AssetDataException e) =>
-        new(folder + e.File, 0, null, null, e.JsonPath, e.Message[(e.File.Length + e.JsonPath.Length + 4)..]);
+        new(folder + e.File, e.Line, null, null, e.JsonPath, e.Problem);
 
     public static void Register(AnimationClip clip) => clips[clip.Name] = clip;
     public static void Register(AnimatorController controller) => controllers[controller.Name] = controller;

@@ -36,6 +36,7 @@ public sealed class Animator : Behaviour
     }
 
     /// <summary>Same as <see cref="Controller"/>, the usual engines' name.</summary>
+    [NonSerializedProperty]
     public AnimatorController? RuntimeAnimatorController { get => Controller; set => Controller = value; }
 
     public float Speed

@@ -12,8 +12,9 @@ internal readonly struct DataNode
     public JsonElement Element { get; }
     public string File { get; }
     public string Path { get; }
+    readonly string source;
 
-    DataNode(JsonElement element, string file, string path) { Element = element; File = file; Path = path; }
+    DataNode(JsonElement element, string file, string path, string source) { Element = element; File = file; Path = path; this.source = source; }
 
     static readonly JsonDocumentOptions options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
@@ -23,16 +24,22 @@ internal readonly struct DataNode
         try
         {
             using var doc = JsonDocument.Parse(json, options);
-            return new DataNode(doc.RootElement.Clone(), file, "$");
+            return new DataNode(doc.RootElement.Clone(), file, "$", json);
         }
         catch (JsonException e)
         {
-            throw new AssetDataException(file, "$", $"invalid JSON at line {(e.LineNumber ?? 0) + 1}, byte {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e);
+            int line = (int)(e.LineNumber ?? 0) + 1;
+            throw new AssetDataException(file, "$", $"invalid JSON at line {line}, byte {(e.BytePositionInLine ?? 0) + 1}: {e.Message}", e, line);
         }
     }
 
-    public AssetDataException Error(string problem) => new(File, Path, problem);
-    public AssetDataException FieldError(string field, string problem) => new(File, $"{Path}.{field}", problem);
+    public AssetDataException Error(string problem) => new(File, Path, problem, null, JsonLines.LineOf(source, Path));
+
+    public AssetDataException FieldError(string field, string problem)
+    {
+        string path = $"{Path}.{field}";
+        return new(File, path, problem, null, JsonLines.LineOf(source, path));
+    }
 
     public bool IsNull => Element.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined;
 
@@ -56,7 +63,7 @@ internal readonly struct DataNode
         ExpectObject();
         foreach (var p in Element.EnumerateObject())
             if (string.Equals(p.Name, field, StringComparison.OrdinalIgnoreCase))
-                return p.Value.ValueKind == JsonValueKind.Null ? null : new DataNode(p.Value, File, $"{Path}.{field}");
+                return p.Value.ValueKind == JsonValueKind.Null ? null : new DataNode(p.Value, File, $"{Path}.{p.Name}", source);
         return null;
     }
 
@@ -66,13 +73,13 @@ internal readonly struct DataNode
     {
         if (Element.ValueKind != JsonValueKind.Array) throw Error($"expected an array, found {Describe(Element)}");
         int i = 0;
-        foreach (var e in Element.EnumerateArray()) yield return new DataNode(e, File, $"{Path}[{i++}]");
+        foreach (var e in Element.EnumerateArray()) yield return new DataNode(e, File, $"{Path}[{i++}]", source);
     }
 
     public IEnumerable<(string Name, DataNode Value)> Members()
     {
         ExpectObject();
-        foreach (var p in Element.EnumerateObject()) yield return (p.Name, new DataNode(p.Value, File, $"{Path}.{p.Name}"));
+        foreach (var p in Element.EnumerateObject()) yield return (p.Name, new DataNode(p.Value, File, $"{Path}.{p.Name}", source));
     }
 
     public float AsFloat()

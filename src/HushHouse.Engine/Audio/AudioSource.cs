@@ -39,6 +39,7 @@ public sealed class AudioSource : Behaviour
     public bool IsPaused => paused;
 
     /// <summary>Seconds into the playing clip.</summary>
+    [NonSerializedProperty]
     public float Time
     {
         get => time;

@@ -40,6 +40,19 @@ public sealed class AnimatorControllerFileTests
         Assert.Contains(problem, e.Message);
     }
 
+    [Theory]
+    [InlineData("$.layers[0].states[1].length", 6)]              // the bad value's own line
+    [InlineData("$.layers[0].transitions[0].conditions[0].threshold", 9)]   // a missing field: the line of its object
+    public void Errors_carry_the_line_of_the_value_or_of_the_object_that_lacks_it(string path, int line)
+    {
+        string json = path.Contains("length")
+            ? "{\n \"layers\": [\n  { \"name\": \"Base\",\n    \"states\": [\n      { \"name\": \"a\" },\n      { \"name\": \"b\", \"length\": 0 }\n    ] } ] }"
+            : "{\n \"parameters\": [ { \"name\": \"s\", \"type\": \"float\" } ],\n \"layers\": [\n  { \"name\": \"Base\",\n    \"states\": [ { \"name\": \"a\" }, { \"name\": \"b\" } ],\n    \"transitions\": [\n      { \"from\": \"a\", \"to\": \"b\",\n        \"conditions\": [\n          { \"parameter\": \"s\", \"mode\": \"greater\" } ] } ] } ] }";
+        var e = Assert.Throws<AssetDataException>(() => AnimatorControllerLoader.Parse(json, "x.controller.json", "x", _ => null));
+        Assert.Equal(path, e.JsonPath);
+        Assert.Equal(line, e.Line);
+    }
+
     [Fact]
     public void A_state_takes_its_length_and_loop_from_its_clip_unless_it_says_otherwise()
     {

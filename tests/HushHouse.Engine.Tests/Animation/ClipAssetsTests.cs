@@ -220,9 +220,9 @@ public sealed class ClipStartupTests
             var errors = AnimationAssets.Validate(root).Concat(SoundLibrary.Validate(root)).Select(e => e.ToString()).ToArray();
             Assert.Equal(new[]
             {
-                "clips/bad.clip.json:0: $.length: 'length' must be greater than 0, found -2",
-                "animators/kid.controller.json:0: $.layers[0].states[1].clip: unknown clip 'bad' (no assets/clips/bad.clip.json)",
-                "sounds/sounds.json:0: $.sounds.x.voices[0].gain: expected a number, found the text \"loud\"",
+                "clips/bad.clip.json:1: $.length: 'length' must be greater than 0, found -2",
+                "animators/kid.controller.json:1: $.layers[0].states[1].clip: unknown clip 'bad' (no assets/clips/bad.clip.json)",
+                "sounds/sounds.json:1: $.sounds.x.voices[0].gain: expected a number, found the text \"loud\"",
             }, errors);
         }
         finally { Directory.Delete(root, true); }
