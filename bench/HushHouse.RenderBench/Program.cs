@@ -1,70 +1,18 @@
-using System.Diagnostics;
-using System.Numerics;
-using HushHouse.Desktop.Rendering;
-using HushHouse.Desktop.Text;
-using HushHouse.Desktop.Window;
-using HushHouse.Engine;
 using HushHouse.RenderBench;
-using Raylib_cs;
-using Color = HushHouse.Engine.Color;
 
-Log.AddSink(new ConsoleLogSink());
-string? shot = null;
-int frames = 120;
-bool closeup = false;
-for (int i = 0; i < args.Length; i++)
+// Frames per second of a game scene at 1280 x 720 in the real window host, side by side with a bare raylib
+// program drawing the same triangles merged into one draw call per material (the limit for this machine).
+//   dotnet run -c Release --project bench/HushHouse.RenderBench -- [--level N | --scene NAME] [--assets DIR] [--frames N]
+//   --room: the renderer's test room with characters instead of the game (add --screenshot PATH to look at it)
+if (args.Contains("--room")) return RoomView.Run(args);
+if (args.Length >= 2 && args[0] == "--bare")
 {
-    if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
-    else if (args[i] == "--closeup") closeup = true;
-    else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+    int frames = 600, warmup = 90;
+    for (int i = 2; i + 1 < args.Length; i += 2)
+    {
+        if (args[i] == "--frames") frames = int.Parse(args[i + 1]);
+        else if (args[i] == "--warmup") warmup = int.Parse(args[i + 1]);
+    }
+    return BareProgram.Run(args[1], frames, warmup);
 }
-
-Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.InitWindow(1280, 720, "HushHouse render bench");
-if (!Raylib.IsWindowReady()) { Console.Error.WriteLine(DisplayCheck.NoDisplayMessage); return 1; }
-var renderer = new Renderer3D();
-var fonts = new FontLibrary();
-var room = new StaticGeometry(TestRoom.Pieces());
-var view = new RenderView
-{
-    CameraPosition = new Vector3(0, 3.2f, -5.5f),
-    FieldOfView = 60,
-    Ambient = new Color(0.25f, 0.25f, 0.3f),
-    SunColor = new Vector3(0.5f, 0.48f, 0.45f),
-    FogColor = new Color(0.1f, 0.1f, 0.12f),
-    FogDensity = 0.02f,
-};
-view.CameraRotation = Quaternion.CreateFromYawPitchRoll(0, 20 * MathF.PI / 180, 0);
-if (closeup)
-{
-    view.CameraPosition = new Vector3(0, 1.4f, -1.2f);
-    view.CameraRotation = Quaternion.CreateFromYawPitchRoll(0, 12 * MathF.PI / 180, 0);
-}
-view.PointLights.Add(new PointLightData(new Vector3(2, 2.6f, 2), new Vector3(1.2f, 1.0f, 0.7f), 6));
-view.PointLights.Add(new PointLightData(new Vector3(-4, 2.5f, 3), new Vector3(0.3f, 0.4f, 1.0f), 5));
-var parts = new List<RigPart>();
-var sw = Stopwatch.StartNew();
-for (int f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
-{
-    Raylib.BeginDrawing();
-    Raylib.ClearBackground(Renderer3D.ToRaylibColor(view.ClearColor));
-    renderer.Begin(view, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); if (Environment.GetEnvironmentVariable("NOCULL") != null) Rlgl.DisableBackfaceCulling();
-    room.Draw(renderer);
-    parts.Clear();
-    HumanoidFigure.Build(HumanoidBuild.Child, TestRoom.Walk(f * 0.15f), Matrix4x4.CreateRotationY(0.5f) * Matrix4x4.CreateTranslation(-1, 0, 1), parts);
-    HumanoidFigure.Build(HumanoidBuild.Father, TestRoom.Walk(f * 0.15f + 1), Matrix4x4.CreateRotationY(MathF.PI) * Matrix4x4.CreateTranslation(1.5f, 0, 3.5f), parts);
-    HumanoidFigure.Build(HumanoidBuild.Granny, null, Matrix4x4.CreateRotationY(-0.6f) * Matrix4x4.CreateTranslation(3.5f, 0, 1), parts);
-    HumanoidFigure.Build(HumanoidBuild.Girl, null, Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(-3, 0, 0), parts);
-    foreach (var p in parts) renderer.DrawPrimitive(p.Shape, p.World, p.Color);
-    renderer.End();
-    fonts.Draw("HushHouse render bench – Ünïcode “quotes”", new Vector2(20, 20), 28, Raylib_cs.Color.White);
-    fonts.Draw($"{renderer.DrawCalls} draws, {renderer.Triangles} triangles", new Vector2(20, 56), 18, Raylib_cs.Color.LightGray);
-    if (f == frames - 1 && shot != null) Screenshot.Save(shot);
-    Raylib.EndDrawing();
-}
-Console.WriteLine($"{frames} frames in {sw.Elapsed.TotalMilliseconds:F0} ms");
-room.Dispose();
-fonts.Dispose();
-renderer.Dispose();
-Raylib.CloseWindow();
-return 0;
+return SceneBench.Run(args);

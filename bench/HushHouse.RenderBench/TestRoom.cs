@@ -34,6 +34,32 @@ static class TestRoom
         return list;
     }
 
+    static Quaternion X(float deg) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, deg * MathF.PI / 180);
+
+    /// <summary>Crouching: hips down, knees forward, back bent.</summary>
+    public static HumanoidPose Crouch()
+    {
+        var p = new HumanoidPose { HipsHeightOffset = -0.35f };
+        p[HumanBodyBones.LeftUpperLeg] = X(-80); p[HumanBodyBones.RightUpperLeg] = X(-80);
+        p[HumanBodyBones.LeftLowerLeg] = X(100); p[HumanBodyBones.RightLowerLeg] = X(100);
+        p[HumanBodyBones.LeftFoot] = X(-20); p[HumanBodyBones.RightFoot] = X(-20);
+        p[HumanBodyBones.Spine] = X(25);
+        p[HumanBodyBones.LeftUpperArm] = X(-30); p[HumanBodyBones.RightUpperArm] = X(-30);
+        return p;
+    }
+
+    /// <summary>On all fours: the body along the floor, arms and thighs straight down.</summary>
+    public static HumanoidPose Crawl()
+    {
+        var p = new HumanoidPose { HipsHeightOffset = -0.5f };
+        p[HumanBodyBones.Hips] = X(80);
+        p[HumanBodyBones.Head] = X(-60);
+        p[HumanBodyBones.LeftUpperArm] = X(-80); p[HumanBodyBones.RightUpperArm] = X(-80);
+        p[HumanBodyBones.LeftUpperLeg] = X(-80); p[HumanBodyBones.RightUpperLeg] = X(-80);
+        p[HumanBodyBones.LeftLowerLeg] = X(90); p[HumanBodyBones.RightLowerLeg] = X(90);
+        return p;
+    }
+
     /// <summary>A walking pose at <paramref name="phase"/> (radians).</summary>
     public static HumanoidPose Walk(float phase)
     {

@@ -51,7 +51,7 @@ public class MeshMergerTests
         // a sphere squashed flat: its normals turn towards the flat axis, not away from it
         var world = Matrix4x4.CreateScale(4, 1, 4);
         var m = MeshMerger.Merge(new[] { new MeshInstance(PrimitiveMeshes.Get(PrimitiveShape.Sphere), world, 0xFFFFFFFF) }).Single();
-        int i = Enumerable.Range(0, m.VertexCount).First(k => MathF.Abs(m.Positions[k].Y - 0.5f * MathF.Cos(MathF.PI / 4)) < 0.05f);
+        int i = Enumerable.Range(0, m.VertexCount).First(k => m.Positions[k].Y is > 0.2f and < 0.45f && MathF.Abs(m.Positions[k].X) > 0.5f);
         var p = m.Positions[i];
         // gradient of the ellipsoid x²/4² + y² + z²/4² = r²
         var expected = Vector3.Normalize(new Vector3(p.X / 16, p.Y, p.Z / 16));
@@ -70,8 +70,10 @@ public class MeshMergerTests
     [Fact]
     public void Hiding_a_piece_rebuilds_only_its_chunk_and_removes_its_vertices()
     {
+        // 4000 boxes in one floor cell, each with a colour of its own
         var owners = Enumerable.Range(0, 4000).Select(_ => new object()).ToList();
-        var pieces = owners.Select((o, i) => new StaticGeometry.Piece(o, Box(Matrix4x4.CreateTranslation(i * 2, 0, 0)), null, default)).ToList();
+        static uint Tag(int i) => (uint)i | 0xFF000000u;
+        var pieces = owners.Select((o, i) => new StaticGeometry.Piece(o, Box(Matrix4x4.CreateTranslation(i % 100 * 0.1f, 0, i / 100 * 0.1f), Tag(i)), null, default)).ToList();
         var geometry = new StaticGeometry(pieces);
         Assert.Equal(2, geometry.ChunkCount);
         int before = geometry.BakeAll().Sum(m => m.VertexCount);
@@ -79,9 +81,18 @@ public class MeshMergerTests
         Assert.False(geometry.IsVisible(owners[10]));
         var after = geometry.BakeAll();
         Assert.Equal(before - 24, after.Sum(m => m.VertexCount));
-        Assert.DoesNotContain(after.SelectMany(m => m.Positions), p => MathF.Abs(p.X - 20) < 0.6f);
+        Assert.DoesNotContain(Tag(10), after.SelectMany(m => m.Colors));
+        Assert.Contains(Tag(11), after.SelectMany(m => m.Colors));
         geometry.SetVisible(owners[10], true);
         Assert.Equal(before, geometry.BakeAll().Sum(m => m.VertexCount));
+    }
+
+    [Fact]
+    public void Pieces_far_apart_go_into_chunks_of_their_own_floor_cell()
+    {
+        var pieces = new[] { 0f, 1f, 30f, 31f, -30f }
+            .Select(x => new StaticGeometry.Piece(new object(), Box(Matrix4x4.CreateTranslation(x, 0, 0)), null, default)).ToList();
+        Assert.Equal(3, new StaticGeometry(pieces).ChunkCount);
     }
 
     [Fact]

@@ -62,4 +62,18 @@ public class RenderViewTests
         Assert.Equal(100f, kept[0].Position.X);
         Assert.DoesNotContain(kept, l => l.Position.X < 40);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // ahead
+    [InlineData(0f, 0f, -10f, 0.5f, false)]   // behind
+    [InlineData(0f, 0f, -0.5f, 1f, true)]     // behind but touching the camera
+    [InlineData(40f, 0f, 10f, 1f, false)]     // far to the right
+    [InlineData(0f, 0f, 500f, 1f, false)]     // past the far plane
+    public void The_frustum_keeps_what_the_camera_can_see(float x, float y, float z, float radius, bool seen)
+    {
+        var view = new RenderView { FieldOfView = 60, Near = 0.1f, Far = 100 };
+        var f = new Frustum(view.ViewMatrix() * view.ProjectionMatrix(16f / 9f));
+        Assert.Equal(seen, f.IntersectsSphere(new Vector3(x, y, z), radius));
+        Assert.Equal(seen, f.IntersectsBox(new Vector3(x, y, z) - new Vector3(radius * 0.7f), new Vector3(x, y, z) + new Vector3(radius * 0.7f)));
+    }
 }

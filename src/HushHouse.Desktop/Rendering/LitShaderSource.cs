@@ -31,6 +31,31 @@ public static class LitShaderSource
         }
         """;
 
+    /// <summary>The vertex stage for meshes already in world space (merged static geometry): no model matrix to apply.</summary>
+    public const string VertexWorld = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -68,11 +93,13 @@ public static class LitShaderSource
             {
                 if (i >= pointCount) break;
                 vec3 toLight = pointPosition[i] - fragPosition;
-                float d = length(toLight);
+                float d2 = dot(toLight, toLight);
                 float range = max(pointRange[i], 0.001);
-                float fall = clamp(1.0 - (d * d) / (range * range), 0.0, 1.0);
+                float r2 = range * range;
+                if (d2 >= r2) continue;
+                float fall = 1.0 - d2 / r2;
                 fall *= fall;
-                light += pointColor[i] * fall * max(dot(n, toLight / max(d, 0.0001)), 0.0);
+                light += pointColor[i] * fall * max(dot(n, toLight * inversesqrt(max(d2, 1e-8))), 0.0);
             }
 
             vec3 color = albedo.rgb * light + emissive;

@@ -29,9 +29,9 @@ public static class PrimitiveMeshes
     public static MeshData Build(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Sphere(0.5f, 16, 24),
-        PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 20),
-        PrimitiveShape.Capsule => Capsule(0.5f, 2f, 16, 8),
+        PrimitiveShape.Sphere => Sphere(0.5f, 10, 16),
+        PrimitiveShape.Cylinder => Cylinder(0.5f, 2f, 16),
+        PrimitiveShape.Capsule => Capsule(0.5f, 2f, 12, 3),
         PrimitiveShape.Plane => Plane(10f, 10),
         PrimitiveShape.Quad => Quad(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),

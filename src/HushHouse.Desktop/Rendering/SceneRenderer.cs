@@ -24,6 +24,8 @@ public sealed class SceneRenderer : IDisposable
     readonly List<RigPart> parts = new();
     readonly Dictionary<HumanoidRenderer, (HumanoidBuild Source, EColor[] Overrides, HumanoidBuild Build, HumanoidSkeleton Skeleton)> builds = new(ReferenceEqualityComparer.Instance);
     StaticGeometry? geometry;
+    Frustum frustum;
+    readonly List<MeshRenderer> drawnDynamics = new();
     Light? sun;
     float sunStrength;
 
@@ -34,7 +36,11 @@ public sealed class SceneRenderer : IDisposable
     public RenderView LastView => view;
     public Renderer3D Renderer => renderer;
     public int StaticChunks => geometry?.ChunkCount ?? 0;
+    public int StaticChunksDrawn => geometry?.ChunksDrawn ?? 0;
     public int StaticRebuilds { get; private set; }
+    /// <summary>Chunk meshes baked so far (one per chunk per change).</summary>
+    public int StaticChunkBakes => bakesBefore + (geometry?.Rebuilds ?? 0);
+    int bakesBefore;
     public IReadOnlyList<HumanoidRenderer> Humanoids => humanoids;
 
     public SceneRenderer(Renderer3D renderer) => this.renderer = renderer;
@@ -59,10 +65,18 @@ public sealed class SceneRenderer : IDisposable
         RefreshStatics();
 
         renderer.Begin(view, width, height);
-        geometry?.Draw(renderer);
+        frustum = new Frustum(view.ViewMatrix() * view.ProjectionMatrix(width / (float)Math.Max(height, 1)));
+        geometry?.Draw(renderer, frustum);
+        drawnDynamics.Clear();
         foreach (var mr in dynamics) DrawRenderer(mr);
         parts.Clear();
-        foreach (var h in humanoids) AddHumanoid(h);
+        foreach (var h in humanoids)
+        {
+            // a character fits in a sphere of its height around its middle
+            var root = h.Transform.Position;
+            float size = 2.2f * MathF.Max(1f, MathF.Abs(h.Transform.LossyScale.Y));
+            if (frustum.IntersectsSphere(root + new Vector3(0, size / 2, 0), size)) AddHumanoid(h);
+        }
         foreach (var p in parts) renderer.DrawPrimitive(p.Shape, p.World, p.Color);
         foreach (var mr in transparent) DrawRenderer(mr);
         AfterScene?.Invoke();
@@ -71,9 +85,12 @@ public sealed class SceneRenderer : IDisposable
 
     void DrawRenderer(MeshRenderer mr)
     {
+        var world = mr.Transform.LocalToWorldMatrix;
+        if (!frustum.IntersectsSphere(world.Translation, Frustum.BoundingRadius(mr.Shape, world))) return;
+        drawnDynamics.Add(mr);
         var m = mr.Material;
         Raylib_cs.Texture2D? tex = m.MainTexture != null ? renderer.Textures.Get(m.MainTexture) : null;
-        renderer.DrawPrimitive(mr.Shape, mr.Transform.LocalToWorldMatrix, m.Color, tex, m.Emissive);
+        renderer.DrawPrimitive(mr.Shape, world, m.Color, tex, m.Emissive);
     }
 
     // ---- gathering ----
@@ -188,6 +205,7 @@ public sealed class SceneRenderer : IDisposable
             same = ReferenceEquals(statics[i], previousStatics[i]) && staticVersions[i] == previousVersions[i];
         if (!same)
         {
+            bakesBefore += geometry?.Rebuilds ?? 0;
             geometry?.Dispose();
             var pieces = new List<StaticGeometry.Piece>(statics.Count);
             foreach (var mr in statics)
@@ -233,6 +251,25 @@ public sealed class SceneRenderer : IDisposable
         var skeleton = build.Skeleton();
         builds[h] = (source, wanted, build, skeleton);
         return (build, skeleton);
+    }
+
+    /// <summary>A drawn piece of the last frame, for benchmarks: its mesh, placement and material.</summary>
+    public readonly record struct DrawnPiece(MeshData Mesh, Matrix4x4 World, EColor Color, HushHouse.Engine.Texture2D? Texture, EColor Emissive);
+
+    /// <summary>Everything the last <see cref="Draw"/> put on screen (static, moving and character pieces).</summary>
+    public List<DrawnPiece> CaptureLastFrame()
+    {
+        var list = new List<DrawnPiece>();
+        if (geometry != null)
+            foreach (var piece in geometry.PiecesDrawn(frustum))
+            {
+                var mr = (MeshRenderer)piece.Owner;
+                list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
+            }
+        foreach (var mr in drawnDynamics)
+            list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
+        foreach (var p in parts) list.Add(new DrawnPiece(PrimitiveMeshes.Get(p.Shape), p.World, p.Color, null, default));
+        return list;
     }
 
     public void Dispose()

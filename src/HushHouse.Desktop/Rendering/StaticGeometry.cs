@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EColor = HushHouse.Engine.Color;
 
@@ -19,6 +20,7 @@ public sealed class StaticGeometry : IDisposable
         public Mesh Mesh;
         public bool HasMesh;
         public bool Dirty = true;
+        public Vector3 Min, Max;
     }
 
     readonly List<Piece> pieces = new();
@@ -31,9 +33,19 @@ public sealed class StaticGeometry : IDisposable
     /// <summary>How many chunk meshes were baked since construction (tests watch rebuilds).</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Pieces are chunked by material and by square cells of this size (metres) on the floor plan, so that
+    /// the camera can skip the chunks it does not see.</summary>
+    public const float CellSize = 12f;
+
+    static (int, int) CellOf(Piece p)
+    {
+        var t = p.Instance.World.Translation;
+        return ((int)MathF.Floor(t.X / CellSize), (int)MathF.Floor(t.Z / CellSize));
+    }
+
     public StaticGeometry(IEnumerable<Piece> source)
     {
-        foreach (var group in source.GroupBy(p => (p.Texture, p.Emissive)))
+        foreach (var group in source.GroupBy(p => (p.Texture, p.Emissive, CellOf(p))))
         {
             var list = group.ToList();
             var instances = list.Select(p => p.Instance).ToList();
@@ -67,6 +79,16 @@ public sealed class StaticGeometry : IDisposable
     }
 
     /// <summary>The merged CPU meshes as they would be drawn now (one per non-empty chunk).</summary>
+    /// <summary>The pieces of the chunks the last <see cref="Draw"/> drew, visible ones only (for benchmarks).</summary>
+    public IEnumerable<Piece> PiecesDrawn(Frustum? frustum)
+    {
+        foreach (var c in chunks)
+        {
+            if (!c.HasMesh || (frustum is { } f && !f.IntersectsBox(c.Min, c.Max))) continue;
+            foreach (int i in c.Pieces) if (visible[i]) yield return pieces[i];
+        }
+    }
+
     public List<MeshData> BakeAll()
     {
         var result = new List<MeshData>();
@@ -86,8 +108,12 @@ public sealed class StaticGeometry : IDisposable
         return MeshMerger.Bake(shown, 0, shown.Count);
     }
 
-    public void Draw(Renderer3D renderer)
+    /// <summary>Chunks drawn by the last <see cref="Draw"/> (the others were outside the view).</summary>
+    public int ChunksDrawn { get; private set; }
+
+    public void Draw(Renderer3D renderer, Frustum? frustum = null)
     {
+        ChunksDrawn = 0;
         foreach (var c in chunks)
         {
             if (c.Dirty)
@@ -99,10 +125,13 @@ public sealed class StaticGeometry : IDisposable
                 {
                     c.Mesh = GpuMesh.Upload(data);
                     c.HasMesh = true;
+                    (c.Min, c.Max) = data.Bounds();
                 }
                 c.Dirty = false;
             }
             if (!c.HasMesh) continue;
+            if (frustum is { } f && !f.IntersectsBox(c.Min, c.Max)) continue;
+            ChunksDrawn++;
             Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : null;
             renderer.DrawWorldMesh(c.Mesh, tex, c.Emissive);
         }

@@ -109,7 +109,7 @@ public sealed class DebugOverlay
         var r = scene.Renderer;
         string text =
             $"frame {frameMs:F1} ms  (avg {sum / Math.Max(n, 1):F1}, worst {worst:F1})  {Raylib.GetFPS()} fps\n" +
-            $"{r.DrawCalls} draws  {r.Triangles / 1000.0:F1}k triangles  {scene.StaticChunks} static chunks ({scene.StaticRebuilds} builds)\n" +
+            $"{r.DrawCalls} draws  {r.Triangles / 1000.0:F1}k triangles  {scene.StaticChunksDrawn}/{scene.StaticChunks} static chunks ({scene.StaticRebuilds} builds)\n" +
             $"scene {runtime.ActiveScene.Name}  time scale {Time.TimeScale:0.#######}  colliders {Physics.Colliders.Count}" +
             (Held ? "  (game held)" : "") + "\n" +
             "F1 overlay  F10 options  F11 fullscreen  F12 screenshot";

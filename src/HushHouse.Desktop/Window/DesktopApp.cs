@@ -103,6 +103,15 @@ public sealed class DesktopApp : IDisposable
         return app;
     }
 
+    /// <summary>Runs one frame of the game as <see cref="Run"/> does (for benchmarks); false once the game has ended.</summary>
+    public bool Step()
+    {
+        var rt = runtime!;
+        if (closed || rt.QuitRequested) return false;
+        Frame(rt, false);
+        return !closed && !rt.QuitRequested;
+    }
+
     public int Run()
     {
         var rt = runtime!;

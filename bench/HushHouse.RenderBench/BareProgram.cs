@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using HushHouse.Desktop.Rendering;
+using HushHouse.Engine;
+using Raylib_cs;
+using EColor = HushHouse.Engine.Color;
+
+namespace HushHouse.RenderBench;
+
+/// <summary>
+/// The limit to compare against: the captured frame's triangles merged into one mesh per material (split only
+/// at the 16-bit index limit), drawn with raylib's own material, no scene walk, no lighting uniforms.
+/// </summary>
+static class BareProgram
+{
+    public static void Save(string path, RenderView view, List<SceneRenderer.DrawnPiece> pieces)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        void V(Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
+        V(view.CameraPosition);
+        w.Write(view.CameraRotation.X); w.Write(view.CameraRotation.Y); w.Write(view.CameraRotation.Z); w.Write(view.CameraRotation.W);
+        w.Write(view.FieldOfView); w.Write(view.Near); w.Write(view.Far);
+        w.Write(pieces.Count);
+        foreach (var p in pieces)
+        {
+            w.Write(Array.IndexOf(Enum.GetValues<PrimitiveShape>().Select(PrimitiveMeshes.Get).ToArray(), p.Mesh));
+            var m = p.World;
+            foreach (var f in new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 }) w.Write(f);
+            w.Write(p.Color.R); w.Write(p.Color.G); w.Write(p.Color.B); w.Write(p.Color.A);
+            w.Write(p.Texture?.Name ?? ""); w.Write(p.Emissive.R); w.Write(p.Emissive.G); w.Write(p.Emissive.B);
+        }
+    }
+
+    /// <summary>Prints "fps draws materials triangles".</summary>
+    public static int Run(string path, int frames, int warmup)
+    {
+        using var r = new BinaryReader(File.OpenRead(path));
+        Vector3 V() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        var view = new RenderView { CameraPosition = V() };
+        view.CameraRotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        view.FieldOfView = r.ReadSingle(); view.Near = r.ReadSingle(); view.Far = r.ReadSingle();
+        int n = r.ReadInt32();
+        var shapes = Enum.GetValues<PrimitiveShape>();
+        var items = new List<(MeshInstance Instance, (EColor, string, EColor) Key)>();
+        for (int i = 0; i < n; i++)
+        {
+            var mesh = PrimitiveMeshes.Get(shapes[r.ReadInt32()]);
+            var f = new float[16];
+            for (int k = 0; k < 16; k++) f[k] = r.ReadSingle();
+            var world = new Matrix4x4(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13], f[14], f[15]);
+            var colour = new EColor(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            var tex = r.ReadString();
+            var emissive = new EColor(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            items.Add((new MeshInstance(mesh, world, 0xFFFFFFFF), (colour, tex, emissive)));
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(1280, 720, "bare raylib");
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.SetTargetFPS(0);
+        var meshes = new List<(Mesh Mesh, Raylib_cs.Color Color)>();
+        var groups = items.GroupBy(i => i.Key).ToList();
+        foreach (var g in groups)
+            foreach (var m in MeshMerger.Merge(g.Select(i => i.Instance).ToList()))
+                meshes.Add((GpuMesh.Upload(m), Renderer3D.ToRaylibColor(g.Key.Item1)));
+        var material = Raylib.LoadMaterialDefault();
+        var projection = Renderer3D.ToRaylib(view.ProjectionMatrix(1280f / 720f));
+        var viewMatrix = Renderer3D.ToRaylib(view.ViewMatrix());
+        void Frame()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.MultMatrixf(viewMatrix);
+            Rlgl.EnableDepthTest();
+            foreach (var (mesh, colour) in meshes)
+            {
+                unsafe { material.Maps[(int)MaterialMapIndex.Albedo].Color = colour; }
+                Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        for (int i = 0; i < warmup; i++) Frame();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) Frame();
+        double fps = frames / sw.Elapsed.TotalSeconds;
+        int tris = meshes.Sum(m => m.Mesh.TriangleCount);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F2} {meshes.Count} {groups.Count} {tris}"));
+        Raylib.CloseWindow();
+        return 0;
+    }
+}
