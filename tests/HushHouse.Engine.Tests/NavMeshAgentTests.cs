@@ -212,6 +212,24 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void Without_position_updates_the_agent_only_simulates_until_switched_back()
+    {
+        BakeRoom();
+        var agent = Agent(new Vector3(1, 0, 1));
+        agent.UpdatePosition = false;
+        agent.SetDestination(new Vector3(9, 0, 1));
+        host.Advance(1f);
+
+        Assert.Equal(new Vector3(1, 0, 1), agent.Transform.Position);
+        Assert.True(agent.NextPosition.X > 2f);
+
+        agent.UpdatePosition = true;
+        host.StepFrame();
+        Assert.Equal(agent.NextPosition, agent.Transform.Position);
+        Assert.True(agent.Transform.Position.X > 2f);
+    }
+
+    [Fact]
     public void Warp_jumps_onto_the_mesh_and_drops_the_path()
     {
         BakeRoom();

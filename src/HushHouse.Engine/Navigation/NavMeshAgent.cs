@@ -17,6 +17,7 @@ public sealed class NavMeshAgent : Behaviour
     readonly NavAgentMotor motor = new();
     Vector3 lastWritten;
     bool wrotePosition;
+    bool updatePosition = true;
     bool hasDestination;
     bool warnedOffMesh;
     Vector3 lastPlaceAttempt;
@@ -36,8 +37,19 @@ public sealed class NavMeshAgent : Behaviour
     public float Height { get; set; } = 1.8f;
     /// <summary>Height of the object's position above the floor the agent stands on.</summary>
     public float BaseOffset { get; set; }
-    /// <summary>Whether the agent moves its object; without it the agent only simulates (see <see cref="NextPosition"/>).</summary>
-    public bool UpdatePosition { get; set; } = true;
+    /// <summary>
+    /// Whether the agent moves its object; without it the agent only simulates (see <see cref="NextPosition"/>).
+    /// Switching it back on moves the object to the agent's position on its next step.
+    /// </summary>
+    public bool UpdatePosition
+    {
+        get => updatePosition;
+        set
+        {
+            if (value && !updatePosition) wrotePosition = false;
+            updatePosition = value;
+        }
+    }
     /// <summary>Whether the agent turns its object towards where it walks.</summary>
     public bool UpdateRotation { get; set; } = true;
     /// <summary>Kept for the usual settings; the mesh here is always walked with +Y up.</summary>
