@@ -51,3 +51,25 @@ public class InputMathTests
         }
     }
 }
+
+public class TextLayoutTests
+{
+    // every character 10 pixels wide
+    static float Measure(string s) => s.Length * 10;
+
+    [Theory]
+    [InlineData("one two three", 80, new[] { "one two", "three" })]
+    [InlineData("one two three", 1000, new[] { "one two three" })]
+    [InlineData("unbreakableword go", 50, new[] { "unbreakableword", "go" })]
+    [InlineData("line\nbreak kept", 1000, new[] { "line", "break kept" })]
+    [InlineData("", 100, new[] { "" })]
+    public void Text_wraps_at_spaces_to_the_width(string text, float width, string[] expected)
+        => Assert.Equal(expected, HushHouse.Desktop.Text.TextLayout.Wrap(text, width, Measure));
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 40f, 30f)]
+    [InlineData(TextAnchor.LowerRight, 80f, 60f)]
+    public void Blocks_sit_where_their_anchor_says(TextAnchor anchor, float x, float y)
+        => Assert.Equal(new Vector2(x, y), HushHouse.Desktop.Text.TextLayout.Place(new RectF(0, 0, 100, 80), new Vector2(20, 20), anchor));
+}

@@ -23,6 +23,35 @@ public class WindowRunTests
     }
 
     [Fact]
+    public void The_canvas_draws_fills_text_and_buttons()
+    {
+        var (run, img) = DesktopProcess.Shot("Ui");
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.NotNull(img);
+        // a horizontal fill of 0.6 over a 400-pixel bar centred at x 640: red up to x 680, the grey back after it
+        var filled = Pixels.At(img!, 600, 240);
+        var empty = Pixels.At(img!, 760, 240);
+        Assert.True(filled.R > 180 && filled.G < 100, $"filled part is {filled}");
+        Assert.True(Math.Abs(empty.R - empty.G) < 10 && empty.R is > 40 and < 100, $"empty part is {empty}");
+        // the radial fill of 0.7 from 12 o'clock clockwise: right half filled, the upper left quarter empty
+        var right = Pixels.At(img!, 240, 200);
+        var upperLeft = Pixels.At(img!, 140, 110);
+        Assert.True(right.B > 200 && right.R < 100, $"right half of the pie is {right}");
+        Assert.True(upperLeft.B < 100, $"upper left of the pie is {upperLeft}");
+        // the button's label is white text on green: both colours inside the button
+        int white = 0, green = 0;
+        for (int y = 325; y < 395; y++)
+            for (int x = 495; x < 785; x++)
+            {
+                var p = Pixels.At(img!, x, y);
+                if (p.R > 230 && p.G > 230 && p.B > 230) white++;
+                else if (p.G > 140 && p.R < 100) green++;
+            }
+        Assert.InRange(white, 300, 8000);
+        Assert.True(green > 10000, $"{green} green pixels");
+    }
+
+    [Fact]
     public void A_camera_narrowed_to_one_degree_shows_a_black_screen()
     {
         var (run, img) = DesktopProcess.Shot("Covered");

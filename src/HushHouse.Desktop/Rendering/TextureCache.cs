@@ -12,6 +12,10 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     readonly Dictionary<HushHouse.Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    readonly TextureWrap wrap;
+
+    /// <summary>Repeating textures suit surfaces; the UI clamps so sprite edges do not bleed.</summary>
+    public TextureCache(TextureWrap wrap = TextureWrap.Repeat) => this.wrap = wrap;
 
     public Raylib_cs.Texture2D Get(HushHouse.Engine.Texture2D texture)
     {
@@ -31,7 +35,7 @@ public sealed unsafe class TextureCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        Raylib.SetTextureWrap(gpu, wrap);
         entries[texture] = new Entry { Gpu = gpu, Version = texture.Version };
         return gpu;
     }

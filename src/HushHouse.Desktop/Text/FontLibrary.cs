@@ -55,6 +55,18 @@ public sealed unsafe class FontLibrary : IDisposable
         if (fileData == null) Log.Warning("no TrueType font found on this system; the UI uses raylib's built-in font");
     }
 
+    public static readonly string[] BoldCandidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "C:\\Windows\\Fonts\\segoeuib.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+    };
+
+    /// <summary>The bold face when the system has one, else the regular face.</summary>
+    public static FontLibrary CreateBold() => new(BoldCandidates.FirstOrDefault(File.Exists));
+
     /// <summary>Finds the first font file of the candidates that exists (for reports and tests).</summary>
     public static string? FindSystemFont() => Candidates.FirstOrDefault(File.Exists);
 

@@ -5,6 +5,7 @@ using HushHouse.Desktop.Input;
 using HushHouse.Desktop.Options;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Desktop.Text;
+using HushHouse.Desktop.Ui;
 using HushHouse.Engine;
 using Raylib_cs;
 
@@ -27,6 +28,9 @@ public sealed class DesktopApp : IDisposable
     readonly Renderer3D renderer;
     readonly SceneRenderer sceneRenderer;
     readonly FontLibrary fonts;
+    readonly FontLibrary boldFonts;
+    readonly TextureCache uiTextures = new(TextureWrap.Clamp);
+    readonly CanvasPainter canvas;
     readonly RaylibInput input = new();
     readonly IAudioBackend audio;
     readonly OptionsPanel panel;
@@ -54,6 +58,8 @@ public sealed class DesktopApp : IDisposable
         renderer = new Renderer3D();
         sceneRenderer = new SceneRenderer(renderer);
         fonts = new FontLibrary();
+        boldFonts = FontLibrary.CreateBold();
+        canvas = new CanvasPainter(fonts, boldFonts, uiTextures);
         audio = RaylibAudioBackend.TryCreate() ?? (IAudioBackend)new SilentAudioBackend();
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
         panel = new OptionsPanel(settings, fonts, Apply, Save);
@@ -184,7 +190,9 @@ public sealed class DesktopApp : IDisposable
             var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
         }
+        canvas.Draw(viewport);
         if (overlay.Visible) overlay.Draw(rt, sceneRenderer, viewport, LastFrameMilliseconds);
+        DebugDraw.EndFrame();
         if (panel.IsOpen) panel.Draw(viewport);
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (f12) Screenshot.Save(Screenshot.NextPath(Path.Combine(dataFolder, "screenshots"), DateTime.Now));
@@ -280,6 +288,8 @@ public sealed class DesktopApp : IDisposable
         hasTarget = false;
         sceneRenderer.Dispose();
         fonts.Dispose();
+        boldFonts.Dispose();
+        uiTextures.Dispose();
         renderer.Dispose();
         if (audio is RaylibAudioBackend r) r.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();

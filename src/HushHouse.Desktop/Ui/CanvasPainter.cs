@@ -1,0 +1,161 @@
+using System.Numerics;
+using HushHouse.Desktop.Rendering;
+using HushHouse.Desktop.Text;
+using HushHouse.Desktop.Window;
+using HushHouse.Engine;
+using Raylib_cs;
+
+
+namespace HushHouse.Desktop.Ui;
+
+/// <summary>
+/// Draws the engine's UI canvases over the 3D view: images (sprites, plain colour fills, horizontal, vertical
+/// and radial fill amounts), word-wrapped TrueType text, and buttons with their hover and pressed looks.
+/// The draw list is in canvas pixels; everything is scaled to the window's canvas viewport, text rasterised
+/// at its final pixel size so it stays crisp.
+/// </summary>
+public sealed class CanvasPainter
+{
+    readonly FontLibrary regular;
+    readonly FontLibrary bold;
+    readonly TextureCache textures;
+    readonly List<UiDrawItem> items = new();
+    readonly Dictionary<(string, int, int), List<string>> wrapCache = new();
+
+    public int ItemsDrawn { get; private set; }
+
+    public CanvasPainter(FontLibrary regular, FontLibrary bold, TextureCache textures)
+    {
+        this.regular = regular;
+        this.bold = bold;
+        this.textures = textures;
+    }
+
+    public void Draw(CanvasViewport vp)
+    {
+        ItemsDrawn = 0;
+        var ui = UiSystem.Current;
+        if (ui is null) return;
+        ui.ScreenSize = new Vector2(vp.CanvasWidth, vp.CanvasHeight);
+        items.Clear();
+        ui.CollectDrawList(items);
+        // the canvases' own order, then the list's back-to-front order
+        var sorted = items.Select((item, i) => (item, i)).OrderBy(t => t.item.CanvasSortOrder).ThenBy(t => t.i);
+        foreach (var (item, _) in sorted)
+        {
+            if (item.Kind == UiDrawKind.Image) DrawImage(item, vp);
+            else DrawText(item, vp);
+            ItemsDrawn++;
+        }
+        if (wrapCache.Count > 512) wrapCache.Clear();
+    }
+
+    static Rectangle ToWindow(CanvasViewport vp, RectF r)
+    {
+        var p = vp.ToWindow(new Vector2(r.X, r.Y));
+        return new Rectangle(p.X, p.Y, r.Width * vp.Scale, r.Height * vp.Scale);
+    }
+
+    void DrawImage(UiDrawItem item, CanvasViewport vp)
+    {
+        var colour = Renderer3D.ToRaylibColor(item.Color);
+        var dst = ToWindow(vp, item.Rect);
+        // a pressed button sits a little lower, as if pushed in
+        if (item.ButtonState == ButtonVisualState.Pressed) dst.Y += 2 * vp.Scale;
+        Raylib_cs.Texture2D? tex = item.Texture != null ? textures.Get(item.Texture) : null;
+        if (item.IsRadialFill)
+        {
+            if (item.FillAmount > 0) DrawRadial(item, vp, tex, colour);
+        }
+        else if (tex is { } t)
+        {
+            var s = item.SourceRect;
+            Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0, colour);
+        }
+        else Raylib.DrawRectangleRec(dst, colour);
+
+        if (item.ButtonState == ButtonVisualState.Highlighted)
+            Raylib.DrawRectangleLinesEx(dst, MathF.Max(1, 2 * vp.Scale), new Raylib_cs.Color(255, 255, 255, 110));
+    }
+
+    /// <summary>The pie from 12 o'clock clockwise over the fill amount, covering the rectangle like the image would.</summary>
+    void DrawRadial(UiDrawItem item, CanvasViewport vp, Raylib_cs.Texture2D? tex, Raylib_cs.Color colour)
+    {
+        var r = item.Rect;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var src = item.SourceRect;
+        int segments = Math.Max(2, (int)MathF.Ceiling(64 * item.FillAmount));
+        float total = MathF.Tau * Math.Clamp(item.FillAmount, 0, 1);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Vector2 Edge(float angle)
+        {
+            // from the centre towards angle (0 = up, clockwise), stopping at the rectangle's border
+            var d = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+            float sx = MathF.Abs(d.X) > 1e-6f ? r.Width / 2 / MathF.Abs(d.X) : float.MaxValue;
+            float sy = MathF.Abs(d.Y) > 1e-6f ? r.Height / 2 / MathF.Abs(d.Y) : float.MaxValue;
+            return centre + d * MathF.Min(sx, sy);
+        }
+        void Vertex(Vector2 canvas)
+        {
+            if (tex is { } t)
+            {
+                float u = (src.X + (canvas.X - r.X) / r.Width * src.Width) / t.Width;
+                float v = (src.Y + (canvas.Y - r.Y) / r.Height * src.Height) / t.Height;
+                Rlgl.TexCoord2f(u, v);
+            }
+            var w = vp.ToWindow(canvas);
+            Rlgl.Vertex2f(w.X, w.Y);
+        }
+        // corners of the rectangle are at these angles: split segments there so the pie fills to the border
+        var angles = new List<float> { 0, total };
+        for (int i = 0; i <= segments; i++) angles.Add(total * i / segments);
+        foreach (var c in new[] { new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax), new Vector2(r.X, r.Y) })
+        {
+            float a = MathF.Atan2(c.X - centre.X, -(c.Y - centre.Y));
+            if (a < 0) a += MathF.Tau;
+            if (a < total) angles.Add(a);
+        }
+        angles.Sort();
+        for (int i = 0; i + 1 < angles.Count; i++)
+        {
+            if (angles[i + 1] - angles[i] < 1e-5f) continue;
+            // raylib's 2D space has y down, so clockwise on screen is the front face order of centre, next, this
+            Vertex(centre);
+            Vertex(Edge(angles[i + 1]));
+            Vertex(Edge(angles[i]));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawText(UiDrawItem item, CanvasViewport vp)
+    {
+        var fonts = item.Bold && bold.IsTrueType ? bold : regular;
+        float px = MathF.Max(4, item.FontSize * vp.Scale);
+        var rect = item.Rect;
+        if (item.ButtonState == ButtonVisualState.Pressed) rect = rect with { Y = rect.Y + 2 };
+        var key = (item.Text, (int)(rect.Width * vp.Scale), (int)px);
+        if (!wrapCache.TryGetValue(key, out var lines))
+        {
+            lines = TextLayout.Wrap(item.Text, rect.Width * vp.Scale, s => fonts.Measure(s, px).X);
+            wrapCache[key] = lines;
+        }
+        float lineHeight = px * 1.15f;
+        float blockWidth = 0;
+        foreach (var l in lines) blockWidth = MathF.Max(blockWidth, fonts.Measure(l, px).X);
+        var block = new Vector2(blockWidth, lineHeight * lines.Count - (lineHeight - px));
+        var windowRect = ToWindow(vp, rect);
+        var origin = TextLayout.Place(new RectF(windowRect.X, windowRect.Y, windowRect.Width, windowRect.Height), block, item.Alignment);
+        var colour = Renderer3D.ToRaylibColor(item.Color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float w = fonts.Measure(lines[i], px).X;
+            var pos = new Vector2(MathF.Round(origin.X + TextLayout.LineOffset(blockWidth, w, item.Alignment)), MathF.Round(origin.Y + i * lineHeight));
+            fonts.Draw(lines[i], pos, px, colour);
+            if (item.Bold && !bold.IsTrueType) fonts.Draw(lines[i], pos + new Vector2(1, 0), px, colour);
+        }
+    }
+
+}
