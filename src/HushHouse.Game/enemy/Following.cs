@@ -9,7 +9,8 @@ public sealed class Following : Behaviour
     /// <summary>At this distance or closer the character stands.</summary>
     public const float StandDistance = 2f;
 
-    [Required] public GameObject? target;
+    /// <summary>What the character follows; set by the scene instance (a missing target is logged once).</summary>
+    public GameObject? target;
     [NonSerializedField] public NavMeshAgent? _Agent;
     [NonSerializedField] public Animator? _Animator;
     public float distance;

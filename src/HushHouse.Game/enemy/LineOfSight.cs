@@ -17,7 +17,8 @@ public sealed class LineOfSight : Behaviour
     /// <summary>Under this distance a sighted child is chased.</summary>
     public const float ChaseDistance = 10f;
 
-    [Required] public GameObject? _Player;
+    /// <summary>The child; set by the scene instance (a missing child is logged once).</summary>
+    public GameObject? _Player;
     /// <summary>The camera that follows the enemy; inactive until the enemy first runs.</summary>
     public GameObject? _EnemyCamera;
     [Required] public GameObject? eyeSightObject;
