@@ -10,7 +10,7 @@ public sealed class SightHintTests : EnemyFixture
     GameObject enemy = null!, child = null!, cam = null!, arrowOverEnemy = null!, tutorialPanel = null!;
     GameObject[] ventArrows = null!;
 
-    void Scene()
+    void Scene(bool enemyFromLevel = false)
     {
         Load(() =>
         {
@@ -30,7 +30,8 @@ public sealed class SightHintTests : EnemyFixture
             child = Child(Vector3.Zero);
             var sight = child.AddComponent<PlayerSight>();
             sight._GUIManager = ui;
-            sight._Enemy = enemy;
+            if (enemyFromLevel) At("Level", Vector3.Zero).AddComponent<VELevelParameters>()._Enemy = enemy;
+            else sight._Enemy = enemy;
             sight.eyeSightObject = At("ChildEye", new Vector3(0, 0.8f, 0), child.Transform);
             sight.myLayer = 1 << EnemyLayer;
 
@@ -88,6 +89,16 @@ public sealed class SightHintTests : EnemyFixture
         Assert.All(ventArrows, a => Assert.True(a.ActiveSelf));
         host.Advance(0.4f);
         Assert.All(ventArrows, a => Assert.False(a.ActiveSelf));
+    }
+
+    [Fact]
+    public void Without_its_own_enemy_the_child_looks_for_the_running_level_s_adult()
+    {
+        Scene(enemyFromLevel: true);
+        WalkUpToEnemy();
+        host.StepFrame();
+        Assert.True(tutorialPanel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     [Theory]

@@ -13,20 +13,28 @@ public sealed class PlayerSight : Behaviour
     public const float TutorialDistance = 8f;
 
     public GTGamePlayUIManager? _GUIManager;
-    [Required] public GameObject? _Enemy;
+    /// <summary>The adult to look for; when unset or inactive, the running level's adult (each level record has its own).</summary>
+    public GameObject? _Enemy;
     [Required] public GameObject? eyeSightObject;
     public LayerMask myLayer = Physics.DefaultRaycastLayers;
     public float distance;
     public float rayLength;
     [NonSerializedField] public RaycastHit vision;
 
+    GameObject? Enemy()
+    {
+        if (_Enemy is { IsDestroyed: false, ActiveInHierarchy: true }) return _Enemy;
+        var levelEnemy = VELevelParameters.instance?._Enemy;
+        return levelEnemy is { IsDestroyed: false, ActiveInHierarchy: true } ? levelEnemy : null;
+    }
+
     protected override void Update()
     {
-        if (_Enemy is null || _Enemy.IsDestroyed || !_Enemy.ActiveInHierarchy) return;
-        distance = Vector3.Distance(_Enemy.Transform.Position, Transform.Position);
+        if (Enemy() is not { } enemy) return;
+        distance = Vector3.Distance(enemy.Transform.Position, Transform.Position);
         rayLength = distance;
         var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
-        eye?.LookAt(_Enemy.Transform.Position + Vector3.UnitY);
+        eye?.LookAt(enemy.Transform.Position + Vector3.UnitY);
         var from = eye ?? Transform;
         if (!Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer)) return;
         if (Prefs.GetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 0) != 0) return;
