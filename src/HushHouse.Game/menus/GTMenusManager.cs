@@ -88,6 +88,16 @@ public class GTMenusManager : Behaviour
         _mainmenuScreen?.SetActive(true);
     }
 
+    /// <summary>
+    /// The shop's back button: the shop closes; the main menu comes back unless the shop was opened over the
+    /// level selection, which then shows again.
+    /// </summary>
+    public void backFromShop(GameObject fromGameObj)
+    {
+        fromGameObj?.SetActive(false);
+        if (_levelSelection == null || !_levelSelection.ActiveSelf) _mainmenuScreen?.SetActive(true);
+    }
+
     public void exitScreenBtnActions(Button btn)
     {
         Click();
