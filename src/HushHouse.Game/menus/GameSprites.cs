@@ -24,13 +24,15 @@ public static class GameSprites
         ["lock"] = () => Paint(64, Padlock),
         ["coin"] = () => Paint(64, Coin),
         ["badge"] = () => Paint(32, (x, y) => InCircle(x, y, 0.5f, 0.5f, 0.46f) ? new Color(0.9f, 0.15f, 0.2f) : null),
-        ["round"] = () => Paint(64, (x, y) => InRoundRect(x, y, 0.02f, 0.02f, 0.98f, 0.98f, 0.22f) ? Color.White : null),
+        ["round"] = () => RoundedBox(384, 96, 40),
+        ["card"] = () => RoundedBox(256, 256, 28),
+        ["disc"] = () => Paint(64, (x, y) => InCircle(x, y, 0.5f, 0.5f, 0.47f) ? Color.White : null),
         ["level_open"] = () => Paint(96, (x, y) => Tile(x, y, new Color(1f, 0.62f, 0.2f), new Color(1f, 0.85f, 0.55f))),
         ["level_locked"] = () => Paint(96, (x, y) => Tile(x, y, new Color(0.36f, 0.37f, 0.43f), new Color(0.5f, 0.51f, 0.58f))),
-        ["trap_noise"] = () => Paint(128, Bell),
-        ["trap_food"] = () => Paint(128, Apple),
-        ["trap_injury"] = () => Paint(128, Spikes),
-        ["trap_spell"] = () => Paint(128, Potion),
+        ["trap_noise"] = () => Paint(128, Drum),
+        ["trap_food"] = () => Paint(128, Plate),
+        ["trap_injury"] = () => Paint(128, RingShape),
+        ["trap_spell"] = () => Paint(128, Circle),
     };
 
     /// <summary>The names this class can draw, without the prefix.</summary>
@@ -55,6 +57,22 @@ public static class GameSprites
     {
         texture.Name = name;
         return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { Name = name };
+    }
+
+    /// <summary>A white box with rounded corners of <paramref name="radius"/> pixels, to be tinted by the image colour.</summary>
+    static Texture2D RoundedBox(int width, int height, float radius)
+    {
+        var tex = new Texture2D(width, height);
+        for (int py = 0; py < height; py++)
+        for (int px = 0; px < width; px++)
+        {
+            float cx = Math.Clamp(px + 0.5f, radius, width - radius), cy = Math.Clamp(py + 0.5f, radius, height - radius);
+            float d = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy));
+            float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+            tex.SetPixel(px, py, new Color(1, 1, 1, a));
+        }
+        tex.MarkChanged();
+        return tex;
     }
 
     /// <summary>Fills a square texture from a shape function over (0..1, 0..1), y down, 4 samples a pixel.</summary>
@@ -165,47 +183,53 @@ public static class GameSprites
         return InRoundRect(x, y, 0.08f, 0.08f, 0.92f, 0.92f, 0.13f) ? fill : rim;
     }
 
-    static Color? Bell(float x, float y)
-    {
-        Span<Vector2> body = stackalloc Vector2[] { new(0.3f, 0.35f), new(0.7f, 0.35f), new(0.8f, 0.72f), new(0.2f, 0.72f) };
-        if (InCircle(x, y, 0.5f, 0.8f, 0.08f)) return new Color(0.6f, 0.4f, 0.1f);
-        if (InCircle(x, y, 0.5f, 0.36f, 0.2f) && y < 0.4f || InPolygon(x, y, body) || InRoundRect(x, y, 0.14f, 0.7f, 0.86f, 0.78f, 0.03f))
-            return new Color(1f, 0.8f, 0.15f);
-        if (SegmentDistance(x, y, 0.12f, 0.3f, 0.06f, 0.22f) < 0.025f || SegmentDistance(x, y, 0.88f, 0.3f, 0.94f, 0.22f) < 0.025f)
-            return Ink;
-        return null;
-    }
+    static bool InEllipse(float x, float y, float cx, float cy, float rx, float ry) =>
+        (x - cx) * (x - cx) / (rx * rx) + (y - cy) * (y - cy) / (ry * ry) <= 1f;
 
-    static Color? Apple(float x, float y)
+    /// <summary>The noise trap: a toy drum with two sticks.</summary>
+    static Color? Drum(float x, float y)
     {
-        if (SegmentDistance(x, y, 0.5f, 0.3f, 0.55f, 0.14f) < 0.03f) return new Color(0.45f, 0.3f, 0.15f);
-        if (InCircle(x, y, 0.66f, 0.2f, 0.09f) && InCircle(x, y, 0.58f, 0.26f, 0.11f)) return new Color(0.3f, 0.75f, 0.3f);
-        if (InCircle(x, y, 0.38f, 0.56f, 0.25f) || InCircle(x, y, 0.62f, 0.56f, 0.25f))
-            return InCircle(x, y, 0.33f, 0.45f, 0.07f) ? new Color(1f, 0.6f, 0.6f) : new Color(0.88f, 0.15f, 0.15f);
-        return null;
-    }
-
-    static Color? Spikes(float x, float y)
-    {
-        if (InRoundRect(x, y, 0.08f, 0.7f, 0.92f, 0.84f, 0.03f)) return new Color(0.55f, 0.38f, 0.22f);
-        Span<Vector2> tri = stackalloc Vector2[3];
-        for (int i = 0; i < 4; i++)
+        if (SegmentDistance(x, y, 0.2f, 0.12f, 0.45f, 0.36f) < 0.025f || SegmentDistance(x, y, 0.82f, 0.12f, 0.57f, 0.36f) < 0.025f)
+            return new Color(0.85f, 0.65f, 0.4f);
+        if (InEllipse(x, y, 0.5f, 0.42f, 0.32f, 0.1f)) return new Color(0.96f, 0.94f, 0.88f);
+        if (x >= 0.18f && x <= 0.82f && y >= 0.42f && y <= 0.78f || InEllipse(x, y, 0.5f, 0.78f, 0.32f, 0.1f))
         {
-            float left = 0.1f + i * 0.2f;
-            tri[0] = new(left, 0.7f); tri[1] = new(left + 0.2f, 0.7f); tri[2] = new(left + 0.1f, 0.28f);
-            if (InPolygon(x, y, tri)) return new Color(0.8f, 0.83f, 0.9f);
+            bool zig = MathF.Abs((x * 10f % 2f) - 1f) * 0.12f + 0.5f > y - 0.1f && MathF.Abs((x * 10f % 2f) - 1f) * 0.12f + 0.44f < y - 0.1f;
+            return zig ? new Color(1f, 0.85f, 0.3f) : new Color(0.85f, 0.2f, 0.2f);
         }
         return null;
     }
 
-    static Color? Potion(float x, float y)
+    /// <summary>The food trap: a plate with food spilled over the floor.</summary>
+    static Color? Plate(float x, float y)
     {
-        if (InRoundRect(x, y, 0.42f, 0.14f, 0.58f, 0.22f, 0.02f)) return new Color(0.6f, 0.4f, 0.2f);
-        if (x > 0.43f && x < 0.57f && y >= 0.22f && y < 0.42f) return new Color(0.8f, 0.85f, 0.95f, 0.9f);
-        if (InCircle(x, y, 0.5f, 0.62f, 0.26f))
-            return y > 0.55f ? new Color(0.6f, 0.25f, 0.9f) : new Color(0.8f, 0.85f, 0.95f, 0.9f);
-        if (SegmentDistance(x, y, 0.8f, 0.2f, 0.8f, 0.36f) < 0.02f || SegmentDistance(x, y, 0.72f, 0.28f, 0.88f, 0.28f) < 0.02f)
-            return new Color(1f, 0.9f, 0.4f);
+        if (InCircle(x, y, 0.3f, 0.46f, 0.08f) || InCircle(x, y, 0.62f, 0.52f, 0.1f) || InCircle(x, y, 0.5f, 0.4f, 0.06f))
+            return new Color(0.95f, 0.55f, 0.15f);
+        if (InCircle(x, y, 0.78f, 0.72f, 0.06f) || InCircle(x, y, 0.2f, 0.74f, 0.05f)) return new Color(0.9f, 0.25f, 0.2f);
+        if (InEllipse(x, y, 0.48f, 0.52f, 0.38f, 0.2f))
+            return InEllipse(x, y, 0.48f, 0.52f, 0.26f, 0.13f) ? new Color(0.88f, 0.9f, 0.95f) : new Color(0.97f, 0.98f, 1f);
+        return null;
+    }
+
+    /// <summary>The injury trap: a shiny ring with a stone.</summary>
+    static Color? RingShape(float x, float y)
+    {
+        if (InPolygon(x, y, stackalloc Vector2[] { new(0.5f, 0.12f), new(0.62f, 0.24f), new(0.5f, 0.36f), new(0.38f, 0.24f) }))
+            return new Color(0.55f, 0.85f, 1f);
+        float d = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.6f) * (y - 0.6f));
+        if (MathF.Abs(d - 0.25f) < 0.06f) return y < 0.55f ? new Color(1f, 0.9f, 0.45f) : new Color(0.92f, 0.7f, 0.15f);
+        return null;
+    }
+
+    /// <summary>The spell trap: a glowing magic circle.</summary>
+    static Color? Circle(float x, float y)
+    {
+        float d = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f));
+        if (MathF.Abs(d - 0.36f) < 0.035f) return new Color(0.75f, 0.45f, 1f);
+        if (MathF.Abs(d - 0.24f) < 0.02f) return new Color(0.9f, 0.75f, 1f);
+        if (d < 0.44f && MathF.Abs(d - 0.36f) < 0.1f) return new Color(0.6f, 0.3f, 0.95f, 0.35f);
+        if (InPolygon(x, y, stackalloc Vector2[] { new(0.5f, 0.36f), new(0.54f, 0.46f), new(0.64f, 0.5f), new(0.54f, 0.54f), new(0.5f, 0.64f), new(0.46f, 0.54f), new(0.36f, 0.5f), new(0.46f, 0.46f) }))
+            return new Color(1f, 0.95f, 0.6f);
         return null;
     }
 }

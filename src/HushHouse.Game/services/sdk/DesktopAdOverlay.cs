@@ -39,10 +39,10 @@ public class DesktopAdOverlay : Behaviour
 
     void BuildBanner()
     {
-        banner = UiFactory.Rect(GameObject, "Banner", new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(520, 60));
+        banner = UiFactory.Rect(GameObject, "Banner", new Vector2(0.5f, 1f), new Vector2(0, -27), new Vector2(468, 50));
         UiFactory.Panel(banner, new Color(0.1f, 0.16f, 0.3f, 0.92f), "ui/round", blocksPointer: false);
-        UiFactory.Label(banner, "AdMark", "AD", 18, new Color(1f, 0.85f, 0.3f), new Vector2(0.06f, 0.5f), Vector2.Zero, new Vector2(48, 40), bold: true);
-        UiFactory.Label(banner, "Text", "Quiet Mouse Games - more sneaky fun!", 22, Color.White, new Vector2(0.55f, 0.5f), Vector2.Zero, new Vector2(440, 50));
+        UiFactory.Label(banner, "AdMark", "AD", 18, new Color(1f, 0.85f, 0.3f), new Vector2(0.07f, 0.5f), Vector2.Zero, new Vector2(48, 40), bold: true);
+        UiFactory.Label(banner, "Text", "Quiet Mouse Games - more sneaky fun!", 20, Color.White, new Vector2(0.56f, 0.5f), Vector2.Zero, new Vector2(400, 44));
         banner.SetActive(false);
     }
 
@@ -51,7 +51,7 @@ public class DesktopAdOverlay : Behaviour
         interstitial = UiFactory.Fill(GameObject, "Interstitial");
         UiFactory.Panel(interstitial, new Color(0, 0, 0, 0.75f));
         var card = UiFactory.Rect(interstitial, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 460));
-        UiFactory.Panel(card, new Color(0.98f, 0.95f, 0.88f), "ui/round");
+        UiFactory.Panel(card, new Color(0.98f, 0.95f, 0.88f), "ui/card");
         UiFactory.Label(card, "AdMark", "Advertisement", 22, new Color(0.45f, 0.4f, 0.35f), new Vector2(0.5f, 0.1f), Vector2.Zero, new Vector2(400, 36));
         UiFactory.Label(card, "Title", "Cookie Thief", 56, new Color(0.55f, 0.25f, 0.1f), new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(640, 80), bold: true);
         UiFactory.Label(card, "Pitch", "Sneak into the kitchen and grab every cookie.\nFree on your phone!", 28, new Color(0.2f, 0.18f, 0.16f), new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(640, 90));
