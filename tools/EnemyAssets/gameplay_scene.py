@@ -20,7 +20,8 @@ OWNED_ROOTS = {'Traps'}
 OWNED_LEVEL_CHILDREN = {'Adult', 'PatrolA', 'PatrolB', 'HouseCharacters'}
 OWNED_PLAYER_CHILDREN = {'TrapLayer', 'EnemySight'}
 OWNED_CAMERA_CHILDREN = {'VentSight'}
-OWNED_CANVAS_CHILDREN = {'VentHint'}
+OWNED_CANVAS_CHILDREN = {'VentHint', 'AttackFlash'}
+OWNED_GAMEOVER_CHILDREN = {'GrabberFrame'}
 
 
 def rect(amin, amax, pos, size, pivot=(0.5, 0.5)):
@@ -168,6 +169,21 @@ def main():
                 text("Text", "Crawl in", (0, -70), (220, 40), font=26, color="#FFD23F", bold=True)]),
         ]}])
     trap_selection(child(canvas, 'TrapSelection'))
+    canvas['children'].append({"name": "AttackFlash", "active": False, "components": [
+        rect((0, 0), (1, 1), (0, 0), (0, 0)), {"type": "Image", "Sprite": "white", "Color": [0.75, 0.0, 0.05, 0.45]}]})
+
+    # The game-over cut scene: an adult lunges at the child from behind (the attack image flashes) and grabs at
+    # the camera, which closes to black. The frame undoes the cut scene's own turn, so the adult stands in the
+    # child's space: 0.6 m behind it, facing the way it faces.
+    game_over = child(player, 'GameOverCutScene')
+    if game_over is not None:
+        set_children(game_over, OWNED_GAMEOVER_CHILDREN, [
+            {"name": "GrabberFrame", "rotation": [-30, 0, 0], "children": [{"name": "Turn", "rotation": [0, -180, 0], "children": [
+                {"name": "Grabber", "position": [0, -1, -1.9], "components": [
+                    {"type": "Animator", "Controller": "grabber"},
+                    {"type": "HumanoidRenderer", "Look": "granny", "Shirt": "#9E1F2F"},
+                    {"type": "GrannyAttack", "_GrannyAttackImage": "/Canvas/AttackFlash"},
+                    {"type": "GrabCamera", "_camera": "../../../CaughtCamera"}]}]}]}])
 
     # Each level record gets its adult with the two patrol points, unless it already names its own.
     levels = find(objs, 'Levels')
