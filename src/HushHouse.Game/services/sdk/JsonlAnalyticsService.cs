@@ -55,7 +55,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
         if (path == null || writeFailed) return;
         string line = JsonSerializer.Serialize(new Dictionary<string, object>
         {
-            ["time"] = clock().ToString("O", CultureInfo.InvariantCulture),
+            ["time"] = clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
             ["run"] = RunId,
             ["event"] = eventName,
             ["params"] = parameters ?? new Dictionary<string, string>(),

@@ -1,0 +1,194 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Engine.SceneFiles;
+using HushHouse.Game;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>The real Menus scene from the assets folder, played with the pointer.</summary>
+public sealed class MenusSceneTests : ServicesFixture
+{
+    public MenusSceneTests() : base(1f / 60f)
+    {
+        ZentAdsManager.Sdk = Ads;
+        GTSoundManager.instance_ = null;
+        GTLevelSelection.instance = null;
+        shop_script.instance = null;
+        shop_script.currentItem = 0;
+        GTSessionManager._selectedLvl = 0;
+        AudioSystem.Backend = new SilentAudioBackend();
+        EngineSetup.Initialize(RepoPaths.Assets);
+        Assert.Empty(GameAssets.Initialize(RepoPaths.Assets));
+        GameSetup.Configure(new GameSettings());
+        if (!SceneManager.IsRegistered("Gameplay")) SceneManager.Register("Gameplay", () => Make("GameplayMarker"));
+    }
+
+    public override void Dispose()
+    {
+        GTSoundManager.instance_ = null;
+        shop_script.currentItem = 0;
+        GTSessionManager._selectedLvl = 0;
+        base.Dispose();
+    }
+
+    void Load()
+    {
+        SceneManager.LoadScene("Menus");
+        Host.StepFrames(3);
+    }
+
+    /// <summary>Clicks the centre of a UI object as the pointer would.</summary>
+    void Click(string path)
+    {
+        var go = GameObject.Find(path) ?? throw new InvalidOperationException("no " + path);
+        var r = RectTransform.Of(go).ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        Host.Input.RawPointerPosition = centre;
+        Host.StepFrame();
+        Host.Input.SetMouseButton(0, true);
+        Host.StepFrame();
+        Host.Input.SetMouseButton(0, false);
+        Host.StepFrames(2);
+    }
+
+    /// <summary>Waits for the interstitial's close button and presses it.</summary>
+    void CloseInterstitial()
+    {
+        Assert.True(Host.AdvanceUntil(() => Ads.InterstitialCanClose, 10f));
+        Host.StepFrame();
+        Click("/DesktopAdOverlay/Interstitial/Card/Close");
+        Assert.Null(Ads.InterstitialPlacement);
+    }
+
+    static bool Active(string path) => GameObject.Find(path) is { ActiveInHierarchy: true };
+
+    [Fact]
+    public void Started_directly_the_menus_bring_their_services_once()
+    {
+        Load();
+        Assert.True(ZentAdsManager.instance.IsSetUp);
+        Assert.True(ZentAnalyticsManager.instance.IsSetUp);
+        Assert.True(CrossPromoClientController.IsPresent);
+        Assert.NotNull(GTSoundManager.instance_);
+        var ads = ZentAdsManager.instance;
+        Assert.True(Host.AdvanceUntil(ads.isRewardedAvailable, Ads.RewardedLoadDelay + 2));
+
+        Load(); // back to the menus later in the run
+        Assert.Same(ads, ZentAdsManager.instance);
+        Assert.Single(Analytics.Events, e => e.StartsWith("GameLaunch", StringComparison.Ordinal));
+        Assert.Single(GameObject.FindObjectsOfType<ZentAdsManager>());
+        Assert.Single(GameObject.FindObjectsOfType<GTSoundManager>());
+        Assert.Single(GameObject.FindObjectsOfType<CrossPromoClientController>());
+        Assert.DoesNotContain(LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Play_leads_to_the_level_buttons_and_a_level_to_the_gameplay_scene()
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 2);
+        Load();
+        Click("/Canvas/MainMenu/PlayBtn");
+        Assert.True(Active("/Canvas/LevelSelection"));
+        Assert.False(Active("/Canvas/MainMenu"));
+        Assert.Contains("play-btn-click", Analytics.Events);
+        Click("/Canvas/LevelSelection/Buttons/Level1"); // the advert covers the screen: nothing is picked
+        Assert.False(Active("/Canvas/Loading"));
+        CloseInterstitial();
+        Assert.Equal("1", GameObject.Find("/Canvas/LevelSelection/Buttons/Level1/Text")!.GetComponent<Text>()!.Value);
+        Assert.False(GameObject.Find("/Canvas/LevelSelection/Buttons/Level4")!.GetComponent<Button>()!.Interactable);
+
+        Click("/Canvas/LevelSelection/Buttons/Level5"); // locked
+        Assert.Equal(0, GTSessionManager._selectedLvl);
+        Click("/Canvas/LevelSelection/Buttons/Level3");
+        Assert.Equal(2, GTSessionManager._selectedLvl);
+        Assert.Contains("level-3-play", Analytics.Events);
+        Assert.True(Host.AdvanceUntil(() => GameObject.Find("GameplayMarker") != null, 5f));
+    }
+
+    [Fact]
+    public void Shop_opened_from_the_level_selection_goes_back_there_and_from_the_main_menu_back_to_it()
+    {
+        playerPrefz.setCash(400);
+        Load();
+        Click("/Canvas/MainMenu/ShopBtn");
+        Assert.True(Active("/Canvas/Shop"));
+        Assert.Equal("400$", GameObject.Find("/Canvas/Shop/Cash/Amount")!.GetComponent<Text>()!.Value);
+        Click("/Canvas/Shop/RightBtn");
+        Assert.Equal("Spilled Plate", GameObject.Find("/Canvas/Shop/Product")!.GetComponent<Text>()!.Value);
+        Click("/Canvas/Shop/BuyBtn");
+        Assert.True(Active("/Canvas/Shop/BuyPanel"));
+        Click("/Canvas/Shop/BuyPanel/Card/YesBtn");
+        Assert.Equal(100, playerPrefz.getCash());
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
+        Assert.Equal("Traps : 1", GameObject.Find("/Canvas/Shop/Stock")!.GetComponent<Text>()!.Value);
+        Click("/Canvas/Shop/BuyBtn");
+        Click("/Canvas/Shop/BuyPanel/Card/YesBtn");
+        Assert.Equal("Your current money is insufficient for this purchase!", GameObject.Find("/Canvas/Shop/BuyPanel/Card/Message")!.GetComponent<Text>()!.Value);
+        Click("/Canvas/Shop/BuyPanel/Card/NoBtn");
+        Click("/Canvas/Shop/BackBtn");
+        Assert.False(Active("/Canvas/Shop"));
+        Assert.True(Active("/Canvas/MainMenu"));
+
+        Click("/Canvas/MainMenu/PlayBtn");
+        CloseInterstitial();
+        Click("/Canvas/LevelSelection/ShopBtn");
+        Assert.True(Active("/Canvas/Shop"));
+        Click("/Canvas/Shop/BackBtn");
+        Assert.True(Active("/Canvas/LevelSelection"));
+        Assert.False(Active("/Canvas/MainMenu"));
+    }
+
+    [Fact]
+    public void Settings_switch_and_the_rating_panel_work_from_the_pointer()
+    {
+        Load();
+        Click("/Canvas/MainMenu/SettingsBtn");
+        Assert.True(Active("/Canvas/Settings"));
+        Assert.Contains("settings-btn-click", Analytics.Events);
+        Assert.Contains("ShowInterstitial(0)", Ads.Calls);
+        Assert.True(Ads.InterstitialPlacement == 0);
+        Assert.True(AudioListener.Pause);
+        CloseInterstitial();
+        Assert.False(AudioListener.Pause);
+        Click("/Canvas/Settings/Card/SoundRow/Switch");
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYISSOUNDMUTE));
+        Assert.Equal("ui/sound_off", GameObject.Find("/Canvas/Settings/Card/SoundRow/Switch/SoundImg")!.GetComponent<Image>()!.OverrideSprite!.Name);
+        Assert.False(Active("/Canvas/Settings/Card/OptionsBtn")); // no options panel in a headless run
+        Click("/Canvas/Settings/Card/BackBtn");
+        Assert.True(Active("/Canvas/MainMenu"));
+
+        Click("/Canvas/MainMenu/RateUsBtn");
+        Assert.True(Active("/Canvas/RateUs"));
+        Assert.False(Active("/Canvas/RateUs/Card/YesBtn"));
+        Click("/Canvas/RateUs/Card/Stars/Star5");
+        Assert.True(Active("/Canvas/RateUs/Card/Stars/Star5/Fill"));
+        Click("/Canvas/RateUs/Card/YesBtn");
+        Assert.Equal("https://play.google.com/store/apps/details?id=" + Application.Identifier, Urls.Opened.Single());
+        Assert.True(Active("/Canvas/MainMenu"));
+    }
+
+    [Fact]
+    public void Menus_set_the_time_scale_back_to_one()
+    {
+        Time.TimeScale = 0.0000001f;
+        Load();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Demo_scene_pays_100_coins_for_a_watched_video()
+    {
+        SceneManager.LoadScene("ServicesDemo");
+        Host.StepFrames(3);
+        Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 10f));
+        Click("/Canvas/showRewardedVideo");
+        Assert.True(Ads.RewardedShowing);
+        Host.StepFrames(5);
+        Assert.Equal(0, Prefs.GetInt("totalcoins"));
+        Assert.True(Host.AdvanceUntil(() => Prefs.GetInt("totalcoins") == 100, 10f));
+        Assert.Equal("Total Coins: 100", GameObject.Find("/Canvas/TotalCoins")!.GetComponent<Text>()!.Value);
+        Click("/Canvas/demo-event-one");
+        Assert.Contains("demo-event-one", Analytics.Events);
+    }
+}
