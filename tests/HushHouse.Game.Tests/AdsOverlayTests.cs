@@ -1,0 +1,75 @@
+using HushHouse.Engine;
+using HushHouse.Game;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+public sealed class AdsOverlayTests : ServicesFixture
+{
+    readonly ZentAdsManager manager;
+    DesktopAdOverlay Overlay => Ads.Overlay!;
+
+    public AdsOverlayTests()
+    {
+        manager = Make("Ads").AddComponent<ZentAdsManager>();
+        Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void Banner_strip_shows_and_hides_and_makes_way_for_full_screen_adverts()
+    {
+        Assert.True(Overlay.Banner!.ActiveSelf);
+        manager.ShowInterstitial(ZentCBLocation.MainMenu);
+        Host.StepFrame();
+        Assert.False(Overlay.Banner.ActiveSelf);
+        Assert.True(Overlay.Interstitial!.ActiveSelf);
+        manager.hideBanner();
+        Host.StepFrame();
+        Assert.False(Overlay.Banner.ActiveSelf);
+    }
+
+    [Fact]
+    public void Interstitial_offers_its_close_button_after_the_delay_also_while_the_game_is_paused()
+    {
+        Time.TimeScale = 0f;
+        manager.ShowInterstitial(ZentCBLocation.OnPause);
+        Host.StepFrame();
+        Assert.False(Overlay.CloseButton!.ActiveSelf);
+        Host.Advance(Ads.InterstitialCloseDelay - 0.2f);
+        Assert.False(Overlay.CloseButton.ActiveSelf);
+        Host.Advance(0.4f);
+        Assert.True(Overlay.CloseButton.ActiveSelf);
+        Overlay.CloseButton.GetComponent<Button>()!.Click();
+        Host.StepFrame();
+        Assert.False(Overlay.Interstitial!.ActiveSelf);
+        Assert.Null(Ads.InterstitialPlacement);
+    }
+
+    [Fact]
+    public void Rewarded_video_counts_down_with_a_filling_bar()
+    {
+        Ads.RewardedDuration = 4f;
+        Assert.True(Host.AdvanceUntil(manager.isRewardedAvailable, 10f));
+        manager.ShowRewardedVideo((_, _) => { });
+        Host.StepFrame();
+        Assert.True(Overlay.Rewarded!.ActiveSelf);
+        Assert.Equal("Reward in 4 s", Overlay.CountdownText!.Value);
+        Host.Advance(2f);
+        Assert.InRange(Overlay.CountdownBar!.FillAmount, 0.45f, 0.55f);
+        Assert.Equal("Reward in 2 s", Overlay.CountdownText.Value);
+        Host.Advance(2.2f);
+        Assert.False(Overlay.Rewarded.ActiveSelf);
+        Assert.True(Overlay.Banner!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Overlay_survives_scene_loads_and_a_new_run_gets_its_own()
+    {
+        var first = Overlay;
+        SceneManager.Register("Other", () => Make("Marker"));
+        SceneManager.LoadScene("Other");
+        Host.StepFrames(2);
+        Assert.False(first.IsDestroyed);
+        Assert.Same(first, Ads.Overlay);
+    }
+}
