@@ -24,9 +24,11 @@ static class BareProgram
         w.Write(pieces.Count);
         foreach (var p in pieces)
         {
-            w.Write(Array.IndexOf(Enum.GetValues<PrimitiveShape>().Select(PrimitiveMeshes.Get).ToArray(), p.Mesh));
-            var m = p.World;
-            foreach (var f in new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 }) w.Write(f);
+            // the piece's triangles, already placed in the world
+            w.Write(p.Mesh.VertexCount);
+            foreach (var v in p.Mesh.Positions) V(Vector3.Transform(v, p.World));
+            w.Write(p.Mesh.Indices.Count);
+            foreach (var i in p.Mesh.Indices) w.Write(i);
             w.Write(p.Color.R); w.Write(p.Color.G); w.Write(p.Color.B); w.Write(p.Color.A);
             w.Write(p.Texture?.Name ?? ""); w.Write(p.Emissive.R); w.Write(p.Emissive.G); w.Write(p.Emissive.B);
         }
@@ -41,14 +43,15 @@ static class BareProgram
         view.CameraRotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         view.FieldOfView = r.ReadSingle(); view.Near = r.ReadSingle(); view.Far = r.ReadSingle();
         int n = r.ReadInt32();
-        var shapes = Enum.GetValues<PrimitiveShape>();
         var items = new List<(MeshInstance Instance, (EColor, string, EColor) Key)>();
         for (int i = 0; i < n; i++)
         {
-            var mesh = PrimitiveMeshes.Get(shapes[r.ReadInt32()]);
-            var f = new float[16];
-            for (int k = 0; k < 16; k++) f[k] = r.ReadSingle();
-            var world = new Matrix4x4(f[0], f[1], f[2], f[3], f[4], f[5], f[6], f[7], f[8], f[9], f[10], f[11], f[12], f[13], f[14], f[15]);
+            var mesh = new MeshData();
+            int vc = r.ReadInt32();
+            for (int k = 0; k < vc; k++) mesh.AddVertex(V(), Vector3.UnitY, Vector2.Zero);
+            int ic = r.ReadInt32();
+            for (int k = 0; k < ic; k++) mesh.Indices.Add(r.ReadUInt16());
+            var world = Matrix4x4.Identity;
             var colour = new EColor(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
             var tex = r.ReadString();
             var emissive = new EColor(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());

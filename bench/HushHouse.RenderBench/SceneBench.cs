@@ -45,11 +45,19 @@ static class SceneBench
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         int done = 0;
-        for (; done < frames && app.Step(); done++) { }
+        double stepMs = 0, workMs = 0, presentMs = 0;
+        for (; done < frames && app.Step(); done++)
+        {
+            stepMs += app.StepMilliseconds;
+            workMs += app.LastFrameMilliseconds;
+            presentMs += app.PresentMilliseconds;
+        }
+        Console.WriteLine($"per frame: engine step {stepMs / done:F2} ms, step+draw calls {workMs / done:F2} ms, swap {presentMs / done:F2} ms");
         double gameSeconds = sw.Elapsed.TotalSeconds;
         long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / Math.Max(done, 1);
         var renderer = app.SceneRenderer.Renderer;
         int draws = renderer.DrawCalls, tris = renderer.Triangles;
+        Console.WriteLine($"lights: {app.SceneRenderer.LastView.PointLights.Count} in the frame, {renderer.LightEvaluations / (double)Math.Max(draws, 1):F1} per draw on average");
         Console.WriteLine($"static geometry: {app.SceneRenderer.StaticChunks} chunks, {app.SceneRenderer.StaticRebuilds} builds, {app.SceneRenderer.StaticChunkBakes} chunk bakes over {warmup + done} frames");
         var pieces = app.SceneRenderer.CaptureLastFrame();
         var view = app.SceneRenderer.LastView;

@@ -63,3 +63,31 @@ public class PrimitiveMeshTests
     static void AssertClose(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
+
+public class LightingGridTests
+{
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 5f, 3f, 0.2f)]
+    [InlineData(PrimitiveShape.Plane, 2f, 1f, 2f)]
+    [InlineData(PrimitiveShape.Box, 0.5f, 0.5f, 0.5f)]
+    public void Big_faces_are_cut_into_metre_cells_and_keep_their_shape(PrimitiveShape shape, float sx, float sy, float sz)
+    {
+        var scale = new System.Numerics.Vector3(sx, sy, sz);
+        var grid = PrimitiveMeshes.ForLighting(shape, scale);
+        var plain = PrimitiveMeshes.Get(shape);
+        Assert.Equal(plain.Bounds(), grid.Bounds());
+        // every triangle still faces outwards, and no edge is longer than a cell once scaled
+        for (int i = 0; i < grid.Indices.Count; i += 3)
+        {
+            var a = grid.Positions[grid.Indices[i]] * scale;
+            var b = grid.Positions[grid.Indices[i + 1]] * scale;
+            var c = grid.Positions[grid.Indices[i + 2]] * scale;
+            var n = grid.Normals[grid.Indices[i]];
+            Assert.True(System.Numerics.Vector3.Dot(System.Numerics.Vector3.Cross(b - a, c - a), n * scale) > 0);
+            float longest = MathF.Max((b - a).Length(), MathF.Max((c - b).Length(), (a - c).Length()));
+            Assert.True(longest <= PrimitiveMeshes.LightingCell * 1.42f + 1e-3f || ReferenceEquals(grid, plain), $"edge of {longest}");
+        }
+        if (sx <= 1 && sy <= 1 && sz <= 1 && shape == PrimitiveShape.Box) Assert.Same(plain, grid);
+        else Assert.True(grid.VertexCount > plain.VertexCount);
+    }
+}

@@ -77,3 +77,33 @@ public class RenderViewTests
         Assert.Equal(seen, f.IntersectsBox(new Vector3(x, y, z) - new Vector3(radius * 0.7f), new Vector3(x, y, z) + new Vector3(radius * 0.7f)));
     }
 }
+
+public class LightPickerTests
+{
+    [Fact]
+    public void An_object_gets_the_lights_that_reach_it_nearest_first_at_most_eight()
+    {
+        var lights = new List<PointLightData>();
+        for (int i = 0; i < 12; i++) lights.Add(new PointLightData(new Vector3(i, 0, 0), Vector3.One, 5));
+        lights.Add(new PointLightData(new Vector3(0.5f, 0, 0), Vector3.Zero, 50));   // switched off: black
+        lights.Add(new PointLightData(new Vector3(100, 0, 0), Vector3.One, 5));      // too far
+        Span<int> chosen = stackalloc int[8];
+        int n = LightPicker.Choose(lights, new Vector3(3, 0, 0), 0.5f, chosen);
+        Assert.Equal(8, n);
+        var picked = chosen[..n].ToArray();
+        Assert.Equal(3, picked[0]);
+        Assert.DoesNotContain(12, picked);
+        Assert.DoesNotContain(13, picked);
+        // the eight nearest to x = 3 are 0..7 (8 and beyond are farther than 0)
+        Assert.Equal(Enumerable.Range(0, 8).ToHashSet(), picked.ToHashSet());
+    }
+
+    [Fact]
+    public void Nothing_reaches_an_object_out_of_every_range()
+    {
+        var lights = new List<PointLightData> { new(new Vector3(10, 0, 0), Vector3.One, 3) };
+        Span<int> chosen = stackalloc int[8];
+        Assert.Equal(0, LightPicker.Choose(lights, Vector3.Zero, 1, chosen));
+        Assert.Equal(1, LightPicker.Choose(lights, Vector3.Zero, 7.5f, chosen));
+    }
+}

@@ -31,30 +31,103 @@ public static class LitShaderSource
         }
         """;
 
-    /// <summary>The vertex stage for meshes already in world space (merged static geometry): no model matrix to apply.</summary>
-    public const string VertexWorld = """
+
+    /// <summary>
+    /// Merged static geometry, lit per vertex for <paramref name="lights"/> point lights (its large faces are
+    /// cut into cells about a metre wide, so the light still falls off smoothly). Per-pixel work is one
+    /// multiply and the fog: the software rasteriser's fill rate stays for the moving things.
+    /// </summary>
+    public static string VertexLitWorld(int lights)
+    {
+        if (lights is < 0 or > MaxPointLights) throw new ArgumentOutOfRangeException(nameof(lights));
+        string arrays = lights == 0 ? "" : $$"""
+            uniform vec3 pointPosition[{{lights}}];
+            uniform vec3 pointColor[{{lights}}];
+            uniform float pointRange[{{lights}}];
+            """;
+        string loop = lights == 0 ? "" : $$"""
+            for (int i = 0; i < {{lights}}; i++)
+                {
+                    vec3 toLight = pointPosition[i] - vertexPosition;
+                    float d2 = dot(toLight, toLight);
+                    float range = max(pointRange[i], 0.001);
+                    float fall = clamp(1.0 - d2 / (range * range), 0.0, 1.0);
+                    fall *= fall;
+                    light += pointColor[i] * fall * max(dot(n, toLight * inversesqrt(max(d2, 1e-8))), 0.0);
+                }
+            """;
+        return $$"""
+            #version 330
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            in vec3 vertexNormal;
+            in vec4 vertexColor;
+
+            uniform mat4 mvp;
+            uniform vec3 ambientColor;
+            uniform vec3 sunDirection;
+            uniform vec3 sunColor;
+            {{arrays}}
+
+            out vec3 fragPosition;
+            out vec2 fragTexCoord;
+            out vec4 fragColor;
+            out vec3 fragLight;
+
+            void main()
+            {
+                vec3 n = vertexNormal;
+                vec3 light = ambientColor * (0.85 + 0.15 * n.y);
+                light += sunColor * max(dot(n, -sunDirection), 0.0);
+                {{loop}}
+                fragPosition = vertexPosition;
+                fragTexCoord = vertexTexCoord;
+                fragColor = vertexColor;
+                fragLight = light;
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            """;
+    }
+
+    public const string FragmentVertexLit = """
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragLight;
 
-        uniform mat4 mvp;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
 
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec4 finalColor;
 
         void main()
         {
-            fragPosition = vertexPosition;
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 color = albedo.rgb * fragLight + emissive;
+            float f = fogDensity * length(viewPosition - fragPosition);
+            color = mix(fogColor, color, clamp(exp(-f * f), 0.0, 1.0));
+            finalColor = vec4(color, albedo.a);
         }
         """;
+
+    /// <summary>
+    /// The fragment stage for exactly <paramref name="lights"/> point lights. The software rasteriser runs every
+    /// iteration of a loop whatever its exit test, so each object gets the variant for the lights that reach it.
+    /// </summary>
+    public static string FragmentFor(int lights)
+    {
+        if (lights is < 0 or > MaxPointLights) throw new ArgumentOutOfRangeException(nameof(lights));
+        return Fragment
+            .Replace("uniform int pointCount;", "")
+            .Replace("for (int i = 0; i < 8; i++)", $"for (int i = 0; i < {lights}; i++)")
+            .Replace("if (i >= pointCount) break;", "")
+            .Replace("[8]", $"[{Math.Max(lights, 1)}]");
+    }
 
     public const string Fragment = """
         #version 330

@@ -26,6 +26,75 @@ public static class PrimitiveMeshes
         }
     }
 
+    /// <summary>Largest cell, in world units, of the faces of merged static geometry (lit per vertex).</summary>
+    public const float LightingCell = 1.0f;
+    const int MaxCells = 24;
+
+    static readonly Dictionary<(PrimitiveShape, int, int, int), MeshData> grids = new();
+
+    /// <summary>
+    /// The shape with its flat faces cut into cells no larger than <see cref="LightingCell"/> once scaled by
+    /// <paramref name="scale"/>, so per-vertex light falls off smoothly across big walls and floors.
+    /// Round shapes are returned as they are.
+    /// </summary>
+    public static MeshData ForLighting(PrimitiveShape shape, Vector3 scale)
+    {
+        static int Cells(float extent) => Math.Clamp((int)MathF.Ceiling(MathF.Abs(extent) / LightingCell - 1e-3f), 1, MaxCells);
+        (int, int, int) key = shape switch
+        {
+            PrimitiveShape.Box => (Cells(scale.X), Cells(scale.Y), Cells(scale.Z)),
+            PrimitiveShape.Plane => (Cells(scale.X * 10), 1, Cells(scale.Z * 10)),
+            PrimitiveShape.Quad => (Cells(scale.X), Cells(scale.Y), 1),
+            _ => (0, 0, 0),
+        };
+        if (key == (0, 0, 0) || key == (1, 1, 1)) return Get(shape);
+        lock (gate)
+        {
+            if (grids.TryGetValue((shape, key.Item1, key.Item2, key.Item3), out var m)) return m;
+            m = shape switch
+            {
+                PrimitiveShape.Box => GridBox(key.Item1, key.Item2, key.Item3),
+                PrimitiveShape.Plane => GridFace(new Vector3(0, 0, 0), Vector3.UnitX * 10, Vector3.UnitZ * 10, Vector3.UnitY, key.Item1, key.Item3, new MeshData()),
+                _ => GridFace(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, key.Item1, key.Item2, new MeshData()),
+            };
+            grids[(shape, key.Item1, key.Item2, key.Item3)] = m;
+            return m;
+        }
+    }
+
+    static MeshData GridBox(int nx, int ny, int nz)
+    {
+        var m = new MeshData();
+        GridFace(new Vector3(0.5f, 0, 0), Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, nz, ny, m);
+        GridFace(new Vector3(-0.5f, 0, 0), Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, nz, ny, m);
+        GridFace(new Vector3(0, 0.5f, 0), Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, nx, nz, m);
+        GridFace(new Vector3(0, -0.5f, 0), Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitY, nx, nz, m);
+        GridFace(new Vector3(0, 0, 0.5f), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, nx, ny, m);
+        GridFace(new Vector3(0, 0, -0.5f), Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ, nx, ny, m);
+        return m;
+    }
+
+    /// <summary>A face centred on <paramref name="centre"/> spanning <paramref name="u"/> by <paramref name="v"/>, cut into nu x nv cells.</summary>
+    static MeshData GridFace(Vector3 centre, Vector3 u, Vector3 v, Vector3 normal, int nu, int nv, MeshData m)
+    {
+        int start = m.VertexCount;
+        for (int j = 0; j <= nv; j++)
+            for (int i = 0; i <= nu; i++)
+            {
+                float a = i / (float)nu, b = j / (float)nv;
+                m.AddVertex(centre + u * (a - 0.5f) + v * (b - 0.5f), normal, new Vector2(a, 1 - b));
+            }
+        int row = nu + 1;
+        for (int j = 0; j < nv; j++)
+            for (int i = 0; i < nu; i++)
+            {
+                int p = start + j * row + i;
+                m.AddTriangle(p, p + 1, p + row + 1, normal);
+                m.AddTriangle(p, p + row + 1, p + row, normal);
+            }
+        return m;
+    }
+
     public static MeshData Build(PrimitiveShape shape) => shape switch
     {
         PrimitiveShape.Box => Box(),

@@ -55,11 +55,14 @@ public sealed class RenderView
             0, 0, 2 * far * near / (near - far), 0);
     }
 
-    /// <summary>The sorted copy of <paramref name="lights"/>: nearest to <paramref name="focus"/> first, at most 8.</summary>
-    public static List<PointLightData> Nearest(IEnumerable<PointLightData> lights, Vector3 focus)
+    /// <summary>Lights a frame considers at most; each draw then takes the (up to 8) that reach it.</summary>
+    public const int MaxFrameLights = 64;
+
+    /// <summary>The sorted copy of <paramref name="lights"/>: nearest to <paramref name="focus"/> first, at most <paramref name="max"/>.</summary>
+    public static List<PointLightData> Nearest(IEnumerable<PointLightData> lights, Vector3 focus, int max = LitShaderSource.MaxPointLights)
     {
         var list = lights.OrderBy(l => Vector3.DistanceSquared(l.Position, focus) / Math.Max(l.Range * l.Range, 1e-6f)).ToList();
-        if (list.Count > LitShaderSource.MaxPointLights) list.RemoveRange(LitShaderSource.MaxPointLights, list.Count - LitShaderSource.MaxPointLights);
+        if (list.Count > max) list.RemoveRange(max, list.Count - max);
         return list;
     }
 }

@@ -7,7 +7,8 @@ namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
 /// Draws lit geometry with the house shader. Between <see cref="Begin"/> and <see cref="End"/>, draw merged
-/// static meshes and single primitives. Needs an open window.
+/// static meshes and single primitives. Each draw is lit by the (at most 8) point lights that reach it, with the
+/// shader variant compiled for that many lights. Needs an open window.
 /// </summary>
 public sealed unsafe class Renderer3D : IDisposable
 {
@@ -16,8 +17,11 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         public Shader Shader;
         public Raylib_cs.Material Material;
-        public int Emissive, Ambient, SunDir, SunColor, PointCount, PointPos, PointColor, PointRange, ViewPos, FogColor, FogDensity;
+        public int Emissive, Ambient, SunDir, SunColor, PointPos, PointColor, PointRange, ViewPos, FogColor, FogDensity;
         public Vector3 LastEmissive = new(-1);
+        public int FrameStamp = -1;
+        public readonly int[] Lights = new int[LitShaderSource.MaxPointLights];
+        public int LightStamp = -1;
 
         public LitProgram(string vertex, string fragment, Raylib_cs.Texture2D white)
         {
@@ -28,7 +32,6 @@ public sealed unsafe class Renderer3D : IDisposable
             Ambient = Loc("ambientColor");
             SunDir = Loc("sunDirection");
             SunColor = Loc("sunColor");
-            PointCount = Loc("pointCount");
             PointPos = Loc("pointPosition[0]");
             PointColor = Loc("pointColor[0]");
             PointRange = Loc("pointRange[0]");
@@ -45,11 +48,16 @@ public sealed unsafe class Renderer3D : IDisposable
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    readonly LitProgram lit, litWorld;
+    /// <summary>Variants by [world-space mesh ? 1 : 0, light count], compiled on first use.</summary>
+    readonly LitProgram?[,] programs = new LitProgram?[2, LitShaderSource.MaxPointLights + 1];
     readonly Mesh[] primitives;
     readonly Raylib_cs.Texture2D white;
     public TextureCache Textures { get; } = new();
 
+    RenderView? view;
+    int frame;
+    readonly List<PointLightData> frameLights = new();
+    readonly int[] chosen = new int[LitShaderSource.MaxPointLights];
     readonly Vector3[] pointPos = new Vector3[LitShaderSource.MaxPointLights];
     readonly Vector3[] pointColor = new Vector3[LitShaderSource.MaxPointLights];
     readonly float[] pointRange = new float[LitShaderSource.MaxPointLights];
@@ -57,25 +65,38 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>Point lights summed over the draws since <see cref="Begin"/> (each draw counts the lights that reach it).</summary>
+    public int LightEvaluations { get; private set; }
 
     public Renderer3D()
     {
         var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        lit = new LitProgram(LitShaderSource.Vertex, LitShaderSource.Fragment, white);
-        litWorld = new LitProgram(LitShaderSource.VertexWorld, LitShaderSource.Fragment, white);
+        // compile the common variants up front so a driver that cannot is found at start-up
+        Program(false, 0);
+        Program(true, 0);
 
         var shapes = Enum.GetValues<PrimitiveShape>();
         primitives = new Mesh[shapes.Length];
         foreach (var s in shapes) primitives[(int)s] = GpuMesh.Upload(PrimitiveMeshes.Get(s));
     }
 
+    LitProgram Program(bool worldSpace, int lights)
+        => programs[worldSpace ? 1 : 0, lights] ??= worldSpace
+            ? new LitProgram(LitShaderSource.VertexLitWorld(lights), LitShaderSource.FragmentVertexLit, white)
+            : new LitProgram(LitShaderSource.Vertex, LitShaderSource.FragmentFor(lights), white);
+
     /// <summary>Starts 3D drawing into the current target's <paramref name="width"/> x <paramref name="height"/> viewport.</summary>
     public void Begin(RenderView view, int width, int height)
     {
+        this.view = view;
+        frame++;
         DrawCalls = 0;
         Triangles = 0;
+        LightEvaluations = 0;
+        frameLights.Clear();
+        frameLights.AddRange(view.PointLights);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -86,53 +107,66 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.MultMatrixf(ToRaylib(view.ViewMatrix()));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-
-        int count = Math.Min(view.PointLights.Count, LitShaderSource.MaxPointLights);
-        for (int i = 0; i < LitShaderSource.MaxPointLights; i++)
-        {
-            var l = i < count ? view.PointLights[i] : default;
-            pointPos[i] = l.Position;
-            pointColor[i] = l.Color;
-            pointRange[i] = l.Range;
-        }
-        SetFrame(lit, view, count);
-        SetFrame(litWorld, view, count);
     }
 
-    void SetFrame(LitProgram p, RenderView view, int count)
+    void SetFrame(LitProgram p)
     {
+        if (p.FrameStamp == frame || view is null) return;
+        p.FrameStamp = frame;
+        p.LightStamp = -1;
         var sh = p.Shader;
         SetVec3(sh, p.Ambient, ToVec3(view.Ambient));
         SetVec3(sh, p.SunDir, Vector3.Normalize(view.SunDirection == Vector3.Zero ? -Vector3.UnitY : view.SunDirection));
         SetVec3(sh, p.SunColor, view.SunColor);
-        Raylib.SetShaderValue(sh, p.PointCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(sh, p.PointPos, pointPos, ShaderUniformDataType.Vec3, pointPos.Length);
-        Raylib.SetShaderValueV(sh, p.PointColor, pointColor, ShaderUniformDataType.Vec3, pointColor.Length);
-        Raylib.SetShaderValueV(sh, p.PointRange, pointRange, ShaderUniformDataType.Float, pointRange.Length);
         SetVec3(sh, p.ViewPos, view.CameraPosition);
         SetVec3(sh, p.FogColor, ToVec3(view.FogColor));
         Raylib.SetShaderValue(sh, p.FogDensity, Math.Max(0f, view.FogDensity), ShaderUniformDataType.Float);
         p.LastEmissive = new Vector3(-1);
     }
 
+    int ChooseLights(Vector3 centre, float radius) => LightPicker.Choose(frameLights, centre, radius, chosen);
+
+    void SetLights(LitProgram p, int count)
+    {
+        // the same set as this variant's last draw: nothing to upload
+        bool same = p.LightStamp == frame;
+        for (int i = 0; same && i < count; i++) same = p.Lights[i] == chosen[i];
+        if (same || count == 0) return;
+        for (int i = 0; i < count; i++)
+        {
+            var l = frameLights[chosen[i]];
+            pointPos[i] = l.Position;
+            pointColor[i] = l.Color;
+            pointRange[i] = l.Range;
+            p.Lights[i] = chosen[i];
+        }
+        p.LightStamp = frame;
+        Raylib.SetShaderValueV(p.Shader, p.PointPos, pointPos, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(p.Shader, p.PointColor, pointColor, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(p.Shader, p.PointRange, pointRange, ShaderUniformDataType.Float, count);
+    }
+
     public void End()
     {
         Raylib.EndMode3D();
+        view = null;
     }
 
-    /// <summary>Draws a world-space mesh (identity model matrix) coloured by its vertex colours.</summary>
-    public void DrawWorldMesh(Mesh mesh, Raylib_cs.Texture2D? texture, EColor emissive)
-        => Draw(litWorld, mesh, Matrix4x4.Identity, EColor.White, texture, emissive);
+    /// <summary>Draws a world-space mesh (identity model matrix) coloured by its vertex colours, lit by the lights reaching its box.</summary>
+    public void DrawWorldMesh(Mesh mesh, Vector3 min, Vector3 max, Raylib_cs.Texture2D? texture, EColor emissive)
+        => Draw(true, mesh, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, EColor.White, texture, emissive);
 
     /// <summary>Draws one primitive shape placed by <paramref name="world"/> (row-vector convention).</summary>
     public void DrawPrimitive(PrimitiveShape shape, Matrix4x4 world, EColor color, Raylib_cs.Texture2D? texture = null, EColor emissive = default)
-        => Draw(lit, primitives[(int)shape], world, color, texture, emissive);
+        => Draw(false, primitives[(int)shape], world, world.Translation, Frustum.BoundingRadius(shape, world), color, texture, emissive);
 
-    public void DrawMesh(Mesh mesh, Matrix4x4 world, EColor color, Raylib_cs.Texture2D? texture = null, EColor emissive = default)
-        => Draw(lit, mesh, world, color, texture, emissive);
-
-    void Draw(LitProgram p, Mesh mesh, Matrix4x4 world, EColor color, Raylib_cs.Texture2D? texture, EColor emissive)
+    void Draw(bool worldSpace, Mesh mesh, Matrix4x4 world, Vector3 centre, float radius, EColor color, Raylib_cs.Texture2D? texture, EColor emissive)
     {
+        int lights = ChooseLights(centre, radius);
+        var p = Program(worldSpace, lights);
+        SetFrame(p);
+        SetLights(p, lights);
+        LightEvaluations += lights;
         var e = ToVec3(emissive);
         if (e != p.LastEmissive)
         {
@@ -164,7 +198,6 @@ public sealed unsafe class Renderer3D : IDisposable
         foreach (var m in primitives) Raylib.UnloadMesh(m);
         Textures.Dispose();
         Raylib.UnloadTexture(white);
-        Raylib.UnloadShader(lit.Shader);
-        Raylib.UnloadShader(litWorld.Shader);
+        foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
     }
 }

@@ -195,7 +195,7 @@ public sealed class SceneRenderer : IDisposable
         }
         else view.SunColor = Vector3.Zero;
         view.PointLights.Clear();
-        view.PointLights.AddRange(RenderView.Nearest(points, view.CameraPosition));
+        view.PointLights.AddRange(RenderView.Nearest(points, view.CameraPosition, RenderView.MaxFrameLights));
     }
 
     void RefreshStatics()
@@ -212,7 +212,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 var m = mr.Material;
                 var rgba = MeshData.PackColor(m.Color);
-                pieces.Add(new StaticGeometry.Piece(mr, new MeshInstance(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, rgba), m.MainTexture, m.Emissive));
+                var world = mr.Transform.LocalToWorldMatrix;
+                var mesh = PrimitiveMeshes.ForLighting(mr.Shape, ScaleOf(world));
+                pieces.Add(new StaticGeometry.Piece(mr, new MeshInstance(mesh, world, rgba), m.MainTexture, m.Emissive));
             }
             geometry = new StaticGeometry(pieces);
             StaticRebuilds++;
@@ -223,6 +225,9 @@ public sealed class SceneRenderer : IDisposable
         }
         foreach (var mr in statics) geometry!.SetVisible(mr, mr.IsActiveAndEnabled);
     }
+
+    static Vector3 ScaleOf(Matrix4x4 m) => new(
+        new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
 
     // ---- characters ----
 
@@ -264,7 +269,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var piece in geometry.PiecesDrawn(frustum))
             {
                 var mr = (MeshRenderer)piece.Owner;
-                list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
+                list.Add(new DrawnPiece(piece.Instance.Mesh, piece.Instance.World, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
             }
         foreach (var mr in drawnDynamics)
             list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));

@@ -133,7 +133,7 @@ public sealed class StaticGeometry : IDisposable
             if (frustum is { } f && !f.IntersectsBox(c.Min, c.Max)) continue;
             ChunksDrawn++;
             Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : null;
-            renderer.DrawWorldMesh(c.Mesh, tex, c.Emissive);
+            renderer.DrawWorldMesh(c.Mesh, c.Min, c.Max, tex, c.Emissive);
         }
     }
 

@@ -49,6 +49,10 @@ public sealed class DesktopApp : IDisposable
     public int FramesDrawn { get; private set; }
     /// <summary>Milliseconds of the last frame's work (step and draw, without waiting for vsync).</summary>
     public double LastFrameMilliseconds { get; private set; }
+    /// <summary>Milliseconds of the last frame spent in the engine's step (game logic, physics, animation).</summary>
+    public double StepMilliseconds { get; private set; }
+    /// <summary>Milliseconds of the last frame spent handing the picture over (buffer swap, waiting for the GPU).</summary>
+    public double PresentMilliseconds { get; private set; }
 
     DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings)
     {
@@ -155,8 +159,10 @@ public sealed class DesktopApp : IDisposable
         if (panel.IsOpen) panel.Update(viewport);
 
         float dt = Raylib.GetFrameTime();
+        var stepStart = frameClock.Elapsed;
         if (!holdGame) rt.Step(dt);
         else overlay.Held = true;
+        StepMilliseconds = (frameClock.Elapsed - stepStart).TotalMilliseconds;
 
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
         FramesDrawn++;
@@ -198,6 +204,7 @@ public sealed class DesktopApp : IDisposable
         if (f12) Screenshot.Save(Screenshot.NextPath(Path.Combine(dataFolder, "screenshots"), DateTime.Now));
         LastFrameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        PresentMilliseconds = frameClock.Elapsed.TotalMilliseconds - LastFrameMilliseconds;
     }
 
     void PrepareTarget(int width, int height)
