@@ -47,9 +47,14 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs a scene of the test assets for a few frames and returns the screenshot it saved.</summary>
-    public static (Result Run, ImageResult? Image) Shot(string scene, int frames = 8, string assets = "", params string[] extra)
+    public static (Result Run, ImageResult? Image) Shot(string scene, int frames = 8, string assets = "", string? settingsJson = null, params string[] extra)
     {
         var dir = Directory.CreateTempSubdirectory("hh-desktop-");
+        if (settingsJson != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir.FullName, "data"));
+            File.WriteAllText(Path.Combine(dir.FullName, "data", "desktop-settings.json"), settingsJson);
+        }
         var png = Path.Combine(dir.FullName, "shot.png");
         var args = new List<string> { "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", frames.ToString(), "--screenshot", png };
         if (assets != null) { args.Add("--assets"); args.Add(assets.Length == 0 ? TestAssets : assets); }

@@ -3,10 +3,12 @@ namespace HushHouse.Desktop.Tests;
 /// <summary>The executable in a window under Xvfb: what the player sees.</summary>
 public class WindowRunTests
 {
-    [Fact]
-    public void A_lit_room_shows_many_colours_and_its_lights()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"ResolutionScale\": 0.5 }")]   // the 3D view drawn at half size and scaled up
+    public void A_lit_room_shows_many_colours_and_its_lights(string? settings)
     {
-        var (run, img) = DesktopProcess.Shot("Room");
+        var (run, img) = DesktopProcess.Shot("Room", settingsJson: settings);
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.NotNull(img);
         Assert.Equal(1280, img!.Width);

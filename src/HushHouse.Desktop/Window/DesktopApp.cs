@@ -67,7 +67,7 @@ public sealed class DesktopApp : IDisposable
         audio = RaylibAudioBackend.TryCreate() ?? (IAudioBackend)new SilentAudioBackend();
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
         panel = new OptionsPanel(settings, fonts, Apply, Save);
-        overlay = new DebugOverlay(fonts);
+        overlay = new DebugOverlay(fonts) { Visible = Environment.GetEnvironmentVariable("HUSHHOUSE_DEBUG_OVERLAY") == "1" };
         sceneRenderer.AfterScene = () => { if (overlay.Visible) overlay.Draw3D(); };
     }
 
