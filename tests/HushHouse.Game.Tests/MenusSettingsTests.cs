@@ -104,7 +104,14 @@ public sealed class MenusSettingsTests : MenusFixture
         try
         {
             GTMoreGames.Platform = platform;
-            Make("More").AddComponent<GTMoreGames>().moreAppsButtonAction();
+            var popup = Make("More");
+            popup.SetActive(false);
+            var more = popup.AddComponent<GTMoreGames>();
+            more.storeButton = Make("StoreBtn", popup);
+            popup.SetActive(true);
+            Host.StepFrame();
+            Assert.Equal(url != null, more.storeButton.ActiveSelf);
+            more.moreAppsButtonAction();
             Assert.Equal(url == null ? Array.Empty<string>() : new[] { url }, Urls.Opened);
         }
         finally { GTMoreGames.Platform = previous; }

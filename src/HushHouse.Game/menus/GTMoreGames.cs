@@ -16,6 +16,11 @@ public class GTMoreGames : Behaviour
     /// <summary>The store of this build; the desktop builds have none.</summary>
     public static StorePlatform Platform { get; set; } = StorePlatform.Other;
 
+    /// <summary>The popup's store button; shown only where there is a store page to open.</summary>
+    public GameObject? storeButton;
+
+    protected override void OnEnable() => storeButton?.SetActive(UrlFor(Platform) != null);
+
     public static string? UrlFor(StorePlatform platform) => platform switch
     {
         StorePlatform.Android => "https://play.google.com/store/apps/developer?id=" + PlusEncoded(AndroidDeveloper),
