@@ -169,6 +169,25 @@ public sealed class MenusSceneTests : ServicesFixture
     }
 
     [Fact]
+    public void The_shop_shows_the_kind_last_viewed_after_a_level()
+    {
+        Prefs.SetInt(GTConstants.kKEYINJURYTRAPSCOUNTER, 4);
+        Load();
+        Click("/Canvas/MainMenu/ShopBtn");
+        Click("/Canvas/Shop/LeftBtn");
+        Click("/Canvas/Shop/LeftBtn");
+        Assert.Equal("Ring Trap", GameObject.Find("/Canvas/Shop/Product")!.GetComponent<Text>()!.Value);
+        SceneManager.LoadScene("Gameplay");
+        Host.StepFrames(2);
+        Load();
+        Click("/Canvas/MainMenu/ShopBtn");
+        Assert.Equal("Ring Trap", GameObject.Find("/Canvas/Shop/Product")!.GetComponent<Text>()!.Value);
+        Assert.Equal("Traps : 4", GameObject.Find("/Canvas/Shop/Stock")!.GetComponent<Text>()!.Value);
+        Assert.True(GameObject.Find("/Canvas/Shop/Stage/Items/Item2")!.ActiveSelf);
+        Assert.Equal(0.6f, GameObject.Find("/Canvas/Shop/PowerBack/PowerBar")!.GetComponent<Image>()!.FillAmount, 4);
+    }
+
+    [Fact]
     public void Menus_set_the_time_scale_back_to_one()
     {
         Time.TimeScale = 0.0000001f;

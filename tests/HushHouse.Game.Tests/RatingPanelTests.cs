@@ -100,7 +100,9 @@ public sealed class RatingPanelTests : ServicesFixture
         {
             Application.Identifier = "a.b.c";
             ZentNativeRateUs.openNativeRateUs();
-            Assert.Equal("market://details?id=a.b.c", Urls.Opened.Single());
+            Application.Identifier = "odd id";
+            ZentNativeRateUs.openNativeRateUs();
+            Assert.Equal(new[] { "market://details?id=a.b.c", "market://details?id=odd%20id" }, Urls.Opened);
         }
         finally { Application.Identifier = previous; }
 
