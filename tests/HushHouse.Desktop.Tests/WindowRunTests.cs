@@ -47,10 +47,21 @@ public class WindowRunTests
             {
                 var p = Pixels.At(img!, x, y);
                 if (p.R > 230 && p.G > 230 && p.B > 230) white++;
-                else if (p.G > 140 && p.R < 100) green++;
+                else if (p.G > p.R + 50 && p.G > p.B + 50) green++;
             }
         Assert.InRange(white, 300, 8000);
         Assert.True(green > 10000, $"{green} green pixels");
+    }
+
+    [Fact]
+    public void The_menus_scene_of_the_game_shows_its_screen()
+    {
+        // the shipped assets, not the test ones
+        var (run, img) = DesktopProcess.Shot("Menus", frames: 20, assets: null!);
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.NotNull(img);
+        Assert.True(Pixels.DistinctColours(img!) > 12, $"only {Pixels.DistinctColours(img!)} colours");
+        Assert.InRange(Pixels.MeanBrightness(img!), 15, 240);
     }
 
     [Fact]

@@ -74,8 +74,19 @@ public sealed class CanvasPainter
         }
         else Raylib.DrawRectangleRec(dst, colour);
 
-        if (item.ButtonState == ButtonVisualState.Highlighted)
-            Raylib.DrawRectangleLinesEx(dst, MathF.Max(1, 2 * vp.Scale), new Raylib_cs.Color(255, 255, 255, 110));
+        // a button under the pointer lights up in its own shape: the same picture again, added on top
+        if (item.ButtonState == ButtonVisualState.Highlighted && !item.IsRadialFill)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            var glow = new Raylib_cs.Color((byte)48, (byte)48, (byte)48, colour.A);
+            if (tex is { } t2)
+            {
+                var s2 = item.SourceRect;
+                Raylib.DrawTexturePro(t2, new Rectangle(s2.X, s2.Y, s2.Width, s2.Height), dst, Vector2.Zero, 0, glow);
+            }
+            else Raylib.DrawRectangleRec(dst, glow);
+            Raylib.EndBlendMode();
+        }
     }
 
     /// <summary>The pie from 12 o'clock clockwise over the fill amount, covering the rectangle like the image would.</summary>
