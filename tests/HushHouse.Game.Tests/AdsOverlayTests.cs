@@ -73,3 +73,20 @@ public sealed class AdsOverlayTests : ServicesFixture
         Assert.Same(first, Ads.Overlay);
     }
 }
+
+public sealed class AdsSettingsTests
+{
+    [Theory]
+    [InlineData("", true, true, false, 3f, 2f, 5f)]
+    [InlineData("offline", true, true, true, 3f, 2f, 5f)]
+    [InlineData("nofill", false, false, false, 3f, 2f, 5f)]
+    [InlineData(" NoVideo , load=1 ", true, false, false, 1f, 2f, 5f)]
+    [InlineData("close=0.5,video=3.25", true, true, false, 3f, 0.5f, 3.25f)]
+    [InlineData("video=-1,load=999,close=abc,rm -rf", true, true, false, 3f, 2f, 5f)]
+    public void Stand_in_settings(string text, bool interstitials, bool videos, bool offline, float load, float close, float video)
+    {
+        var sdk = DesktopAdSdk.FromSettings(text);
+        Assert.Equal((interstitials, videos, offline), (sdk.InterstitialFill, sdk.RewardedFill, sdk.Offline));
+        Assert.Equal((load, close, video), (sdk.RewardedLoadDelay, sdk.InterstitialCloseDelay, sdk.RewardedDuration));
+    }
+}

@@ -15,7 +15,7 @@ public class ZentAdsManager : Behaviour
     public const string NotSetUpError = "LOAD SPLASH SCREEN ADMANAGER NOT WORKING...";
     public const string NoRewardedVideoText = "Rewarded video not available, Try again later.";
 
-    static IAdSdk sdk = new DesktopAdSdk();
+    static IAdSdk sdk = DesktopAdSdk.FromSettings(Environment.GetEnvironmentVariable(DesktopAdSdk.EnvironmentVariable));
 
     /// <summary>The advert SDK in use (the desktop stand-in unless a test or host puts another here).</summary>
     public static IAdSdk Sdk

@@ -48,6 +48,45 @@ public sealed class DesktopAdSdk : IAdSdk
     public event Action<string>? InterstitialShown;
     public event Action<string>? InterstitialDismissed;
 
+    public const string EnvironmentVariable = "HUSHHOUSE_ADS";
+
+    /// <summary>
+    /// A stand-in set up from a text such as "offline", "nofill", "novideo" or "load=1,close=0.5,video=3"
+    /// (the value of <see cref="EnvironmentVariable"/>), so the advert cases can be tried by hand.
+    /// Unknown words and values out of 0 to 60 seconds are ignored with a log line.
+    /// </summary>
+    public static DesktopAdSdk FromSettings(string? settings)
+    {
+        var sdk = new DesktopAdSdk();
+        if (string.IsNullOrWhiteSpace(settings)) return sdk;
+        foreach (var raw in settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            string word = raw.ToLowerInvariant();
+            int eq = word.IndexOf('=');
+            if (eq < 0)
+            {
+                switch (word)
+                {
+                    case "offline": sdk.Offline = true; continue;
+                    case "nofill": sdk.InterstitialFill = false; sdk.RewardedFill = false; continue;
+                    case "novideo": sdk.RewardedFill = false; continue;
+                }
+            }
+            else if (float.TryParse(word[(eq + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds)
+                && seconds is >= 0 and <= 60)
+            {
+                switch (word[..eq])
+                {
+                    case "load": sdk.RewardedLoadDelay = seconds; continue;
+                    case "close": sdk.InterstitialCloseDelay = seconds; continue;
+                    case "video": sdk.RewardedDuration = seconds; continue;
+                }
+            }
+            Log.Warning($"Advert stand-in: setting \"{new string(raw.Take(40).Where(c => !char.IsControl(c)).ToArray())}\" not understood; ignored.");
+        }
+        return sdk;
+    }
+
     readonly Queue<Action> pending = new();
     float loadTimer = -1;
     DesktopAdOverlay? overlay;
