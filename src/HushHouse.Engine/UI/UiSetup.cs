@@ -30,11 +30,10 @@ public static class UiSetup
             var scratch = new Scene("(check clicks " + name + ")");
             using (runtime.BeginBuild(scratch))
                 SceneFileLoader.LoadScene(GameAssets.ScenePath(name), label, library); // its own errors are reported by the scene check
-            foreach (var root in scratch.RootObjects.ToArray())
-            {
-                Check(root, label, errors);
-                runtime.Lifecycle.DestroyNow(root);
-            }
+            // Check every root before destroying any: a button may call into another root object.
+            var roots = scratch.RootObjects.ToArray();
+            foreach (var root in roots) Check(root, label, errors);
+            foreach (var root in roots) runtime.Lifecycle.DestroyNow(root);
         }
         return errors;
     }
