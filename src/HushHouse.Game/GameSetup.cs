@@ -27,7 +27,10 @@ public static class GameSetup
     /// <summary>Prepares a direct start of a level (0-based) and returns the scene to load.</summary>
     public static string PrepareLevel(int levelIndex)
     {
-        Log.Info($"starting directly at level {levelIndex + 1}");
-        return "Gameplay";
+        int level = Math.Clamp(levelIndex, 0, GTConstants.TOTAL_LEVELS - 1);
+        if (level != levelIndex) Log.Warning($"there is no level {levelIndex + 1}; starting level {level + 1}");
+        Log.Info($"starting directly at level {level + 1}");
+        GTSessionManager._selectedLvl = level;
+        return GTConstants.SceneNames.GAMEPLAY;
     }
 }

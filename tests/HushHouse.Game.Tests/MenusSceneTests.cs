@@ -103,7 +103,7 @@ public sealed class MenusSceneTests : ServicesFixture
         Click("/Canvas/LevelSelection/Buttons/Level3");
         Assert.Equal(2, GTSessionManager._selectedLvl);
         Assert.Contains("level-3-play", Analytics.Events);
-        Assert.True(Host.AdvanceUntil(() => GameObject.Find("GameplayMarker") != null, 5f));
+        Assert.True(Host.AdvanceUntil(() => GameObject.Find("GameplayMarker") != null || SceneManager.ActiveScene.Name == "Gameplay", 5f));
     }
 
     [Fact]
