@@ -4,7 +4,7 @@ using HushHouse.Engine;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>One primitive of a drawn character, placed in the world.</summary>
-public readonly record struct RigPart(PrimitiveShape Shape, Matrix4x4 World, Color Color);
+public readonly record struct RigPart(PrimitiveShape Shape, Matrix4x4 World, Color Color, MeshData? Custom = null);
 
 /// <summary>
 /// Builds a character out of primitives hung on the animator's rig joints: torso, head with hair and eyes,
@@ -26,6 +26,30 @@ public static class HumanoidFigure
         => Build(build, build.Skeleton(), pose, root, parts);
 
     static readonly HumanoidPose restPose = new();
+
+    /// <summary>A cone cut flat at both ends: 1 unit tall, top diameter 0.7, bottom diameter 1, open at the bottom.</summary>
+    public static readonly MeshData Skirt = BuildSkirt(20);
+
+    static MeshData BuildSkirt(int segments)
+    {
+        var m = new MeshData();
+        const float top = 0.35f, bottom = 0.5f;
+        var slope = new Vector2(bottom - top, 1f);
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = MathF.Tau * i / segments, c = MathF.Cos(a), s = MathF.Sin(a);
+            var n = Vector3.Normalize(new Vector3(c * slope.Y, slope.X, s * slope.Y));
+            m.AddVertex(new Vector3(c * top, 0.5f, s * top), n, new Vector2(i / (float)segments, 0));
+            m.AddVertex(new Vector3(c * bottom, -0.5f, s * bottom), n, new Vector2(i / (float)segments, 1));
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int a = i * 2;
+            m.AddTriangle(a, a + 1, a + 3);
+            m.AddTriangle(a, a + 3, a + 2);
+        }
+        return m;
+    }
 
     static float Len(HumanoidSkeleton s, HumanBodyBones b) => s.Offset(b).Length();
 
@@ -55,12 +79,16 @@ public static class HumanoidFigure
         }
 
         // trunk: pelvis, belly, chest
-        Part(j, HumanBodyBones.Hips, PrimitiveShape.Capsule, new Vector3(0, spineToHips * 0.3f, 0), new Vector3(hw + limb * 1.3f, spineToHips + spine * 0.5f, depth * 0.95f), b.Trousers);
+        Part(j, HumanBodyBones.Hips, PrimitiveShape.Capsule, new Vector3(0, spineToHips * 0.3f, 0), new Vector3(hw + limb * 1.3f, spineToHips + spine * 0.5f, depth * 0.95f), b.Dress ? b.Shirt : b.Trousers);
         Part(j, HumanBodyBones.Spine, PrimitiveShape.Capsule, new Vector3(0, spine * 0.5f, 0), new Vector3(sw * 0.8f, spine * 1.2f, depth), b.Shirt);
         Part(j, HumanBodyBones.Chest, PrimitiveShape.Capsule, new Vector3(0, chest * 0.5f, 0), new Vector3(sw + limb * 0.4f, chest * 1.15f, depth * 1.05f), b.Shirt);
         if (b.Dress)
-            Part(j, HumanBodyBones.Hips, PrimitiveShape.Cylinder, new Vector3(0, -thigh * 0.35f, 0),
-                new Vector3(hw * 2f + limb * 2f, thigh * 0.9f, depth * 1.5f), b.Shirt);
+        {
+            // a skirt flaring out from the waist to above the knees
+            var size = new Vector3(hw * 2f + limb * 1.6f, thigh * 0.95f, depth * 1.45f);
+            var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0, spineToHips * 0.5f - size.Y / 2, 0) * j[(int)HumanBodyBones.Hips];
+            parts.Add(new RigPart(PrimitiveShape.Cylinder, place, b.Shirt, Skirt));
+        }
 
         // neck and head
         Part(j, HumanBodyBones.Neck, PrimitiveShape.Cylinder, new Vector3(0, neck * 0.5f, 0), new Vector3(limb * 0.9f, neck * 1.6f, limb * 0.9f), b.Skin);

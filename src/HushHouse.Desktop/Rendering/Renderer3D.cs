@@ -160,6 +160,15 @@ public sealed unsafe class Renderer3D : IDisposable
     public void DrawPrimitive(PrimitiveShape shape, Matrix4x4 world, EColor color, Raylib_cs.Texture2D? texture = null, EColor emissive = default)
         => Draw(false, primitives[(int)shape], world, world.Translation, Frustum.BoundingRadius(shape, world), color, texture, emissive);
 
+    readonly Dictionary<MeshData, Mesh> custom = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Draws a mesh of the host's own (uploaded once), placed by <paramref name="world"/>; <paramref name="radius"/> bounds it for lighting.</summary>
+    public void DrawCustom(MeshData data, Matrix4x4 world, float radius, EColor color)
+    {
+        if (!custom.TryGetValue(data, out var mesh)) custom[data] = mesh = GpuMesh.Upload(data);
+        Draw(false, mesh, world, world.Translation, radius, color, null, default);
+    }
+
     void Draw(bool worldSpace, Mesh mesh, Matrix4x4 world, Vector3 centre, float radius, EColor color, Raylib_cs.Texture2D? texture, EColor emissive)
     {
         int lights = ChooseLights(centre, radius);
@@ -196,6 +205,8 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Dispose()
     {
         foreach (var m in primitives) Raylib.UnloadMesh(m);
+        foreach (var m in custom.Values) Raylib.UnloadMesh(m);
+        custom.Clear();
         Textures.Dispose();
         Raylib.UnloadTexture(white);
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);

@@ -77,7 +77,11 @@ public sealed class SceneRenderer : IDisposable
             float size = 2.2f * MathF.Max(1f, MathF.Abs(h.Transform.LossyScale.Y));
             if (frustum.IntersectsSphere(root + new Vector3(0, size / 2, 0), size)) AddHumanoid(h);
         }
-        foreach (var p in parts) renderer.DrawPrimitive(p.Shape, p.World, p.Color);
+        foreach (var p in parts)
+        {
+            if (p.Custom is { } c) renderer.DrawCustom(c, p.World, Frustum.BoundingRadius(PrimitiveShape.Cylinder, p.World), p.Color);
+            else renderer.DrawPrimitive(p.Shape, p.World, p.Color);
+        }
         foreach (var mr in transparent) DrawRenderer(mr);
         AfterScene?.Invoke();
         renderer.End();
@@ -236,7 +240,12 @@ public sealed class SceneRenderer : IDisposable
         var (build, fallbackSkeleton) = BuildOf(h);
         var animator = h.GetComponent<Animator>() ?? h.GameObject.GetComponentInParent<Animator>() ?? h.GameObject.GetComponentInChildren<Animator>();
         if (animator is { IsDestroyed: false })
-            HumanoidFigure.Build(build, animator.Skeleton, animator.Pose, animator.RigToWorld, parts);
+        {
+            // a character with bone objects is drawn on them (carried things sit in its hands); one without
+            // has the shared adult rig, so it is drawn with its own look's proportions (a child is small)
+            var skeleton = ReferenceEquals(animator.Skeleton, HumanoidRig.DefaultSkeleton) ? fallbackSkeleton : animator.Skeleton;
+            HumanoidFigure.Build(build, skeleton, animator.Pose, animator.RigToWorld, parts);
+        }
         else
             HumanoidFigure.Build(build, fallbackSkeleton, null, h.Transform.LocalToWorldMatrix, parts);
     }
@@ -273,7 +282,7 @@ public sealed class SceneRenderer : IDisposable
             }
         foreach (var mr in drawnDynamics)
             list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
-        foreach (var p in parts) list.Add(new DrawnPiece(PrimitiveMeshes.Get(p.Shape), p.World, p.Color, null, default));
+        foreach (var p in parts) list.Add(new DrawnPiece(p.Custom ?? PrimitiveMeshes.Get(p.Shape), p.World, p.Color, null, default));
         return list;
     }
 

@@ -276,7 +276,8 @@ public sealed class DesktopApp : IDisposable
 
     void ApplyVolumes()
     {
-        bool muted = !focused && settings.OnFocusLoss == FocusLossAction.Mute;
+        // a game held for the lost focus goes quiet too, or its music would play on over a frozen picture
+        bool muted = !focused && settings.OnFocusLoss is FocusLossAction.Mute or FocusLossAction.Pause;
         if (audio is RaylibAudioBackend r)
         {
             r.DesktopMusicVolume = muted ? 0 : settings.MusicVolume;
