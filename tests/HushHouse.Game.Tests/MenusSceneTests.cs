@@ -21,7 +21,7 @@ public sealed class MenusSceneTests : ServicesFixture
         EngineSetup.Initialize(RepoPaths.Assets);
         Assert.Empty(GameAssets.Initialize(RepoPaths.Assets));
         GameSetup.Configure(new GameSettings());
-        if (!SceneManager.IsRegistered("Gameplay")) SceneManager.Register("Gameplay", () => Make("GameplayMarker"));
+
     }
 
     public override void Dispose()
@@ -185,6 +185,37 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.Equal("Traps : 4", GameObject.Find("/Canvas/Shop/Stock")!.GetComponent<Text>()!.Value);
         Assert.True(GameObject.Find("/Canvas/Shop/Stage/Items/Item2")!.ActiveSelf);
         Assert.Equal(0.6f, GameObject.Find("/Canvas/Shop/PowerBack/PowerBar")!.GetComponent<Image>()!.FillAmount, 4);
+    }
+
+    [Fact]
+    public void From_the_splash_through_a_level_and_back_the_services_stay_single()
+    {
+        SceneManager.LoadScene("Splash");
+        Host.StepFrames(2);
+        var ads = ZentAdsManager.instance;
+        Assert.True(ads.IsSetUp);
+        Assert.True(Host.AdvanceUntil(() => GameObject.Find("/Canvas/MainMenu") != null, 10f));
+        Host.StepFrames(2);
+        Assert.Same(ads, ZentAdsManager.instance);
+        Assert.Single(GameObject.FindObjectsOfType<ZentAdsManager>());
+        Assert.Single(GameObject.FindObjectsOfType<ZentAnalyticsManager>());
+        Assert.Single(GameObject.FindObjectsOfType<CrossPromoClientController>());
+        Assert.Single(GameObject.FindObjectsOfType<GTSoundManager>());
+        Assert.Equal(500, playerPrefz.getCash());
+
+        Click("/Canvas/MainMenu/PlayBtn");
+        CloseInterstitial();
+        Click("/Canvas/LevelSelection/Buttons/Level1");
+        Assert.True(Host.AdvanceUntil(() => SceneManager.ActiveScene.Name == "Gameplay", 20f));
+        Host.StepFrames(5);
+        Time.TimeScale = 0.00001f; // as a level's end screen leaves it
+        SceneManager.LoadScene("Menus");
+        Host.StepFrames(3);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Same(ads, ZentAdsManager.instance);
+        Assert.Single(GameObject.FindObjectsOfType<ZentAdsManager>());
+        Assert.Single(Analytics.Events, e => e.StartsWith("GameLaunch", StringComparison.Ordinal));
+        Assert.Contains("level-1-play", Analytics.Events);
     }
 
     [Fact]
