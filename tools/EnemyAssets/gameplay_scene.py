@@ -7,9 +7,11 @@ ROOT = pathlib.Path(__file__).resolve().parents[2]
 SCENE = pathlib.Path(sys.argv[1]) if len(sys.argv) > 1 else ROOT / 'assets' / 'scenes' / 'Gameplay.scene.json'
 
 # The adult's two patrol points per level (level design brief, section 4); the adult starts at the first.
+# The adult turns back 1 m before each point, so points closer than about 3 m leave it pacing on the spot:
+# levels 5 and 6 walk a longer line than the brief's.
 PATROLS = {
     1: ((6.8, 3, 1.5), (6.8, 3, 9.3)),   2: ((7.5, 3, 1.5), (3.0, 3, 1.5)),   3: ((3.5, 0, 9.0), (7.2, 0, 9.0)),
-    4: ((6.5, 0, 1.0), (6.5, 0, 6.0)),   5: ((3.8, 0, 7.0), (3.8, 0, 9.0)),   6: ((6.2, 3, 8.5), (9.0, 3, 8.5)),
+    4: ((6.5, 0, 1.0), (6.5, 0, 6.0)),   5: ((4.4, 0, 6.7), (1.2, 0, 9.0)),   6: ((6.2, 3, 8.5), (9.8, 3, 7.6)),
     7: ((6.5, 0, 1.0), (6.5, 0, 9.4)),   8: ((3.0, 0, 2.0), (7.2, 0, 2.0)),   9: ((9.0, 0, 2.5), (13.6, 0, 2.5)),
     10: ((6.5, 0, 5.0), (6.5, 0, 13.0)), 11: ((7.0, 3, 3.0), (7.0, 3, 9.3)),  12: ((5.5, 0, 2.8), (5.5, 3, 8.8)),
     13: ((6.5, 0, 2.0), (10.8, 0, 2.0)), 14: ((6.5, 0, 1.0), (6.5, 0, 9.4)),  15: ((3.0, 0, 2.0), (10.5, 0, 2.0)),
@@ -101,11 +103,12 @@ def trap_selection(panel):
             ]))
         # The label lives in the badge: point the counter there.
     panel_card = image("Card", "rounded_rect", [0.08, 0.1, 0.2, 0.96], (0, 0), (940, 400), children=[
-        text("Title", "Lay a trap", (0, 160), (600, 50), font=34, bold=True),
+        # Screen y grows downwards.
+        text("Title", "Lay a trap", (0, -160), (600, 50), font=34, bold=True),
         *buttons,
-        image("BackButton", "close", "#FFFFFF", (430, 160), (56, 56), extra=[
+        image("BackButton", "close", "#FFFFFF", (420, -150), (56, 56), extra=[
             {"type": "Button", "OnClickCalls": [{"Target": "/Canvas/TrapSelection", "Component": "TrapSelection", "Method": "BackBtnClicked"}]}]),
-        text("EmptyStockText", "No trap of this kind left! Buy more in the trap shop.", (0, -160), (860, 40),
+        text("EmptyStockText", "No trap of this kind left! Buy more in the trap shop.", (0, 160), (860, 40),
              font=26, color="#FF7A7A", bold=True, active=False),
     ])
     panel['children'] = [panel_card]
@@ -163,10 +166,10 @@ def main():
     canvas = find(objs, 'Canvas')
     set_children(canvas, OWNED_CANVAS_CHILDREN, [
         {"name": "VentHint", "components": [rect((0, 0), (1, 1), (0, 0), (0, 0))], "children": [
-            image("ArrowLeft", "arrow_left", "#FFD23F", (-120, -40), (90, 90), active=False, children=[
-                text("Text", "Air vent!", (0, -70), (220, 40), font=26, color="#FFD23F", bold=True)]),
-            image("ArrowRight", "arrow_right", "#FFD23F", (120, -40), (90, 90), active=False, children=[
-                text("Text", "Crawl in", (0, -70), (220, 40), font=26, color="#FFD23F", bold=True)]),
+            image("ArrowLeft", "arrow_left", "#FFD23F", (-160, 150), (90, 90), active=False, children=[
+                text("Text", "Air vent!", (0, 70), (220, 40), font=26, color="#FFD23F", bold=True)]),
+            image("ArrowRight", "arrow_right", "#FFD23F", (160, 150), (90, 90), active=False, children=[
+                text("Text", "Crawl in", (0, 70), (220, 40), font=26, color="#FFD23F", bold=True)]),
         ]}])
     trap_selection(child(canvas, 'TrapSelection'))
     canvas['children'].append({"name": "AttackFlash", "active": False, "components": [
