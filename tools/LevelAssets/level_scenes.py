@@ -61,11 +61,12 @@ def call(target, method, arg=None, **kw):
     return d
 
 def screen(name, title, body_children, card_size=(760, 460), active=False, comps=None, title_color=INK):
-    card = O("Card", comps=[centered([0, 0], list(card_size)), C("Image", Sprite="rounded_rect", Color=CARD)],
+    card = O("Card", comps=[centered([0, 0], list(card_size)), C("Image", Sprite="white", Color=CARD)],
              children=[label("Title", title, 52, color=title_color, pos=(0, -card_size[1] / 2 + 60), box=(card_size[0] - 40, 70))] + body_children)
     c = [stretch(), C("Image", Sprite="white", Color=DIM)]
     if comps: c += comps
-    return O(name, active=active, comps=c, children=[card])
+    frame = O("Frame", comps=[centered([0, 0], [card_size[0] + 16, card_size[1] + 16]), C("Image", Sprite="white", Color="#A8744A")])
+    return O(name, active=active, comps=c, children=[frame, card])
 
 def screen_btn(comp, name, text, tag, pos, color="#FFC933", w=220):
     return button(name, text, pos, (w, 84), [call("../..", "ButtonClick", "Object", ObjectArgument=".", Component=comp)], color=color, tag=tag)
@@ -181,11 +182,11 @@ def player():
     ])
 
 def camera_rig():
-    cam = O("MainCamera", tag="MainCamera", pos=[CHILD_START[0], CHILD_START[1] + 0.75, CHILD_START[2] - 0.3], comps=[
+    cam = O("MainCamera", tag="MainCamera", pos=[CHILD_START[0], CHILD_START[1] + 0.5, CHILD_START[2]], comps=[
         C("Camera", FieldOfView=70, NearClipPlane=0.05, FarClipPlane=80),
         C("InputControl", lookStringX="Analog X", lookStringY="Analog Y", mobileInput=False, deadzone=0.2, accelerationSpeedSmoothF=1, accelerationValueBASIC=1),
         C("SmoothMouseLook", sensitivity=2.0, minimumY=-70, maximumY=70, smoothSpeed=0.35, invertVerticalLook=False),
-        C("smoothFollowPosition", target="/Player", distance=0.3, height=0.75, heightDamping=5)])
+        C("smoothFollowPosition", target="/Player", distance=0.0, height=0.5, heightDamping=5)])
     return O("CameraRig", children=[cam])
 
 # ---------- cut scenes ----------
