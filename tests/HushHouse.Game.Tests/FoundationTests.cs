@@ -59,4 +59,16 @@ public sealed class FoundationTests : LevelFixture
                      GTConstants.kTagSpellTrap, GTConstants.kTagPlayAnimation, "Enemy", "AirVent", "invisible" })
             Assert.Contains($"\"{tag}\"", project);
     }
+
+    [Theory]
+    [InlineData(6, 6)]
+    [InlineData(0, 0)]
+    [InlineData(14, 14)]
+    [InlineData(20, 14)]
+    [InlineData(-3, 0)]
+    public void A_direct_level_start_sets_the_session_to_a_playable_level(int index, int selected)
+    {
+        Assert.Equal("Gameplay", GameSetup.PrepareLevel(index));
+        Assert.Equal(selected, GTSessionManager._selectedLvl);
+    }
 }
