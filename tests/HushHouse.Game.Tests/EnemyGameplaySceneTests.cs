@@ -45,6 +45,7 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         EngineSetup.Initialize(Assets);
         GameSetup.Configure(new GameSettings());
         Assert.Empty(GameAssets.Initialize(Assets));
+        host.Runtime.GetOrAddSystem<NavigationSystem>();   // the house's mesh is baked as the scene loads
         SceneManager.LoadScene("Gameplay");
         host.StepFrames(2);
         var records = GameObject.FindObjectsOfType<VELevelParameters>(includeInactive: true);
@@ -57,7 +58,31 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             Assert.Equal(2, r._grannyPoints.Length);
             // The adult turns 1 m before a point: closer points would leave it pacing on the spot.
             Assert.True(Vector3.Distance(r._grannyPoints[0].Position, r._grannyPoints[1].Position) >= 3f, $"{r.GameObject.Path}: patrol too short");
+            var path = new NavMeshPath();
+            Assert.True(NavMesh.CalculatePath(r._grannyPoints[0].Position, r._grannyPoints[1].Position, path), $"{r.GameObject.Path}: no path");
+            Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+            // Each point is reached: the adult's feet come within 1 m of it, height included.
+            Assert.True(Vector3.Distance(path.Corners[^1], r._grannyPoints[1].Position) < 0.5f, $"{r.GameObject.Path}: point 1 off the mesh");
+            Assert.True(Vector3.Distance(path.Corners[0], r._grannyPoints[0].Position) < 0.5f, $"{r.GameObject.Path}: point 0 off the mesh");
         }
+    }
+
+    [Theory]
+    [InlineData(6, "Girl")]
+    [InlineData(9, "Grandpa")]
+    [InlineData(12, "Grandpa")]
+    [InlineData(15, "Visitor")]
+    public void The_house_characters_of_a_level_live_their_routines_without_errors(int level, string name)
+    {
+        Play(level);
+        var who = VELevelParameters.instance!.Transform.Find("HouseCharacters/" + name)!.GameObject;
+        var from = who.Transform.Position;
+        host.Advance(4f);
+        Assert.True(who.ActiveInHierarchy);
+        var state = State(who.GetComponent<Animator>()!);
+        if (name == "Grandpa" && level == 9) Assert.True(Vector3.Distance(from, who.Transform.Position) > 1f, "grandpa shuffles along the hall");
+        else Assert.Equal(name == "Girl" ? "idle" : "sit", state);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     [Fact]
@@ -72,6 +97,8 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         var start = adult.Transform.Position;
         host.Advance(1.5f);
         Assert.True(Vector3.Distance(start, adult.Transform.Position) > 0.5f, $"the adult walks its patrol: {start} -> {adult.Transform.Position}");
+        Assert.True(adult.GetComponent<Animator>()!.GetBool("walk"));
+        Assert.Equal("walk", State(adult.GetComponent<Animator>()!));
 
         // Lay the noise toy from the trap screen, right in the adult's way.
         Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, 1);

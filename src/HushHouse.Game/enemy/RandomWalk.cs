@@ -16,6 +16,8 @@ public sealed class RandomWalk : Behaviour
     /// <summary>Holds the patrol until the set-up has run.</summary>
     public bool DontStart = true;
 
+    const int MeshWaitFrames = 30;
+
     protected override void Start() => StartCoroutine(SetUp());
 
     IEnumerator SetUp()
@@ -40,7 +42,11 @@ public sealed class RandomWalk : Behaviour
             yield break;
         }
         if (!agent.Enabled) agent.Enabled = true;
+        // The house's navigation mesh may still be baking on the frame the enemy appears: give the agent a few
+        // frames to stand on it, so the first destination (and with it the walk flag) is not lost.
+        for (int frame = 0; frame < MeshWaitFrames && !agent.IsOnNavMesh; frame++) yield return null;
         if (agent.IsOnNavMesh && walkingPoints[index] is { } next) agent.SetDestination(next.Transform.Position);
+        else Log.Warning($"{this}: the enemy does not stand on a navigation mesh");
         anim?.SetBool("walk", agent.RemainingDistance > 1f);
     }
 
