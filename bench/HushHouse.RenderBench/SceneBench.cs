@@ -13,80 +13,114 @@ namespace HushHouse.RenderBench;
 
 static class SceneBench
 {
+    /// <summary>
+    /// Alternates the game and the bare program, each in a process of its own (raylib does not reopen a window
+    /// reliably, and a loaded machine drifts): a few rounds, medians reported.
+    /// </summary>
     public static int Run(string[] args)
     {
-        int warmup = 90, frames = 600;
+        int warmup = 90, frames = 600, rounds = 3;
         var pass = new List<string>();
         bool generated = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--warmup" && i + 1 < args.Length) warmup = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--generated-house") generated = true;
             else pass.Add(args[i]);
         }
         var data = Directory.CreateTempSubdirectory("hh-renderbench-");
+        if (generated) pass.AddRange(new[] { "--assets", GeneratedHouse.Write(Path.Combine(data.FullName, "assets")), "--scene", "House" });
+        else if (!pass.Contains("--scene") && !pass.Contains("--level")) pass.AddRange(new[] { "--level", "1" });
+        Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}  {string.Join(' ', pass.Where(a => !a.Contains(data.FullName)))}  {frames} frames after {warmup}, {rounds} rounds");
+
+        var game = new List<double>();
+        var bare = new List<double>();
+        string? gameLine = null, bareLine = null;
+        for (int round = 0; round < rounds; round++)
+        {
+            var capture = Path.Combine(data.FullName, $"frame{round}.bin");
+            var g = Child(new[] { "--game-child", capture, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture) }.Concat(pass));
+            if (g is null) return 1;
+            var b = Child(new[] { "--bare", capture, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture) });
+            if (b is null) return 1;
+            game.Add(double.Parse(g.Split(' ')[0], CultureInfo.InvariantCulture));
+            bare.Add(double.Parse(b.Split(' ')[0], CultureInfo.InvariantCulture));
+            gameLine = g;
+            bareLine = b;
+            Console.WriteLine($"  round {round + 1}: game {game[^1]:F1} fps, bare {bare[^1]:F1} fps");
+        }
+        double gm = Median(game), bm = Median(bare);
+        var gf = gameLine!.Split(' ');
+        var bf = bareLine!.Split(' ');
+        Console.WriteLine($"game : {gm,7:F1} fps  ({1000 / gm:F2} ms/frame; {gf[1]} draw calls, {gf[2]} triangles, {gf[3]} bytes allocated per frame; engine step {gf[4]} ms, draw calls {gf[5]} ms, swap {gf[6]} ms)");
+        Console.WriteLine($"bare : {bm,7:F1} fps  ({1000 / bm:F2} ms/frame; {bf[1]} draw calls for {bf[2]} materials, {bf[3]} triangles)");
+        Console.WriteLine($"ratio: {gm / bm * 100:F0} % of the bare program (target 60 %), {(gm >= 60 ? "at least" : "below")} 60 fps");
+        try { data.Delete(true); } catch (IOException) { }
+        return 0;
+    }
+
+    static double Median(List<double> v)
+    {
+        var s = v.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    /// <summary>Runs this program with <paramref name="args"/>; its last output line, or null (with the reason printed).</summary>
+    static string? Child(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(SceneBench).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+        var lines = child.StandardOutput.ReadToEnd().Trim().Split('\n');
+        child.WaitForExit();
+        var last = lines.Last().Trim();
+        if (child.ExitCode != 0 || last.Split(' ').Length < 4 || !double.TryParse(last.Split(' ')[0], CultureInfo.InvariantCulture, out _))
+        {
+            Console.Error.WriteLine($"a bench process failed (exit {child.ExitCode}): {string.Join(" / ", lines.TakeLast(3))}");
+            return null;
+        }
+        return last;
+    }
+
+    /// <summary>One game run in the window; prints "fps draws triangles bytes/frame step-ms draw-ms swap-ms" and saves the last frame's pieces.</summary>
+    public static int GameChild(string capture, int frames, int warmup, List<string> pass)
+    {
+        var data = Directory.CreateTempSubdirectory("hh-renderbench-game-");
         File.WriteAllText(Path.Combine(data.FullName, "desktop-settings.json"), """{ "VSync": false, "FrameRateCap": 0 }""");
         pass.AddRange(new[] { "--data-dir", data.FullName });
-        if (generated)
-        {
-            pass.AddRange(new[] { "--assets", GeneratedHouse.Write(Path.Combine(data.FullName, "assets")), "--scene", "House" });
-        }
-        else if (!pass.Contains("--scene") && !pass.Contains("--level")) pass.AddRange(new[] { "--level", "1" });
-
         var cl = CommandLine.Parse(pass, out var error);
         if (cl is null) { Console.Error.WriteLine(error); return 2; }
-        Console.WriteLine($"LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "(unset)"}  args: {string.Join(' ', pass.Where(a => !a.Contains(data.FullName)))}");
-
-        // ---- the game in its window ----
         var app = DesktopApp.Open(cl, out var failure);
         if (app is null) { Console.Error.WriteLine(failure); return 1; }
         for (int i = 0; i < warmup && app.Step(); i++) { }
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        double stepMs = 0, workMs = 0, presentMs = 0;
         var sw = Stopwatch.StartNew();
         int done = 0;
-        double stepMs = 0, workMs = 0, presentMs = 0;
         for (; done < frames && app.Step(); done++)
         {
             stepMs += app.StepMilliseconds;
-            workMs += app.LastFrameMilliseconds;
+            workMs += app.LastFrameMilliseconds - app.StepMilliseconds;
             presentMs += app.PresentMilliseconds;
         }
-        Console.WriteLine($"per frame: engine step {stepMs / done:F2} ms, step+draw calls {workMs / done:F2} ms, swap {presentMs / done:F2} ms");
-        double gameSeconds = sw.Elapsed.TotalSeconds;
+        double fps = done / sw.Elapsed.TotalSeconds;
         long allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / Math.Max(done, 1);
-        var renderer = app.SceneRenderer.Renderer;
-        int draws = renderer.DrawCalls, tris = renderer.Triangles;
-        Console.WriteLine($"lights: {app.SceneRenderer.LastView.PointLights.Count} in the frame, {renderer.LightEvaluations / (double)Math.Max(draws, 1):F1} per draw on average");
-        Console.WriteLine($"static geometry: {app.SceneRenderer.StaticChunks} chunks, {app.SceneRenderer.StaticRebuilds} builds, {app.SceneRenderer.StaticChunkBakes} chunk bakes over {warmup + done} frames");
-        var pieces = app.SceneRenderer.CaptureLastFrame();
+        var r = app.SceneRenderer.Renderer;
+        int draws = r.DrawCalls, tris = r.Triangles;
         var view = app.SceneRenderer.LastView;
         var copy = new RenderView
         {
             CameraPosition = view.CameraPosition, CameraRotation = view.CameraRotation, FieldOfView = view.FieldOfView,
             Near = view.Near, Far = view.Far, ClearColor = view.ClearColor,
         };
+        BareProgram.Save(capture, copy, app.SceneRenderer.CaptureLastFrame());
         app.Dispose();
-        double gameFps = done / gameSeconds;
-
-        // ---- the bare program, in a process of its own (raylib does not reopen a window reliably) ----
-        var capture = Path.Combine(data.FullName, "frame.bin");
-        BareProgram.Save(capture, copy, pieces);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { typeof(SceneBench).Assembly.Location, "--bare", capture, "--frames", done.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture) })
-            psi.ArgumentList.Add(a);
-        using var child = Process.Start(psi)!;
-        var bareLine = child.StandardOutput.ReadToEnd().Trim().Split('\n').Last();
-        child.WaitForExit();
-        var f = bareLine.Split(' ');
-        if (child.ExitCode != 0 || f.Length < 4) { Console.Error.WriteLine($"the bare program failed: {bareLine}"); return 1; }
-        double bareFps = double.Parse(f[0], CultureInfo.InvariantCulture);
-        int bareDraws = int.Parse(f[1], CultureInfo.InvariantCulture), materials = int.Parse(f[2], CultureInfo.InvariantCulture), bareTris = int.Parse(f[3], CultureInfo.InvariantCulture);
-
-        Console.WriteLine($"game : {gameFps,7:F1} fps  ({1000 / gameFps:F2} ms/frame, {draws} draw calls, {tris} triangles, {allocPerFrame} bytes allocated per frame)");
-        Console.WriteLine($"bare : {bareFps,7:F1} fps  ({1000 / bareFps:F2} ms/frame, {bareDraws} draw calls for {materials} materials, {bareTris} triangles)");
-        Console.WriteLine($"ratio: {gameFps / bareFps * 100:F0} % of the bare program (target 60 %), {(gameFps >= 60 ? "at least" : "below")} 60 fps");
         try { data.Delete(true); } catch (IOException) { }
+        int n = Math.Max(done, 1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F2} {draws} {tris} {allocPerFrame} {stepMs / n:F2} {workMs / n:F2} {presentMs / n:F2}"));
         return 0;
     }
 }

@@ -64,6 +64,18 @@ public class WindowRunTests
         Assert.InRange(Pixels.MeanBrightness(img!), 15, 240);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_level_of_the_game_shows_lit_geometry(int level)
+    {
+        var (run, img) = DesktopProcess.Shot("", frames: 90, assets: null!, settingsJson: null, "--level", level.ToString());
+        Assert.True(run.ExitCode == 0, run.Error);
+        Assert.NotNull(img);
+        Assert.True(Pixels.DistinctColours(img!) > 60, $"only {Pixels.DistinctColours(img!)} colours");
+        Assert.InRange(Pixels.MeanBrightness(img!), 10, 245);
+    }
+
     [Fact]
     public void A_camera_narrowed_to_one_degree_shows_a_black_screen()
     {

@@ -35,7 +35,7 @@ public static class LitShaderSource
     /// <summary>
     /// Merged static geometry, lit per vertex for <paramref name="lights"/> point lights (its large faces are
     /// cut into cells about a metre wide, so the light still falls off smoothly). Per-pixel work is one
-    /// multiply and the fog: the software rasteriser's fill rate stays for the moving things.
+    /// multiply-add (the fog is worked out per vertex too): the software rasteriser's fill rate stays for the moving things.
     /// </summary>
     public static string VertexLitWorld(int lights)
     {
@@ -67,12 +67,16 @@ public static class LitShaderSource
             uniform vec3 ambientColor;
             uniform vec3 sunDirection;
             uniform vec3 sunColor;
+            uniform vec4 colDiffuse;
+            uniform vec3 emissive;
+            uniform vec3 viewPosition;
+            uniform vec3 fogColor;
+            uniform float fogDensity;
             {{arrays}}
 
-            out vec3 fragPosition;
             out vec2 fragTexCoord;
-            out vec4 fragColor;
-            out vec3 fragLight;
+            out vec4 fragLight;  // surface colour times light times the fog's share; alpha in w
+            out vec3 fragAdd;    // what the fog and the glow add on top
 
             void main()
             {
@@ -80,10 +84,12 @@ public static class LitShaderSource
                 vec3 light = ambientColor * (0.85 + 0.15 * n.y);
                 light += sunColor * max(dot(n, -sunDirection), 0.0);
                 {{loop}}
-                fragPosition = vertexPosition;
+                float f = fogDensity * length(viewPosition - vertexPosition);
+                float keep = clamp(exp(-f * f), 0.0, 1.0);
+                vec4 surface = colDiffuse * vertexColor;
                 fragTexCoord = vertexTexCoord;
-                fragColor = vertexColor;
-                fragLight = light;
+                fragLight = vec4(surface.rgb * light * keep, surface.a);
+                fragAdd = fogColor * (1.0 - keep) + emissive * keep;
                 gl_Position = mvp * vec4(vertexPosition, 1.0);
             }
             """;
@@ -91,27 +97,21 @@ public static class LitShaderSource
 
     public const string FragmentVertexLit = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragLight;
+        in vec4 fragLight;
+        in vec3 fragAdd;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emissive;
-        uniform vec3 viewPosition;
-        uniform vec3 fogColor;
-        uniform float fogDensity;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 color = albedo.rgb * fragLight + emissive;
-            float f = fogDensity * length(viewPosition - fragPosition);
-            color = mix(fogColor, color, clamp(exp(-f * f), 0.0, 1.0));
-            finalColor = vec4(color, albedo.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 color = t.rgb * fragLight.rgb + fragAdd;
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + over / (1.0 + over * 5.0);
+            finalColor = vec4(color, t.a * fragLight.a);
         }
         """;
 
@@ -180,6 +180,9 @@ public static class LitShaderSource
             float f = fogDensity * dist;
             float fog = clamp(exp(-f * f), 0.0, 1.0);
             color = mix(fogColor, color, fog);
+            // a soft shoulder instead of a hard clip keeps bright walls from burning out to flat white
+            vec3 over = max(color - 0.8, 0.0);
+            color = min(color, 0.8) + over / (1.0 + over * 5.0);
             finalColor = vec4(color, albedo.a);
         }
         """;
