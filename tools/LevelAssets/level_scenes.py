@@ -76,7 +76,7 @@ def hud():
     mainui = O("MainUI", active=False, comps=[stretch()], children=[
         # look pad: the right half of the screen, under the buttons
         O("TouchPad", comps=[rect([0.45, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", Sprite="white", Color=[1, 1, 1, 0.0]),
-                             C("TouchPad", HorizontalAxis="Analog X", VerticalAxis="Analog Y", Sensitivity=0.004)]),
+                             C("TouchPad", HorizontalAxis="Analog X", VerticalAxis="Analog Y", Sensitivity=0.002)]),
         O("Joystick", comps=[rect([0, 1], [0, 1], [0, 1], [40, -40], [230, 230]), C("Image", Sprite="joystick_base", Color=[1, 1, 1, 0.55]),
                              C("Joystick", HorizontalAxis="Horizontal", VerticalAxis="Vertical", Radius=90, Knob="Knob")],
           children=[O("Knob", comps=[centered([0, 0], [110, 110]), C("Image", Sprite="joystick_knob", Color=[1, 1, 1, 0.85], RaycastTarget=False)])]),
@@ -225,7 +225,7 @@ def start_cut_scene():
     return O("GameStartCutScene", active=False, comps=[C("CutSceneTimeline", steps=steps)], children=[
         O("Father", pos=door, rot=[0, 270, 0], comps=[C("Animator", Controller="enemy"), C("HumanoidRenderer", Look="father", Shirt="#C8B79A")], children=[
             O("Head", pos=[0, 1.55, 0]),
-            O("Baby", pos=[0.25, 0.95, 0.35], rot=[0, 90, 0], scale=[0.8, 0.8, 0.8], comps=[C("Animator", Controller="child"), C("HumanoidRenderer", Look="child", Shirt="#FFC933", Shoes="#D32F2F")])]),
+            O("Baby", pos=[0.3, 1.12, 0.38], rot=[0, 90, 0], scale=[1, 1, 1], comps=[C("Animator", Controller="child"), C("HumanoidRenderer", Look="child", Shirt="#FFC933", Shoes="#D32F2F")])]),
         O("SleepingChild", active=False, pos=[1.0, 3.36, 4.45], rot=[0, 180, 0], scale=[0.9, 0.9, 0.9], comps=[C("Animator", Controller="child"), C("HumanoidRenderer", Look="child", Shirt="#FFC933", Shoes="#D32F2F")]),
         O("FatherCamera", pos=[3.4, 4.9, 4.75], comps=[C("Camera", FieldOfView=62, NearClipPlane=0.05, Depth=1), C("CameraScript", target="../Father/Head")]),
         O("ClockCamera", active=False, pos=[3.4, 4.9, 4.75], rot=[15, 200, 0], comps=[C("Camera", FieldOfView=62, NearClipPlane=0.05, Depth=1)]),
