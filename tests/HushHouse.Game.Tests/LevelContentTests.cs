@@ -58,6 +58,8 @@ public sealed class LevelContentTests : GameplayAssets
         Assert.Same(manager._levelsParms[6], record.GameObject);
         Assert.True(Vector3.Distance(record._playerPos!.Position, Child.Transform.Position) < 0.2f);
         Assert.True(record._Enemy is null || record._Enemy.ActiveSelf);
+        host.Advance(1.1f);
+        Assert.Equal("2999", GTGamePlayUIManager.instance!._timerText!.Value);
         Assert.Empty(Errors);
     }
 
