@@ -20,14 +20,14 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     }
 
     /// <summary>Loads the Gameplay scene at a level (1 to 15) and confirms its objective: play starts.</summary>
-    GameObject Play(int level)
+    GameObject Play(int level, bool firstSightDone = true)
     {
         EngineSetup.Initialize(Assets);
         GameSetup.Configure(new GameSettings());
         Assert.Empty(GameAssets.Initialize(Assets));
         Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
         Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
-        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, firstSightDone ? 1 : 0);
         SceneManager.LoadScene(GameSetup.PrepareLevel(level - 1));
         host.StepFrames(3);
         var ok = GameObject.FindObjectOfType<GTObjectiveControl>(includeInactive: true) ?? throw new Xunit.Sdk.XunitException("no objective screen");
@@ -65,6 +65,52 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             Assert.True(Vector3.Distance(path.Corners[^1], r._grannyPoints[1].Position) < 0.5f, $"{r.GameObject.Path}: point 1 off the mesh");
             Assert.True(Vector3.Distance(path.Corners[0], r._grannyPoints[0].Position) < 0.5f, $"{r.GameObject.Path}: point 0 off the mesh");
         }
+    }
+
+    [Theory]
+    [InlineData(1.5f, "Player", true)]
+    [InlineData(4f, "Player", true)]
+    [InlineData(8f, "Player", true)]
+    [InlineData(4f, "invisible", false)]
+    public void The_adult_s_eye_ray_meets_the_small_child_at_any_range_and_not_when_it_hides(float range, string tag, bool chases)
+    {
+        var adult = Play(7);    // the hall: a long clear line
+        var chase = adult.GetComponent<ChasePlayer>()!;
+        var walk = adult.GetComponent<RandomWalk>()!;
+        host.Advance(0.5f);
+        var child = VEPlayerTriggerHandler.instance!.GameObject;
+        var ahead = adult.Transform.Forward;
+        ahead.Y = 0;
+        ahead = Vector3.Normalize(ahead);
+        child.Tag = tag;
+        child.Transform.Position = adult.Transform.Position + range * ahead;
+        host.StepFrames(2);
+        Assert.Equal(chases, chase.Enabled);
+        Assert.Equal(!chases, walk.Enabled);
+    }
+
+    [Fact]
+    public void The_first_sight_of_the_adult_pauses_and_shows_the_trap_tutorial_which_the_trap_screen_closes()
+    {
+        var adult = Play(7, firstSightDone: false);
+        host.Advance(0.5f);
+        var child = VEPlayerTriggerHandler.instance!.GameObject;
+        var ahead = adult.Transform.Forward;
+        ahead.Y = 0;
+        child.Transform.Position = adult.Transform.Position + 5f * Vector3.Normalize(ahead);
+        host.StepFrames(2);
+        Assert.Equal(0f, Time.TimeScale);
+        var arrow = adult.GetComponent<TrapsHandler>()!.arrow!;
+        var panel = GTGamePlayUIManager.instance!._TrapsTutorialPanel!;
+        Assert.True(arrow.ActiveSelf);
+        Assert.True(panel.ActiveSelf);
+
+        GTGamePlayUIManager.instance.TrapScreenBtnClicked();
+        host.StepFrame();
+        Find("/Canvas/TrapSelection/Card/Trap3").GetComponent<Button>()!.Click();   // no spell circle in stock
+        Assert.False(arrow.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(Find("/Canvas/TrapSelection/Card/EmptyStockText").ActiveSelf);
     }
 
     [Theory]

@@ -20,7 +20,7 @@ PATROLS = {
 PLAYER = '/Player'
 OWNED_ROOTS = {'Traps'}
 OWNED_LEVEL_CHILDREN = {'Adult', 'PatrolA', 'PatrolB', 'HouseCharacters'}
-OWNED_PLAYER_CHILDREN = {'TrapLayer', 'EnemySight'}
+OWNED_PLAYER_CHILDREN = {'TrapLayer', 'EnemySight', 'SightTarget'}
 OWNED_CAMERA_CHILDREN = {'VentSight'}
 OWNED_CANVAS_CHILDREN = {'VentHint', 'AttackFlash'}
 OWNED_GAMEOVER_CHILDREN = {'GrabberFrame'}
@@ -149,6 +149,9 @@ def main():
     # The child lays traps ahead of itself and looks out for the adult.
     player = find(objs, PLAYER.strip('/'))
     set_children(player, OWNED_PLAYER_CHILDREN, [
+        # What the adults' eye rays aim at: the ray goes to one unit above it, which is the middle of the child's
+        # 0.44 m body (the child's own position plus one unit would pass over its head).
+        {"name": "SightTarget", "position": [0, -0.8, 0]},
         {"name": "TrapLayer", "components": [{"type": "TrapsImplementation", "traps": [
             "/Traps/Trap_Noise", "/Traps/Trap_Food", "/Traps/Trap_Injury", "/Traps/Trap_Spell"]}]},
         {"name": "EnemySight", "components": [{"type": "PlayerSight", "_GUIManager": "/Canvas/HUD", "eyeSightObject": "Eye",
@@ -198,7 +201,7 @@ def main():
         ours = child(rec, 'Adult') is not None
         kids = [point("PatrolA", a), point("PatrolB", b),
                 {"prefab": "Enemy_Adult", "name": "Adult", "active": False, "position": list(a), "components": [
-                    {"type": "LineOfSight", "_Player": PLAYER},
+                    {"type": "LineOfSight", "_Player": PLAYER + "/SightTarget"},
                     {"type": "ChasePlayer", "target": PLAYER}]}]
         extra = characters(n)
         if extra:

@@ -38,7 +38,10 @@ def adult(name, look, shirt, comment, speed=2.0):
     barrier = {"name": "Barrier", "active": False, "position": [0, 0, 0], "children": bars + [
         part("Rim", "Cylinder", [0, 0.02, 0], [1.4, 0.02, 1.4], "#E2C6FF", "#B070FF"),
         part("Crown", "Cylinder", [0, 2.02, 0], [1.3, 0.03, 1.3], "#C9A2FF", "#9B5CFF")]}
-    eye = {"name": "Eye", "position": [0, 1.6, 0.1]}
+    # The eye ray aims one unit above the child's sight target and is as long as the distance to it. With the
+    # target 0.8 below the child (see tools/EnemyAssets/gameplay_scene.py) and the eye 1.0 up, the ray ends
+    # exactly at the middle of the small child's body, at every range and on every floor.
+    eye = {"name": "Eye", "position": [0, 1.0, 0.1]}
     # Its own follow camera (placed in world space every frame); depth -10 keeps the look camera drawing.
     enemy_camera = {"name": "EnemyCamera", "active": False, "components": [
         {"type": "Camera", "FieldOfView": 60, "Depth": -10},
