@@ -94,3 +94,21 @@ public class HumanoidFigureTests
         Assert.All(parts, p => Assert.InRange(p.World.M41, 4.5f, 5.5f));
     }
 }
+
+public class FirstPersonFigureTests
+{
+    [Fact]
+    public void A_camera_inside_the_head_does_not_see_the_head()
+    {
+        var all = new List<RigPart>();
+        HumanoidFigure.Build(HumanoidBuild.Child, null, Matrix4x4.Identity, all, camera: new Vector3(0, 0, -5));
+        var own = new List<RigPart>();
+        var eyes = new Vector3(0, HumanoidBuild.Child.Height - HumanoidBuild.Child.HeadSize * 0.5f, 0.05f);
+        HumanoidFigure.Build(HumanoidBuild.Child, null, Matrix4x4.Identity, own, camera: eyes);
+        Assert.True(own.Count < all.Count - 4);
+        // nothing drawn is left around the eyes
+        Assert.DoesNotContain(own, p => Vector3.Distance(p.World.Translation, eyes) < HumanoidBuild.Child.HeadSize * 0.5f);
+        // the body is still there
+        Assert.Contains(own, p => p.World.Translation.Y < HumanoidBuild.Child.LegLength);
+    }
+}

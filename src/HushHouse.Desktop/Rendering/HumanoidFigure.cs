@@ -15,15 +15,15 @@ public static class HumanoidFigure
     [ThreadStatic] static Matrix4x4[]? scratch;
 
     /// <summary>Appends the primitives of a character in <paramref name="pose"/> (rest pose when null) placed by <paramref name="root"/>.</summary>
-    public static void Build(HumanoidBuild build, HumanoidSkeleton skeleton, HumanoidPose? pose, Matrix4x4 root, List<RigPart> parts)
+    public static void Build(HumanoidBuild build, HumanoidSkeleton skeleton, HumanoidPose? pose, Matrix4x4 root, List<RigPart> parts, Vector3? camera = null)
     {
         var joints = scratch ??= new Matrix4x4[HumanoidRig.JointCount];
         (pose ?? restPose).ComputeWorld(skeleton, root, joints);
-        Build(build, skeleton, joints, parts);
+        Build(build, skeleton, joints, parts, camera);
     }
 
-    public static void Build(HumanoidBuild build, HumanoidPose? pose, Matrix4x4 root, List<RigPart> parts)
-        => Build(build, build.Skeleton(), pose, root, parts);
+    public static void Build(HumanoidBuild build, HumanoidPose? pose, Matrix4x4 root, List<RigPart> parts, Vector3? camera = null)
+        => Build(build, build.Skeleton(), pose, root, parts, camera);
 
     static readonly HumanoidPose restPose = new();
 
@@ -54,7 +54,8 @@ public static class HumanoidFigure
     static float Len(HumanoidSkeleton s, HumanBodyBones b) => s.Offset(b).Length();
 
     /// <summary>Appends the primitives hung on already computed joint matrices (one per rig joint).</summary>
-    public static void Build(HumanoidBuild b, HumanoidSkeleton sk, ReadOnlySpan<Matrix4x4> j, List<RigPart> parts)
+    /// <param name="camera">Where the camera is: a camera inside the head (a first-person view) does not see the head.</param>
+    public static void Build(HumanoidBuild b, HumanoidSkeleton sk, ReadOnlySpan<Matrix4x4> j, List<RigPart> parts, Vector3? camera = null)
     {
         float upperArm = Len(sk, HumanBodyBones.LeftLowerArm), lowerArm = Len(sk, HumanBodyBones.LeftHand);
         float thigh = Len(sk, HumanBodyBones.LeftLowerLeg), shinLength = Len(sk, HumanBodyBones.LeftFoot);
@@ -90,28 +91,33 @@ public static class HumanoidFigure
             parts.Add(new RigPart(PrimitiveShape.Cylinder, place, b.Shirt, Skirt));
         }
 
-        // neck and head
-        Part(j, HumanBodyBones.Neck, PrimitiveShape.Cylinder, new Vector3(0, neck * 0.5f, 0), new Vector3(limb * 0.9f, neck * 1.6f, limb * 0.9f), b.Skin);
-        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.5f, 0), new Vector3(head * 0.82f, head, head * 0.9f), b.Skin);
-        switch (b.HairStyle)
+        // neck and head, unless the camera looks out from inside them
+        var headCentre = Vector3.Transform(new Vector3(0, head * 0.5f, 0), j[(int)HumanBodyBones.Head]);
+        bool ownView = camera is { } cam && Vector3.Distance(cam, headCentre) < head * 1.6f;
+        if (!ownView)
         {
-            case 1: // long
-                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.06f), new Vector3(head * 0.9f, head * 0.85f, head * 0.92f), b.Hair);
-                Part(j, HumanBodyBones.Head, PrimitiveShape.Box, new Vector3(0, head * 0.3f, -head * 0.28f), new Vector3(head * 0.86f, head * 0.8f, head * 0.3f), b.Hair);
-                break;
-            case 2: // bun
-                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.05f), new Vector3(head * 0.88f, head * 0.8f, head * 0.9f), b.Hair);
-                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.95f, -head * 0.3f), new Vector3(head * 0.38f, head * 0.36f, head * 0.38f), b.Hair);
-                break;
-            default: // short
-                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.66f, -head * 0.05f), new Vector3(head * 0.86f, head * 0.72f, head * 0.9f), b.Hair);
-                break;
+            Part(j, HumanBodyBones.Neck, PrimitiveShape.Cylinder, new Vector3(0, neck * 0.5f, 0), new Vector3(limb * 0.9f, neck * 1.6f, limb * 0.9f), b.Skin);
+            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.5f, 0), new Vector3(head * 0.82f, head, head * 0.9f), b.Skin);
+            switch (b.HairStyle)
+            {
+                case 1: // long
+                    Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.06f), new Vector3(head * 0.9f, head * 0.85f, head * 0.92f), b.Hair);
+                    Part(j, HumanBodyBones.Head, PrimitiveShape.Box, new Vector3(0, head * 0.3f, -head * 0.28f), new Vector3(head * 0.86f, head * 0.8f, head * 0.3f), b.Hair);
+                    break;
+                case 2: // bun
+                    Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.62f, -head * 0.05f), new Vector3(head * 0.88f, head * 0.8f, head * 0.9f), b.Hair);
+                    Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.95f, -head * 0.3f), new Vector3(head * 0.38f, head * 0.36f, head * 0.38f), b.Hair);
+                    break;
+                default: // short
+                    Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.66f, -head * 0.05f), new Vector3(head * 0.86f, head * 0.72f, head * 0.9f), b.Hair);
+                    break;
+            }
+            var eye = new Color(0.08f, 0.08f, 0.1f);
+            float eyeSize = head * 0.12f;
+            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(-head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
+            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
+            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.4f, head * 0.44f), new Vector3(head * 0.1f, head * 0.12f, head * 0.1f), b.Skin);
         }
-        var eye = new Color(0.08f, 0.08f, 0.1f);
-        float eyeSize = head * 0.12f;
-        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(-head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
-        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
-        Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.4f, head * 0.44f), new Vector3(head * 0.1f, head * 0.12f, head * 0.1f), b.Skin);
 
         // arms: sleeve, forearm, hand
         for (int side = 0; side < 2; side++)

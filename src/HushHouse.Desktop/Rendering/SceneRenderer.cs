@@ -244,10 +244,10 @@ public sealed class SceneRenderer : IDisposable
             // a character with bone objects is drawn on them (carried things sit in its hands); one without
             // has the shared adult rig, so it is drawn with its own look's proportions (a child is small)
             var skeleton = ReferenceEquals(animator.Skeleton, HumanoidRig.DefaultSkeleton) ? fallbackSkeleton : animator.Skeleton;
-            HumanoidFigure.Build(build, skeleton, animator.Pose, animator.RigToWorld, parts);
+            HumanoidFigure.Build(build, skeleton, animator.Pose, animator.RigToWorld, parts, view.CameraPosition);
         }
         else
-            HumanoidFigure.Build(build, fallbackSkeleton, null, h.Transform.LocalToWorldMatrix, parts);
+            HumanoidFigure.Build(build, fallbackSkeleton, null, h.Transform.LocalToWorldMatrix, parts, view.CameraPosition);
     }
 
     (HumanoidBuild, HumanoidSkeleton) BuildOf(HumanoidRenderer h)
