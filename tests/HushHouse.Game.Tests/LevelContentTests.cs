@@ -103,4 +103,28 @@ public sealed class LevelContentTests : GameplayAssets
         Assert.False(GTGamePlayUIManager.instance!._LevelFailScreen!.ActiveSelf);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_house_door_closes_and_opens_again_with_the_door_button()
+    {
+        LoadGameplay(10); // the adult walks upstairs, far from the kitchen door
+        GTGamePlayUIManager.instance!._ObjectiveScreen!.GetComponent<GTObjectiveControl>()!.OKButtonClick();
+        host.Advance(0.5f);
+        var door = Find("/House/Doors/D5");
+        var leaf = door.Transform.GetChild(0);
+        var panel = leaf.GetChild(0);
+        var open = panel.Position;
+        Child.Transform.Position = door.Transform.Position + new Vector3(0, 0, 0.5f);
+        Physics.SyncTransforms();
+        host.Advance(0.3f);
+        Assert.True(GTGamePlayUIManager.instance._DoorInvisibleButton!.ActiveSelf);
+        GTGamePlayUIManager.instance.DoorBtnClicked();
+        host.Advance(4f);
+        var closed = panel.Position;
+        Assert.True(Vector3.Distance(open, closed) > 0.4f, $"leaf {leaf.LocalEulerAngles} panel {open} -> {closed}");
+        Assert.Equal(door.Transform.Position.Z, closed.Z, 1); // closed: the panel lies in the wall
+        GTGamePlayUIManager.instance.DoorBtnClicked();
+        host.Advance(4f);
+        Assert.True(Vector3.Distance(open, panel.Position) < 0.1f, $"leaf {leaf.LocalEulerAngles} panel {panel.Position}");
+    }
 }
