@@ -182,11 +182,11 @@ def player():
     ])
 
 def camera_rig():
-    cam = O("MainCamera", tag="MainCamera", pos=[CHILD_START[0], CHILD_START[1] + 0.5, CHILD_START[2]], comps=[
+    cam = O("MainCamera", tag="MainCamera", pos=[CHILD_START[0], CHILD_START[1] + 0.62, CHILD_START[2]], comps=[
         C("Camera", FieldOfView=70, NearClipPlane=0.05, FarClipPlane=80),
         C("InputControl", lookStringX="Analog X", lookStringY="Analog Y", mobileInput=False, deadzone=0.2, accelerationSpeedSmoothF=1, accelerationValueBASIC=1),
         C("SmoothMouseLook", sensitivity=1.5, minimumY=-70, maximumY=70, smoothSpeed=0.35, invertVerticalLook=False),
-        C("smoothFollowPosition", target="/Player", distance=0.0, height=0.5, heightDamping=5)])
+        C("smoothFollowPosition", target="/Player", distance=0.0, height=0.62, heightDamping=5)])
     return O("CameraRig", children=[cam])
 
 # ---------- cut scenes ----------
