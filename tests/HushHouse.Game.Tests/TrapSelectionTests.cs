@@ -139,6 +139,17 @@ public sealed class TrapSelectionTests : EnemyFixture
     }
 
     [Fact]
+    public void A_kind_without_its_trap_object_lays_nothing_and_takes_nothing()
+    {
+        Scene(new[] { 0, 0, 2, 0 });
+        child.GetComponent<TrapsImplementation>()!.traps[2] = null;
+        Open();
+        selection.TrapBtnClicked(2);
+        Assert.Equal(2, Stock(2));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("traps[2]"));
+    }
+
+    [Fact]
     public void Back_closes_the_screen_resumes_play_and_takes_a_showing_message_down()
     {
         Scene(new[] { 0, 0, 0, 0 });

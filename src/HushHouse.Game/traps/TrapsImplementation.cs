@@ -42,12 +42,13 @@ public sealed class TrapsImplementation : Behaviour
         }
         var trap = index < traps.Length ? traps[index] : null;
         if (trap is null || trap.IsDestroyed)
-            Log.Error($"{this}: traps[{index}] is not set");
-        else
         {
-            trap.SetActive(true);
-            trap.Transform.Position = Transform.Position + LayDistance * Transform.Forward;
+            // Nothing to lay: the unit stays in stock rather than being spent on a trap that never appears.
+            Log.Error($"{this}: traps[{index}] is not set; nothing laid, nothing taken");
+            return;
         }
+        trap.SetActive(true);
+        trap.Transform.Position = Transform.Position + LayDistance * Transform.Forward;
         string key = CounterKey(index);
         count = Prefs.GetInt(key, 0);
         if (count != 0)
