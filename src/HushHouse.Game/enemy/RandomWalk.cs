@@ -45,8 +45,8 @@ public sealed class RandomWalk : Behaviour
         // The house's navigation mesh may still be baking on the frame the enemy appears: give the agent a few
         // frames to stand on it, so the first destination (and with it the walk flag) is not lost.
         for (int frame = 0; frame < MeshWaitFrames && !agent.IsOnNavMesh; frame++) yield return null;
-        if (agent.IsOnNavMesh && walkingPoints[index] is { } next) agent.SetDestination(next.Transform.Position);
-        else Log.Warning($"{this}: the enemy does not stand on a navigation mesh");
+        if (!agent.IsOnNavMesh) Log.Warning($"{this}: the enemy does not stand on a navigation mesh");
+        else if (index >= 0 && index < walkingPoints.Length && walkingPoints[index] is { } next) agent.SetDestination(next.Transform.Position);
         anim?.SetBool("walk", agent.RemainingDistance > 1f);
     }
 
