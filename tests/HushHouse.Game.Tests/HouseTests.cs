@@ -48,4 +48,20 @@ public sealed class HouseTests : IDisposable
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
         Assert.True(Vector3.Distance(path.Corners[^1], new Vector3(x1, y1, z1)) < 0.5f);
     }
+
+    [Theory]
+    [InlineData(1.5f, 3.25f, 0.8f, -1f, 0f, "V1A")]   // child's room, west wall
+    [InlineData(9.5f, 3.25f, 6.4f, -1f, 0f, "V2B")]  // grandpa's room, west wall
+    [InlineData(4.0f, 0.25f, 13.0f, 0f, -1f, "V5B")] // the garden side of the kitchen's vent
+    public void A_look_along_the_floor_at_a_vent_meets_its_grille_tagged_AirVent(float x, float y, float z, float dx, float dz, string vent)
+    {
+        ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        GameAssets.Initialize(Path.Combine(RepoRoot, "assets"));
+        SceneManager.Register("HouseOnly", () => Prefabs.Instantiate("House"));
+        SceneManager.LoadScene("HouseOnly");
+        host.StepFrame();
+        Assert.True(Physics.Raycast(new Vector3(x, y, z), new Vector3(dx, 0, dz), out var hit, 20f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore));
+        Assert.Equal(vent, hit.Collider.GameObject.Name);
+        Assert.Equal("AirVent", hit.Collider.GameObject.Tag);
+    }
 }

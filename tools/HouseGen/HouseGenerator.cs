@@ -43,6 +43,7 @@ public static class HouseGenerator
         var furniture = Group("Furniture");
         var lights = Group("Lights");
         var stairs = Group("Stairs");
+        var vents = Group("Vents");
 
         foreach (var r in rooms) BuildFloor(r, Children(floors));
         BuildWalls(rooms, doors, Children(walls));
@@ -53,11 +54,12 @@ public static class HouseGenerator
         var roomsById = rooms.ToDictionary(r => r.Id);
         foreach (var f in layout["furniture"]!.AsArray()) BuildFurniture(f!.AsObject(), roomsById, Children(furniture));
         foreach (var r in rooms) Children(lights).Add(BuildLight(r));
+        foreach (var v in layout["vents"]?.AsArray() ?? new JsonArray()) Children(vents).Add(BuildVent(v!.AsObject(), roomsById));
 
         var root = new JsonObject
         {
             ["name"] = "House",
-            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, lights),
+            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, vents, lights),
         };
         var doc = new JsonObject
         {
@@ -422,6 +424,31 @@ public static class HouseGenerator
         yield return (x1 - inset, z0 + inset);
         yield return (x0 + inset, z1 - inset);
         yield return (x1 - inset, z1 - inset);
+    }
+
+    // ---- vents ----
+
+    /// <summary>A grille on the wall nearest the opening, facing into its room: what the look camera's vent ray meets.</summary>
+    static JsonObject BuildVent(JsonObject v, Dictionary<string, Room> rooms)
+    {
+        string id = (string)v["id"]!, roomId = (string)v["room"]!;
+        if (!rooms.TryGetValue(roomId, out var r)) throw new LayoutException($"vent {id}: unknown room {roomId}");
+        var at = v["at"]!.AsArray();
+        double x = (double)at[0]!, z = (double)at[1]!, y = r.Storey * storeyHeight;
+        double w = 0.5, h = 0.4, t = 0.04, face = wallThickness / 2;
+        var sides = new (double Distance, char Axis, double Line, int Inward)[]
+        {
+            (x - r.X0, 'x', r.X0, 1), (r.X1 - x, 'x', r.X1, -1), (z - r.Z0, 'z', r.Z0, 1), (r.Z1 - z, 'z', r.Z1, -1),
+        };
+        var (_, axis, line, inward) = sides.OrderBy(s => s.Distance).First();
+        double y0 = y + 0.05, y1 = y0 + h;
+        double a = line + inward * face, b = line + inward * (face + t);
+        double lo = Math.Min(a, b), hi = Math.Max(a, b);
+        JsonObject grille = axis == 'x'
+            ? Box(id, lo, y0, z - w / 2, hi, y1, z + w / 2, "#2FA4A8", layer: "AirVent", emissive: "#0E4C50")
+            : Box(id, x - w / 2, y0, lo, x + w / 2, y1, hi, "#2FA4A8", layer: "AirVent", emissive: "#0E4C50");
+        grille["tag"] = "AirVent";
+        return grille;
     }
 
     // ---- lights ----
