@@ -8,7 +8,7 @@ using HushHouse.RenderBench;
 if (args.Contains("--room")) return RoomView.Run(args);
 if (args.Length >= 2 && args[0] == "--game-child")
 {
-    int frames = 600, warmup = 90;
+    int frames = 600, warmup = 300;
     var rest = new List<string>();
     for (int i = 2; i < args.Length; i++)
     {

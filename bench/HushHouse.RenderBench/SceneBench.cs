@@ -19,7 +19,7 @@ static class SceneBench
     /// </summary>
     public static int Run(string[] args)
     {
-        int warmup = 90, frames = 600, rounds = 3;
+        int warmup = 300, frames = 600, rounds = 3;
         var pass = new List<string>();
         bool generated = false;
         for (int i = 0; i < args.Length; i++)
@@ -95,6 +95,13 @@ static class SceneBench
         if (cl is null) { Console.Error.WriteLine(error); return 2; }
         var app = DesktopApp.Open(cl, out var failure);
         if (app is null) { Console.Error.WriteLine(failure); return 1; }
+        // press the objective screen's button (centre, low) once the level has settled, so the frames measured are play
+        app.ScriptInput = (frame, input) =>
+        {
+            if (frame >= warmup || frame % 100 is < 50 or > 54) return;
+            input.RawPointerPosition = new Vector2(640, 510);
+            input.SetMouseButton(0, frame % 100 < 54);
+        };
         for (int i = 0; i < warmup && app.Step(); i++) { }
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         double stepMs = 0, workMs = 0, presentMs = 0;
@@ -117,6 +124,7 @@ static class SceneBench
             Near = view.Near, Far = view.Far, ClearColor = view.ClearColor,
         };
         BareProgram.Save(capture, copy, app.SceneRenderer.CaptureLastFrame());
+        if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
         app.Dispose();
         try { data.Delete(true); } catch (IOException) { }
         int n = Math.Max(done, 1);

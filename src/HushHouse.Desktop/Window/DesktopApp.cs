@@ -47,6 +47,8 @@ public sealed class DesktopApp : IDisposable
     public SceneRenderer SceneRenderer => sceneRenderer;
     public DesktopSettings Settings => settings;
     public int FramesDrawn { get; private set; }
+    /// <summary>Runs after the devices are read each frame (with the frame number): benchmarks press buttons here.</summary>
+    public Action<int, InputState>? ScriptInput { get; set; }
     /// <summary>Milliseconds of the last frame's work (step and draw, without waiting for vsync).</summary>
     public double LastFrameMilliseconds { get; private set; }
     /// <summary>Milliseconds of the last frame spent in the engine's step (game logic, physics, animation).</summary>
@@ -156,6 +158,7 @@ public sealed class DesktopApp : IDisposable
         bool holdGame = panel.IsOpen || (!focused && settings.OnFocusLoss == FocusLossAction.Pause);
         if (holdGame || !focused) rt.InputState.ClearDevices();
         else input.Poll(rt.InputState, settings, viewport);
+        ScriptInput?.Invoke(FramesDrawn, rt.InputState);
         if (panel.IsOpen) panel.Update(viewport);
 
         float dt = Raylib.GetFrameTime();
@@ -167,6 +170,9 @@ public sealed class DesktopApp : IDisposable
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
         FramesDrawn++;
     }
+
+    /// <summary>Draws the current state once more and saves it as a PNG.</summary>
+    public void SaveScreenshot(string path) => DrawOnly(runtime!, path);
 
     void DrawOnly(EngineRuntime rt, string path)
     {
