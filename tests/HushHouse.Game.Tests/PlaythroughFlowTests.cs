@@ -1,0 +1,160 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>The game played from the splash through its screens with the pointer, as a player plays it.</summary>
+public sealed class PlaythroughFlowTests : PlaythroughFixture
+{
+    [Fact]
+    public void Fresh_install_plays_level_one_to_the_end_goes_on_to_level_two_and_pauses_back_to_the_menus()
+    {
+        BootToMenus();
+        Assert.Equal(500, playerPrefz.getCash());
+        PlayLevelFromMenus(1);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[0], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Assert.False(Active("/Canvas/ObjectiveScreen"));
+        Assert.Equal(1f, Time.TimeScale);
+        Host.Advance(0.5f);
+        Assert.True(Active("/Canvas/HUD/MainUI"));
+
+        Stick(0, 1);
+        Assert.True(Host.AdvanceUntil(() => Child.Transform.Position.Z < 2.45f, 4f), $"child stuck at {Child.Transform.Position}");
+        Stick(0, 0);
+        Host.Advance(0.3f);
+        Stick(-1, 0);
+        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 10f), $"child at {Child.Transform.Position}");
+        Stick(0, 0);
+        CloseInterstitialIfShown();
+        Host.StepFrames(3);
+        int reward = Find("/Canvas/LevelCompleteScreen").GetComponent<GTLevelComplete>()!.levelCompleteReward;
+        Assert.True(reward > 0);
+        Assert.Equal(500 + reward, playerPrefz.getCash());
+        Assert.Contains(reward.ToString(), Find("/Canvas/LevelCompleteScreen/Card/Reward").GetComponent<Text>()!.Value);
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+
+        Click("/Canvas/LevelCompleteScreen/Card/NextButton");
+        CloseInterstitialIfShown();
+        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay" && GTSessionManager._selectedLvl == 1 && Active("/Canvas/ObjectiveScreen"), 20f),
+            "level two did not open");
+        Host.StepFrames(2);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
+        Assert.Equal(500 + reward, playerPrefz.getCash()); // the reward is paid once
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.5f);
+        Assert.Same(Find("/Levels").Transform.GetChild(1).GameObject, VELevelParameters.instance!.GameObject);
+
+        Click("/Canvas/HUD/MainUI/PauseButton");
+        CloseInterstitialIfShown(); // the pause screen asks for an advert
+        Assert.True(Active("/Canvas/PauseScreen"));
+        Assert.Equal(0f, Time.TimeScale);
+        Click("/Canvas/PauseScreen/Card/MenuButton");
+        CloseInterstitialIfShown();
+        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f), "pause did not lead home");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Loads a level the way the level selection does and confirms its objective with the pointer.</summary>
+    void StartLevel(int levelNumber)
+    {
+        Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        SceneManager.LoadScene(GameSetup.PrepareLevel(levelNumber - 1));
+        Host.StepFrames(2);
+        WaitForObjective();
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.5f);
+    }
+
+    [Fact]
+    public void Caught_by_the_adult_the_level_fails_and_retry_opens_it_again()
+    {
+        StartLevel(2);
+        var adult = VELevelParameters.instance!._Enemy!;
+        Assert.True(adult.ActiveInHierarchy);
+        Host.Advance(1f);
+        Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
+        Physics.SyncTransforms();
+        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelFailScreen"), 30f), "the catch did not fail the level");
+        CloseInterstitialIfShown();
+        Assert.True(Time.TimeScale < 0.001f);
+        Assert.False(Active("/Canvas/LevelCompleteScreen"));
+        Click("/Canvas/LevelFailScreen/Card/RetryButton");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay" && Active("/Canvas/ObjectiveScreen"), 20f), "retry did not reopen the level");
+        Assert.Equal(1, GTSessionManager._selectedLvl);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.5f);
+        Assert.True(VELevelParameters.instance!._Enemy!.ActiveInHierarchy);
+        Assert.False(Active("/Canvas/LevelFailScreen"));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_trap_bought_in_the_shop_is_in_the_level_trap_selection_and_can_be_laid()
+    {
+        BootToMenus();
+        Click("/Canvas/MainMenu/ShopBtn");
+        Click("/Canvas/Shop/RightBtn");
+        Assert.Equal("Spilled Plate", Find("/Canvas/Shop/Product").GetComponent<Text>()!.Value);
+        Click("/Canvas/Shop/BuyBtn");
+        Click("/Canvas/Shop/BuyPanel/Card/YesBtn");
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
+        int cash = playerPrefz.getCash();
+        Assert.True(cash < 500);
+        Click("/Canvas/Shop/BackBtn");
+        PlayLevelFromMenus(1);
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.5f);
+        if (Active("/Canvas/ControlsTutorialPanel")) Host.Advance(6f);
+
+        Click("/Canvas/HUD/MainUI/TrapButton");
+        Assert.True(Active("/Canvas/TrapSelection"));
+        Assert.Equal("1", Find("/Canvas/TrapSelection/Card/Trap0/Badge/Count").GetComponent<Text>()!.Value);
+        Assert.Equal("1", Find("/Canvas/TrapSelection/Card/Trap1/Badge/Count").GetComponent<Text>()!.Value);
+        Assert.Equal("0", Find("/Canvas/TrapSelection/Card/Trap2/Badge/Count").GetComponent<Text>()!.Value);
+        if (Active("/Canvas/TrapSelectionTutorialPanel")) Click("/Canvas/TrapSelectionTutorialPanel");
+        Click("/Canvas/TrapSelection/Card/Trap1");
+        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
+        Assert.False(Active("/Canvas/TrapSelection"));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Sound_and_music_switched_off_stay_off_after_a_restart()
+    {
+        UseFilePreferences();
+        BootToMenus();
+        var music = GTSoundManager.instance_!._audioSource!;
+        Assert.True(music.IsPlaying);
+        Click("/Canvas/MainMenu/SettingsBtn");
+        CloseInterstitialIfShown();
+        Click("/Canvas/Settings/Card/SoundRow/Switch");
+        Click("/Canvas/Settings/Card/MusicRow/Switch");
+        Assert.False(music.IsPlaying);
+        Assert.Equal("ui/sound_off", Find("/Canvas/Settings/Card/SoundRow/Switch/SoundImg").GetComponent<Image>()!.OverrideSprite!.Name);
+        Click("/Canvas/Settings/Card/BackBtn");
+        Assert.True(Active("/Canvas/MainMenu"));
+
+        // the player quits and starts the game again: the preferences come back from the file
+        Prefs.Store = new FilePreferencesStore(DataDir);
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYISSOUNDMUTE, 0));
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYISMUSICMUTE, 0));
+        GameObject.Destroy(GTSoundManager.instance_!.GameObject);
+        Host.StepFrame();
+        GTSoundManager.instance_ = null;
+        BootToMenus();
+        Assert.False(GTSoundManager.instance_!._audioSource!.IsPlaying);
+        Click("/Canvas/MainMenu/SettingsBtn");
+        CloseInterstitialIfShown();
+        Assert.Equal("ui/sound_off", Find("/Canvas/Settings/Card/SoundRow/Switch/SoundImg").GetComponent<Image>()!.OverrideSprite!.Name);
+        Assert.Equal("ui/music_off", Find("/Canvas/Settings/Card/MusicRow/Switch/MusicImg").GetComponent<Image>()!.OverrideSprite!.Name);
+        Assert.Empty(Errors);
+    }
+}
