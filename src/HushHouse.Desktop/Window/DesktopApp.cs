@@ -229,6 +229,7 @@ public sealed class DesktopApp : IDisposable
         bool now = Raylib.IsWindowFocused();
         if (now == focused) return;
         focused = now;
+        Log.Info(now ? "window focused: the game resumes" : $"window lost focus: the game is paused ({settings.OnFocusLoss switch { FocusLossAction.Pause => "held", FocusLossAction.Mute => "muted", _ => "playing on" }})");
         rt.NotifyApplicationFocus(now);
         rt.NotifyApplicationPause(!now);
         ApplyVolumes();
