@@ -77,6 +77,21 @@ public class WindowRunTests
     }
 
     [Fact]
+    public void An_inactive_light_gives_no_light()
+    {
+        var (onRun, on) = DesktopProcess.Shot("Room");
+        var (offRun, off) = DesktopProcess.Shot("RoomLampOff");
+        Assert.True(onRun.ExitCode == 0 && offRun.ExitCode == 0, onRun.Error + offRun.Error);
+        var lit = Pixels.At(on!, 780, 380);
+        var dark = Pixels.At(off!, 780, 380);
+        Assert.True(lit.R > dark.R + 60, $"floor under the lamp: {lit} lit, {dark} with the lamp off");
+        // far from the lamp little changes
+        var farOn = Pixels.At(on!, 40, 700);
+        var farOff = Pixels.At(off!, 40, 700);
+        Assert.InRange(farOn.R - farOff.R, -3, 25);
+    }
+
+    [Fact]
     public void A_camera_narrowed_to_one_degree_shows_a_black_screen()
     {
         var (run, img) = DesktopProcess.Shot("Covered");

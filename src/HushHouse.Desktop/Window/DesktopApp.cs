@@ -190,19 +190,19 @@ public sealed class DesktopApp : IDisposable
         if (!direct)
         {
             Raylib.BeginTextureMode(target);
-            sceneRenderer.Draw(rt, target.Texture.Width, target.Texture.Height);
+            Guard("the scene", () => sceneRenderer.Draw(rt, target.Texture.Width, target.Texture.Height));
             Raylib.EndTextureMode();
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (direct) sceneRenderer.Draw(rt, w, h);
+        if (direct) Guard("the scene", () => sceneRenderer.Draw(rt, w, h));
         else
         {
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
         }
-        canvas.Draw(viewport);
+        Guard("the UI", () => canvas.Draw(viewport));
         if (overlay.Visible) overlay.Draw(rt, sceneRenderer, viewport, LastFrameMilliseconds);
         DebugDraw.EndFrame();
         if (panel.IsOpen) panel.Draw(viewport);
@@ -211,6 +211,22 @@ public sealed class DesktopApp : IDisposable
         LastFrameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
         PresentMilliseconds = frameClock.Elapsed.TotalMilliseconds - LastFrameMilliseconds;
+    }
+
+    readonly HashSet<string> reported = new();
+
+    /// <summary>A failure while drawing is logged (once per kind) and the frame goes on: the game keeps running.</summary>
+    void Guard(string what, Action draw)
+    {
+        try { draw(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // leave 3D mode if the failure came from inside it
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndMode3D();
+            if (reported.Add(what + e.GetType().Name + e.Message))
+                Log.Error($"drawing {what} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
     }
 
     void PrepareTarget(int width, int height)
