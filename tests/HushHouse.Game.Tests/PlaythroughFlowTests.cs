@@ -157,4 +157,37 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Equal("ui/music_off", Find("/Canvas/Settings/Card/MusicRow/Switch/MusicImg").GetComponent<Image>()!.OverrideSprite!.Name);
         Assert.Empty(Errors);
     }
+
+    void PressPause()
+    {
+        Host.Input.SetButton(GTGamePlayUIManager.PauseButtonName, true);
+        Host.StepFrame();
+        Host.Input.SetButton(GTGamePlayUIManager.PauseButtonName, false);
+        Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void The_pause_key_pauses_play_and_resumes_it_but_not_over_the_objective_screen()
+    {
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        SceneManager.LoadScene(GameSetup.PrepareLevel(2));
+        Host.StepFrames(2);
+        WaitForObjective();
+        PressPause(); // the objective is still up: nothing to pause
+        Assert.False(Active("/Canvas/PauseScreen"));
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.3f);
+
+        PressPause();
+        Assert.True(Active("/Canvas/PauseScreen"));
+        Assert.Equal(0f, Time.TimeScale);
+        PressPause(); // the pause screen's advert is still on: the game stays held
+        Assert.True(Active("/Canvas/PauseScreen"));
+        CloseInterstitialIfShown();
+        PressPause();
+        Assert.False(Active("/Canvas/PauseScreen"));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Errors);
+    }
 }

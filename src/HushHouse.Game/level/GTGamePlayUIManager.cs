@@ -74,6 +74,24 @@ public sealed class GTGamePlayUIManager : Behaviour
         _ObjectiveScreen?.SetActive(true);
     }
 
+    /// <summary>The host's pause key (Escape, a gamepad's Start) arrives as the "Pause" button.</summary>
+    public const string PauseButtonName = "Pause";
+
+    protected override void Update()
+    {
+        if (!Input.GetButtonDown(PauseButtonName) || loadRequested) return;
+        // During play the key does what the HUD's pause button does; on the pause screen it resumes, unless the
+        // pause screen's advert still covers it (the game would run on under the advert).
+        if (_PauseScreen is { ActiveSelf: true })
+        {
+            if (AudioListener.Pause) return;
+            ClickSound();
+            Time.TimeScale = 1f;
+            _PauseScreen.SetActive(false);
+        }
+        else if (_mainUI is { ActiveInHierarchy: true } && Time.TimeScale == 1f) PauseBtnClicked();
+    }
+
     // ---- HUD buttons ----
 
     public void PauseBtnClicked()
