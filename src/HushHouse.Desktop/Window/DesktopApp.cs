@@ -39,6 +39,7 @@ public sealed class DesktopApp : IDisposable
     RenderTexture2D target;
     bool hasTarget;
     bool focused = true;
+    bool panelWasOpen;
     bool closed;
     readonly DateTime started = DateTime.Now;
     int raylibShotCounter;
@@ -156,7 +157,14 @@ public sealed class DesktopApp : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var viewport = CanvasViewport.Fit(w, h, CanvasWidth, CanvasHeight);
         bool holdGame = panel.IsOpen || (!focused && settings.OnFocusLoss == FocusLossAction.Pause);
-        if (holdGame || !focused) rt.InputState.ClearDevices();
+        if (panel.IsOpen) panelWasOpen = true;
+        else if (panelWasOpen)
+        {
+            // the click or key that closed the panel must not reach the game under it
+            if (!Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Right)
+                && !Raylib.IsKeyDown(KeyboardKey.Escape) && !Raylib.IsKeyDown(KeyboardKey.F10)) panelWasOpen = false;
+        }
+        if (holdGame || !focused || panelWasOpen) rt.InputState.ClearDevices();
         else input.Poll(rt.InputState, settings, viewport);
         ScriptInput?.Invoke(FramesDrawn, rt.InputState);
         if (panel.IsOpen) panel.Update(viewport);
