@@ -22,11 +22,21 @@ public sealed class RaylibInput
         (KeyCode.GamepadStart, GamepadButton.MiddleRight), (KeyCode.GamepadBack, GamepadButton.MiddleLeft),
     };
 
+    readonly HashSet<KeyboardKey> tapped = new();
+
     public void Poll(InputState state, DesktopSettings settings, CanvasViewport viewport)
     {
         var keys = settings.Keys;
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
-        bool Down(KeyCode k) => Raylib.IsKeyDown(KeyMap.ToRaylib(k));
+        // a key pressed and released between two frames is only in raylib's queue of presses: it counts as
+        // held for this frame, so a quick tap is never lost
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
+        bool Down(KeyCode k)
+        {
+            var key = KeyMap.ToRaylib(k);
+            return Raylib.IsKeyDown(key) || tapped.Contains(key);
+        }
 
         var pauseKey = keys[GameAction.Pause];
         foreach (var k in keyboardKeys)
