@@ -23,15 +23,31 @@ public sealed class RaylibInput
     };
 
     readonly HashSet<KeyboardKey> tapped = new();
+    readonly List<KeyboardKey> pressedInOrder = new();
+
+    /// <summary>The keys pressed since the last frame, in order (a key pressed and released between two frames is only here).</summary>
+    public IReadOnlyList<KeyboardKey> Pressed => pressedInOrder;
+
+    /// <summary>Takes raylib's queue of key presses; call once at the start of every frame.</summary>
+    public void CollectPresses()
+    {
+        tapped.Clear();
+        pressedInOrder.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)k);
+            pressedInOrder.Add((KeyboardKey)k);
+        }
+    }
+
+    /// <summary>True on the frame <paramref name="key"/> went down, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || tapped.Contains(key);
 
     public void Poll(InputState state, DesktopSettings settings, CanvasViewport viewport)
     {
         var keys = settings.Keys;
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
-        // a key pressed and released between two frames is only in raylib's queue of presses: it counts as
-        // held for this frame, so a quick tap is never lost
-        tapped.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add((KeyboardKey)k);
+        // a quick tap between two frames counts as held for this frame
         bool Down(KeyCode k)
         {
             var key = KeyMap.ToRaylib(k);

@@ -171,14 +171,13 @@ public sealed class OptionsPanel : IOptionsPanel
     }
 
     /// <summary>Reads the mouse and keyboard for this frame (the window's own input, the game gets none while open).</summary>
-    public void Update(CanvasViewport viewport)
+    public void Update(CanvasViewport viewport, IReadOnlyList<KeyboardKey> pressed)
     {
         var p = viewport.ToCanvas(Raylib.GetMousePosition());
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) PointerDown(p);
         else if (Raylib.IsMouseButtonDown(MouseButton.Left)) PointerDrag(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) PointerUp();
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            KeyPressed(KeyMap.FromRaylib((KeyboardKey)k));
+        foreach (var k in pressed) KeyPressed(KeyMap.FromRaylib(k));
     }
 
     // ---- drawing ----

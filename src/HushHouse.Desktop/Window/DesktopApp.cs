@@ -151,6 +151,7 @@ public sealed class DesktopApp : IDisposable
             closed = true;
             return;
         }
+        input.CollectPresses();
         HandleFocus(rt);
         HandleHotkeys(out bool shot);
 
@@ -167,7 +168,7 @@ public sealed class DesktopApp : IDisposable
         if (holdGame || !focused || panelWasOpen) rt.InputState.ClearDevices();
         else input.Poll(rt.InputState, settings, viewport);
         ScriptInput?.Invoke(FramesDrawn, rt.InputState);
-        if (panel.IsOpen) panel.Update(viewport);
+        if (panel.IsOpen) panel.Update(viewport, input.Pressed);
 
         float dt = Raylib.GetFrameTime();
         var stepStart = frameClock.Elapsed;
@@ -261,19 +262,19 @@ public sealed class DesktopApp : IDisposable
 
     void HandleHotkeys(out bool shot)
     {
-        shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        shot = input.WasPressed(KeyboardKey.F12);
         if (shot) raylibShotCounter++;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (input.WasPressed(KeyboardKey.F11))
         {
             settings.WindowMode = settings.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
             Apply();
             Save();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F10))
+        if (input.WasPressed(KeyboardKey.F10))
         {
             if (panel.IsOpen) panel.Close(); else panel.Open();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.Visible = !overlay.Visible;
+        if (input.WasPressed(KeyboardKey.F1)) overlay.Visible = !overlay.Visible;
     }
 
     /// <summary>
