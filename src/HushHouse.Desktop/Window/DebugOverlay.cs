@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace HushHouse.Desktop.Window;
 
 /// <summary>
-/// The level designers' overlay (F1): physics volumes, the navigation mesh, agents' paths, the game's debug
-/// lines (eye rays, patrol routes), and the frame time.
+/// The level designers' overlay (F1): physics volumes, the navigation mesh, agents' paths and destinations,
+/// the tagged points (goals, hiding places, vents, cut-scene points), the game's debug lines (eye rays),
+/// and the frame time.
 /// </summary>
 public sealed class DebugOverlay
 {
@@ -68,9 +69,42 @@ public sealed class DebugOverlay
                 Raylib.DrawSphereWires(agent.Destination, 0.15f, 4, 6, Raylib_cs.Color.Magenta);
             }
         }
+        if (EngineRuntime.Current is { } rt)
+        {
+            MarkPoints(rt.ActiveScene);
+            MarkPoints(rt.PersistentScene);
+        }
         foreach (var line in DebugDraw.Current()) Raylib.DrawLine3D(line.From, line.To, Renderer3D.ToRaylibColor(line.Color));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Marker colours of the level designers' point objects, by tag.</summary>
+    static readonly (string Tag, Raylib_cs.Color Colour)[] pointTags =
+    {
+        ("Destination", new Raylib_cs.Color(255, 80, 80, 255)),
+        ("HiddenPoint", new Raylib_cs.Color(80, 200, 255, 255)),
+        ("AirVentPoint", new Raylib_cs.Color(200, 200, 200, 255)),
+        ("CutScenePoint", new Raylib_cs.Color(255, 160, 40, 255)),
+    };
+
+    static void MarkPoints(Scene scene)
+    {
+        foreach (var root in scene.RootObjects) Mark(root);
+    }
+
+    static void Mark(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveSelf) return;
+        foreach (var (tag, colour) in pointTags)
+            if (go.CompareTag(tag))
+            {
+                var p = go.Transform.Position;
+                Raylib.DrawSphereWires(p, 0.2f, 4, 6, colour);
+                Raylib.DrawLine3D(p, p + new Vector3(0, 1.2f, 0), colour);
+            }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Mark(t.GetChild(i).GameObject);
     }
 
     static void DrawCollider(Collider c, Raylib_cs.Color colour)
