@@ -70,6 +70,11 @@ public sealed class SceneRenderer : IDisposable
         drawnDynamics.Clear();
         foreach (var mr in dynamics) DrawRenderer(mr);
         parts.Clear();
+        if (builds.Count > 2 * humanoids.Count + 32)
+        {
+            // characters of unloaded scenes
+            foreach (var gone in builds.Keys.Where(k => k.IsDestroyed).ToList()) builds.Remove(gone);
+        }
         foreach (var h in humanoids)
         {
             // a character fits in a sphere of its height around its middle

@@ -9,6 +9,25 @@ public sealed unsafe class TextureCache : IDisposable
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version;
+        public long LastUsed;
+    }
+
+    long frame;
+    /// <summary>Frames a texture may go undrawn before its GPU copy is freed.</summary>
+    public const int KeepFrames = 900;
+
+    public int Count => entries.Count;
+
+    /// <summary>Once per frame: frees the GPU copies of textures nothing drew for <see cref="KeepFrames"/> frames
+    /// (the textures of scenes that were unloaded).</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 300 != 0) return;
+        List<HushHouse.Engine.Texture2D>? stale = null;
+        foreach (var (tex, e) in entries)
+            if (frame - e.LastUsed > KeepFrames) (stale ??= new()).Add(tex);
+        if (stale != null) foreach (var t in stale) Forget(t);
     }
 
     readonly Dictionary<HushHouse.Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -21,6 +40,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         if (entries.TryGetValue(texture, out var entry))
         {
+            entry.LastUsed = frame;
             if (entry.Version != texture.Version)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, p);
@@ -36,7 +56,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, wrap);
-        entries[texture] = new Entry { Gpu = gpu, Version = texture.Version };
+        entries[texture] = new Entry { Gpu = gpu, Version = texture.Version, LastUsed = frame };
         return gpu;
     }
 

@@ -219,6 +219,8 @@ public sealed class DesktopApp : IDisposable
         if (f12) Screenshot.Save(Screenshot.NextPath(Path.Combine(dataFolder, "screenshots"), DateTime.Now));
         LastFrameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
+        uiTextures.EndFrame();
+        renderer.Textures.EndFrame();
         PresentMilliseconds = frameClock.Elapsed.TotalMilliseconds - LastFrameMilliseconds;
     }
 
