@@ -14,9 +14,10 @@ public sealed class SceneRenderer : IDisposable
     readonly Renderer3D renderer;
     readonly RenderView view = new();
     readonly List<MeshRenderer> statics = new();
-    readonly List<int> staticVersions = new();
+    // a static piece's look: its material object and that material's change count (either changing re-bakes)
+    readonly List<(HushHouse.Engine.Material, int, PrimitiveShape)> staticVersions = new();
     readonly List<MeshRenderer> previousStatics = new();
-    readonly List<int> previousVersions = new();
+    readonly List<(HushHouse.Engine.Material, int, PrimitiveShape)> previousVersions = new();
     readonly List<MeshRenderer> dynamics = new();
     readonly List<MeshRenderer> transparent = new();
     readonly List<HumanoidRenderer> humanoids = new();
@@ -138,7 +139,7 @@ public sealed class SceneRenderer : IDisposable
                     {
                         // static pieces stay in the merged geometry while hidden, so toggling them costs one chunk
                         statics.Add(mr);
-                        staticVersions.Add(mr.Material.Version);
+                        staticVersions.Add((mr.Material, mr.Material.Version, mr.Shape));
                     }
                     else if (active && mr.Enabled)
                     {
@@ -211,7 +212,8 @@ public sealed class SceneRenderer : IDisposable
     {
         bool same = geometry != null && statics.Count == previousStatics.Count;
         for (int i = 0; same && i < statics.Count; i++)
-            same = ReferenceEquals(statics[i], previousStatics[i]) && staticVersions[i] == previousVersions[i];
+            same = ReferenceEquals(statics[i], previousStatics[i]) && ReferenceEquals(staticVersions[i].Item1, previousVersions[i].Item1)
+                && staticVersions[i].Item2 == previousVersions[i].Item2 && staticVersions[i].Item3 == previousVersions[i].Item3;
         if (!same)
         {
             bakesBefore += geometry?.Rebuilds ?? 0;
