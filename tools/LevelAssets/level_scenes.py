@@ -247,50 +247,192 @@ def props():
 
 # ---------- level records ----------
 FACING = {"S": 180, "N": 0, "E": 90, "W": 270}
-LEVELS = [  # start, facing, goal
-    ([1.0, 3.37, 4.2], "S", [4.5, 3.0, 2.4]),
-    ([1.8, 3.0, 2.5], "E", [2.5, 3.0, 8.4]),
-    ([1.5, 3.0, 1.5], "W", [2.5, 0.0, 0.6]),
-    ([1.0, 0.0, 5.0], "S", [6.0, 0.0, 13.6]),
-    ([1.5, 0.0, 1.2], "N", [4.4, 0.0, 6.7]),
-    ([2.0, 3.0, 6.0], "E", [2.5, 3.0, 2.0]),
-    ([9.0, 0.0, 1.0], "N", [11.1, 0.0, 6.5]),
-    ([1.2, 0.0, 7.0], "N", [1.3, 0.0, 2.6]),
-    ([1.5, 3.0, 7.0], "E", [13.0, 0.0, 4.8]),
-    ([1.5, 0.0, 1.2], "W", [13.2, 0.0, 19.8]),
-    ([1.5, 0.0, 6.6], "W", [9.4, 3.0, 3.0]),
-    ([9.0, 3.0, 7.0], "W", [1.05, 0.0, 2.6]),
-    ([15.0, 0.0, 19.5], "S", [9.0, 0.0, 3.6]),
-    ([2.5, 3.0, 2.0], "N", [17.0, 0.0, 3.0]),
-    ([1.0, 3.37, 4.2], "S", [6.5, 0.0, -1.0]),
+
+# Vent openings (pair -> A, B): where the opening is, and the way into its room (yaw: 0 north, 90 east).
+VENTS = {
+    "V1": (((0.3, 3, 0.8), 90), ((0.3, 0, 6.8), 90)),
+    "V2": (((4.7, 3, 6.2), 270), ((8.3, 3, 6.4), 90)),
+    "V3": (((0.3, 0, 0.6), 90), ((11.7, 0, 0.6), 270)),
+    "V4": (((11.7, 0, 9.6), 270), ((17.7, 0, 5.5), 270)),
+    "V5": (((4.0, 0, 9.7), 180), ((4.0, 0, 10.3), 0)),
+}
+VENT_EXIT_DEPTH = 0.8   # the arrival marker stands this far into the room, measured from the wall
+
+# Hiding places: centre on the floor, footprint (x, z), kind. Beds are entered crawling: their volume keeps 0.15 m
+# inside the frame, so a child standing against the frame is not yet hidden. Wardrobes and the coat closet are solid:
+# their volume reaches 0.3 m out around them, so pressing against them hides.
+HIDES = {
+    "H1": ((4.4, 3, 4.4), (1.0, 0.6), "solid"),
+    "H2": ((2.5, 3, 9.0), (2.0, 1.0), "bed"),
+    "H3": ((0.35, 3, 7.5), (0.7, 1.2), "curtain"),
+    "H4": ((11.0, 3, 3.0), (2.0, 1.6), "bed"),
+    "H5": ((9.0, 3, 5.65), (1.2, 0.6), "solid"),
+    "H6": ((2.5, 0, 0.35), (1.2, 0.7), "curtain"),
+    "H7": ((11.0, 3, 7.3), (1.0, 2.0), "bed"),
+    "H8": ((7.7, 0, 5.0), (0.6, 1.2), "solid"),
+    "H9": ((15.0, 0, 19.45), (1.2, 0.7), "curtain"),
+    "H10": ((6.8, 3, 0.35), (1.2, 0.7), "curtain"),
+}
+
+# The props the child collects: drawn on the checkpoint, gone with it.
+def item(kind):
+    n = iter(range(9))
+    M = lambda shape, pos, scale, color, emissive=None, rot=None: O(f"{kind.capitalize()}{next(n)}", pos=pos, rot=rot, scale=scale, comps=[C("MeshRenderer", Shape=shape,
+        Material={"Color": color, **({"Emissive": emissive} if emissive else {})}, CastShadows=False)])
+    if kind == "soda":
+        return [M("Cylinder", [0, 0.1, 0], [0.08, 0.06, 0.08], "#D32F2F", "#601010")]
+    if kind == "watch":
+        return [M("Cylinder", [0, 0.04, 0], [0.1, 0.01, 0.1], "#FFD54F", "#806010"), M("Box", [0, 0.03, 0], [0.04, 0.01, 0.22], "#5D4037")]
+    if kind == "hammer":
+        return [M("Box", [0, 0.04, 0], [0.04, 0.04, 0.3], "#A8744A"), M("Box", [0, 0.05, 0.14], [0.14, 0.05, 0.05], "#90A4AE", "#303840")]
+    if kind == "ball":
+        return [M("Sphere", [0, 0.11, 0], [0.2, 0.2, 0.2], "#FF8C1A", "#803C00")]
+    if kind == "remote":
+        return [M("Box", [0, 0.02, 0], [0.06, 0.025, 0.18], "#202020", "#101840"), M("Box", [0, 0.036, 0.05], [0.02, 0.01, 0.02], "#E53935", "#801010")]
+    if kind == "key":
+        return [M("Cylinder", [0, 0.03, -0.05], [0.07, 0.01, 0.07], "#FFD54F", "#806010"), M("Box", [0, 0.03, 0.03], [0.02, 0.01, 0.12], "#FFD54F", "#806010")]
+    if kind == "candy":
+        return [M("Sphere", [0, 0.12, 0], [0.1, 0.1, 0.1], "#FF4FA0", "#A0205A"),
+                M("Cylinder", [0, 0.12, 0], [0.2, 0.004, 0.2], [1, 0.8, 0.95, 0.45], "#FFB0DA")]
+    return []
+
+def strip(name, pos, scale, color, emissive):
+    return O(name, pos=pos, scale=scale, comps=[C("MeshRenderer", Shape="Box", Material={"Color": color, "Emissive": emissive}, CastShadows=False)])
+
+def goal(pos, active=True, drop=False):
+    kids = [O("LightColumn", pos=[0, 0.9, 0], scale=[0.5, 0.9, 0.5], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": [1, 0.85, 0.3, 0.35], "Emissive": "#FFC933"}, CastShadows=False)])]
+    if drop:   # a drop spot: a dashed circle around the column
+        import math
+        for k in range(10):
+            a = 2 * math.pi * k / 10
+            kids.append(O(f"Dash{k}", pos=[round(0.5 * math.sin(a), 3), 0.015, round(0.5 * math.cos(a), 3)], rot=[0, round(math.degrees(a) + 90, 1), 0], scale=[0.16, 0.01, 0.04],
+                          comps=[C("MeshRenderer", Shape="Box", Material={"Color": "#FFF4D0", "Emissive": "#A09060"}, CastShadows=False)]))
+    return O("Goal", tag="Destination", layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.9, 1.2, 0.9], Center=[0, 0.6, 0])], children=kids)
+
+def checkpoint(name, pos, nxt, active, prop=None):
+    return O(name, layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.5, 0.6, 0.4], Center=[0, 0.3, 0]), C("CheckPointsScript", nextCheckPoint=nxt)],
+             children=[O("Ring", pos=[0, 0.02, 0], scale=[0.42, 0.01, 0.42], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": "#7FFFD4", "Emissive": "#3FBF9F"}, CastShadows=False)])]
+                      + (item(prop) if prop else []))
+
+def hiding(name, hid):
+    (x, y, z), (w, d), kind = HIDES[hid]
+    if kind == "bed": w, d, h = w - 0.3, d - 0.3, 0.38
+    elif kind == "solid": w, d, h = w + 0.6, d + 0.6, 1.2
+    else: h = 1.2
+    lav, glow = "#C8B0FF", "#6A50B0"
+    edges = [strip("EdgeS", [0, 0.012, -d / 2], [w, 0.012, 0.05], lav, glow), strip("EdgeN", [0, 0.012, d / 2], [w, 0.012, 0.05], lav, glow),
+             strip("EdgeW", [-w / 2, 0.012, 0], [0.05, 0.012, d], lav, glow), strip("EdgeE", [w / 2, 0.012, 0], [0.05, 0.012, d], lav, glow)]
+    return O(name, tag="HiddenPoint", layer="Trigger", pos=[x, y, z], comps=[C("BoxCollider", IsTrigger=True, Size=[round(w, 3), h, round(d, 3)], Center=[0, h / 2, 0])], children=edges)
+
+# Seven-segment digits for the vent pair numbers, as the viewer facing the wall sees them.
+SEGMENTS = {"a": (0, 0.14, "h"), "b": (0.08, 0.07, "v"), "c": (0.08, -0.07, "v"), "d": (0, -0.14, "h"), "e": (-0.08, -0.07, "v"), "f": (-0.08, 0.07, "v"), "g": (0, 0, "h")}
+DIGITS = {1: "bc", 2: "abged", 3: "abgcd", 4: "fgbc", 5: "afgcd"}
+
+def vent_marker(number):
+    teal, glow = "#2FD0D0", "#1A8C8C"
+    # local +z points into the room; the wall is 0.3 m behind the opening point
+    kids = [strip("Grille", [0, 0.012, -0.02], [0.6, 0.012, 0.46], "#14585C", "#0A3034")]
+    for k in range(4):
+        kids.append(strip(f"Slat{k}", [0, 0.022, -0.2 + 0.12 * k], [0.56, 0.012, 0.05], teal, glow))
+    plate = [strip("Plate", [0, 0, 0], [0.26, 0.36, 0.012], "#0E2A30", "#061418")]
+    for seg in DIGITS[number]:
+        sx, sy, kind = SEGMENTS[seg]
+        # the viewer looks along local -z: their right is local -x
+        plate.append(strip(seg, [-sx, sy, 0.01], [0.16, 0.03, 0.01] if kind == "h" else [0.03, 0.14, 0.01], "#9FFFF8", "#40D8D0"))
+    kids.append(O("Number", pos=[0, 0.75, -0.27], children=plate))
+    return O("Marker", children=kids)
+
+def vents(pairs):
+    """The level's vent openings: entry volumes named by the number of their sub-point of Openings, paired 0-1, 2-3 ..."""
+    import math
+    openings, entries = [], []
+    for pair in pairs:
+        number = int(pair[1:])
+        for side, ((x, y, z), yaw) in zip("AB", VENTS[pair]):
+            i = len(openings)
+            fx, fz = round(math.sin(math.radians(yaw)), 3), round(math.cos(math.radians(yaw)), 3)
+            # the opening point is 0.3 m from the wall: the exit stands VENT_EXIT_DEPTH from the wall
+            exit_at = [round(x + fx * (VENT_EXIT_DEPTH - 0.3), 3), y, round(z + fz * (VENT_EXIT_DEPTH - 0.3), 3)]
+            openings.append(O(str(i), pos=exit_at, rot=[0, yaw, 0]))
+            entries.append(O(str(i), tag="AirVentPoint", layer="Trigger", pos=[x, y, z], rot=[0, yaw, 0],
+                             comps=[C("BoxCollider", IsTrigger=True, Size=[0.6, 0.5, 0.36], Center=[0, 0.25, -0.03])],
+                             children=[vent_marker(number)]))
+    return O("Vents", comps=[C("AirVentScript", positions="Openings")], children=[O("Openings", children=openings), O("Entries", children=entries)])
+
+def house_doors():
+    """Each door's leaf angles with z at 0 (closed), from the House prefab."""
+    house = json.load(open(os.path.join(ROOT, "assets/prefabs/House.prefab.json"), encoding="utf-8"))["root"]
+    doors = next(c for c in house["children"] if c["name"] == "Doors")
+    return {d["name"]: [d["children"][0].get("rotation", [0, 0, 0])[0], d["children"][0].get("rotation", [0, 0, 0])[1], 0] for d in doors["children"]}
+
+DOOR_ANGLES = house_doors()
+
+def door_states(closed):
+    names = sorted(DOOR_ANGLES, key=lambda n: int(n[1:]))
+    for n in closed:
+        assert n in DOOR_ANGLES, n
+    return C("LevelDoorStates", doors=[f"/House/Doors/{n}" for n in names], closedAngles=[DOOR_ANGLES[n] for n in names],
+             closed=[n in closed for n in names])
+
+# Per level: start, facing, the checkpoint chain (name, position, prop), the goal (position, drop spot), closed doors
+# (D1, the main door, is closed in every level), vent pairs and hiding places used.
+LEVELS = [
+    dict(start=[1.0, 3.37, 4.2], facing="S", chain=[("RailGap", [1.0, 3.35, 3.45], None), ("ChestTop", [1.0, 3.35, 2.95], None)],
+         goal=[4.5, 3.0, 2.4], closed=["D9", "D11"]),
+    dict(start=[1.8, 3.0, 2.5], facing="E", chain=[("Wardrobe", [4.4, 3.0, 3.75], None), ("StairTop", [6.5, 3.0, 8.6], None)],
+         goal=[2.5, 3.0, 8.4], closed=["D11"], hides=["H1", "H2"]),
+    dict(start=[1.5, 3.0, 1.5], facing="W", chain=[("VentArrival", [1.3, 0.0, 6.8], None), ("Soda", [0.5, 0.0, 8.9], "soda")],
+         goal=[2.5, 0.0, 0.75], drop=True, closed=["D3", "D8"], vents=["V1"], hides=["H6"]),
+    dict(start=[1.0, 0.0, 5.0], facing="S", chain=[("Watch", [2.2, 0.0, 2.9], "watch"), ("KitchenDoor", [4.5, 0.0, 9.0], None)],
+         goal=[6.0, 0.0, 13.6], drop=True, closed=["D3", "D4", "D2"], hides=["H8"]),
+    dict(start=[1.5, 0.0, 1.2], facing="N", chain=[("KitchenDoor", [2.5, 0.0, 6.5], None)],
+         goal=[4.4, 0.0, 6.8], closed=["D4"]),
+    dict(start=[2.0, 3.0, 6.0], facing="E", chain=[("VentArrival", [9.2, 3.0, 6.4], None), ("Trike", [9.25, 3.0, 9.55], None)],
+         goal=[2.5, 3.0, 2.0], closed=["D8", "D9"], vents=["V2"], hides=["H7"]),
+    dict(start=[9.0, 0.0, 1.0], facing="N", chain=[("KitchenTap", [2.2, 0.0, 9.0], None)],
+         goal=[11.1, 0.0, 6.5], closed=["D6", "D4", "D7"], vents=["V3", "V5", "V4"], hides=["H8"]),
+    dict(start=[1.2, 0.0, 7.0], facing="N", chain=[("VentArrival", [4.0, 0.0, 11.2], None), ("Hammer", [17.0, 0.0, 2.0], "hammer")],
+         goal=[1.3, 0.0, 3.5], drop=True, closed=["D13", "D5", "D2"], vents=["V5", "V4"]),
+    dict(start=[1.5, 3.0, 7.0], facing="E", chain=[("StairFoot", [5.5, 0.0, 3.0], None)],
+         goal=[13.0, 0.0, 4.8], closed=["D6", "D7", "D13"], vents=["V4", "V3"], prop="ball"),
+    dict(start=[1.5, 0.0, 1.2], facing="W", chain=[("Basket", [10.2, 0.0, 4.0], None), ("EmptyHook", [4.6, 0.0, 7.8], None)],
+         goal=[13.2, 0.0, 19.9], closed=["D4", "D6"], vents=["V3", "V5"], hides=["H8"], prop="key"),
+    dict(start=[1.5, 0.0, 6.6], facing="W", chain=[("VentArrival", [1.2, 3.0, 0.8], None), ("ChildsDoor", [4.5, 3.0, 1.5], None)],
+         goal=[9.4, 3.0, 3.0], closed=["D8", "D10"], vents=["V1"], hides=["H10", "H4"]),
+    dict(start=[9.0, 3.0, 7.0], facing="W", chain=[("Remote", [11.0, 3.0, 1.5], "remote")],
+         goal=[1.05, 0.0, 3.5], closed=["D10", "D8", "D11"], vents=["V1"], hides=["H5"]),
+    dict(start=[15.0, 0.0, 19.5], facing="S", chain=[],
+         goal=[9.0, 0.0, 3.9], closed=["D2", "D12", "D13"], vents=["V5", "V3"], hides=["H6"]),
+    dict(start=[2.5, 3.0, 2.0], facing="N", chain=[("Candy1", [3.8, 3.0, 6.1], "candy"), ("Candy2", [9.9, 3.0, 7.3], "candy"), ("Candy3", [7.15, 0.0, 5.0], "candy"),
+                                                   ("Candy4", [2.5, 0.0, 7.8], "candy"), ("Candy5", [10.2, 0.0, 4.0], "candy")],
+         goal=[17.0, 0.0, 2.0], closed=["D8", "D4"], vents=["V2", "V3"], hides=["H8"], prop="candy"),
+    dict(start=[1.0, 3.37, 4.2], facing="S", chain=[("RailGap", [1.0, 3.35, 3.45], None), ("BackDoorMat", [6.5, 0.0, 9.4], None)],
+         goal=[6.5, 0.0, -1.0], closed=["D8", "D4", "D2"], vents=["V1"], hides=["H8"]),
 ]
 
-def goal(pos, active=True):
-    return O("Goal", tag="Destination", layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.9, 1.2, 0.9], Center=[0, 0.6, 0])],
-             children=[O("LightColumn", pos=[0, 0.9, 0], scale=[0.5, 0.9, 0.5], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": [1, 0.85, 0.3, 0.35], "Emissive": "#FFC933"}, CastShadows=False)])])
-
-def checkpoint(name, pos, nxt, active):
-    return O(name, layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.5, 0.6, 0.4], Center=[0, 0.3, 0]), C("CheckPointsScript", nextCheckPoint=nxt)],
-             children=[O("Ring", pos=[0, 0.02, 0], scale=[0.42, 0.01, 0.42], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": "#7FFFD4", "Emissive": "#3FBF9F"}, CastShadows=False)])])
-
 def record(i):
-    start, facing, g = LEVELS[i]
-    kids = [O("StartPoint", pos=start, rot=[0, FACING[facing], 0])]
+    L = LEVELS[i]
+    kids = [O("StartPoint", pos=L["start"], rot=[0, FACING[L["facing"]], 0])]
     comps = {"_playerPos": "StartPoint", "_destinationPoint": "Goal"}
+    chain = L["chain"]
+    for k, (name, pos, prop) in enumerate(chain):
+        nxt = "../" + (chain[k + 1][0] if k + 1 < len(chain) else "Goal")
+        kids.append(checkpoint(name, pos, nxt, k == 0, prop))
+    g = goal(L["goal"], active=not chain, drop=L.get("drop", False))
+    if L.get("prop"):   # the goal is an object to find: it stands in the light column
+        g["children"] += item(L["prop"])
+    kids.append(g)
+    if L.get("hides"):
+        kids.append(O("HidingPlaces", children=[hiding(h, h) for h in L["hides"]]))
+    if L.get("vents"):
+        kids.append(vents(L["vents"]))
     if i == 0:
-        kids += [
-            checkpoint("RailGap", [1.0, 3.35, 3.45], "../ChestTop", True),
-            checkpoint("ChestTop", [1.0, 3.35, 2.95], "../Goal", False),
-            goal(g, active=False),
-            O("EndCutScene", active=False, comps=[C("CutSceneTimeline", steps=[
-                {"at": 0.2, "target": "/House/Lights/Light_U1", "action": "show"},
-                {"at": 0.2, "target": "/Props/U1_LightSwitch/Lever", "action": "move", "position": [4.94, 4.12, 2.4], "rotation": [0, 0, 0], "duration": 0.1}])]),
-        ]
+        kids.append(O("EndCutScene", active=False, comps=[C("CutSceneTimeline", steps=[
+            {"at": 0.2, "target": "/House/Lights/Light_U1", "action": "show"},
+            {"at": 0.2, "target": "/Props/U1_LightSwitch/Lever", "action": "move", "position": [4.94, 4.12, 2.4], "rotation": [0, 0, 0], "duration": 0.1}])]))
         comps.update(_haveCutScene=True, cutSceneTime=3, _cutScene="EndCutScene")
-    else:
-        kids.append(goal(g))
     c = C("VELevelParameters", **comps)
-    return O(f"Level{i + 1}", active=False, comps=[c], children=kids)
+    return O(f"Level{i + 1}", active=False, comps=[c, door_states(["D1"] + L["closed"])], children=kids)
 
 def gameplay():
     objs = [

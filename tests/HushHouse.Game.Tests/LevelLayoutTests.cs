@@ -1,0 +1,185 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>The fifteen level records of the real Gameplay scene: where the child starts, goes and hides, and the doors.</summary>
+public sealed class LevelLayoutTests : GameplayAssets
+{
+    GTGamePlayManager LoadGameplay()
+    {
+        SceneManager.LoadScene("Gameplay");
+        host.StepFrames(2);
+        return GameObject.FindObjectOfType<GTGamePlayManager>()!;
+    }
+
+    /// <summary>The record's checkpoint chain, from the one shown at the start to the goal.</summary>
+    static List<GameObject> Chain(VELevelParameters record)
+    {
+        var first = record.GetComponentsInChildren<CheckPointsScript>(includeInactive: true);
+        var chain = new List<GameObject>();
+        var heads = first.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.True(heads.Count <= 1, $"{record.GameObject.Path}: {heads.Count} checkpoints shown at the start");
+        var at = heads.FirstOrDefault()?.GameObject;
+        while (at is not null && at != record._destinationPoint)
+        {
+            Assert.DoesNotContain(at, chain);
+            chain.Add(at);
+            at = at.GetComponent<CheckPointsScript>()?.nextCheckPoint;
+            Assert.True(at is not null, $"{record.GameObject.Path}: the chain stops before the goal");
+        }
+        Assert.Equal(first.Length, chain.Count); // every checkpoint belongs to the chain
+        return chain;
+    }
+
+    const float ChildClimb = 0.45f; // the child jumps 0.7 m; the stairs ramp needs this step at its ends
+
+    string Why(Vector3 a, Vector3 b)
+    {
+        var path = new NavMeshPath();
+        meshes[0].CalculatePath(a, b, path);
+        return $"{path.Status} ends {(path.CornerCount > 0 ? path.Corners[^1] : a)}";
+    }
+
+    static bool OnFloor(Vector3 p) =>
+        Physics.Raycast(p + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 0.5f, LayerMask.GetMask("Ground", "Environment"), QueryTriggerInteraction.Ignore)
+        && MathF.Abs(hit.Point.Y - p.Y) < 0.12f;
+
+    NavMeshData[] meshes = Array.Empty<NavMeshData>();
+
+    bool Walk(Vector3 a, Vector3 b) => meshes.Any(m => Walk(m, a, b));
+
+    static bool Walk(NavMeshData mesh, Vector3 a, Vector3 b)
+    {
+        var path = new NavMeshPath();
+        return mesh.CalculatePath(a, b, path) && path.Status == NavMeshPathStatus.Complete
+            && Vector2.Distance(new(path.Corners[^1].X, path.Corners[^1].Z), new(b.X, b.Z)) < 0.35f;
+    }
+
+    [Fact]
+    public void Every_level_s_start_checkpoints_and_goal_stand_on_the_floor_and_the_child_can_walk_the_chain()
+    {
+        var manager = LoadGameplay();
+        // A child-sized mesh; doors are left open in the bake (the child opens them with the door button).
+        // The child climbs onto furniture as low as the toy chest standing on a floor: such tops are walked on.
+        var input = NavSceneBaker.Gather(SceneManager.ActiveScene);
+        var low = input.Obstacles.Where(b => b.HalfExtents.Y * 2 <= ChildClimb && b.HalfExtents.X >= 0.2f && b.HalfExtents.Z >= 0.2f
+            && (MathF.Abs(b.Center.Y - b.HalfExtents.Y) < 0.05f || MathF.Abs(b.Center.Y - b.HalfExtents.Y - 3f) < 0.05f)).ToList();
+        input.Obstacles.RemoveAll(low.Contains);
+        input.Walkable.AddRange(low);
+        // Two bakes: one as narrow as the child (the cot's rail gap, under furniture) and the house's own, whose
+        // coarser cells join the stairs ramp to both floors.
+        meshes = new[]
+        {
+            NavMesh.Bake(input, new NavBakeSettings { CellSize = 0.05f, AgentRadius = 0.12f, AgentHeight = 0.5f, MaxClimb = ChildClimb }),
+            NavMesh.Bake(input, new NavBakeSettings()),
+        };
+        var problems = new List<string>();
+        foreach (var go in manager._levelsParms)
+        {
+            var record = go.GetComponent<VELevelParameters>()!;
+            var goal = record._destinationPoint;
+            Assert.NotNull(goal);
+            Assert.Equal(GTConstants.kTagDestination, goal!.Tag);
+            var chain = Chain(record);
+            Assert.Equal(chain.Count == 0, goal.ActiveSelf); // the goal shows only once the chain has led to it
+            var stops = new List<(string Name, Vector3 At)> { ("start", record._playerPos!.Position) };
+            stops.AddRange(chain.Select(c => (c.Name, c.Transform.Position)));
+            stops.Add(("goal", goal.Transform.Position));
+
+            // vent pairs: entry volume i leads out at opening i^1
+            var vents = go.GetComponentInChildren<AirVentScript>(includeInactive: true);
+            var links = new List<(Vector3 In, Vector3 Out)>();
+            if (vents is not null)
+            {
+                var openings = vents.positions!;
+                var entries = vents.Transform.Find("Entries")!;
+                Assert.Equal(openings.ChildCount, entries.ChildCount);
+                for (int i = 0; i < entries.ChildCount; i++)
+                {
+                    var entry = entries.GetChild(i);
+                    Assert.Equal(GTConstants.kTagAirVentPoint, entry.GameObject.Tag);
+                    int index = int.Parse(entry.GameObject.Name);
+                    var exit = openings.GetChild(AirVentScript.ExitFor(index)).Position;
+                    // the arrival is clear of every entry volume, or the child would be sent straight back
+                    foreach (var other in entries.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+                        if (Vector2.Distance(new(exit.X, exit.Z), new(other.Transform.Position.X, other.Transform.Position.Z)) < 0.4f && MathF.Abs(exit.Y - other.Transform.Position.Y) < 1f)
+                            problems.Add($"{go.Name}: vent exit {exit} inside entry {other.GameObject.Name}");
+                    if (!OnFloor(exit)) problems.Add($"{go.Name}: vent exit {exit} off the floor");
+                    links.Add((entry.Position, exit));
+                }
+            }
+            foreach (var (name, at) in stops)
+                if (!OnFloor(at)) problems.Add($"{go.Name}: {name} {at} is not on the floor");
+            for (int k = 1; k < stops.Count; k++)
+            {
+                var (a, b) = (stops[k - 1].At, stops[k].At);
+                if (!Walk(a, b) && !links.Any(l => Walk(a, l.In) && Walk(l.Out, b)))
+                    problems.Add($"{go.Name}: no way from {stops[k - 1].Name} {a} to {stops[k].Name} {b} ({Why(a, b)})");
+            }
+            foreach (var hide in go.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(c => c.GameObject.Tag == GTConstants.kTagHiddenPoint))
+            {
+                Assert.True(hide.IsTrigger, hide.GameObject.Path);
+                if (!meshes[0].SamplePosition(hide.Transform.Position, out var h, 1.1f) || MathF.Abs(h.Position.Y - hide.Transform.Position.Y) > 0.3f)
+                    problems.Add($"{go.Name}: hiding place {hide.GameObject.Name} cannot be reached");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    static bool LeafClosed(GameObject door)
+    {
+        var panel = door.Transform.GetChild(0).GetChild(0).Position;
+        var volume = door.Transform.GetChild(1).LossyScale;
+        var p = door.Transform.Position;
+        // a closed leaf lies in the wall: the volume is narrow along the wall
+        return volume.X < volume.Z ? MathF.Abs(panel.Z - p.Z) < 0.1f : MathF.Abs(panel.X - p.X) < 0.1f;
+    }
+
+    [Theory]
+    [InlineData(2, "D1,D11")]
+    [InlineData(4, "D1,D2,D3,D4")]
+    [InlineData(11, "D1,D8,D10")]
+    [InlineData(15, "D1,D2,D4,D8")]
+    public void A_level_record_turns_the_house_doors_to_its_own_start_state(int level, string closed)
+    {
+        var manager = LoadGameplay();
+        var doors = Find("/House/Doors");
+        // another level first, so every door has to be turned
+        var other = manager._levelsParms[level == 4 ? 10 : 3];
+        other.SetActive(true);
+        host.StepFrame();
+        other.SetActive(false);
+        manager._levelsParms[level - 1].SetActive(true);
+        host.StepFrame();
+        var want = closed.Split(',').ToHashSet();
+        for (int i = 0; i < doors.Transform.ChildCount; i++)
+        {
+            var door = doors.Transform.GetChild(i).GameObject;
+            Assert.True(want.Contains(door.Name) == LeafClosed(door), $"level {level}: {door.Name} closed should be {want.Contains(door.Name)}");
+        }
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Door_states_with_a_missing_door_or_short_lists_are_reported_and_the_rest_applied()
+    {
+        var record = Obj("Record", active: false);
+        var door = Obj("D", record.Transform);
+        var leaf = Obj("Leaf", door.Transform);
+        leaf.Transform.LocalRotation = Quat.Euler(270, 270, 90);
+        var states = record.AddComponent<LevelDoorStates>();
+        states.doors = new GameObject?[] { door, null };
+        states.closedAngles = new[] { new Vector3(270, 270, 0) };
+        states.closed = new[] { true, false };
+        record.SetActive(true);
+        Assert.True(Quaternion.Dot(Quat.Euler(270, 270, 0), leaf.Transform.LocalRotation) is > 0.9999f or < -0.9999f);
+        Assert.Contains(Errors, e => e.Contains("leaf angles"));
+        states.closed = new[] { false, false };
+        states.closedAngles = new[] { new Vector3(270, 270, 0), Vector3.Zero };
+        states.Apply();
+        Assert.True(Quaternion.Dot(Quat.Euler(270, 270, 90), leaf.Transform.LocalRotation) is > 0.9999f or < -0.9999f);
+        Assert.Contains(Errors, e => e.Contains("door 1 is not set"));
+    }
+}
