@@ -146,14 +146,14 @@ def screens():
     controls = O("ControlsTutorialPanel", active=False, comps=[stretch(),
         C("ControlsTutorialScript", _description="Card/Description", _touchPadArrows="TouchPadArrows", _joyStickArrows="JoyStickArrows",
           _touchPad="TouchPadHighlight", _joyStick="JoyStickHighlight")], children=[
-        O("Card", comps=[rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 120], [760, 90]), C("Image", Sprite="rounded_rect", Color=[0.06, 0.08, 0.16, 0.88])],
+        O("Card", comps=[rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 240], [760, 90]), C("Image", Sprite="rounded_rect", Color=[0.06, 0.08, 0.16, 0.88])],
           children=[O("Description", comps=[stretch(), C("Text", Value="Use The Joystick (W A S D) To Move", FontSize=32, Color="#FFFFFF", Bold=True)])]),
         O("JoyStickHighlight", comps=[rect([0, 1], [0, 1], [0, 1], [28, -28], [254, 254]), C("Image", Sprite="ring", Color="#FFC933", RaycastTarget=False)]),
         O("JoyStickArrows", comps=[rect([0, 1], [0, 1], [0, 1], [290, -110], [90, 90]), C("Image", Sprite="arrow_left", Color="#FFC933", RaycastTarget=False)]),
         O("TouchPadHighlight", active=False, comps=[rect([0.45, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", Sprite="white", Color=[1, 0.79, 0.2, 0.12], RaycastTarget=False)]),
         O("TouchPadArrows", active=False, comps=[centered([300, 0], [120, 120]), C("Image", Sprite="arrow_right", Color="#FFC933", RaycastTarget=False)]),
     ])
-    traps_tut = O("TrapsTutorialPanel", active=False, comps=[rect([1, 0], [1, 0], [1, 0], [-140, 40], [520, 120]), C("Image", Sprite="rounded_rect", Color=[0.06, 0.08, 0.16, 0.9])],
+    traps_tut = O("TrapsTutorialPanel", active=False, comps=[rect([1, 0], [1, 0], [1, 0], [-24, 128], [500, 100]), C("Image", Sprite="rounded_rect", Color=[0.06, 0.08, 0.16, 0.9])],
         children=[O("Text", comps=[stretch(), C("Text", Value="He is looking for you! Tap the trap button to lay a trap.", FontSize=28, Color="#FFFFFF", Bold=True)])])
     trapsel_tut = O("TrapSelectionTutorialPanel", active=False, comps=[rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -30], [760, 90]), C("Image", Sprite="rounded_rect", Color=[0.06, 0.08, 0.16, 0.9])],
         children=[O("Text", comps=[stretch(), C("Text", Value="Pick a trap: it lands 2 m ahead of you.", FontSize=30, Color="#FFFFFF", Bold=True)])])

@@ -70,7 +70,8 @@ public sealed class CanvasPainter
         else if (tex is { } t)
         {
             var s = item.SourceRect;
-            Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0, colour);
+            if (item.Border != default) DrawSliced(t, s, item.Border, dst, colour);
+            else Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0, colour);
         }
         else Raylib.DrawRectangleRec(dst, colour);
 
@@ -82,11 +83,30 @@ public sealed class CanvasPainter
             if (tex is { } t2)
             {
                 var s2 = item.SourceRect;
-                Raylib.DrawTexturePro(t2, new Rectangle(s2.X, s2.Y, s2.Width, s2.Height), dst, Vector2.Zero, 0, glow);
+                if (item.Border != default) DrawSliced(t2, s2, item.Border, dst, glow);
+                else Raylib.DrawTexturePro(t2, new Rectangle(s2.X, s2.Y, s2.Width, s2.Height), dst, Vector2.Zero, 0, glow);
             }
             else Raylib.DrawRectangleRec(dst, glow);
             Raylib.EndBlendMode();
         }
+    }
+
+    /// <summary>Nine slices: the corners keep their pixel size, the edges and the middle stretch.</summary>
+    static void DrawSliced(Raylib_cs.Texture2D t, RectF s, Vector4 border, Rectangle dst, Raylib_cs.Color colour)
+    {
+        // A destination smaller than the corners stretches the whole picture instead.
+        if (dst.Width < border.X + border.Z || dst.Height < border.Y + border.W)
+        {
+            Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0, colour);
+            return;
+        }
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(s.X, s.Y, s.Width, s.Height),
+            Left = (int)border.X, Top = (int)border.Y, Right = (int)border.Z, Bottom = (int)border.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        Raylib.DrawTextureNPatch(t, info, dst, Vector2.Zero, 0, colour);
     }
 
     /// <summary>The pie from 12 o'clock clockwise over the fill amount, covering the rectangle like the image would.</summary>

@@ -10,6 +10,12 @@ public sealed class Sprite : Asset
     public RectF Rect { get; }
     /// <summary>Normalised pivot, (0.5, 0.5) is the centre.</summary>
     public Vector2 Pivot { get; }
+    /// <summary>
+    /// Pixels at the left, top, right and bottom that keep their size when the sprite is stretched (rounded
+    /// corners): a simple image with a border draws nine-sliced. Zero: the whole sprite stretches.
+    /// </summary>
+    public Vector4 Border { get; init; }
+    public bool HasBorder => Border != Vector4.Zero;
 
     public Sprite(Texture2D texture, RectF rect, Vector2 pivot)
     {

@@ -67,7 +67,9 @@ public static class Sprites
             var (n, size, shape) = Catalogue[i];
             var texture = Draw(size, shape);
             texture.Name = n;
-            s = new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f, 0.5f)) { Name = n };
+            // The rounded box keeps its corners when stretched over a panel.
+            var border = n == "rounded_rect" ? new Vector4(size * 0.25f) : Vector4.Zero;
+            s = new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f, 0.5f)) { Name = n, Border = border };
             made[n] = s;
             return s;
         }

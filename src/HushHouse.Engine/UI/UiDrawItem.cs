@@ -25,6 +25,8 @@ public readonly record struct UiDrawItem
     public Texture2D? Texture { get; init; }
     /// <summary>Pixel rectangle of <see cref="Texture"/> to draw (already cut by a horizontal or vertical fill).</summary>
     public RectF SourceRect { get; init; }
+    /// <summary>Left, top, right, bottom pixels of the source that keep their size: draw nine-sliced when not zero.</summary>
+    public System.Numerics.Vector4 Border { get; init; }
     public ImageType ImageType { get; init; }
     public FillMethod FillMethod { get; init; }
     public float FillAmount { get; init; }

@@ -300,6 +300,7 @@ public sealed class UiSystem : IEngineSystem
             Kind = UiDrawKind.Image, Source = image, CanvasSortOrder = order, Rect = rect, ElementRect = element,
             Color = color, Sprite = sprite, Texture = sprite?.Texture, SourceRect = source, ImageType = image.Type,
             FillMethod = image.FillMethod, FillAmount = fill, Text = "", ButtonState = state,
+            Border = image.Type == ImageType.Simple && sprite is { HasBorder: true } ? sprite.Border : default,
         });
     }
 }

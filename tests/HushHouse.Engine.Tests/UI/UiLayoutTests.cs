@@ -118,6 +118,28 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Equal(("42", 60f), (items[4].Text, items[4].FontSize));
     }
 
+    [Fact]
+    public void A_bordered_sprite_draws_nine_sliced_when_simple_and_stretched_when_filled()
+    {
+        var rounded = Sprites.Get("rounded_rect");
+        Assert.True(rounded.HasBorder);
+        var canvas = UiKit.Canvas();
+        var card = UiKit.Element("Card", canvas, 0, 0, 700, 120).AddComponent<Image>();
+        card.Sprite = rounded;
+        var bar = UiKit.Element("Bar", canvas, 0, 200, 300, 30).AddComponent<Image>();
+        bar.Sprite = rounded;
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.5f;
+        var icon = UiKit.Element("Icon", canvas, 0, 300, 50, 50).AddComponent<Image>();
+        icon.Sprite = Sprites.Get("star");
+
+        var items = new List<UiDrawItem>();
+        UiSystem.Require().CollectDrawList(items);
+        Assert.Equal(rounded.Border, items.Single(i => i.Source == card).Border);
+        Assert.Equal(default, items.Single(i => i.Source == bar).Border);
+        Assert.Equal(default, items.Single(i => i.Source == icon).Border);
+    }
+
     static void AssertRect(RectF expected, RectF actual)
     {
         const float eps = 1e-3f;
