@@ -55,7 +55,10 @@ public sealed class LineOfSight : Behaviour
         var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
         eye?.LookAt(_Player.Transform.Position + Vector3.UnitY);
         var from = eye ?? Transform;
-        if (!Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer)) return;
+        bool hit = Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer);
+        // the eye ray in the debug overlay: red when it meets the child, grey otherwise
+        DebugDraw.DrawRay(from.Position, from.Forward * (hit ? vision.Distance : rayLength), hit && vision.Collider.CompareTag("Player") ? Color.Red : Color.Gray);
+        if (!hit) return;
         bool chaseNow = vision.Collider.CompareTag("Player") && distance < ChaseDistance;
         chase ??= GetComponent<ChasePlayer>();
         patrol ??= GetComponent<RandomWalk>();
