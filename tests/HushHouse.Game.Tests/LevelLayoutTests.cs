@@ -183,3 +183,81 @@ public sealed class LevelLayoutTests : GameplayAssets
         Assert.Contains(Errors, e => e.Contains("door 1 is not set"));
     }
 }
+
+/// <summary>Levels played from the objective screen: the vents, hiding places and closed doors of each record at work.</summary>
+public sealed class LevelLayoutPlayTests : GameplayAssets
+{
+    GameObject Child => Find("/Player");
+
+    VELevelParameters Play(int level)
+    {
+        Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        GTSessionManager._selectedLvl = level - 1;
+        SceneManager.LoadScene("Gameplay");
+        host.StepFrames(2);
+        GTGamePlayUIManager.instance!._ObjectiveScreen!.GetComponent<GTObjectiveControl>()!.OKButtonClick();
+        host.StepFrames(2);
+        // the adult is taken out of play: these tests look at the house, not at the chase
+        VELevelParameters.instance!._Enemy?.SetActive(false);
+        return VELevelParameters.instance!;
+    }
+
+    void Put(Vector3 at)
+    {
+        Child.Transform.Position = at;
+        Physics.SyncTransforms();
+        host.StepFrames(3);
+    }
+
+    [Theory]
+    [InlineData(3)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    public void Each_vent_opening_sends_the_child_to_its_pair_and_each_hiding_place_hides_it(int level)
+    {
+        var record = Play(level);
+        var vents = record.GetComponentInChildren<AirVentScript>()!;
+        var entries = vents.Transform.Find("Entries")!;
+        Assert.True(entries.ChildCount >= 2);
+        for (int i = 0; i < entries.ChildCount; i++)
+        {
+            var entry = entries.GetChild(i);
+            int pair = AirVentScript.ExitFor(int.Parse(entry.GameObject.Name));
+            var exit = vents.positions!.GetChild(pair);
+            var wallOpening = entries.Find(pair.ToString())!;   // the entry at the opening the child comes out of
+            Put(new Vector3(0, 40, 0));
+            Put(entry.Position);
+            Assert.True(Vector3.Distance(Child.Transform.Position, exit.Position) < 0.15f,
+                $"level {level}: vent {entry.GameObject.Name} at {entry.Position} left the child at {Child.Transform.Position}, not at {exit.Position}");
+            // it arrives facing into the room, away from the opening in the wall
+            Assert.True(Vector3.Dot(Child.Transform.Forward, Vector3.Normalize(exit.Position - wallOpening.Position)) > 0.9f,
+                $"level {level}: vent {entry.GameObject.Name} exit faces {Child.Transform.Forward}");
+        }
+        foreach (var hide in record.GetComponentsInChildren<BoxCollider>().Where(c => c.GameObject.Tag == GTConstants.kTagHiddenPoint))
+        {
+            Put(new Vector3(0, 40, 0));
+            Assert.Equal(GTConstants.kTagPlayer, Child.Tag);
+            Put(hide.Transform.Position + new Vector3(0, 0.05f, 0));
+            Assert.True(Child.Tag == VEPlayerTriggerHandler.HiddenTag, $"level {level}: {hide.GameObject.Name} does not hide the child");
+        }
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(15, "D1", 0, 0.6f)]
+    [InlineData(4, "D3", 0.6f, 0)]
+    [InlineData(11, "D10", -0.6f, 0)]
+    public void A_door_closed_at_the_start_opens_with_the_door_button(int level, string name, float dx, float dz)
+    {
+        Play(level);
+        var door = Find("/House/Doors/" + name);
+        var panel = door.Transform.GetChild(0).GetChild(0);
+        var closed = panel.Position;
+        Put(door.Transform.Position + new Vector3(dx, 0, dz));
+        Assert.True(GTGamePlayUIManager.instance!._DoorInvisibleButton!.ActiveSelf, $"no door button at {name}");
+        GTGamePlayUIManager.instance.DoorBtnClicked();
+        host.Advance(4f);
+        Assert.True(Vector3.Distance(closed, panel.Position) > 0.4f, $"{name} stayed at {panel.Position}");
+    }
+}

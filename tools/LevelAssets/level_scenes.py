@@ -330,7 +330,7 @@ DIGITS = {1: "bc", 2: "abged", 3: "abgcd", 4: "fgbc", 5: "afgcd"}
 
 def vent_marker(number):
     teal, glow = "#2FD0D0", "#1A8C8C"
-    # local +z points into the room; the wall is 0.3 m behind the opening point
+    # local +z points into the room; the wall face is 0.25 m behind the opening point, the house grille 0.21 m
     kids = [strip("Grille", [0, 0.012, -0.02], [0.6, 0.012, 0.46], "#14585C", "#0A3034")]
     for k in range(4):
         kids.append(strip(f"Slat{k}", [0, 0.022, -0.2 + 0.12 * k], [0.56, 0.012, 0.05], teal, glow))
@@ -339,7 +339,7 @@ def vent_marker(number):
         sx, sy, kind = SEGMENTS[seg]
         # the viewer looks along local -z: their right is local -x
         plate.append(strip(seg, [-sx, sy, 0.01], [0.16, 0.03, 0.01] if kind == "h" else [0.03, 0.14, 0.01], "#9FFFF8", "#40D8D0"))
-    kids.append(O("Number", pos=[0, 0.75, -0.27], children=plate))
+    kids.append(O("Number", pos=[0, 0.72, -0.2], children=plate))
     return O("Marker", children=kids)
 
 def vents(pairs):
