@@ -190,4 +190,25 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Equal(1f, Time.TimeScale);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Exit_asks_first_and_yes_ends_the_run_with_the_progress_on_disk()
+    {
+        UseFilePreferences();
+        BootToMenus();
+        Click("/Canvas/MainMenu/ExitBtn");
+        CloseInterstitialIfShown();
+        Assert.True(Active("/Canvas/Exit"));
+        Click("/Canvas/Exit/Card/NoBtn");
+        Assert.False(Active("/Canvas/Exit"));
+        Assert.True(Active("/Canvas/MainMenu"));
+        Assert.False(Application.IsQuitting);
+
+        Click("/Canvas/MainMenu/ExitBtn");
+        CloseInterstitialIfShown();
+        Click("/Canvas/Exit/Card/YesBtn");
+        Assert.True(Application.IsQuitting);
+        Assert.Equal(500, new FilePreferencesStore(DataDir).GetInt("CASH", 0));
+        Assert.Empty(Errors);
+    }
 }
