@@ -260,4 +260,44 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         host.Advance(4f);
         Assert.True(Vector3.Distance(closed, panel.Position) > 0.4f, $"{name} stayed at {panel.Position}");
     }
+
+    [Theory]
+    [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
+    [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    public void The_goal_plays_the_level_s_end_cut_scene_through_its_own_camera_before_the_level_complete_screen(int level)
+    {
+        var record = Play(level);
+        Assert.True(record._haveCutScene);
+        var scene = record._cutScene!;
+        Assert.False(scene.ActiveSelf);
+        var goal = record._destinationPoint!;
+        goal.SetActive(true);
+        Put(goal.Transform.Position + new Vector3(0, 0.05f, 0));
+        Assert.True(scene.ActiveSelf);
+        Assert.Same(scene.GetComponentInChildren<Camera>(), Camera.Current);
+        Assert.False(GTGamePlayUIManager.instance!._LevelCompltScreen!.ActiveSelf);
+        host.Advance(record.cutSceneTime + 0.5f);
+        Assert.True(GTGamePlayUIManager.instance._LevelCompltScreen.ActiveSelf);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(7, "KitchenTap")]
+    [InlineData(10, "EmptyHook")]
+    public void A_cut_scene_checkpoint_plays_the_intermediate_cut_scene_then_shows_the_goal(int level, string point)
+    {
+        var record = Play(level);
+        var at = record.Transform.Find(point)!.GameObject;
+        var goal = record._destinationPoint!;
+        at.SetActive(true);
+        Put(at.Transform.Position + new Vector3(0, 0.05f, 0));
+        Assert.False(at.ActiveSelf);
+        Assert.True(record._intermediateCutScene!.ActiveSelf);
+        Assert.Same(record._intermediateCutScene.GetComponentInChildren<Camera>(), Camera.Current);
+        host.Advance(record.intermediateCutSceneTime + 0.5f);
+        Assert.False(record._intermediateCutScene.ActiveSelf);
+        Assert.True(goal.ActiveSelf);
+        Assert.True(GTGamePlayUIManager.instance!.GameObject.ActiveSelf);
+        Assert.Empty(Errors);
+    }
 }

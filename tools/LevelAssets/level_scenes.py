@@ -309,8 +309,8 @@ def goal(pos, active=True, drop=False):
                           comps=[C("MeshRenderer", Shape="Box", Material={"Color": "#FFF4D0", "Emissive": "#A09060"}, CastShadows=False)]))
     return O("Goal", tag="Destination", layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.9, 1.2, 0.9], Center=[0, 0.6, 0])], children=kids)
 
-def checkpoint(name, pos, nxt, active, prop=None):
-    return O(name, layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.5, 0.6, 0.4], Center=[0, 0.3, 0]), C("CheckPointsScript", nextCheckPoint=nxt)],
+def checkpoint(name, pos, nxt, active, prop=None, tag=None):
+    return O(name, tag=tag, layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.5, 0.6, 0.4], Center=[0, 0.3, 0]), C("CheckPointsScript", nextCheckPoint=nxt)],
              children=[O("Ring", pos=[0, 0.02, 0], scale=[0.42, 0.01, 0.42], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": "#7FFFD4", "Emissive": "#3FBF9F"}, CastShadows=False)])]
                       + (item(prop) if prop else []))
 
@@ -389,13 +389,13 @@ LEVELS = [
          goal=[4.4, 0.0, 6.8], closed=["D4"]),
     dict(start=[2.0, 3.0, 6.0], facing="E", chain=[("VentArrival", [9.2, 3.0, 6.4], None), ("Trike", [9.25, 3.0, 9.55], None)],
          goal=[2.5, 3.0, 2.0], closed=["D8", "D9"], vents=["V2"], hides=["H7"]),
-    dict(start=[9.0, 0.0, 1.0], facing="N", chain=[("KitchenTap", [2.2, 0.0, 9.0], None)],
+    dict(start=[9.0, 0.0, 1.0], facing="N", chain=[("KitchenTap", [2.2, 0.0, 9.0], None, "CutScenePoint")],
          goal=[11.1, 0.0, 6.5], closed=["D6", "D4", "D7"], vents=["V3", "V5", "V4"], hides=["H8"]),
     dict(start=[1.2, 0.0, 7.0], facing="N", chain=[("VentArrival", [4.0, 0.0, 11.2], None), ("Hammer", [17.0, 0.0, 2.0], "hammer")],
          goal=[1.3, 0.0, 3.5], drop=True, closed=["D13", "D5", "D2"], vents=["V5", "V4"]),
     dict(start=[1.5, 3.0, 7.0], facing="E", chain=[("StairFoot", [5.5, 0.0, 3.0], None)],
          goal=[13.0, 0.0, 4.8], closed=["D6", "D7", "D13"], vents=["V4", "V3"], prop="ball"),
-    dict(start=[1.5, 0.0, 1.2], facing="W", chain=[("Basket", [10.2, 0.0, 4.0], None), ("EmptyHook", [4.6, 0.0, 7.8], None)],
+    dict(start=[1.5, 0.0, 1.2], facing="W", chain=[("Basket", [10.2, 0.0, 4.0], None), ("EmptyHook", [4.6, 0.0, 7.8], None, "CutScenePoint")],
          goal=[13.2, 0.0, 19.9], closed=["D4", "D6"], vents=["V3", "V5"], hides=["H8"], prop="key"),
     dict(start=[1.5, 0.0, 6.6], facing="W", chain=[("VentArrival", [1.2, 3.0, 0.8], None), ("ChildsDoor", [4.5, 3.0, 1.5], None)],
          goal=[9.4, 3.0, 3.0], closed=["D8", "D10"], vents=["V1"], hides=["H10", "H4"]),
@@ -410,14 +410,128 @@ LEVELS = [
          goal=[6.5, 0.0, -1.0], closed=["D8", "D4", "D2"], vents=["V1"], hides=["H8"]),
 ]
 
+# ---------- end and intermediate cut scenes of levels 3 to 15 ----------
+def aim(cam, focus):
+    import math
+    dx, dy, dz = (focus[k] - cam[k] for k in range(3))
+    yaw = math.degrees(math.atan2(dx, dz))
+    pitch = -math.degrees(math.atan2(dy, math.hypot(dx, dz)))
+    return [round(pitch, 2), round(yaw % 360, 2), 0]
+
+def shape(name, kind, pos, scale, color, emissive=None, active=False, rot=None):
+    mat = {"Color": color}
+    if emissive: mat["Emissive"] = emissive
+    return O(name, pos=pos, rot=rot, scale=scale, active=active, comps=[C("MeshRenderer", Shape=kind, Material=mat, CastShadows=False)])
+
+def cut_scene(name, cam, focus, props, steps):
+    """A cut scene seen through its own camera (drawn over the child's), with props it shows and moves."""
+    kids = [O("Camera", pos=cam, rot=aim(cam, focus), comps=[C("Camera", FieldOfView=55, NearClipPlane=0.05, Depth=1)])] + list(props)
+    if name == "EndCutScene":   # the goal's light column has done its job
+        steps = [step(0, "../Goal", "hide")] + steps
+    return O(name, active=False, comps=[C("CutSceneTimeline", steps=steps)], children=kids)
+
+def step(at, target, action, **kw):
+    d = {"at": at, "target": target, "action": action}
+    d.update(kw)
+    return d
+
+def mv(at, target, pos, dur, rot=(0, 0, 0)):
+    return step(at, target, "move", position=list(pos), rotation=list(rot), duration=dur)
+
+def cut_scenes(level):
+    """(end cut scene, its seconds, intermediate cut scene or None, its seconds) of a level."""
+    if level == 3:   # the child sips behind the moonlit curtain
+        can = shape("Soda", "Cylinder", [2.45, 0.3, 0.55], [0.08, 0.06, 0.08], "#D32F2F", "#601010")
+        return cut_scene("EndCutScene", [2.5, 0.7, 2.3], [2.5, 0.35, 0.5], [can],
+                         [step(0.2, "Soda", "show"), mv(0.4, "Soda", [2.45, 0.55, 0.62], 1.0, (-60, 0, 0)), mv(1.8, "Soda", [2.45, 0.4, 0.6], 0.8)]), 3, None, 0
+    if level == 4:   # the watch sinks, glinting
+        watch = shape("Watch", "Cylinder", [6.0, 0.6, 14.7], [0.16, 0.015, 0.16], "#FFD54F", "#C09020")
+        glint = shape("Glint", "Sphere", [6.05, 0.32, 14.7], [0.08, 0.08, 0.08], "#FFFFFF", "#FFFFFF")
+        return cut_scene("EndCutScene", [6.0, 1.3, 12.7], [6.0, 0.1, 14.8], [watch, glint],
+                         [step(0, "Watch", "show"), mv(0.1, "Watch", [6.0, 0.22, 14.8], 0.8, (20, 40, 0)), step(0.9, "Glint", "show"),
+                          mv(1.0, "Watch", [6.0, -0.05, 14.9], 2.0, (60, 120, 0)), step(1.6, "Glint", "hide")]), 4, None, 0
+    if level == 5:   # the bin tips and the trash fans out
+        bits = [shape(f"Trash{k}", "Box", [4.5, 0.3, 6.5], [0.12, 0.04, 0.09], c) for k, c in enumerate(["#8BC34A", "#FFF176", "#BCAAA4", "#90CAF9", "#F48FB1"])]
+        ends = [[3.9, 0.03, 6.9], [4.2, 0.03, 7.3], [4.7, 0.03, 7.2], [3.7, 0.03, 7.3], [4.5, 0.03, 7.6]]
+        steps = []
+        for k, e in enumerate(ends):
+            steps += [step(0.3, f"Trash{k}", "show"), mv(0.3 + 0.1 * k, f"Trash{k}", e, 0.9, (0, 40 * k, 0))]
+        return cut_scene("EndCutScene", [3.0, 1.1, 8.4], [4.3, 0.1, 6.9], bits, steps), 3, None, 0
+    if level == 6:   # the child rides wobbly circles on the rug and rings the bell
+        trike = O("Trike", active=False, pos=[2.5, 3.0, 1.4], children=[
+            shape("Frame", "Box", [0, 0.25, 0], [0.12, 0.12, 0.55], "#D32F2F", "#501010", active=True),
+            shape("Front", "Cylinder", [0, 0.15, 0.28], [0.3, 0.03, 0.3], "#212121", active=True, rot=[0, 0, 90]),
+            shape("Bell", "Sphere", [0, 0.5, 0.25], [0.07, 0.07, 0.07], "#FFD54F", "#806010", active=True)])
+        ring = [[3.2, 3.0, 2.0], [2.5, 3.0, 2.6], [1.8, 3.0, 2.0], [2.5, 3.0, 1.4]]
+        steps = [step(0, "Trike", "show")]
+        for k in range(8):
+            steps.append(mv(0.2 + 0.55 * k, "Trike", ring[k % 4], 0.55, (0, 90 * (k + 1) - 90 + 90, 0)))
+        return cut_scene("EndCutScene", [2.5, 4.4, 4.4], [2.5, 3.1, 2.0], [trike], steps), 5, None, 0
+    if level == 7:   # the sink gushes; then the basin overflows
+        jet = shape("Jet", "Cylinder", [2.2, 0.75, 9.55], [0.06, 0.15, 0.06], [0.5, 0.8, 1, 0.8], "#4FA8FF")
+        inter = cut_scene("TapCutScene", [2.2, 1.3, 7.6], [2.2, 0.85, 9.6], [jet], [step(0.3, "Jet", "show")])
+        sheet = shape("Overflow", "Box", [11.5, 0.86, 6.5], [0.42, 0.02, 0.5], [0.5, 0.8, 1, 0.8], "#4FA8FF")
+        puddle = shape("Puddle", "Cylinder", [11.2, 0.01, 6.5], [0.2, 0.005, 0.2], [0.5, 0.8, 1, 0.7], "#3A7FD0")
+        end = cut_scene("EndCutScene", [9.6, 1.2, 6.0], [11.4, 0.5, 6.5], [sheet, puddle],
+                        [step(0.2, "Overflow", "show"), step(1.0, "Puddle", "show"), mv(1.0, "Puddle", [10.9, 0.01, 6.5], 2.0)])
+        return end, 4, inter, 3
+    if level == 8:   # a crack spreads and the glass bursts
+        crack = shape("Crack", "Box", [2.2, 0.456, 3.5], [0.9, 0.004, 0.02], "#FFFFFF", "#FFFFFF", rot=[0, 25, 0])
+        shards = [shape(f"Shard{k}", "Box", [2.2, 0.46, 3.5], [0.12, 0.01, 0.08], [0.6, 0.95, 1, 0.7], "#60C0D0") for k in range(6)]
+        steps = [step(0.2, "Crack", "show"), step(1.2, "Crack", "hide")]
+        for k in range(6):
+            import math
+            a = math.radians(60 * k)
+            steps += [step(1.2, f"Shard{k}", "show"), mv(1.2, f"Shard{k}", [round(2.2 + 0.7 * math.sin(a), 2), 0.02, round(3.5 + 0.6 * math.cos(a), 2)], 0.6, (0, 60 * k, 0))]
+        return cut_scene("EndCutScene", [1.0, 1.2, 2.0], [2.2, 0.4, 3.5], [crack] + shards, steps), 4, None, 0
+    if level == 9:   # the ball bounces off the car and into a hug
+        ball = shape("Ball", "Sphere", [13.0, 0.11, 4.8], [0.22, 0.22, 0.22], "#FF8C1A", "#803C00")
+        return cut_scene("EndCutScene", [12.6, 1.0, 2.6], [13.8, 0.3, 4.6], [ball],
+                         [step(0, "Ball", "show"), mv(0.2, "Ball", [14.4, 0.5, 4.5], 0.6), mv(0.8, "Ball", [13.4, 0.3, 4.2], 0.6), mv(1.4, "Ball", [13.0, 0.25, 3.9], 0.5)]), 3, None, 0
+    if level == 10:  # the camera pans from the hook to the pot; the key glints
+        focus = O("PotFocus", pos=[13.2, 0.4, 20.5])
+        inter = cut_scene("HookCutScene", [4.0, 1.1, 7.0], [4.95, 1.2, 7.8], [focus],
+                          [step(0.8, "Camera", "look", lookAt="PotFocus", duration=2.0)])
+        key = shape("Key", "Box", [13.2, 0.42, 20.3], [0.03, 0.02, 0.14], "#FFD54F", "#C09020")
+        glint = shape("Glint", "Sphere", [13.2, 0.5, 20.25], [0.09, 0.09, 0.09], "#FFFFFF", "#FFFFFF")
+        end = cut_scene("EndCutScene", [13.2, 1.0, 19.0], [13.2, 0.4, 20.4], [key, glint],
+                        [step(0.1, "Key", "show"), mv(0.2, "Key", [13.2, 0.6, 20.2], 1.0, (0, 90, 0)), step(1.2, "Glint", "show"), step(1.6, "Glint", "hide"), step(2.0, "Glint", "show")])
+        return end, 3, inter, 3
+    if level == 11:  # the door creaks open onto the moonlit bed
+        return cut_scene("EndCutScene", [8.4, 3.9, 2.3], [11.0, 3.4, 3.0], [], []), 3, None, 0
+    if level == 12:  # cartoon glow washes the child blue
+        screen = shape("Screen", "Box", [0.31, 0.85, 3.5], [0.02, 0.6, 1.2], "#4FC3F7", "#2A7FFF")
+        glow = O("Glow", active=False, pos=[0.7, 0.9, 3.5], comps=[C("Light", Type="Point", Color="#4FA8FF", Intensity=1.6, Range=4)])
+        return cut_scene("EndCutScene", [2.4, 0.8, 3.5], [0.3, 0.8, 3.5], [screen, glow], [step(0.2, "Screen", "show"), step(0.3, "Glow", "show")]), 3, None, 0
+    if level == 13:  # the drum spins and suds bubble out
+        suds = [shape(f"Suds{k}", "Sphere", [8.9 + 0.1 * (k % 3), 0.5, 4.28], [0.12, 0.12, 0.12], "#FFFFFF", "#808080") for k in range(5)]
+        steps = []
+        for k in range(5):
+            steps += [step(0.3 + 0.3 * k, f"Suds{k}", "show"), mv(0.3 + 0.3 * k, f"Suds{k}", [8.7 + 0.15 * k, 0.9 + 0.1 * k, 4.0], 1.5)]
+        return cut_scene("EndCutScene", [9.0, 0.9, 2.5], [9.0, 0.5, 4.3], suds, steps), 3, None, 0
+    if level == 14:  # the candies are spilled on the bench
+        candies = [shape(f"Candy{k}", "Sphere", [17.6, 1.3, 2.0], [0.1, 0.1, 0.1], c, "#803050") for k, c in enumerate(["#FF4FA0", "#FFD54F", "#4FC3F7", "#81C784", "#FF8A65", "#BA68C8"])]
+        steps = []
+        for k in range(6):
+            steps += [step(0.2, f"Candy{k}", "show"), mv(0.2 + 0.1 * k, f"Candy{k}", [17.45 + 0.06 * (k % 3), 0.95, 1.6 + 0.16 * k], 0.7)]
+        return cut_scene("EndCutScene", [16.0, 1.4, 2.0], [17.5, 0.9, 2.0], candies, steps), 3, None, 0
+    if level == 15:  # the child waves under the streetlamp and the clock chimes
+        lamp = O("Streetlamp", active=False, pos=[7.7, 0, -1.6], children=[
+            shape("Pole", "Cylinder", [0, 1.2, 0], [0.08, 1.2, 0.08], "#37474F", active=True),
+            shape("Lamp", "Sphere", [0, 2.45, 0], [0.3, 0.3, 0.3], "#FFE0A0", "#FFC27A", active=True),
+            O("LampLight", pos=[0, 2.3, 0], comps=[C("Light", Type="Point", Color="#FFC27A", Intensity=1.5, Range=5)])])
+        return cut_scene("EndCutScene", [6.5, 1.1, -3.6], [6.8, 0.7, -1.0], [lamp], [step(0, "Streetlamp", "show")]), 4, None, 0
+    return None, 0, None, 0
+
 def record(i):
     L = LEVELS[i]
     kids = [O("StartPoint", pos=L["start"], rot=[0, FACING[L["facing"]], 0])]
     comps = {"_playerPos": "StartPoint", "_destinationPoint": "Goal"}
     chain = L["chain"]
-    for k, (name, pos, prop) in enumerate(chain):
+    for k, (name, pos, prop, *tag) in enumerate(chain):
         nxt = "../" + (chain[k + 1][0] if k + 1 < len(chain) else "Goal")
-        kids.append(checkpoint(name, pos, nxt, k == 0, prop))
+        # a checkpoint tagged "CutScenePoint" also plays the level's intermediate cut scene
+        kids.append(checkpoint(name, pos, nxt, k == 0, prop, tag[0] if tag else None))
     g = goal(L["goal"], active=not chain, drop=L.get("drop", False))
     if L.get("prop"):   # the goal is an object to find: it stands in the light column
         g["children"] += item(L["prop"])
@@ -431,6 +545,14 @@ def record(i):
             {"at": 0.2, "target": "/House/Lights/Light_U1", "action": "show"},
             {"at": 0.2, "target": "/Props/U1_LightSwitch/Lever", "action": "move", "position": [4.94, 4.12, 2.4], "rotation": [0, 0, 0], "duration": 0.1}])]))
         comps.update(_haveCutScene=True, cutSceneTime=3, _cutScene="EndCutScene")
+    else:
+        end, end_time, inter, inter_time = cut_scenes(i + 1)
+        if end is not None:
+            kids.append(end)
+            comps.update(_haveCutScene=True, cutSceneTime=end_time, _cutScene=end["name"])
+        if inter is not None:
+            kids.append(inter)
+            comps.update(_haveIntermediateCutScene=True, intermediateCutSceneTime=inter_time, _intermediateCutScene=inter["name"])
     c = C("VELevelParameters", **comps)
     return O(f"Level{i + 1}", active=False, comps=[c, door_states(["D1"] + L["closed"])], children=kids)
 
