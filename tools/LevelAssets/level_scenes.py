@@ -311,7 +311,9 @@ def goal(pos, active=True, drop=False):
 
 def checkpoint(name, pos, nxt, active, prop=None, tag=None):
     return O(name, tag=tag, layer="Trigger", pos=pos, active=active, comps=[C("BoxCollider", IsTrigger=True, Size=[0.5, 0.6, 0.4], Center=[0, 0.3, 0]), C("CheckPointsScript", nextCheckPoint=nxt)],
-             children=[O("Ring", pos=[0, 0.02, 0], scale=[0.42, 0.01, 0.42], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": "#7FFFD4", "Emissive": "#3FBF9F"}, CastShadows=False)])]
+             children=[O("Ring", pos=[0, 0.02, 0], scale=[0.5, 0.01, 0.5], comps=[C("MeshRenderer", Shape="Cylinder", Material={"Color": "#7FFFD4", "Emissive": "#3FBF9F"}, CastShadows=False)]),
+                       # a floating mint bead over the ring: a flat ring alone is lost on the floor a few metres away
+                       O("Beacon", pos=[0, 0.62, 0], scale=[0.17, 0.17, 0.17], comps=[C("MeshRenderer", Shape="Sphere", Material={"Color": "#7FFFD4", "Emissive": "#5FE0C0"}, CastShadows=False)])]
                       + (item(prop) if prop else []))
 
 def hiding(name, hid):
