@@ -211,4 +211,17 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Equal(500, new FilePreferencesStore(DataDir).GetInt("CASH", 0));
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_corrupt_preferences_file_is_set_aside_and_the_game_starts_as_a_fresh_install()
+    {
+        File.WriteAllText(Path.Combine(DataDir, "preferences.json"), "{\"CASH\": 12, garbage");
+        UseFilePreferences();
+        Assert.Contains(LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("corrupt", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(DataDir, "preferences.json.corrupt-*"));
+        BootToMenus();
+        Assert.Equal(500, playerPrefz.getCash());
+        PlayLevelFromMenus(1);
+        Assert.Empty(Errors);
+    }
 }
