@@ -224,4 +224,49 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         PlayLevelFromMenus(1);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_watched_video_unlocks_the_next_level_which_then_plays()
+    {
+        BootToMenus();
+        Click("/Canvas/MainMenu/PlayBtn");
+        CloseInterstitialIfShown();
+        Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 15f), "no rewarded video loaded");
+        Assert.False(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!.Interactable);
+        Click("/Canvas/LevelSelection/UnlockBtn");
+        Assert.True(Ads.RewardedShowing);
+        Assert.True(Host.AdvanceUntil(() => !Ads.RewardedShowing, 60f), "the video never ended");
+        Host.StepFrames(3);
+        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+        Assert.True(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!.Interactable);
+        Assert.False(Active("/Canvas/LevelSelection/Buttons/Level2/Lock"));
+        Click("/Canvas/LevelSelection/Buttons/Level2");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "the unlocked level did not load");
+        WaitForObjective();
+        Assert.Equal(1, GTSessionManager._selectedLvl);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_shop_video_pays_coins_and_its_play_button_starts_the_session_level()
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 2);
+        BootToMenus();
+        GTSessionManager._selectedLvl = 1; // as a level played earlier in the run leaves it
+        int before = playerPrefz.getCash();
+        Click("/Canvas/MainMenu/ShopBtn");
+        Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 15f), "no rewarded video loaded");
+        Click("/Canvas/Shop/VideoBtn");
+        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/Shop/RewardSuccess"), 60f), "no reward screen");
+        Assert.True(playerPrefz.getCash() > before);
+        Assert.Contains(playerPrefz.getCash().ToString(), Find("/Canvas/Shop/Cash/Amount").GetComponent<Text>()!.Value);
+        Click("/Canvas/Shop/RewardSuccess/Card/OkBtn");
+        Assert.False(Active("/Canvas/Shop/RewardSuccess"));
+        Click("/Canvas/Shop/PlayBtn");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "the shop's play button did not start a level");
+        WaitForObjective();
+        Assert.Equal(1, GTSessionManager._selectedLvl);
+        Assert.Empty(Errors);
+    }
 }
