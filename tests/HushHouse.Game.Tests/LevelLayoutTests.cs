@@ -197,7 +197,9 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         GTSessionManager._selectedLvl = level - 1;
         SceneManager.LoadScene("Gameplay");
         host.StepFrames(2);
-        GTGamePlayUIManager.instance!._ObjectiveScreen!.GetComponent<GTObjectiveControl>()!.OKButtonClick();
+        var objective = GTGamePlayUIManager.instance!._ObjectiveScreen!;
+        Assert.True(host.AdvanceUntil(() => objective.ActiveSelf, 20f)); // after the first level's opening cut scene
+        objective.GetComponent<GTObjectiveControl>()!.OKButtonClick();
         host.StepFrames(2);
         // the adult is taken out of play: these tests look at the house, not at the chase
         VELevelParameters.instance!._Enemy?.SetActive(false);
@@ -212,14 +214,21 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
     }
 
     [Theory]
-    [InlineData(3)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
-    [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
+    [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
     public void Each_vent_opening_sends_the_child_to_its_pair_and_each_hiding_place_hides_it(int level)
     {
         var record = Play(level);
         var vents = record.GetComponentInChildren<AirVentScript>()!;
         var entries = vents.Transform.Find("Entries")!;
-        Assert.True(entries.ChildCount >= 2);
+        Assert.Equal(10, entries.ChildCount); // every grille of the house
+        var grilles = Find("/House/Vents").Transform;
+        for (int g = 0; g < grilles.ChildCount; g++)
+        {
+            var grille = grilles.GetChild(g).Position;
+            Assert.True(Enumerable.Range(0, entries.ChildCount).Any(i => Vector3.Distance(entries.GetChild(i).Position, grille) < 0.5f),
+                $"level {level}: no vent opening at the grille {grilles.GetChild(g).GameObject.Name}");
+        }
         for (int i = 0; i < entries.ChildCount; i++)
         {
             var entry = entries.GetChild(i);

@@ -540,8 +540,10 @@ def record(i):
     kids.append(g)
     if L.get("hides"):
         kids.append(O("HidingPlaces", children=[hiding(h, h) for h in L["hides"]]))
-    if L.get("vents"):
-        kids.append(vents(L["vents"]))
+    # Every grille of the house works in every level (the vent hint points at all of them): the pairs the level's
+    # route uses come first, the others follow.
+    used = L.get("vents", [])
+    kids.append(vents(used + [v for v in VENTS if v not in used]))
     if i == 0:
         kids.append(O("EndCutScene", active=False, comps=[C("CutSceneTimeline", steps=[
             {"at": 0.2, "target": "/House/Lights/Light_U1", "action": "show"},
