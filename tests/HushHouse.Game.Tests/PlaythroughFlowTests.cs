@@ -269,4 +269,26 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Equal(1, GTSessionManager._selectedLvl);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void The_goal_button_recalls_the_objective_and_crawl_and_stand_swap_the_hud_buttons()
+    {
+        StartLevel(5);
+        Click("/Canvas/HUD/MainUI/ObjectivesButton");
+        Assert.True(Active("/Canvas/ObjectivesRecallScreen"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[4], Find("/Canvas/ObjectivesRecallScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
+        Click("/Canvas/ObjectivesRecallScreen/Card/OKButton");
+        Assert.False(Active("/Canvas/ObjectivesRecallScreen"));
+        Assert.Equal(1f, Time.TimeScale);
+
+        Click("/Canvas/HUD/MainUI/CrawlButton");
+        Assert.True(Active("/Canvas/HUD/MainUI/StandButton"));
+        Assert.False(Active("/Canvas/HUD/MainUI/CrawlButton"));
+        Assert.False(Active("/Canvas/HUD/MainUI/JumpButton"));
+        Click("/Canvas/HUD/MainUI/StandButton");
+        Assert.True(Active("/Canvas/HUD/MainUI/CrawlButton"));
+        Assert.True(Active("/Canvas/HUD/MainUI/JumpButton"));
+        Assert.Empty(Errors);
+    }
 }
