@@ -291,4 +291,29 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.True(Active("/Canvas/HUD/MainUI/JumpButton"));
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void After_the_last_level_next_leads_to_the_menus_with_every_level_open()
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 14);
+        StartLevel(15);
+        var goal = VELevelParameters.instance!._destinationPoint!;
+        goal.SetActive(true);
+        Child.Transform.Position = goal.Transform.Position;
+        Physics.SyncTransforms();
+        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 40f), "reaching the last goal did not complete the level");
+        CloseInterstitialIfShown();
+        Assert.Equal(14, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+        Click("/Canvas/LevelCompleteScreen/Card/NextButton");
+        CloseInterstitialIfShown();
+        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f), "next after the last level did not lead to the menus");
+        Click("/Canvas/MainMenu/PlayBtn");
+        CloseInterstitialIfShown();
+        Assert.True(Find("/Canvas/LevelSelection/Buttons/Level15").GetComponent<Button>()!.Interactable);
+        Click("/Canvas/LevelSelection/Buttons/Level15");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f));
+        WaitForObjective();
+        Assert.Equal(14, GTSessionManager._selectedLvl);
+        Assert.Empty(Errors);
+    }
 }
