@@ -270,6 +270,22 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         Assert.True(Vector3.Distance(closed, panel.Position) > 0.4f, $"{name} stayed at {panel.Position}");
     }
 
+    [Fact]
+    public void A_door_open_at_the_start_closes_with_the_door_button_and_opens_again()
+    {
+        Play(4); // D5, living room to kitchen, is open in level 4
+        var door = Find("/House/Doors/D5");
+        var leaf = door.Transform.GetChild(0);
+        Assert.Equal(90f, leaf.LocalEulerAngles.Z, 1);
+        Put(door.Transform.Position + new Vector3(0, 0, 0.6f));
+        GTGamePlayUIManager.instance!.DoorBtnClicked();
+        host.Advance(6f);
+        Assert.True(leaf.LocalEulerAngles.Z < 10f, $"D5 reads {leaf.LocalEulerAngles} after closing");
+        GTGamePlayUIManager.instance.DoorBtnClicked();
+        host.Advance(6f);
+        Assert.True(leaf.LocalEulerAngles.Z > 80f, $"D5 reads {leaf.LocalEulerAngles} after opening again");
+    }
+
     [Theory]
     [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
     [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]

@@ -28,6 +28,7 @@ internal static class ObjectCloner
         if (parent is not null) go.Transform.SetParentSilently(parent.Transform);
         go.Transform.LocalPosition = src.Transform.LocalPosition;
         go.Transform.LocalRotation = src.Transform.LocalRotation;
+        if (src.Transform.HasEulerHint) go.Transform.LocalEulerAngles = src.Transform.LocalEulerAngles;
         go.Transform.LocalScale = src.Transform.LocalScale;
         foreach (var c in src.components)
         {

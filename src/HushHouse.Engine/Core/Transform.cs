@@ -7,6 +7,9 @@ public class Transform : Component
 {
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
+    // The Euler angles last given, read back as given while the rotation has not changed otherwise: several angle
+    // triples name one rotation (x at 90 or 270 folds z into y), and code that turns one angle expects it back.
+    Vector3? localEulerHint;
     Vector3 localScale = Vector3.One;
     Transform? parent;
     readonly List<Transform> children = new();
@@ -115,7 +118,7 @@ public class Transform : Component
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); localEulerHint = null; MarkDirty(); }
     }
 
     public Vector3 LocalScale
@@ -124,10 +127,17 @@ public class Transform : Component
         set { localScale = value; MarkDirty(); }
     }
 
+    internal bool HasEulerHint => localEulerHint is not null;
+
     public Vector3 LocalEulerAngles
     {
-        get => Quat.ToEuler(localRotation);
-        set => LocalRotation = Quat.Euler(value);
+        get => localEulerHint ?? Quat.ToEuler(localRotation);
+        set
+        {
+            localRotation = Quaternion.Normalize(Quat.Euler(value));
+            localEulerHint = new Vector3(MathUtil.Repeat360(value.X), MathUtil.Repeat360(value.Y), MathUtil.Repeat360(value.Z));
+            MarkDirty();
+        }
     }
 
     public Vector3 Position
@@ -144,8 +154,12 @@ public class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => Quat.ToEuler(Rotation);
-        set => Rotation = Quat.Euler(value);
+        get => parent is null ? LocalEulerAngles : Quat.ToEuler(Rotation);
+        set
+        {
+            if (parent is null) LocalEulerAngles = value;
+            else Rotation = Quat.Euler(value);
+        }
     }
 
     public Vector3 LossyScale

@@ -149,7 +149,9 @@ public sealed class SceneFileLoader
                     if (ReadTransformValue(value, typeof(Vector3), go, "position") is Vector3 p) go.Transform.LocalPosition = p;
                     break;
                 case "rotation":
-                    if (ReadTransformValue(value, typeof(Quaternion), go, "rotation") is Quaternion q) go.Transform.LocalRotation = q;
+                    // Euler angles are kept as written, so they read back the same (see Transform.LocalEulerAngles).
+                    if (value is JsonArrayNode { Items.Count: 3 } && ReadTransformValue(value, typeof(Vector3), go, "rotation") is Vector3 e) go.Transform.LocalEulerAngles = e;
+                    else if (ReadTransformValue(value, typeof(Quaternion), go, "rotation") is Quaternion q) go.Transform.LocalRotation = q;
                     break;
                 case "scale":
                     if (ReadTransformValue(value, typeof(Vector3), go, "scale") is Vector3 s) go.Transform.LocalScale = s;

@@ -43,7 +43,7 @@ public sealed class LevelDoorStates : Behaviour
                 continue;
             }
             var a = closedAngles[i];
-            door.Transform.GetChild(0).LocalRotation = Quat.Euler(new Vector3(a.X, a.Y, closed[i] ? 0f : OpenZ));
+            door.Transform.GetChild(0).LocalEulerAngles = new Vector3(a.X, a.Y, closed[i] ? 0f : OpenZ);
         }
     }
 }

@@ -109,7 +109,7 @@ public sealed class VEPlayerTriggerHandler : Behaviour
         float t = Time.DeltaTime * SmoothRotation;
         if (t >= 0.95f) localBool = false;
         var target = directionBool ? startAngle : openAngle;
-        doorOBJ.LocalRotation = Quat.Euler(SlerpVector(doorOBJ.LocalEulerAngles, target, t));
+        doorOBJ.LocalEulerAngles = SlerpVector(doorOBJ.LocalEulerAngles, target, t);
     }
 
     void ShowDoorControls(bool show)

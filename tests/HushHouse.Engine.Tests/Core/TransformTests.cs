@@ -80,3 +80,28 @@ public sealed class TransformTests : IDisposable
         Assert.Same(root.Find("b/deep")!.GameObject, GameObject.Find("/root/b/deep"));
     }
 }
+
+public sealed class EulerHintTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Euler_angles_read_back_as_given_even_where_several_triples_name_the_rotation()
+    {
+        // A door leaf lying on its back (x 270) that swings about its own z: x and y fold into each other
+        // at x 270, so the angles must come back as set or the swing cannot be read.
+        var leaf = new GameObject("leaf").Transform;
+        leaf.LocalEulerAngles = new Vector3(-90, 270, 90);
+        Assert.Equal(new Vector3(270, 270, 90), leaf.LocalEulerAngles);
+        Assert.Equal(new Vector3(270, 270, 90), leaf.EulerAngles);
+
+        var clone = GameObject.Instantiate(leaf.GameObject).Transform;
+        Assert.Equal(new Vector3(270, 270, 90), clone.LocalEulerAngles);
+
+        // Any other change of the rotation reads the angles from the rotation again.
+        leaf.Rotate(new Vector3(0, 10, 0));
+        var e = leaf.LocalEulerAngles;
+        Assert.True(Quat.Angle(Quat.Euler(e), leaf.LocalRotation) < 0.01f);
+    }
+}
