@@ -19,6 +19,10 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Equal(1f, Time.TimeScale);
         Host.Advance(0.5f);
         Assert.True(Active("/Canvas/HUD/MainUI"));
+        var music = GTSoundManager.instance_!._audioSource!;
+        Assert.True(music.IsPlaying);
+        Assert.NotNull(music.Clip);
+        Assert.Same(GTSoundManager.instance_.GPMusic, music.Clip);
 
         Stick(0, 1);
         Assert.True(Host.AdvanceUntil(() => Child.Transform.Position.Z < 2.45f, 4f), $"child stuck at {Child.Transform.Position}");
@@ -314,6 +318,37 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f));
         WaitForObjective();
         Assert.Equal(14, GTSessionManager._selectedLvl);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Music_switched_off_stays_off_through_a_level_and_comes_back_when_switched_on()
+    {
+        BootToMenus();
+        Click("/Canvas/MainMenu/SettingsBtn");
+        CloseInterstitialIfShown();
+        Click("/Canvas/Settings/Card/MusicRow/Switch");
+        Click("/Canvas/Settings/Card/BackBtn");
+        var sound = GTSoundManager.instance_!;
+        Assert.False(sound._audioSource!.IsPlaying);
+
+        PlayLevelFromMenus(1);
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(1f);
+        Assert.Same(sound, GTSoundManager.instance_);
+        Assert.False(sound._audioSource!.IsPlaying, "gameplay music plays although the music is off");
+
+        Click("/Canvas/HUD/MainUI/PauseButton");
+        CloseInterstitialIfShown();
+        Click("/Canvas/PauseScreen/Card/MenuButton");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f));
+        Assert.False(sound._audioSource!.IsPlaying, "menu music plays although the music is off");
+        Click("/Canvas/MainMenu/SettingsBtn");
+        CloseInterstitialIfShown();
+        Click("/Canvas/Settings/Card/MusicRow/Switch");
+        Assert.True(sound._audioSource!.IsPlaying);
+        Assert.NotNull(sound._audioSource.Clip);
+        Assert.Same(sound.MMMusic, sound._audioSource.Clip);
         Assert.Empty(Errors);
     }
 }
