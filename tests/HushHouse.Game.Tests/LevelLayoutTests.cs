@@ -206,6 +206,24 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         return VELevelParameters.instance!;
     }
 
+    [Fact]
+    public void In_level_two_a_child_who_stands_still_has_time_to_hide_before_the_adult_sees_it()
+    {
+        var record = Play(2);
+        record._Enemy!.SetActive(true); // Play takes the adult out; this test wants it
+        bool caught = false;
+        void OnDeath() => caught = true;
+        LineOfSight.onPlayerDeath += OnDeath;
+        try
+        {
+            host.Advance(3f);
+            var chase = record._Enemy.GetComponentInChildren<ChasePlayer>();
+            Assert.False(chase is not null && chase.Enabled, "the adult chases the child within 3 s of the start");
+            Assert.False(caught);
+        }
+        finally { LineOfSight.onPlayerDeath -= OnDeath; }
+    }
+
     void Put(Vector3 at)
     {
         Child.Transform.Position = at;

@@ -8,9 +8,10 @@ SCENE = pathlib.Path(sys.argv[1]) if len(sys.argv) > 1 else ROOT / 'assets' / 's
 
 # The adult's two patrol points per level (level design brief, section 4); the adult starts at the first.
 # The adult turns back 1 m before each point, so points closer than about 3 m leave it pacing on the spot:
-# levels 5 and 6 walk a longer line than the brief's.
+# levels 5 and 6 walk a longer line than the brief's. Level 2 starts at the far end of the landing, out of sight of the
+# child's room, so a player has a few seconds to reach the wardrobe before the adult comes through D8.
 PATROLS = {
-    1: ((6.8, 3, 1.5), (6.8, 3, 9.3)),   2: ((7.5, 3, 1.5), (3.0, 3, 1.5)),   3: ((3.5, 0, 9.0), (7.2, 0, 9.0)),
+    1: ((6.8, 3, 1.5), (6.8, 3, 9.3)),   2: ((7.0, 3, 9.0), (3.0, 3, 1.5)),   3: ((3.5, 0, 9.0), (7.2, 0, 9.0)),
     4: ((6.5, 0, 1.0), (6.5, 0, 6.0)),   5: ((4.4, 0, 6.7), (1.2, 0, 9.0)),   6: ((6.2, 3, 8.5), (9.8, 3, 7.6)),
     7: ((6.5, 0, 1.0), (6.5, 0, 9.4)),   8: ((3.0, 0, 2.0), (7.2, 0, 2.0)),   9: ((9.0, 0, 2.5), (13.6, 0, 2.5)),
     10: ((6.5, 0, 5.0), (6.5, 0, 13.0)), 11: ((7.0, 3, 3.0), (7.0, 3, 9.3)),  12: ((5.5, 0, 2.8), (5.5, 3, 8.8)),
@@ -79,8 +80,9 @@ def point(name, p):
 
 
 # ---------------------------------------------------------------- the trap selection screen
-TRAPS = [("Noise toy", "trap_noise", "#E23B3B"), ("Spilled food", "trap_food", "#E0A030"),
-         ("Ring trap", "trap_injury", "#7D8A99"), ("Spell circle", "trap_spell", "#8A4CFF")]
+# The same names and pictures as the trap shop's.
+TRAPS = [("Noisy Drum", "ui/trap_noise", "#E23B3B"), ("Spilled Plate", "ui/trap_food", "#E0A030"),
+         ("Ring Trap", "ui/trap_injury", "#7D8A99"), ("Glowing Circle", "ui/trap_spell", "#8A4CFF")]
 
 
 def trap_selection(panel):

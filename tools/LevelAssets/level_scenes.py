@@ -84,7 +84,7 @@ def hud():
           children=[O("TimerText", comps=[stretch(), C("Text", Value="3000", FontSize=40, Color="#FFFFFF", Bold=True)])]),
         button("PauseButton", "", [24, 16], (88, 88), [call("/Canvas/HUD", "PauseBtnClicked")], color="#F4EBDD", anchor=([0, 0], [0, 0]), icon="pause"),
         button("ObjectivesButton", "GOAL", [128, 16], (150, 88), [call("/Canvas/HUD", "ObjectivesBtnClicked")], color="#F4EBDD", anchor=([0, 0], [0, 0]), font=30),
-        button("TrapButton", "", [-24, 16], (104, 104), [call("/Canvas/HUD", "TrapScreenBtnClicked")], color="#B88BD9", anchor=([1, 0], [1, 0]), icon="trap_noise"),
+        button("TrapButton", "", [-24, 16], (104, 104), [call("/Canvas/HUD", "TrapScreenBtnClicked")], color="#B88BD9", anchor=([1, 0], [1, 0]), icon="ui/trap_noise"),
         O("JumpButton", comps=[rect([1, 1], [1, 1], [1, 1], [-40, -40], [150, 150]), C("Image", Sprite="circle", Color="#FFC933"), C("ButtonInput", ButtonName="Jump")],
           children=[O("Label", comps=[stretch(), C("Text", Value="JUMP", FontSize=32, Color=INK, Bold=True)])]),
         button("CrawlButton", "CRAWL", [-210, -50], (150, 90), [call("/Player", "Standing", "Bool", BoolArgument=False)], color="#8FD9C0", anchor=([1, 1], [1, 1]), font=30),
@@ -129,7 +129,7 @@ def screens():
         screen_btn("GTLevelComplete", "NextButton", "NEXT", "2", (240, 130))],
         comps=[C("GTLevelComplete", levelCompleteReward=100)], title_color="#2E7D32")
     fail = screen("LevelFailScreen", "CAUGHT!", [
-        label("Hint", "Stay out of his sight, or hide.", 32, color=INK, pos=(0, -20), box=(640, 60), bold=False),
+        label("Hint", "Stay out of sight, or hide.", 32, color=INK, pos=(0, -20), box=(640, 60), bold=False),
         screen_btn("GTLevelFail", "RetryButton", "RETRY", "0", (-130, 120), w=240),
         screen_btn("GTLevelFail", "MenuButton", "MENU", "1", (130, 120), color="#F4A6A6", w=240)],
         comps=[C("GTLevelFail")], title_color="#9E1F2F")
@@ -177,7 +177,8 @@ def player():
         O("Body", scale=[0.67, 0.67, 0.67], comps=[C("Animator", Controller="child"), C("HumanoidRenderer", Look="child", Shirt="#FFC933", Shoes="#D32F2F")]),
         O("Head", pos=[0, 0.45, 0]),
         O("GameOverCutScene", active=False, pos=[0, 1.0, 1.3], rot=[30, 180, 0], comps=[C("CutSceneTimeline", steps=[
-            {"at": 0, "target": "/Canvas/CaughtBanner", "action": "show"}])],
+            {"at": 0, "target": "/Canvas/CaughtBanner", "action": "show"},
+            {"at": 12.0, "target": "/Canvas/CaughtBanner", "action": "hide"}])],
           children=[O("CaughtCamera", comps=[C("Camera", FieldOfView=60, NearClipPlane=0.05, Depth=2), C("CameraScript", target="../../Head")])]),
     ])
 
