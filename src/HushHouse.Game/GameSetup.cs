@@ -31,6 +31,8 @@ public static class GameSetup
         if (level != levelIndex) Log.Warning($"there is no level {levelIndex + 1}; starting level {level + 1}");
         Log.Info($"starting directly at level {level + 1}");
         GTSessionManager._selectedLvl = level;
+        // The splash is skipped, so a fresh data folder gets its starting coins and trap here.
+        GTSplash.WriteFirstRunValues();
         return GTConstants.SceneNames.GAMEPLAY;
     }
 }

@@ -71,4 +71,20 @@ public sealed class FoundationTests : LevelFixture
         Assert.Equal("Gameplay", GameSetup.PrepareLevel(index));
         Assert.Equal(selected, GTSessionManager._selectedLvl);
     }
+
+    [Fact]
+    public void A_direct_level_start_on_a_fresh_data_folder_gives_the_starting_values_once()
+    {
+        var saved = Prefs.Store;
+        Prefs.Store = new MemoryPreferencesStore();
+        try
+        {
+            GameSetup.PrepareLevel(4);
+            Assert.Equal((1, 500, 1), (Prefs.GetInt(GTConstants.kKEYFIRSTPLAY), playerPrefz.getCash(), Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER)));
+            playerPrefz.setCash(20);
+            GameSetup.PrepareLevel(4);
+            Assert.Equal(20, playerPrefz.getCash());
+        }
+        finally { Prefs.Store = saved; }
+    }
 }

@@ -13,7 +13,10 @@ public sealed class GTSplash : Behaviour
     }
 
     /// <summary>Writes the starting values of a fresh installation, once.</summary>
-    public void FirstTimeWorking()
+    public void FirstTimeWorking() => WriteFirstRunValues();
+
+    /// <summary>The fresh installation's starting values; also used when a run starts straight at a level.</summary>
+    public static void WriteFirstRunValues()
     {
         if (Prefs.GetInt(GTConstants.kKEYFIRSTPLAY, 0) != 0) return;
         Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
