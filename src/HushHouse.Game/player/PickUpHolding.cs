@@ -3,7 +3,10 @@ using HushHouse.Engine;
 
 namespace HushHouse.Game;
 
-/// <summary>What the pick-up controllers share: attaching, resetting and putting objects down on the ground.</summary>
+/// <summary>
+/// What the pick-up controllers share: attaching, resetting and putting objects down on the ground, the hand
+/// grips, the animator-layer waits and the completion message.
+/// </summary>
 public static class PickUpHolding
 {
     /// <summary>Height an object is put down at when no ground is found under it.</summary>
@@ -76,5 +79,32 @@ public static class PickUpHolding
     internal static void Show(GameObject? go, bool active)
     {
         if (go is not null && !go.IsDestroyed) go.SetActive(active);
+    }
+
+    /// <summary>Child <paramref name="i"/> of <paramref name="go"/>, or null when the object is gone or has no such child.</summary>
+    internal static Transform? ChildOf(GameObject? go, int i) => go is not null && !go.IsDestroyed && i < go.Transform.ChildCount ? go.Transform.GetChild(i) : null;
+
+    /// <summary>Hand targets from <paramref name="grips"/>: child 0 for the left hand, child 1 for the right (none when missing).</summary>
+    internal static void SetHands(GenericIks iks, Transform grips)
+    {
+        iks.leftHandIK = grips.ChildCount > 0 ? grips.GetChild(0).GameObject : null;
+        iks.rightHandIK = grips.ChildCount > 1 ? grips.GetChild(1).GameObject : null;
+    }
+
+    /// <summary>True when <paramref name="anim"/>'s current state on <paramref name="layer"/> is <paramref name="state"/> played past <paramref name="after"/>.</summary>
+    internal static bool IsPast(Animator? anim, int layer, string state, float after)
+    {
+        if (anim is null) return false;
+        var info = anim.GetCurrentAnimatorStateInfo(layer);
+        return info.IsName(state) && info.NormalizedTime > after;
+    }
+
+    /// <summary>True when there is no animator any more or its current state on <paramref name="layer"/> is no longer <paramref name="state"/>.</summary>
+    internal static bool HasLeft(Animator? anim, int layer, string state) => anim is null || !anim.GetCurrentAnimatorStateInfo(layer).IsName(state);
+
+    /// <summary>Sends <paramref name="message"/> to <paramref name="receiver"/> when both are set and the receiver is still there.</summary>
+    internal static void SendCompletion(GameObject? receiver, string? message)
+    {
+        if (receiver is not null && !receiver.IsDestroyed && !string.IsNullOrEmpty(message)) receiver.SendMessage(message);
     }
 }

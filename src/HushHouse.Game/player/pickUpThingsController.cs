@@ -74,8 +74,6 @@ public sealed class pickUpThingsController : Behaviour
 
     GameObject? CourseObject(int i) => i >= 0 && i < parentCubes.Length ? parentCubes[i] : null;
 
-    static Transform? ChildOf(GameObject? go, int i) => go is not null && !go.IsDestroyed && i < go.Transform.ChildCount ? go.Transform.GetChild(i) : null;
-
     /// <summary>Picks up the current course object, or puts it down, alternating.</summary>
     public void G_pick()
     {
@@ -94,33 +92,29 @@ public sealed class pickUpThingsController : Behaviour
         StartCoroutine(cannotPick ? PutDown() : Pick());
     }
 
-    bool LayerState(string state, float after) => anim is not null && LayerInfo().IsName(state) && LayerInfo().NormalizedTime > after;
-
-    AnimatorStateInfo LayerInfo() => anim!.GetCurrentAnimatorStateInfo(extraLayer);
-
     IEnumerator Pick()
     {
         currentPickedBox = CourseObject(index_);
         var body = anim!.Transform;
-        if (ChildOf(currentPickedBox, 2) is { } spot)
+        if (PickUpHolding.ChildOf(currentPickedBox, 2) is { } spot)
         {
             body.Position = new Vector3(spot.Position.X, body.Position.Y, spot.Position.Z);
             body.LocalEulerAngles = spot.LocalEulerAngles;
         }
         yield return new WaitForSeconds(0.1f);
         cannotPick = !cannotPick;
-        yield return new WaitUntil(() => LayerState(pickAnimName2, timeAfterPick));
+        yield return new WaitUntil(() => PickUpHolding.IsPast(anim, extraLayer, pickAnimName2, timeAfterPick));
         Hold(currentPickedBox!);
-        yield return new WaitUntil(() => anim is null || !LayerInfo().IsName(pickAnimName2));
+        yield return new WaitUntil(() => PickUpHolding.HasLeft(anim, extraLayer, pickAnimName2));
         anim?.SetLayerWeight(extraLayer, 0f);
-        if (!notPosLev && ChildOf(positions_drop, index_) is { } drop) init_cube_loc(drop, currentPickedBox!.Transform);
+        if (!notPosLev && PickUpHolding.ChildOf(positions_drop, index_) is { } drop) init_cube_loc(drop, currentPickedBox!.Transform);
     }
 
     IEnumerator PutDown()
     {
         yield return new WaitForSeconds(0.1f);
         cannotPick = !cannotPick;
-        yield return new WaitUntil(() => LayerState(pickAnimName1, PutDownTime));
+        yield return new WaitUntil(() => PickUpHolding.IsPast(anim, extraLayer, pickAnimName1, PutDownTime));
         var item = currentPickedBox!.Transform;
         var body = anim!.Transform;
         item.SetParent(null, true);
@@ -133,7 +127,7 @@ public sealed class pickUpThingsController : Behaviour
         index_ += 1;
         if (index_ < parentCubes.Length)
         {
-            if (ChildOf(positions_pick, index_) is { } next && CourseObject(index_) is { } cube) init_cube_loc(next, cube.Transform);
+            if (PickUpHolding.ChildOf(positions_pick, index_) is { } next && CourseObject(index_) is { } cube) init_cube_loc(next, cube.Transform);
         }
         else endModule();
     }
@@ -151,7 +145,7 @@ public sealed class pickUpThingsController : Behaviour
             case objectType.vacuum:
                 item.SetActive(false);
                 PickUpHolding.Show(VC_, true);
-                if (ChildOf(VC_, 0) is { } grip) IkSetter(grip);
+                if (PickUpHolding.ChildOf(VC_, 0) is { } grip) IkSetter(grip);
                 Invoke(nameof(vcf3), 1f);
                 break;
             default: break; // grocery, cloth, toy1, baby, book, notebook, waterner stay where they are
@@ -169,16 +163,14 @@ public sealed class pickUpThingsController : Behaviour
     public void endModule()
     {
         picking_freezed = true;
-        if (comp_obj is not null && !comp_obj.IsDestroyed && !string.IsNullOrEmpty(comp_message)) comp_obj.SendMessage(comp_message);
+        PickUpHolding.SendCompletion(comp_obj, comp_message);
     }
 
     /// <summary>Hand targets: <paramref name="tr"/>'s child 0 for the left hand, child 1 for the right.</summary>
     public void IkSetter(Transform tr)
     {
         iks ??= GetComponent<GenericIks>();
-        if (iks is null) return;
-        iks.leftHandIK = tr.ChildCount > 0 ? tr.GetChild(0).GameObject : null;
-        iks.rightHandIK = tr.ChildCount > 1 ? tr.GetChild(1).GameObject : null;
+        if (iks is not null) PickUpHolding.SetHands(iks, tr);
     }
 
     /// <summary>Hands follow <paramref name="CUBE"/>'s grips; the marker moves to <paramref name="tr_"/>.</summary>

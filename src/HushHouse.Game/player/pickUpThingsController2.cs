@@ -57,8 +57,6 @@ public sealed class pickUpThingsController2 : Behaviour
         if (anim is null) Log.Error($"{this}: no animator on the parent object");
     }
 
-    static Transform? ChildOf(GameObject? go, int i) => go is not null && !go.IsDestroyed && i < go.Transform.ChildCount ? go.Transform.GetChild(i) : null;
-
     public void init_newCube(GameObject CUBE) => init_newCube(CUBE, null, false);
 
     public void init_newCube(GameObject CUBE, GameObject? DropTrans) => init_newCube(CUBE, DropTrans, false);
@@ -90,26 +88,19 @@ public sealed class pickUpThingsController2 : Behaviour
         StartCoroutine(cannotPick ? PutDown() : Pick());
     }
 
-    bool LayerState(string state, float after)
-    {
-        if (anim is null) return false;
-        var info = anim.GetCurrentAnimatorStateInfo(extraLayer);
-        return info.IsName(state) && info.NormalizedTime > after;
-    }
-
     IEnumerator Pick()
     {
         var body = anim!.Transform;
-        if (ChildOf(currentPickedBox, 2) is { } spot)
+        if (PickUpHolding.ChildOf(currentPickedBox, 2) is { } spot)
         {
             body.Position = new Vector3(spot.Position.X, body.Position.Y, spot.Position.Z);
             body.LocalEulerAngles = spot.EulerAngles;
         }
         yield return new WaitForSeconds(0.1f);
         cannotPick = !cannotPick;
-        yield return new WaitUntil(() => LayerState(pickAnimName2, timeAfterPick));
+        yield return new WaitUntil(() => PickUpHolding.IsPast(anim, extraLayer, pickAnimName2, timeAfterPick));
         SET_THIS_OBJECT();
-        yield return new WaitUntil(() => anim is null || !anim.GetCurrentAnimatorStateInfo(extraLayer).IsName(pickAnimName2));
+        yield return new WaitUntil(() => PickUpHolding.HasLeft(anim, extraLayer, pickAnimName2));
         anim?.SetLayerWeight(extraLayer, 0f);
         afterPickD?.Invoke();
     }
@@ -118,7 +109,7 @@ public sealed class pickUpThingsController2 : Behaviour
     {
         yield return new WaitForSeconds(0.1f);
         cannotPick = !cannotPick;
-        yield return new WaitUntil(() => LayerState(pickAnimName1, pickUpThingsController.PutDownTime));
+        yield return new WaitUntil(() => PickUpHolding.IsPast(anim, extraLayer, pickAnimName1, pickUpThingsController.PutDownTime));
         var item = currentPickedBox!.Transform;
         item.SetParent(null, true);
         if (origDropTransform is not null && !origDropTransform.IsDestroyed)
@@ -153,7 +144,7 @@ public sealed class pickUpThingsController2 : Behaviour
             case pickUpThingsController.objectType.vacuum:
                 currentPickedBox.SetActive(false);
                 PickUpHolding.Show(VC_, true);
-                if (ChildOf(VC_, 0) is { } grip) IkSetter(grip);
+                if (PickUpHolding.ChildOf(VC_, 0) is { } grip) IkSetter(grip);
                 break;
             case pickUpThingsController.objectType.baby: PickUpHolding.Under(t, anchor, new Vector3(-0.11f, -0.382f, -0.706f)); break;
             case pickUpThingsController.objectType.book: PickUpHolding.Under(t, anchor, new Vector3(0f, -0.097f, -0.34f)); break;
@@ -186,15 +177,13 @@ public sealed class pickUpThingsController2 : Behaviour
     public void endModule()
     {
         picking_freezed = true;
-        if (comp_obj is not null && !comp_obj.IsDestroyed && !string.IsNullOrEmpty(comp_message)) comp_obj.SendMessage(comp_message);
+        PickUpHolding.SendCompletion(comp_obj, comp_message);
     }
 
     public void IkSetter(Transform tr)
     {
         iks ??= GetComponent<GenericIks>();
-        if (iks is null) return;
-        iks.leftHandIK = tr.ChildCount > 0 ? tr.GetChild(0).GameObject : null;
-        iks.rightHandIK = tr.ChildCount > 1 ? tr.GetChild(1).GameObject : null;
+        if (iks is not null) PickUpHolding.SetHands(iks, tr);
     }
 
     public void setYYY(Vector3 pos)
