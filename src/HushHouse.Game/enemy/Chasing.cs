@@ -57,9 +57,7 @@ public sealed class Chasing : Behaviour
             return;
         }
         Measure();
-        var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
-        eye?.LookAt(_Player.Transform.Position + Vector3.UnitY);
-        var from = eye ?? Transform;
+        var from = EyeSight.Aim(eyeSightObject, Transform, _Player.Transform.Position);
         if (!Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer, QueryTriggerInteraction.Ignore)) return;
         LogTag(vision.Collider.Tag);
         if (!vision.Collider.CompareTag("Player")) return;

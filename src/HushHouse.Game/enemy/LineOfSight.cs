@@ -52,9 +52,7 @@ public sealed class LineOfSight : Behaviour
             return;
         }
         Measure();
-        var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
-        eye?.LookAt(_Player.Transform.Position + Vector3.UnitY);
-        var from = eye ?? Transform;
+        var from = EyeSight.Aim(eyeSightObject, Transform, _Player.Transform.Position);
         bool hit = Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer);
         // the eye ray in the debug overlay: red when it meets the child, grey otherwise
         DebugDraw.DrawRay(from.Position, from.Forward * (hit ? vision.Distance : rayLength), hit && vision.Collider.CompareTag("Player") ? Color.Red : Color.Gray);

@@ -33,9 +33,7 @@ public sealed class PlayerSight : Behaviour
         if (Enemy() is not { } enemy) return;
         distance = Vector3.Distance(enemy.Transform.Position, Transform.Position);
         rayLength = distance;
-        var eye = eyeSightObject is { IsDestroyed: false } e ? e.Transform : null;
-        eye?.LookAt(enemy.Transform.Position + Vector3.UnitY);
-        var from = eye ?? Transform;
+        var from = EyeSight.Aim(eyeSightObject, Transform, enemy.Transform.Position);
         if (!Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer)) return;
         if (Prefs.GetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 0) != 0) return;
         if (!vision.Collider.CompareTag("Enemy") || !(distance < TutorialDistance)) return;
