@@ -12,7 +12,6 @@ public sealed class PickUpTests : EnemyFixture
     GenericIks iks = null!;
     pickUpThingsController course = null!;
     GameObject[] items = null!;
-    int messages;
 
     /// <summary>Receives the course's completion message.</summary>
     public sealed class CourseEnd : Behaviour

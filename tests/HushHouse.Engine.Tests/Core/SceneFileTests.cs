@@ -21,7 +21,7 @@ public class Settings : Behaviour
     public Settings? peer;
     public GameObject? spawn;
     [Required] public GameObject? needed;
-    [SerializeField] int hidden;
+    [SerializeField] int hidden = 0;
     public int Hidden => hidden;
     public Entry[] entries = Array.Empty<Entry>();
 }
