@@ -91,22 +91,26 @@ public sealed class CanvasPainter
         }
     }
 
-    /// <summary>Nine slices: the corners keep their pixel size, the edges and the middle stretch.</summary>
+    /// <summary>
+    /// Nine slices: the corners keep their pixel size, the edges and the middle stretch. A destination smaller than
+    /// the corners shrinks all four corners alike, so a thin pill stays round.
+    /// </summary>
     static void DrawSliced(Raylib_cs.Texture2D t, RectF s, Vector4 border, Rectangle dst, Raylib_cs.Color colour)
     {
-        // A destination smaller than the corners stretches the whole picture instead.
-        if (dst.Width < border.X + border.Z || dst.Height < border.Y + border.W)
+        float scale = MathF.Min(1f, MathF.Min(dst.Width / MathF.Max(1f, border.X + border.Z), dst.Height / MathF.Max(1f, border.Y + border.W)));
+        float l = border.X, top = border.Y, r = border.Z, b = border.W;
+        float[] sx = { s.X, s.X + l, s.X + s.Width - r, s.X + s.Width };
+        float[] sy = { s.Y, s.Y + top, s.Y + s.Height - b, s.Y + s.Height };
+        float[] dx = { dst.X, dst.X + l * scale, dst.X + dst.Width - r * scale, dst.X + dst.Width };
+        float[] dy = { dst.Y, dst.Y + top * scale, dst.Y + dst.Height - b * scale, dst.Y + dst.Height };
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
         {
-            Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0, colour);
-            return;
+            float dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
+            if (dw <= 0 || dh <= 0) continue;
+            Raylib.DrawTexturePro(t, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0, colour);
         }
-        var info = new NPatchInfo
-        {
-            Source = new Rectangle(s.X, s.Y, s.Width, s.Height),
-            Left = (int)border.X, Top = (int)border.Y, Right = (int)border.Z, Bottom = (int)border.W,
-            Layout = NPatchLayout.NinePatch,
-        };
-        Raylib.DrawTextureNPatch(t, info, dst, Vector2.Zero, 0, colour);
     }
 
     /// <summary>The pie from 12 o'clock clockwise over the fill amount, covering the rectangle like the image would.</summary>

@@ -50,13 +50,21 @@ public static class GameSprites
     static Asset? Provide(Type type, string name)
     {
         if (!type.IsAssignableFrom(typeof(Sprite)) || !name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
-        return painters.TryGetValue(name[Prefix.Length..], out var paint) ? Make(name, paint()) : null;
+        string key = name[Prefix.Length..];
+        return painters.TryGetValue(key, out var paint) ? Make(name, paint(), Borders.GetValueOrDefault(key)) : null;
     }
 
-    static Sprite Make(string name, Texture2D texture)
+    // Rounded faces keep their corners when stretched over buttons and cards: a little more than the corner radius.
+    static readonly Dictionary<string, Vector4> Borders = new(StringComparer.Ordinal)
+    {
+        ["round"] = new Vector4(44),
+        ["card"] = new Vector4(32),
+    };
+
+    static Sprite Make(string name, Texture2D texture, Vector4 border)
     {
         texture.Name = name;
-        return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { Name = name };
+        return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { Name = name, Border = border };
     }
 
     /// <summary>A white box with rounded corners of <paramref name="radius"/> pixels, to be tinted by the image colour.</summary>
