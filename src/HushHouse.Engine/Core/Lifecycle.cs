@@ -154,12 +154,6 @@ internal sealed class Lifecycle
         startBuffer.Clear();
     }
 
-    /// <summary>A behaviour created but never started waits again for its first run when re-enabled.</summary>
-    internal void RequeueStart(Behaviour b)
-    {
-        if (b.Stage == LifecycleStage.Created && !b.startPending) { b.startPending = true; pendingStart.Add(b); }
-    }
-
     public void RunUpdates()
     {
         int count = updates.Count;

@@ -251,8 +251,8 @@ public class Transform : Component
     void MarkDirty()
     {
         Version++;
-        if (worldDirty) { MarkChildrenDirty(); return; }
         worldDirty = true;
+        // children stay dirty-able on their own: a clean child under a dirty parent must still learn of the move
         MarkChildrenDirty();
     }
 
