@@ -67,6 +67,14 @@ public static class JsonTree
     {
         var lineStarts = new List<int> { 0 };
         for (int i = 0; i < utf8.Length; i++) if (utf8[i] == (byte)'\n') lineStarts.Add(i + 1);
+        // The reader only checks the encoding of a string when it is read out; check the whole text first so
+        // a bad byte is an error with its place rather than an exception from the middle of a build.
+        int bad = FirstInvalidUtf8(utf8);
+        if (bad >= 0)
+        {
+            int line = LineOf(lineStarts, bad);
+            throw new JsonSyntaxException(line, $"invalid UTF-8 at byte offset {bad} (column {bad - lineStarts[line - 1] + 1}); save the file as UTF-8");
+        }
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 });
         try
         {
@@ -79,6 +87,18 @@ public static class JsonTree
         {
             throw new JsonSyntaxException((int)(e.LineNumber ?? 0) + 1, "not valid JSON: " + FirstSentence(e.Message));
         }
+    }
+
+    /// <summary>Offset of the first byte that does not begin a valid UTF-8 sequence; -1 when the text is valid.</summary>
+    public static int FirstInvalidUtf8(ReadOnlySpan<byte> utf8)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(utf8)) return -1;
+        for (int i = 0; i < utf8.Length;)
+        {
+            if (Rune.DecodeFromUtf8(utf8[i..], out _, out int used) != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
     }
 
     static string FirstSentence(string m)
