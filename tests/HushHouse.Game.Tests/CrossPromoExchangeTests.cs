@@ -4,35 +4,14 @@ using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
 
-public sealed class CrossPromoExchangeTests : ServicesFixture
+public sealed class CrossPromoExchangeTests : CrossPromoExchangeFixture
 {
-    const string Own = "my.own.app";
-    readonly string previousIdentifier = Application.Identifier;
-
-    public CrossPromoExchangeTests() => Application.Identifier = Own;
-
-    public override void Dispose()
-    {
-        Application.Identifier = previousIdentifier;
-        GameSetup.Configure(new GameSettings());
-        base.Dispose();
-    }
-
     static string Config(string group, string enabled) =>
         $$"""{ "apps": { "{{Own}}": { "group": "{{group}}", "enabled": "{{enabled}}" } } }""";
 
     const string Lists = """
         { "Group1": ["x.y.z"], "Group2": ["a.b.c", "d.e.f"], "Group3": ["a.b.c", "my.own.app"], "Other": 5 }
         """;
-
-    (CrossPromoFixture Promo, CrossPromotionServerController Client) Run()
-    {
-        var promo = CrossPromoFixture.Build(this, withServerClient: true);
-        var client = promo.Root.GetComponent<CrossPromotionServerController>()!;
-        Assert.True(CrossPromoServerRig.RunUntil(Host, () => client.Finished));
-        Host.StepFrame();
-        return (promo, client);
-    }
 
     [Fact]
     public void Group_and_switch_on_fetch_the_list_and_the_icons_one_after_another()
@@ -52,7 +31,7 @@ public sealed class CrossPromoExchangeTests : ServicesFixture
         Assert.Equal(2, client.totalApps);
         Assert.Equal(new[] { client.storeBaseURL + "a.b.c", client.storeBaseURL + "d.e.f" }, client.CrossPromotionApps.Select(a => a.url));
         Assert.Equal("https://play.google.com/store/apps/details?id=", client.storeBaseURL);
-        Assert.All(client.CrossPromotionApps, a => Assert.Equal(128, a.icon.Texture.Width));
+        Assert.All(client.CrossPromotionApps, a => Assert.Equal(128, a.icon!.Texture.Width));
         Assert.True(client.HandedOver);
 
         // The display shows the first app at once, then the second after 5 s of game time.

@@ -147,7 +147,7 @@ public sealed class CrossPromoIconsTests : ServicesFixture
         var go = Make("IconWork");
         go.SetActive(false);
         var work = go.AddComponent<IconWork>();
-        work.IconImages = new[] { App("0").icon, App("1").icon, App("2").icon };
+        work.IconImages = new[] { App("0").icon!, App("1").icon!, App("2").icon! };
         work.URLOfIcons = new[] { "https://x.test/0", "https://x.test/1", "https://x.test/2" };
         work.IconImageInUI = Make("Image", go).AddComponent<Image>();
         work.TimeToChangeTheIcon = 2f;
@@ -171,7 +171,7 @@ public sealed class CrossPromoIconsTests : ServicesFixture
         var canvas = Make("Canvas");
         canvas.AddComponent<Canvas>();
         var work = canvas.AddComponent<IconWork>();
-        work.IconImages = new[] { App("0").icon };
+        work.IconImages = new[] { App("0").icon! };
         work.IconImageInUI = Make("Image", canvas).AddComponent<Image>();
         var close = Make("Close", canvas);
         close.AddComponent<Image>();

@@ -75,7 +75,24 @@ public static class IconPainter
             Buffer.BlockCopy(rgba, y * width * 4, raw, y * (1 + width * 4) + 1, width * 4);
         using var zlib = new MemoryStream();
         using (var z = new ZLibStream(zlib, CompressionLevel.Optimal)) z.Write(raw);
+        return Assemble(width, height, zlib.ToArray());
+    }
 
+    /// <summary>
+    /// A hostile icon for fault tests: a small RGBA header whose image data inflates to <paramref name="inflatedBytes"/>
+    /// zero bytes, far beyond what the header allows (a decompression bomb; about a thousandth of that on the wire).
+    /// </summary>
+    public static byte[] Bomb(int width, int height, long inflatedBytes)
+    {
+        var zeros = new byte[1 << 20];
+        using var zlib = new MemoryStream();
+        using (var z = new ZLibStream(zlib, CompressionLevel.SmallestSize))
+            for (long left = inflatedBytes; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+        return Assemble(width, height, zlib.ToArray());
+    }
+
+    static byte[] Assemble(int width, int height, byte[] idat)
+    {
         using var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
@@ -84,7 +101,7 @@ public static class IconPainter
         header[8] = 8; // bits per channel
         header[9] = 6; // RGBA
         WriteChunk(png, "IHDR", header);
-        WriteChunk(png, "IDAT", zlib.ToArray());
+        WriteChunk(png, "IDAT", idat);
         WriteChunk(png, "IEND", []);
         return png.ToArray();
     }

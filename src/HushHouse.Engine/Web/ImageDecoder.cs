@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using StbImageSharp;
 
 namespace HushHouse.Engine;
@@ -6,6 +7,9 @@ namespace HushHouse.Engine;
 /// <summary>
 /// Turns downloaded image bytes into textures. The header is checked before anything is decoded, so a
 /// body that is not a PNG, or one that claims a huge size, costs nothing; decoder failures become errors.
+/// The compressed image data is inflated once under a hard cap taken from the header before the decoder
+/// sees it, so data that inflates beyond what its size allows (a decompression bomb) is refused after at
+/// most that many bytes. Decoding takes time: callers on the frame loop run it in the background.
 /// </summary>
 public static class ImageDecoder
 {
@@ -61,6 +65,8 @@ public static class ImageDecoder
             return false;
         }
 
+        if (!CheckInflatedSize(data, width, height, out error)) return false;
+
         ImageResult image;
         try
         {
@@ -78,6 +84,74 @@ public static class ImageDecoder
             return false;
         }
         texture = new Texture2D(width, height, image.Data);
+        error = "";
+        return true;
+    }
+
+    /// <summary>
+    /// The bytes the image data may inflate to: per row a filter byte and the row's samples, summed over the
+    /// seven passes of an interlaced image. Null when the header's bit depth or colour type is not a PNG's.
+    /// </summary>
+    public static long? InflatedSizeLimit(int width, int height, int bitDepth, int colourType, bool interlaced)
+    {
+        int channels = colourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, 6 => 4, _ => 0 };
+        if (channels == 0 || bitDepth is not (1 or 2 or 4 or 8 or 16)) return null;
+        long Rows(long w, long h) => w <= 0 || h <= 0 ? 0 : h * (1 + (w * channels * bitDepth + 7) / 8);
+        if (!interlaced) return Rows(width, height);
+        ReadOnlySpan<int> start = [0, 4, 0, 2, 0, 1, 0], startY = [0, 0, 4, 0, 2, 0, 1];
+        ReadOnlySpan<int> step = [8, 8, 4, 4, 2, 2, 1], stepY = [8, 8, 8, 4, 4, 2, 2];
+        long total = 0;
+        for (int pass = 0; pass < 7; pass++)
+            total += Rows((width - start[pass] + step[pass] - 1) / step[pass], (height - startY[pass] + stepY[pass] - 1) / stepY[pass]);
+        return total;
+    }
+
+    /// <summary>Inflates the image data chunks, reading at most one byte past the limit their header allows.</summary>
+    static bool CheckInflatedSize(byte[] data, int width, int height, out string error)
+    {
+        // IHDR data follows the size at offsets 24 (bit depth), 25 (colour type) and 28 (interlace).
+        if (data.Length < 33)
+        {
+            error = "PNG image without a valid header chunk";
+            return false;
+        }
+        long? limit = InflatedSizeLimit(width, height, data[24], data[25], data[28] == 1);
+        if (limit == null)
+        {
+            error = $"PNG image with an unknown pixel format (bit depth {data[24]}, colour type {data[25]})";
+            return false;
+        }
+        using var compressed = new MemoryStream();
+        for (int at = 8; at + 12 <= data.Length;)
+        {
+            uint length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at));
+            if (length > data.Length - at - 12) break;   // cut short: the decoder names the fault
+            if (data.AsSpan(at + 4, 4).SequenceEqual("IDAT"u8)) compressed.Write(data, at + 8, (int)length);
+            if (data.AsSpan(at + 4, 4).SequenceEqual("IEND"u8)) break;
+            at += 12 + (int)length;
+        }
+        compressed.Position = 0;
+        var sink = new byte[64 * 1024];
+        long inflated = 0;
+        try
+        {
+            using var zlib = new ZLibStream(compressed, CompressionMode.Decompress);
+            int read;
+            while ((read = zlib.Read(sink, 0, (int)Math.Min(sink.Length, limit.Value + 1 - inflated))) > 0)
+            {
+                inflated += read;
+                if (inflated > limit.Value)
+                {
+                    error = $"PNG image data inflates beyond the {limit.Value} bytes its {width} x {height} header allows; refused";
+                    return false;
+                }
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            error = "PNG image could not be decoded: " + e.Message;
+            return false;
+        }
         error = "";
         return true;
     }

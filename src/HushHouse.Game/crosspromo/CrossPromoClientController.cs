@@ -116,8 +116,11 @@ public class CrossPromoClientController : Behaviour
         if (_CrossPromoPannel != null) _CrossPromoPannel.Transform.LocalScale = Vector3.Zero;
     }
 
-    /// <summary>The endless rotation over the promoted apps, this app's own entry left out.</summary>
-    public IEnumerator poulateButtonData(List<AppDetails> appData, int totalApps, string storeBaseURL)
+    /// <summary>
+    /// The endless rotation over the promoted apps, this app's own entry left out. An icon the store dropped is
+    /// decoded again in the background; the one on screen stays until it is ready, so no frame waits for it.
+    /// </summary>
+    public IEnumerator poulateButtonData(List<AppDetails> appData, int totalApps, string storeBaseURL, PromoIconStore? store = null)
     {
         if (appData == null || appData.Count == 0) yield break;
         string own = storeBaseURL + Uri.EscapeDataString(Application.Identifier);
@@ -128,15 +131,35 @@ public class CrossPromoClientController : Behaviour
             if (count <= 0) yield break;
             int k = (currentIndex % count + count) % count;
             var app = appData[k];
-            if (app.url != own)
-            {
-                SetImages(true);
-                if (!HideFlag) _CrossPromoPannel?.SetActive(true);
-                PlayIconAnimation();
-                if (IconImage is { } icon) icon.Sprite = app.icon;
-                currentURL = app.url;
-            }
             currentIndex = (k + 1) % count;
+            if (app.url == own)
+            {
+                yield return new WaitForSeconds(RotationSeconds);
+                continue;
+            }
+            if (app.icon == null)
+            {
+                if (!app.BeginDecode())
+                {
+                    yield return null;
+                    continue;
+                }
+                while (app.IsDecoding) yield return null;
+                app.icon = app.TakeDecoded();
+                if (app.icon == null)
+                {
+                    Log.Warning($"Cross-promotion icon for {app.url} could not be decoded again; its turn is skipped.");
+                    yield return null;
+                    continue;
+                }
+                store?.Hold(app);
+            }
+            SetImages(true);
+            if (!HideFlag) _CrossPromoPannel?.SetActive(true);
+            PlayIconAnimation();
+            if (IconImage is { } icon) icon.Sprite = app.icon;
+            store?.Show(app);
+            currentURL = app.url;
             yield return new WaitForSeconds(RotationSeconds);
         }
     }

@@ -16,7 +16,12 @@ public partial class CrossPromotionServerController : Behaviour
 {
     public const string CrossPromotionPath = "CrossPromotion/";
 
-    public List<AppDetails> CrossPromotionApps = new();
+    /// <summary>Largest icon file taken from the server.</summary>
+    public const long MaxIconBytes = 2L << 20;
+
+    /// <summary>The icons held this run, within their bounds; <see cref="CrossPromotionApps"/> is its list.</summary>
+    public readonly PromoIconStore Icons = new();
+    public List<AppDetails> CrossPromotionApps;
     public string googleStoreBaseURL = "https://play.google.com/store/apps/details?id=";
     public string storeBaseURL = "";
     /// <summary>Server address followed by "CrossPromotion/"; empty when no server is set for this run.</summary>
@@ -33,6 +38,7 @@ public partial class CrossPromotionServerController : Behaviour
     public string? IsEnabled;
     public int totalApps;
     public string DummyCheck = "";
+    /// <summary>The texture of the icon being built; let go once the icons are held by <see cref="Icons"/>.</summary>
     public Texture2D? texture;
 
     static bool reportedNoServer;
@@ -64,6 +70,8 @@ public partial class CrossPromotionServerController : Behaviour
 
     [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9._-]*$")]
     private static partial Regex IdentifierPattern();
+
+    public CrossPromotionServerController() => CrossPromotionApps = Icons.Apps;
 
     protected override void Awake()
     {
@@ -182,6 +190,7 @@ public partial class CrossPromotionServerController : Behaviour
     public IEnumerator LoadIcons(List<string?> jsonNode, string Group)
     {
         totalApps = jsonNode.Count;
+        bool reportedFull = false;
         foreach (var entry in jsonNode)
         {
             DummyCheck = entry ?? "";
@@ -190,23 +199,37 @@ public partial class CrossPromotionServerController : Behaviour
                 Log.Warning($"Cross-promotion list entry {Printable(entry)} is not an application identifier; skipped.");
                 continue;
             }
+            if (!Icons.HasRoom)
+            {
+                if (!reportedFull)
+                    Log.Warning($"Cross-promotion list holds {jsonNode.Count} entries; icons stop at {Icons.Apps.Count} "
+                        + $"(at most {PromoIconStore.MaxIcons} icons, {PromoIconStore.MaxCompressedBytes >> 20} MiB of PNG data).");
+                reportedFull = true;
+                continue;
+            }
             string id = Uri.EscapeDataString(entry!);
-            var iconRequest = WebRequest.Get(baseURL + iconsURL + id + iconsExtention);
+            var iconRequest = WebRequest.Get(baseURL + iconsURL + id + iconsExtention, maxBytes: MaxIconBytes);
             yield return iconRequest;
             if (iconRequest.Result != WebRequestResult.Success)
             {
                 Log.Warning($"Cross-promotion icon of {entry} not loaded ({iconRequest.Error}); skipped.");
                 continue;
             }
-            if (!ImageDecoder.TryDecodePng(iconRequest.Bytes, out var decoded, out string error) || decoded == null)
+            // Decoding a large or hostile image takes a while: it runs on a worker while frames go on.
+            byte[] png = iconRequest.Bytes;
+            var decoding = Task.Run(() => AppDetails.Decode(png));
+            yield return new WaitUntil(() => decoding.IsCompleted);
+            var (sprite, error) = decoding.IsCompletedSuccessfully ? decoding.Result : (null, "the decoder failed");
+            if (sprite == null)
             {
                 Log.Warning($"Cross-promotion icon of {entry} is not a usable image ({error}); skipped.");
                 continue;
             }
-            texture = decoded;
-            var sprite = Sprite.Create(decoded, new RectF(0, 0, decoded.Width, decoded.Height), new Vector2(0.5f, 0.5f));
-            CrossPromotionApps.Add(new AppDetails(storeBaseURL + id, sprite));
+            texture = sprite.Texture;
+            if (!Icons.Add(new AppDetails(storeBaseURL + id, sprite, png)))
+                Log.Warning($"Cross-promotion icon of {entry} passes the bound of {PromoIconStore.MaxCompressedBytes >> 20} MiB of PNG data; skipped.");
         }
+        texture = null;
         // The rotation counts the apps really held, so skipped entries can never be indexed.
         totalApps = CrossPromotionApps.Count;
         End();
@@ -219,7 +242,7 @@ public partial class CrossPromotionServerController : Behaviour
                 yield break;
             }
             HandedOver = true;
-            client.StartCoroutine(client.poulateButtonData(CrossPromotionApps, totalApps, storeBaseURL));
+            client.StartCoroutine(client.poulateButtonData(CrossPromotionApps, totalApps, storeBaseURL, Icons));
         }
     }
 

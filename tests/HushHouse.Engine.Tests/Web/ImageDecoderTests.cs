@@ -101,4 +101,44 @@ public sealed class ImageDecoderTests
         Assert.False(ImageDecoder.TryDecodePng(jpeg, out _, out string error));
         Assert.Equal("not a PNG image", error);
     }
+
+    static readonly Lazy<byte[]> Bomb = new(() => ImageTestPng.Assemble(64, 64, ImageTestPng.ZerosCompressed(1L << 30)));
+
+    // what, the PNG, the error (empty when it decodes)
+    public static TheoryData<string, Func<byte[]>, string> InflatedSizes => new()
+    {
+        { "one gibibyte behind a 64 x 64 header", () => Bomb.Value,
+            "PNG image data inflates beyond the 16448 bytes its 64 x 64 header allows; refused" },
+        { "one byte more than the rows hold", () => ImageTestPng.Assemble(16, 16, ImageTestPng.ZerosCompressed(16 * (1 + 16 * 4) + 1)),
+            "PNG image data inflates beyond the 1040 bytes its 16 x 16 header allows; refused" },
+        { "exactly the rows", () => ImageTestPng.Assemble(16, 16, ImageTestPng.ZerosCompressed(16 * (1 + 16 * 4))), "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(InflatedSizes))]
+    public void Image_data_is_inflated_no_further_than_its_header_allows(string what, Func<byte[]> png, string message)
+    {
+        byte[] data = png();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool ok = ImageDecoder.TryDecodePng(data, out var texture, out string error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(message, error);
+        Assert.Equal(message.Length == 0, ok);
+        Assert.Equal(ok, texture != null);
+        Assert.True(data.Length < 2 << 20, $"{what}: the fixture is {data.Length} bytes");
+        Assert.True(allocated < 4 << 20, $"{what}: decoding took {allocated} bytes");
+    }
+
+    [Theory]
+    [InlineData(64, 64, 8, 6, false, 64 * (1 + 64 * 4))]
+    [InlineData(10, 3, 1, 0, false, 3 * (1 + 2))]
+    [InlineData(7, 2, 16, 2, false, 2 * (1 + 7 * 6))]
+    [InlineData(8, 8, 8, 3, true, 2 + 2 + 1 * 3 + 2 * 3 + 2 * 5 + 4 * 5 + 4 * 9)]
+    [InlineData(1, 1, 8, 6, true, 5)]
+    public void The_inflate_limit_is_each_rows_filter_byte_and_samples(int width, int height, int bitDepth, int colourType, bool interlaced, long expected)
+    {
+        Assert.Equal(expected, ImageDecoder.InflatedSizeLimit(width, height, bitDepth, colourType, interlaced));
+        Assert.Null(ImageDecoder.InflatedSizeLimit(width, height, 8, 5, interlaced));
+        Assert.Null(ImageDecoder.InflatedSizeLimit(width, height, 3, 6, interlaced));
+    }
 }

@@ -27,6 +27,16 @@ public static class ImageTestPng
         return Assemble(width, height, zlib.ToArray());
     }
 
+    /// <summary>zlib data of <paramref name="bytes"/> zero bytes: about a thousandth of that size.</summary>
+    public static byte[] ZerosCompressed(long bytes)
+    {
+        var zeros = new byte[1 << 20];
+        using var zlib = new MemoryStream();
+        using (var z = new ZLibStream(zlib, CompressionLevel.SmallestSize))
+            for (long left = bytes; left > 0; left -= zeros.Length) z.Write(zeros, 0, (int)Math.Min(left, zeros.Length));
+        return zlib.ToArray();
+    }
+
     /// <summary>A PNG with the given header and image data taken as they are.</summary>
     public static byte[] Assemble(int width, int height, byte[] idat)
     {
