@@ -75,7 +75,8 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(KeyCode.Space, s.Keys[GameAction.Jump]);
         Assert.Equal(KeyCode.W, s.Keys[GameAction.MoveForward]);
         Assert.NotEqual(KeyCode.W, s.Keys[GameAction.Pause]);
-        Assert.Equal(Enum.GetValues<GameAction>().Length, Enum.GetValues<GameAction>().Select(a => s.Keys[a]).Distinct().Count());
+        var slots = Enum.GetValues<GameAction>().Where(a => a != GameAction.Skip).ToArray();
+        Assert.Equal(slots.Length, slots.Select(a => s.Keys[a]).Distinct().Count());
     }
 
     [Fact]
@@ -86,7 +87,39 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(KeyCode.W, keys[GameAction.Jump]);
         Assert.Equal(KeyCode.Space, keys[GameAction.MoveForward]);
         Assert.False(keys.Assign(GameAction.Jump, KeyCode.F11));
-        Assert.False(keys.Assign(GameAction.Jump, KeyCode.GamepadA));
         Assert.Equal(KeyCode.W, keys[GameAction.Jump]);
+
+        // a pad button goes to the pad column and swaps there, the keys stay
+        Assert.True(keys.Assign(GameAction.Crawl, KeyCode.GamepadA));
+        Assert.Equal(KeyCode.GamepadA, keys.PadButton(GameAction.Crawl));
+        Assert.Equal(KeyCode.GamepadB, keys.PadButton(GameAction.Jump));
+        Assert.Equal(KeyCode.C, keys[GameAction.Crawl]);
+
+        // skip is read only in cut scenes: it shares a key without taking it from anyone
+        Assert.True(keys.Assign(GameAction.Skip, KeyCode.E));
+        Assert.Equal(KeyCode.E, keys[GameAction.Use]);
+        Assert.Equal(GameAction.Use, keys.SlotOf(KeyCode.E));
+        keys.Normalize();
+        Assert.Equal(KeyCode.E, keys[GameAction.Skip]);
+    }
+
+    [Fact]
+    public void Every_action_of_the_game_has_a_slot_with_a_default_key_and_every_slot_gives_a_game_action()
+    {
+        var keys = new KeyBindings();
+        var given = Enum.GetValues<GameAction>().Select(a => KeyBindings.ActionOf(a).Name).ToHashSet();
+        foreach (var action in HushHouse.Game.GameActions.All)
+            if (action.Name is not (HushHouse.Game.GameActions.LookX or HushHouse.Game.GameActions.LookY))
+                Assert.Contains(action.Name, given);
+        foreach (var slot in Enum.GetValues<GameAction>())
+        {
+            Assert.NotNull(HushHouse.Game.GameActions.Find(KeyBindings.ActionOf(slot).Name));
+            Assert.NotEqual(KeyCode.None, keys[slot]);
+        }
+        Assert.Equal(KeyCode.C, keys[GameAction.Crawl]);
+        Assert.Equal(KeyCode.E, keys[GameAction.Use]);
+        Assert.Equal(KeyCode.Q, keys[GameAction.Traps]);
+        Assert.Equal(KeyCode.Tab, keys[GameAction.Objective]);
+        Assert.Equal(KeyCode.GamepadStart, keys.PadButton(GameAction.Pause));
     }
 }

@@ -55,7 +55,7 @@ public class OptionsPanelTests
     {
         var f = new Fixture();
         f.Panel.Open();
-        var row = OptionsPanel.RowRect(f.RowOf("Music volume"));
+        var row = f.Panel.RowRect(f.RowOf("Music volume"));
         f.Panel.PointerDown(new Vector2(row.X, row.Y + 5));
         Assert.Equal(0f, f.Settings.MusicVolume);
         f.Panel.PointerDrag(new Vector2(row.X + 5000, row.Y + 5));
@@ -71,7 +71,7 @@ public class OptionsPanelTests
     {
         var f = new Fixture();
         f.Panel.Open();
-        var jump = OptionsPanel.RowRect(f.RowOf("Jump"));
+        var jump = f.Panel.RowRect(f.RowOf("Jump"));
         f.Panel.PointerDown(new Vector2(jump.X + 10, jump.Y + 5));
         Assert.Equal(GameAction.Jump, f.Panel.Capturing);
         f.Panel.KeyPressed(KeyCode.F12); // reserved: still waiting

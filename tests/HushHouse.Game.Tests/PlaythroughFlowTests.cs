@@ -61,19 +61,6 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Empty(Errors);
     }
 
-    /// <summary>Loads a level the way the level selection does and confirms its objective with the pointer.</summary>
-    void StartLevel(int levelNumber)
-    {
-        Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
-        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
-        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
-        SceneManager.LoadScene(GameSetup.PrepareLevel(levelNumber - 1));
-        Host.StepFrames(2);
-        WaitForObjective();
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        Host.Advance(0.5f);
-    }
-
     [Fact]
     public void Caught_by_the_adult_the_level_fails_and_retry_opens_it_again()
     {

@@ -30,4 +30,16 @@ public static class AxisMath
         float y = -dy * MouseAxisPerPixel * sensitivity;
         return (x, invert ? -y : y);
     }
+
+    /// <summary>
+    /// A right stick's lean to look units for one frame: a steady turn rate times the frame's length, so the
+    /// view turns as fast at 30 frames a second as at 144.
+    /// </summary>
+    public static (float X, float Y) StickLook(float x, float y, float frameSeconds, float perSecond, bool invert)
+    {
+        if (!float.IsFinite(frameSeconds) || frameSeconds <= 0f) return (0f, 0f);
+        float dt = MathF.Min(frameSeconds, 0.1f);
+        float lx = x * perSecond * dt, ly = y * perSecond * dt;
+        return (lx, invert ? -ly : ly);
+    }
 }

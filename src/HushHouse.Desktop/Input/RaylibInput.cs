@@ -1,32 +1,36 @@
-using System.Numerics;
 using HushHouse.Desktop.Options;
 using HushHouse.Desktop.Window;
 using HushHouse.Engine;
+using HushHouse.Game;
 using Raylib_cs;
 
 namespace HushHouse.Desktop.Input;
 
 /// <summary>
-/// Feeds keyboard, mouse and gamepad into the engine's input state each frame: WASD and arrows (or the
-/// player's keys) and the left stick on "Horizontal"/"Vertical", the jump key and A on "Jump", mouse look
-/// with the right button held or the right stick on the look axes, the pointer in canvas coordinates.
+/// Feeds keyboard, mouse and gamepad into the engine's input each frame: every game action from its bound key
+/// and pad button (<see cref="KeyBindings"/>), movement also from the left stick, look from the mouse while
+/// the cursor is captured and from the right stick, the UI's navigation from arrows, Tab, Enter, Space, Escape,
+/// Backspace and the pad's D-pad, stick, A and B, the pointer in canvas coordinates.
 /// </summary>
 public sealed class RaylibInput
 {
     const int Gamepad = 0;
+    /// <summary>Look units per second at full right stick (with the scene's look sensitivity about 180 degrees a second).</summary>
+    public const float StickLookPerSecond = 120f;
+    /// <summary>How far a stick must lean to move the UI's focus.</summary>
+    const float StickNavigate = 0.6f;
+
     static readonly KeyCode[] keyboardKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k < KeyCode.GamepadA).ToArray();
-    static readonly (KeyCode Key, GamepadButton Button)[] padButtons =
-    {
-        (KeyCode.GamepadA, GamepadButton.RightFaceDown), (KeyCode.GamepadB, GamepadButton.RightFaceRight),
-        (KeyCode.GamepadX, GamepadButton.RightFaceLeft), (KeyCode.GamepadY, GamepadButton.RightFaceUp),
-        (KeyCode.GamepadStart, GamepadButton.MiddleRight), (KeyCode.GamepadBack, GamepadButton.MiddleLeft),
-    };
+    static readonly GameAction[] slots = Enum.GetValues<GameAction>();
 
     readonly HashSet<KeyboardKey> tapped = new();
     readonly List<KeyboardKey> pressedInOrder = new();
 
     /// <summary>The keys pressed since the last frame, in order (a key pressed and released between two frames is only here).</summary>
     public IReadOnlyList<KeyboardKey> Pressed => pressedInOrder;
+
+    /// <summary>Which device drove the game last: the HUD shows phone controls and key glyphs by it.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Keyboard;
 
     /// <summary>Takes raylib's queue of key presses; call once at the start of every frame.</summary>
     public void CollectPresses()
@@ -43,51 +47,67 @@ public sealed class RaylibInput
     /// <summary>True on the frame <paramref name="key"/> went down, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || tapped.Contains(key);
 
-    public void Poll(InputState state, DesktopSettings settings, CanvasViewport viewport)
+    bool KeyDown(KeyCode k)
+    {
+        var key = KeyMap.ToRaylib(k);
+        // a quick tap between two frames counts as held for this frame
+        return key != KeyboardKey.Null && (Raylib.IsKeyDown(key) || tapped.Contains(key));
+    }
+
+    static bool PadDown(bool pad, KeyCode b) => pad && KeyMap.ToRaylibPad(b) is { } button && Raylib.IsGamepadButtonDown(Gamepad, button);
+
+    static float PadTrigger(bool pad, GamepadAxis axis) => pad ? Raylib.GetGamepadAxisMovement(Gamepad, axis) : -1f;
+
+    public void Poll(InputState state, DesktopSettings settings, CanvasViewport viewport, bool cursorCaptured, float frameSeconds)
     {
         var keys = settings.Keys;
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
-        // a quick tap between two frames counts as held for this frame
-        bool Down(KeyCode k)
-        {
-            var key = KeyMap.ToRaylib(k);
-            return Raylib.IsKeyDown(key) || tapped.Contains(key);
-        }
+        foreach (var k in keyboardKeys) state.SetKey(k, KeyDown(k));
+        foreach (var b in Enum.GetValues<KeyCode>().Where(KeyBindings.IsPadButton)) state.SetKey(b, PadDown(pad, b) || PadTriggerDown(pad, b));
 
-        var pauseKey = keys[GameAction.Pause];
-        foreach (var k in keyboardKeys)
+        // every action from its key, its pad button, and the fixed second keys no other slot took
+        float moveX = 0, moveY = 0;
+        var buttonsHeld = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var slot in slots)
         {
-            // Escape means "pause" to the game: it follows the pause binding
-            bool held = k == KeyCode.Escape ? Down(pauseKey) : Down(k);
-            state.SetKey(k, held);
+            bool held = KeyDown(keys[slot]) || PadDown(pad, keys.PadButton(slot)) || PadTriggerDown(pad, keys.PadButton(slot));
+            foreach (var (extraSlot, extraKey) in KeyBindings.Extras)
+                if (extraSlot == slot && keys.SlotOf(extraKey) is null && KeyDown(extraKey)) held = true;
+            var (name, sign) = KeyBindings.ActionOf(slot);
+            if (name == GameActions.MoveX) { if (held) moveX += sign; }
+            else if (name == GameActions.MoveY) { if (held) moveY += sign; }
+            else buttonsHeld[name] = (buttonsHeld.TryGetValue(name, out var before) && before) || held;
         }
-        foreach (var (k, b) in padButtons) state.SetKey(k, pad && Raylib.IsGamepadButtonDown(Gamepad, b));
-        if (pad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight)) state.SetKey(KeyCode.Escape, true);
+        foreach (var (name, held) in buttonsHeld) state.SetButton(name, held);
 
         float lx = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
         float ly = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY) : 0f;
-        state.SetAxis("Horizontal", AxisMath.Digital(Down(keys[GameAction.MoveLeft]) || Down(KeyCode.LeftArrow), Down(keys[GameAction.MoveRight]) || Down(KeyCode.RightArrow), lx));
-        state.SetAxis("Vertical", AxisMath.Digital(Down(keys[GameAction.MoveBack]) || Down(KeyCode.DownArrow), Down(keys[GameAction.MoveForward]) || Down(KeyCode.UpArrow), -ly));
-        state.SetButton("Jump", Down(keys[GameAction.Jump]) || (pad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.RightFaceDown)));
-        state.SetButton("Pause", Down(pauseKey) || (pad && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.MiddleRight)));
+        state.SetAxis(GameActions.MoveX, Math.Clamp(moveX + AxisMath.DeadZone(lx), -1f, 1f));
+        state.SetAxis(GameActions.MoveY, Math.Clamp(moveY - AxisMath.DeadZone(ly), -1f, 1f));
 
-        // look: mouse with the right button held, or the right stick
+        // look: the captured mouse turns the view without a button; the right stick turns at a steady rate
         float mx = 0, my = 0;
-        if (Raylib.IsMouseButtonDown(MouseButton.Right))
+        if (cursorCaptured)
         {
             var d = Raylib.GetMouseDelta();
             (mx, my) = AxisMath.MouseLook(d.X, d.Y, settings.MouseSensitivity, settings.InvertLook);
         }
         float rx = pad ? AxisMath.DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightX)) : 0f;
         float ry = pad ? -AxisMath.DeadZone(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.RightY)) : 0f;
-        if (settings.InvertLook) ry = -ry;
-        rx *= settings.MouseSensitivity;
-        ry *= settings.MouseSensitivity;
-        state.SetAxis("Mouse X", mx + rx);
-        state.SetAxis("Mouse Y", my + ry);
-        state.SetAxis("Joystick Look X", Math.Clamp(mx + rx, -1f, 1f));
-        state.SetAxis("Joystick Look Y", Math.Clamp(my + ry, -1f, 1f));
-        state.SetAxis("Analog X", Math.Clamp(mx + rx, -1f, 1f));
+        var (sx, sy) = AxisMath.StickLook(rx, ry, frameSeconds, StickLookPerSecond * settings.MouseSensitivity, settings.InvertLook);
+        state.SetAxis(GameActions.LookX, mx + sx);
+        state.SetAxis(GameActions.LookY, my + sy);
+
+        // the UI's navigation
+        bool shift = KeyDown(KeyCode.LeftShift) || KeyDown(KeyCode.RightShift);
+        state.SetButton(UiActions.Up, KeyDown(KeyCode.UpArrow) || PadDown(pad, KeyCode.GamepadDpadUp) || ly < -StickNavigate);
+        state.SetButton(UiActions.Down, KeyDown(KeyCode.DownArrow) || PadDown(pad, KeyCode.GamepadDpadDown) || ly > StickNavigate);
+        state.SetButton(UiActions.Left, KeyDown(KeyCode.LeftArrow) || PadDown(pad, KeyCode.GamepadDpadLeft) || lx < -StickNavigate);
+        state.SetButton(UiActions.Right, KeyDown(KeyCode.RightArrow) || PadDown(pad, KeyCode.GamepadDpadRight) || lx > StickNavigate);
+        state.SetButton(UiActions.Next, KeyDown(KeyCode.Tab) && !shift);
+        state.SetButton(UiActions.Previous, KeyDown(KeyCode.Tab) && shift);
+        state.SetButton(UiActions.Submit, KeyDown(KeyCode.Return) || KeyDown(KeyCode.Space) || PadDown(pad, KeyCode.GamepadA));
+        state.SetButton(UiActions.Cancel, KeyDown(KeyCode.Escape) || KeyDown(KeyCode.Backspace) || PadDown(pad, KeyCode.GamepadB));
 
         // the pointer, in canvas coordinates
         state.RawPointerPosition = viewport.ToCanvas(Raylib.GetMousePosition());
@@ -95,5 +115,26 @@ public sealed class RaylibInput
         state.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         state.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         state.RawScroll += Raylib.GetMouseWheelMove();
+
+        NoteDevice(pad, lx, ly, rx, ry);
+    }
+
+    static bool PadTriggerDown(bool pad, KeyCode b) => b switch
+    {
+        KeyCode.GamepadLeftTrigger => PadTrigger(pad, GamepadAxis.LeftTrigger) > 0.5f,
+        KeyCode.GamepadRightTrigger => PadTrigger(pad, GamepadAxis.RightTrigger) > 0.5f,
+        _ => false,
+    };
+
+    void NoteDevice(bool pad, float lx, float ly, float rx, float ry)
+    {
+        if (pressedInOrder.Count > 0) LastDevice = InputDevice.Keyboard;
+        else if (Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left)) LastDevice = InputDevice.Keyboard;
+        if (pad && ((GamepadButton)Raylib.GetGamepadButtonPressed() != GamepadButton.Unknown
+            || MathF.Abs(AxisMath.DeadZone(lx)) + MathF.Abs(AxisMath.DeadZone(ly)) + MathF.Abs(rx) + MathF.Abs(ry) > 0f))
+            LastDevice = InputDevice.Gamepad;
     }
 }
+
+/// <summary>The kind of device that drove the game last.</summary>
+public enum InputDevice { Keyboard, Gamepad, Touch }

@@ -14,8 +14,9 @@ namespace HushHouse.Desktop.Options;
 /// </summary>
 public sealed class OptionsPanel : IOptionsPanel
 {
-    public const float Left = 250, Top = 30, Width = 780, Height = 660;
-    const float RowHeight = 31, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
+    public const float Left = 190, Top = 14, Width = 900, Height = 692;
+    const float RowHeight = 29, KeyRowHeight = 26, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
+    const float KeyColumnWidth = (Width - 60) / 2, KeyBoxWidth = 112;
 
     public enum RowKind { Choice, Slider, Key, Buttons }
 
@@ -33,6 +34,8 @@ public sealed class OptionsPanel : IOptionsPanel
     public bool IsOpen { get; private set; }
     /// <summary>The action waiting for its new key, or null.</summary>
     public GameAction? Capturing { get; private set; }
+    /// <summary>True when <see cref="Capturing"/> waits for a pad button rather than a key.</summary>
+    public bool CapturingPad { get; private set; }
     public IReadOnlyList<Row> Rows => rows;
 
     public OptionsPanel(DesktopSettings settings, FontLibrary? fonts, Action apply, Action save)
@@ -46,6 +49,8 @@ public sealed class OptionsPanel : IOptionsPanel
 
     public void Open() { IsOpen = true; Capturing = null; }
     public void Close() { IsOpen = false; Capturing = null; dragging = -1; }
+
+    int firstKeyRow = -1;
 
     void Changed()
     {
@@ -72,6 +77,7 @@ public sealed class OptionsPanel : IOptionsPanel
             v => s.FieldOfView = v < 40 ? 0 : MathF.Round(v), v => v < 40 ? "Scene's own" : $"{v:0}°"));
         rows.Add(new Row(RowKind.Choice, "When the window loses focus", new[] { "Keep playing", "Mute", "Pause" },
             () => (int)s.OnFocusLoss, i => s.OnFocusLoss = (FocusLossAction)i));
+        firstKeyRow = rows.Count;
         foreach (var action in Enum.GetValues<GameAction>())
             rows.Add(new Row(RowKind.Key, ActionName(action), Array.Empty<string>(), () => 0, _ => { }, Action: action));
         rows.Add(new Row(RowKind.Buttons, "", new[] { "Default keys", "Close" }, () => -1, i =>
@@ -90,14 +96,40 @@ public sealed class OptionsPanel : IOptionsPanel
         GameAction.MoveBack => "Move back",
         GameAction.MoveLeft => "Move left",
         GameAction.MoveRight => "Move right",
-        GameAction.Jump => "Jump",
-        GameAction.Pause => "Pause",
-        _ => a.ToString(),
+        _ => HushHouse.Game.GameActions.Find(KeyBindings.ActionOf(a).Name)?.Label ?? a.ToString(),
     };
 
     // ---- layout (canvas units) ----
 
-    public static RectF RowRect(int index) => new(ControlX, Top + 70 + index * RowHeight, ControlWidth, RowHeight - 5);
+    int KeyRowCount => Enum.GetValues<GameAction>().Length;
+
+    /// <summary>
+    /// The control area of a row. Settings rows stand one under another; the key rows follow in two columns
+    /// (label, key, pad button), the buttons row closes the list.
+    /// </summary>
+    public RectF RowRect(int index)
+    {
+        float keysTop = Top + 64 + firstKeyRow * RowHeight + 8;
+        if (firstKeyRow < 0 || index < firstKeyRow) return new(ControlX, Top + 64 + index * RowHeight, ControlWidth, RowHeight - 5);
+        int k = index - firstKeyRow;
+        int perColumn = (KeyRowCount + 1) / 2;
+        if (k >= KeyRowCount) return new(ControlX, keysTop + perColumn * KeyRowHeight + 6, ControlWidth, RowHeight - 5);
+        int column = k / perColumn, line = k % perColumn;
+        return new(Left + 30 + column * KeyColumnWidth + 150, keysTop + line * KeyRowHeight, KeyBoxWidth * 2 + 6, KeyRowHeight - 4);
+    }
+
+    RectF LabelRect(int index)
+    {
+        var r = RowRect(index);
+        return rows[index].Kind == RowKind.Key ? new RectF(r.X - 150, r.Y, 146, r.Height) : new RectF(LabelX, r.Y, ControlX - LabelX, r.Height);
+    }
+
+    /// <summary>The key box (pad false) or the pad-button box of a key row.</summary>
+    public RectF KeyBox(int index, bool pad)
+    {
+        var r = RowRect(index);
+        return new RectF(pad ? r.X + KeyBoxWidth + 6 : r.X, r.Y, KeyBoxWidth, r.Height);
+    }
 
     /// <summary>The rectangle of option <paramref name="option"/> of a choice or buttons row.</summary>
     public RectF OptionRect(int rowIndex, int option)
@@ -136,6 +168,7 @@ public sealed class OptionsPanel : IOptionsPanel
                     break;
                 case RowKind.Key:
                     Capturing = row.Action;
+                    CapturingPad = KeyBox(i, pad: true).Contains(p);
                     break;
             }
         }
@@ -160,6 +193,12 @@ public sealed class OptionsPanel : IOptionsPanel
         if (Capturing is GameAction action)
         {
             if (key == KeyCode.None) return;
+            if (CapturingPad != KeyBindings.IsPadButton(key))
+            {
+                // Escape backs out of waiting for a pad button; other keys do not belong in the pad column
+                if (key == KeyCode.Escape) Capturing = null;
+                return;
+            }
             if (settings.Keys.Assign(action, key))
             {
                 Capturing = null;
@@ -178,11 +217,13 @@ public sealed class OptionsPanel : IOptionsPanel
         else if (Raylib.IsMouseButtonDown(MouseButton.Left)) PointerDrag(p);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) PointerUp();
         foreach (var k in pressed) KeyPressed(KeyMap.FromRaylib(k));
+        if (Raylib.IsGamepadAvailable(0) && (GamepadButton)Raylib.GetGamepadButtonPressed() is var b && b != GamepadButton.Unknown)
+            KeyPressed(KeyMap.FromRaylibPad(b));
     }
 
     // ---- drawing ----
 
-    static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 150), PanelColour = new(28, 32, 44, 245), Edge = new(90, 110, 150, 255),
+    static readonly Raylib_cs.Color Backdrop = new(0, 0, 0, 150), PanelColour = new(28, 32, 44, 255), Edge = new(90, 110, 150, 255),
         Text = new(235, 238, 245, 255), Dim = new(150, 160, 180, 255), Button = new(52, 60, 82, 255), Hover = new(72, 84, 114, 255),
         Selected = new(70, 130, 210, 255), Track = new(45, 50, 66, 255);
 
@@ -201,7 +242,8 @@ public sealed class OptionsPanel : IOptionsPanel
         {
             var row = rows[i];
             var r = RowRect(i);
-            if (row.Label.Length > 0) TextAt(vp, row.Label, new Vector2(LabelX, r.Y + 4), 18, Text);
+            var label = LabelRect(i);
+            if (row.Label.Length > 0) TextAt(vp, row.Label, new Vector2(label.X, r.Y + 3), row.Kind == RowKind.Key ? 16 : 18, Text);
             switch (row.Kind)
             {
                 case RowKind.Choice or RowKind.Buttons:
@@ -226,19 +268,19 @@ public sealed class OptionsPanel : IOptionsPanel
                     TextAt(vp, row.Format!(v), new Vector2(r.XMax - 80, r.Y + 4), 16, Text);
                     break;
                 case RowKind.Key:
-                    var kb = r with { Width = 200 };
-                    bool capturing = Capturing == row.Action;
-                    Fill(vp, kb, capturing ? Selected : kb.Contains(mouse) ? Hover : Button, 0.3f);
-                    Centered(vp, capturing ? "Press a key…" : KeyMap.DisplayName(settings.Keys[row.Action]), kb, 16, Text);
-                    if (row.Action is >= GameAction.MoveForward and <= GameAction.MoveRight)
-                        TextAt(vp, "arrows and left stick also move", new Vector2(kb.XMax + 14, r.Y + 5), 14, Dim);
-                    else if (row.Action == GameAction.Jump) TextAt(vp, "gamepad A", new Vector2(kb.XMax + 14, r.Y + 5), 14, Dim);
-                    else TextAt(vp, "gamepad Start", new Vector2(kb.XMax + 14, r.Y + 5), 14, Dim);
+                    foreach (bool padBox in new[] { false, true })
+                    {
+                        var kb = KeyBox(i, padBox);
+                        bool capturing = Capturing == row.Action && CapturingPad == padBox;
+                        Fill(vp, kb, capturing ? Selected : kb.Contains(mouse) ? Hover : Button, 0.3f);
+                        var bound = padBox ? settings.Keys.PadButton(row.Action) : settings.Keys[row.Action];
+                        Centered(vp, capturing ? (padBox ? "Press a button…" : "Press a key…") : KeyMap.DisplayName(bound), kb, 15, Text);
+                    }
                     break;
             }
         }
-        TextAt(vp, "Right mouse button held: look around.  F11 fullscreen  ·  F12 screenshot  ·  F1 debug overlay",
-            new Vector2(LabelX, Top + Height - 30), 14, Dim);
+        TextAt(vp, "Key, then pad button. Arrows and the left stick also move, Ctrl crawls, I shows the objective.  F11 fullscreen  ·  F12 screenshot  ·  F1 debug overlay",
+            new Vector2(LabelX, Top + Height - 26), 13, Dim);
     }
 
     static Rectangle ToWindow(CanvasViewport vp, RectF r)

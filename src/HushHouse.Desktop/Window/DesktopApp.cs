@@ -40,6 +40,8 @@ public sealed class DesktopApp : IDisposable
     bool hasTarget;
     bool focused = true;
     bool panelWasOpen;
+    bool cursorCaptured;
+    bool captureSettling;
     bool closed;
     readonly DateTime started = DateTime.Now;
     int raylibShotCounter;
@@ -166,7 +168,8 @@ public sealed class DesktopApp : IDisposable
                 && !Raylib.IsKeyDown(KeyboardKey.Escape) && !Raylib.IsKeyDown(KeyboardKey.F10)) panelWasOpen = false;
         }
         if (holdGame || !focused || panelWasOpen) rt.InputState.ClearDevices();
-        else input.Poll(rt.InputState, settings, viewport);
+        else input.Poll(rt.InputState, settings, viewport, cursorCaptured && !captureSettling, Raylib.GetFrameTime());
+        captureSettling = false;
         ScriptInput?.Invoke(FramesDrawn, rt.InputState);
         if (panel.IsOpen) panel.Update(viewport, input.Pressed);
 
@@ -175,6 +178,7 @@ public sealed class DesktopApp : IDisposable
         if (!holdGame) rt.Step(dt);
         else overlay.Held = true;
         StepMilliseconds = (frameClock.Elapsed - stepStart).TotalMilliseconds;
+        UpdateCursor(rt, holdGame);
 
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
         FramesDrawn++;
@@ -249,6 +253,26 @@ public sealed class DesktopApp : IDisposable
         target = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
+    }
+
+    /// <summary>Captures the cursor while the game asks for it (in play), frees it for menus, screens, the panel and other windows.</summary>
+    void UpdateCursor(EngineRuntime rt, bool holdGame)
+    {
+        bool want = rt.InputState.CursorLock == CursorLockMode.Locked && focused && !holdGame && !panel.IsOpen;
+        if (want == cursorCaptured) return;
+        cursorCaptured = want;
+        if (want)
+        {
+            Raylib.DisableCursor();
+            // the jump of the pointer to the window's centre is no look movement
+            captureSettling = true;
+        }
+        else
+        {
+            Raylib.EnableCursor();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            Raylib.SetMousePosition(w / 2, h / 2);
+        }
     }
 
     void HandleFocus(EngineRuntime rt)

@@ -42,7 +42,12 @@ public sealed class GTGamePlayUIManager : Behaviour
     // "replay" would otherwise step the level back twice).
     bool loadRequested;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // the HUD's buttons answer keys and pad buttons too
+        if (GetComponent<HudShortcuts>() is null) GameObject.AddComponent<HudShortcuts>();
+    }
 
     protected override void OnDestroy()
     {
@@ -75,7 +80,7 @@ public sealed class GTGamePlayUIManager : Behaviour
     }
 
     /// <summary>The host's pause key (Escape, a gamepad's Start) arrives as the "Pause" button.</summary>
-    public const string PauseButtonName = "Pause";
+    public const string PauseButtonName = GameActions.Pause;
 
     protected override void Update()
     {

@@ -90,7 +90,7 @@ public sealed class Character_Controller : Behaviour
     public void Jump()
     {
         if (controller_ is null) return;
-        if (Input.GetButtonDown("Jump") && Grounded()) moveDirection.Y = jumpSpeed;
+        if (Input.GetButtonDown(GameActions.Jump) && Grounded()) moveDirection.Y = jumpSpeed;
         else moveDirection.Y -= downAccel;
         var flags = controller_.Move(moveDirection * Time.DeltaTime);
         // Landing ends the fall: without this the downward speed would keep growing while the child stands,

@@ -16,7 +16,7 @@ public sealed class cnController : Behaviour
     protected override void FixedUpdate()
     {
         if (cc is null) return;
-        cc.inputRotate = Input.GetAxis("Horizontal");
-        cc.inputMove = Input.GetAxis("Vertical");
+        cc.inputRotate = Input.GetAxis(GameActions.MoveX);
+        cc.inputMove = Input.GetAxis(GameActions.MoveY);
     }
 }

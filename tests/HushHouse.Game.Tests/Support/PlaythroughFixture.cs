@@ -109,6 +109,19 @@ public abstract class PlaythroughFixture : ServicesFixture
         WaitForObjective();
     }
 
+    /// <summary>Loads a level the way the level selection does (tutorials already seen) and confirms its objective with the pointer.</summary>
+    protected void StartLevel(int levelNumber)
+    {
+        Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        SceneManager.LoadScene(GameSetup.PrepareLevel(levelNumber - 1));
+        Host.StepFrames(2);
+        WaitForObjective();
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.5f);
+    }
+
     protected void WaitForObjective()
     {
         Assert.True(Host.AdvanceUntil(() => Active("/Canvas/ObjectiveScreen"), 20f), "no objective screen");

@@ -1,0 +1,53 @@
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// Presses the HUD's buttons from the game's actions, so every button of the HUD and of the trap screen has a
+/// key and a pad button: Pause, Objective, Traps, Use (the door button), Crawl (the crawl or the stand button,
+/// whichever shows), Trap1 to Trap4 (the trap screen's trap buttons). A button is pressed as a click would press
+/// it: only while it shows and is interactable, so an action does nothing where its button could not be hit.
+/// The HUD manager adds it to its own object.
+/// </summary>
+public sealed class HudShortcuts : Behaviour
+{
+    static readonly (string Action, string Method)[] hudButtons =
+    {
+        (GameActions.Objective, nameof(GTGamePlayUIManager.ObjectivesBtnClicked)),
+        (GameActions.Traps, nameof(GTGamePlayUIManager.TrapScreenBtnClicked)),
+        (GameActions.Use, nameof(GTGamePlayUIManager.DoorBtnClicked)),
+        (GameActions.Crawl, nameof(Character_Controller.Standing)),
+    };
+
+    protected override void Update()
+    {
+        var ui = GetComponent<GTGamePlayUIManager>();
+        if (ui is null) return;
+        // play runs at time scale 1; the trap screen holds it at 0.01
+        if (ui._mainUI is { ActiveInHierarchy: true } hud && Time.TimeScale == 1f)
+        {
+            foreach (var (action, method) in hudButtons)
+                if (Input.GetButtonDown(action) && PressFirst(hud, method, -1)) return;
+        }
+        if (ui._TrapSelectionScreen is { ActiveInHierarchy: true } traps)
+            for (int i = 0; i < GameActions.TrapChoices.Length; i++)
+                if (Input.GetButtonDown(GameActions.TrapChoices[i]) && PressFirst(traps, nameof(TrapSelection.TrapBtnClicked), i)) return;
+    }
+
+    /// <summary>Clicks the first showing, interactable button under <paramref name="root"/> bound to <paramref name="method"/> (with that int argument unless -1).</summary>
+    static bool PressFirst(GameObject root, string method, int intArgument)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>())
+        {
+            if (!button.IsActiveAndEnabled || !button.Interactable) continue;
+            foreach (var call in button.OnClickCalls)
+            {
+                if (call.Method != method) continue;
+                if (intArgument >= 0 && (call.Argument != CallArgument.Int || call.IntArgument != intArgument)) continue;
+                button.Click();
+                return true;
+            }
+        }
+        return false;
+    }
+}

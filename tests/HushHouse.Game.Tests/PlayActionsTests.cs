@@ -1,0 +1,76 @@
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>The game's named actions, pressed through an input feed as a player program would, in the real gameplay scene.</summary>
+public sealed class PlayActionsTests : PlaythroughFixture
+{
+    readonly InputFeed feed = new();
+
+    void Play(int levelNumber)
+    {
+        StartLevel(levelNumber);
+        Host.Input.AddFeed(feed);
+    }
+
+    void Tap(string action)
+    {
+        feed.Tap(action);
+        Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void Every_hud_button_has_an_action_and_an_action_does_nothing_where_its_button_is_not_shown()
+    {
+        Play(3);
+        Tap(GameActions.Crawl);
+        Assert.True(Active("/Canvas/HUD/MainUI/StandButton"));
+        Assert.False(Active("/Canvas/HUD/MainUI/CrawlButton"));
+        Tap(GameActions.Crawl);
+        Assert.True(Active("/Canvas/HUD/MainUI/CrawlButton"));
+
+        Tap(GameActions.Objective);
+        Assert.True(Active("/Canvas/ObjectivesRecallScreen"));
+        Assert.Equal(0f, Time.TimeScale);
+        Tap(GameActions.Traps); // the HUD is covered: no trap screen over the objective
+        Assert.False(Active("/Canvas/TrapSelection"));
+        Click("/Canvas/ObjectivesRecallScreen/Card/OKButton");
+        Assert.Equal(1f, Time.TimeScale);
+
+        Tap(GameActions.Traps);
+        Assert.True(Active("/Canvas/TrapSelection"));
+        Prefs.SetInt(TrapsImplementation.CounterKey(0), 2);
+        int noise = 2;
+        Tap(GameActions.Trap1);
+        Assert.Equal(noise - 1, Prefs.GetInt(TrapsImplementation.CounterKey(0)));
+        Assert.False(Active("/Canvas/TrapSelection"));
+
+        Tap(GameActions.Pause);
+        Assert.True(Active("/Canvas/PauseScreen"));
+        CloseInterstitialIfShown();
+        Tap(GameActions.Pause);
+        Assert.False(Active("/Canvas/PauseScreen"));
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_use_action_opens_the_door_the_child_stands_at_and_nothing_elsewhere()
+    {
+        Play(4);
+        Tap(GameActions.Use); // at the start point: no door, nothing happens
+        Assert.Empty(Errors);
+        var door = Find("/House/Doors/D3");
+        var panel = door.Transform.GetChild(0).GetChild(0);
+        var closed = panel.Position;
+        Child.Transform.Position = door.Transform.Position + new System.Numerics.Vector3(0.6f, 0, 0);
+        Physics.SyncTransforms();
+        Host.StepFrames(3);
+        Assert.True(Active("/Canvas/HUD/MainUI/DoorButton"));
+        Tap(GameActions.Use);
+        Host.Advance(4f);
+        Assert.True(System.Numerics.Vector3.Distance(closed, panel.Position) > 0.4f, $"D3 stayed at {panel.Position}");
+        Assert.Empty(Errors);
+    }
+}
