@@ -20,13 +20,16 @@ public static class GameBoot
         if (options.Seed is not null) GameRandom.Seed(options.Seed.Value);
 
         string assets = options.AssetsDir ?? GameAssets.DefaultRoot;
+        StartupTrace.Mark("log-and-preferences");
         EngineSetup.Initialize(assets);
         foreach (var e in GameAssets.Initialize(assets)) Log.Error(e.ToString());
+        StartupTrace.Mark("engine-assets");
         GameSetup.Configure(new GameSettings
         {
             DataFolder = dataFolder,
             CrossPromoServer = options.CrossPromoServer ?? Environment.GetEnvironmentVariable("HUSHHOUSE_CROSSPROMO_URL"),
         });
+        StartupTrace.Mark("game-setup");
 
         string scene = options.Scene ?? DefaultScene;
         if (options.Level is int level) scene = GameSetup.PrepareLevel(level - 1);
@@ -36,6 +39,7 @@ public static class GameBoot
             return null;
         }
         SceneManager.LoadScene(scene);
+        StartupTrace.Mark("scene-requested");
         return scene;
     }
 

@@ -1,6 +1,7 @@
 using HushHouse.Desktop;
 using HushHouse.Engine;
 
+HushHouse.Engine.StartupTrace.Mark("main");
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {

@@ -87,7 +87,9 @@ public sealed class DesktopApp : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("settings");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             failure = DisplayCheck.NoDisplayMessage;
@@ -104,6 +106,7 @@ public sealed class DesktopApp : IDisposable
             failure = e.Message;
             return null;
         }
+        StartupTrace.Mark("renderer-fonts-audio");
         AudioSystem.Backend = app.audio;
         Application.OptionsPanel = app.panel;
         app.Apply();
@@ -141,6 +144,7 @@ public sealed class DesktopApp : IDisposable
         // a quit or close in the middle of a run: the picture asked for is the frame on screen now
         if (options.Screenshot is { } path && !(options.Frames is int m && frames >= m)) DrawOnly(rt, path);
         Log.Info($"window run ended after {frames} frames");
+        StartupTrace.Mark("run-ended");
         return 0;
     }
 
@@ -176,11 +180,13 @@ public sealed class DesktopApp : IDisposable
         float dt = Raylib.GetFrameTime();
         var stepStart = frameClock.Elapsed;
         if (!holdGame) rt.Step(dt);
+        if (FramesDrawn == 0) StartupTrace.Mark("first-step");
         else overlay.Held = true;
         StepMilliseconds = (frameClock.Elapsed - stepStart).TotalMilliseconds;
         UpdateCursor(rt, holdGame);
 
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
+        if (FramesDrawn == 0) StartupTrace.Mark("first-frame");
         FramesDrawn++;
     }
 

@@ -12,7 +12,10 @@ public static class EngineSetup
     {
         ComponentTypes.RegisterAssembly(typeof(EngineSetup).Assembly);
         UiSetup.Initialize();
+        StartupTrace.Mark("component-types");
         AnimationAssets.Initialize(assetsRoot);
+        StartupTrace.Mark("animation");
         SoundLibrary.Initialize(assetsRoot);
+        StartupTrace.Mark("sounds");
     }
 }

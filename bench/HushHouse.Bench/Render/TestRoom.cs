@@ -2,7 +2,7 @@ using System.Numerics;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Engine;
 
-namespace HushHouse.RenderBench;
+namespace HushHouse.Bench.Render;
 
 /// <summary>A furnished room built from primitives, for looking at the renderer without the game.</summary>
 static class TestRoom

@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Engine;
 using Raylib_cs;
 using EColor = HushHouse.Engine.Color;
 
-namespace HushHouse.RenderBench;
+namespace HushHouse.Bench.Render;
 
 /// <summary>
 /// The limit to compare against: the captured frame's triangles merged into one mesh per material (split only
@@ -34,7 +33,7 @@ static class BareProgram
         }
     }
 
-    /// <summary>Prints "fps draws materials triangles".</summary>
+    /// <summary>Prints the result line: milliseconds per frame, draw calls, materials, triangles.</summary>
     public static int Run(string path, int frames, int warmup)
     {
         using var r = new BinaryReader(File.OpenRead(path));
@@ -94,9 +93,9 @@ static class BareProgram
         for (int i = 0; i < warmup; i++) Frame();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) Frame();
-        double fps = frames / sw.Elapsed.TotalSeconds;
+        double ms = sw.Elapsed.TotalMilliseconds / frames;
         int tris = meshes.Sum(m => m.Mesh.TriangleCount);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{fps:F2} {meshes.Count} {groups.Count} {tris}"));
+        BenchProcess.Result(("ms", ms), ("draws", meshes.Count), ("materials", groups.Count), ("triangles", tris));
         Raylib.CloseWindow();
         return 0;
     }

@@ -8,7 +8,7 @@ using HushHouse.Engine;
 using Raylib_cs;
 using Color = HushHouse.Engine.Color;
 
-namespace HushHouse.RenderBench;
+namespace HushHouse.Bench.Render;
 
 /// <summary>The test room drawn without the game: for looking at the renderer, the figures and the options panel.</summary>
 static class RoomView

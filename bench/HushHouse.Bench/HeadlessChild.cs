@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using HushHouse.Desktop;
+using HushHouse.Engine;
+
+namespace HushHouse.Bench;
+
+/// <summary>The game without a window at 60 steps a second of game time, driven by the same play as the window figures.</summary>
+public static class HeadlessChild
+{
+    public static int Run(List<string> pass, int frames, int warmup, bool chase)
+    {
+        var data = Directory.CreateTempSubdirectory("hh-bench-headless-");
+        pass.AddRange(new[] { "--headless", "--data-dir", data.FullName });
+        var cl = CommandLine.Parse(pass, out var error);
+        if (cl is null) { Console.Error.WriteLine(error); return 2; }
+        var runtime = new EngineRuntime();
+        if (GameBoot.Start(cl, runtime) is null) return 1;
+        AdultsChild.FirstRunDone();
+        var script = new PlayScript { Now = PlayScript.Phase.Sweep };
+        var input = runtime.InputState;
+        int frame = 0;
+        for (; frame < warmup; frame++)
+        {
+            script.Apply(frame, input);
+            runtime.Step(1f / 60f);
+        }
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        // one sampled run of frames: bytes allocated per frame and gen0 collections
+        (double PerFrame, int Collections) Sample(int count, Func<bool> going)
+        {
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            int k = 0;
+            for (; k < count && going(); k++, frame++)
+            {
+                script.Apply(frame, input);
+                sw.Restart();
+                runtime.Step(1f / 60f);
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            return ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0);
+        }
+        var play = Sample(frames, () => true);
+        var chased = (PerFrame: 0.0, Collections: 0);
+        if (chase && cl.Level is not null)
+        {
+            script.Now = PlayScript.Phase.Chase;
+            if (!PlayScript.StepIntoSight(4f)) { Console.Error.WriteLine("the child could not be put in the adult's sight"); return 1; }
+            for (int i = 0; i < 10; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
+            var adult = HushHouse.Game.VELevelParameters.instance?._Enemy?.GetComponent<HushHouse.Game.ChasePlayer>();
+            chased = Sample(frames, () => adult is { Enabled: true });
+        }
+        runtime.Dispose();
+        try { data.Delete(true); } catch (IOException) { }
+        BenchProcess.Result(("alloc_play", play.PerFrame), ("alloc_chase", chased.PerFrame), ("gen0", play.Collections + chased.Collections), ("step_ms", BenchProcess.Median(times)));
+        return 0;
+    }
+}

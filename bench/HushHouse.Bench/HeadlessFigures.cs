@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace HushHouse.Bench;
+
+/// <summary>Bytes allocated per frame of headless play in each level and in the menus.</summary>
+public static class HeadlessFigures
+{
+    public static IEnumerable<Figure> Take(BenchOptions o)
+    {
+        string frames = o.Frames.ToString(CultureInfo.InvariantCulture);
+        var runs = o.Levels.Select(l => (Name: $"headless level {l} allocation", Args: new[] { "--level", l.ToString(CultureInfo.InvariantCulture), "--chase" }))
+            .Prepend((Name: "headless menus allocation", Args: new[] { "--scene", "Menus" }));
+        foreach (var (name, args) in runs)
+        {
+            var r = BenchProcess.Child("headless", args.Concat(new[] { "--frames", frames, "--warmup", "600" }), out var why);
+            if (r is null) { yield return Figure.Failed(name, "B/frame", "0", why!); continue; }
+            if (o.Verbose) Console.WriteLine($"  {name}: step {BenchProcess.Num(r, "step_ms"):0.000} ms median, {r["gen0"]} gen0 collections; B/frame in play {BenchProcess.Num(r, "alloc_play"):0}, chased {BenchProcess.Num(r, "alloc_chase"):0}");
+            yield return Figure.AtMost(name, Math.Max(BenchProcess.Num(r, "alloc_play"), BenchProcess.Num(r, "alloc_chase")), "B/frame", 0);
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace HushHouse.Bench;
+
+/// <summary>An X display for the window figures: the one in DISPLAY, or an Xvfb the bench starts on a free number and stops at the end.</summary>
+public sealed class XDisplay : IDisposable
+{
+    Process? xvfb;
+    public string Name { get; }
+
+    XDisplay(string name, Process? server)
+    {
+        Name = name;
+        xvfb = server;
+    }
+
+    public static XDisplay? Open(out string? failure)
+    {
+        failure = null;
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new XDisplay(existing, null);
+        for (int n = 170; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            Process server;
+            try
+            {
+                var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                server = Process.Start(psi)!;
+                server.ErrorDataReceived += (_, _) => { };
+                server.BeginErrorReadLine();
+                server.BeginOutputReadLine();
+            }
+            catch (System.ComponentModel.Win32Exception e)
+            {
+                failure = $"no DISPLAY and Xvfb could not start ({e.Message}); run ./scripts/setup.sh";
+                return null;
+            }
+            var wait = Stopwatch.StartNew();
+            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !server.HasExited && wait.ElapsedMilliseconds < 5000) Thread.Sleep(20);
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XDisplay($":{n}", server);
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+        }
+        failure = "no free X display number for Xvfb";
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is { HasExited: false }) xvfb.Kill();
+        xvfb?.Dispose();
+        xvfb = null;
+    }
+}
