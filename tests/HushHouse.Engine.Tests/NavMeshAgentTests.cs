@@ -148,6 +148,44 @@ public sealed class NavMeshAgentTests : IDisposable
         }
     }
 
+    // A follower sent every frame to a target that keeps walking (the adult chasing the child) must keep closing in
+    // across region borders, doorways and stairs, never pacing on the spot.
+    [Theory]
+    [InlineData("cluttered", 3)]
+    [InlineData("cluttered", 4)]
+    [InlineData("stairs", 0)]
+    public void A_follower_re_planning_every_frame_keeps_closing_in_on_a_walking_target(string world, int seed)
+    {
+        var rng = new Random(seed);
+        var mesh = NavMesh.Bake(world == "stairs" ? NavWorlds.TwoFloors(false) : NavWorlds.Cluttered(rng), NavWorlds.Settings());
+        var route = new List<Vector3>();
+        if (world == "stairs") route.AddRange(new[] { new Vector3(4.5f, 0, 1.5f), new Vector3(1.5f, 3, 9.3f), new Vector3(4.5f, 0, 1f) });
+        else
+            while (route.Count < 8)
+            {
+                var p = new Vector3(0.5f + (float)rng.NextDouble() * 11, 0, 0.5f + (float)rng.NextDouble() * 11);
+                if (mesh.SamplePosition(p, out var hit, 0.01f) && (route.Count == 0 || mesh.AreConnected(route[0], hit.Position))) route.Add(hit.Position);
+            }
+        var target = Agent(route[0], speed: 1.3f);
+        var follower = Agent(world == "stairs" ? new Vector3(1, 0, 1) : route[0] + new Vector3(0.01f, 0, 0), speed: 2f);
+        if (world != "stairs") Assert.True(follower.Warp(route[^1]));
+        int leg = 1;
+        target.SetDestination(route[leg]);
+        float stillFor = 0f;
+        var last = follower.Transform.Position;
+        bool caught = host.AdvanceUntil(() =>
+        {
+            if (target.RemainingDistance < 0.05f && leg < route.Count - 1) target.SetDestination(route[++leg]);
+            follower.SetDestination(target.Transform.Position);
+            var now = follower.Transform.Position;
+            stillFor = Vector3.Distance(now, last) < 0.2f * Dt ? stillFor + Dt : 0f;
+            last = now;
+            Assert.True(stillFor < 0.25f, $"the follower stands at {now} while the target walks at {target.Transform.Position}");
+            return Vector3.Distance(now, target.Transform.Position) < 0.4f;
+        }, 40f);
+        Assert.True(caught, $"the follower at {follower.Transform.Position} never reached the target at {target.Transform.Position}");
+    }
+
     [Fact]
     public void Stopping_halts_the_agent_and_resuming_walks_on_along_the_same_path()
     {

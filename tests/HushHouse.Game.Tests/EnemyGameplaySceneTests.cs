@@ -89,6 +89,101 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         Assert.Equal(!chases, walk.Enabled);
     }
 
+    // The child walks away by the stick from an adult that has seen it: the adult keeps re-planning and closing in,
+    // through a doorway on each floor and up the stairs, and never stands still while it chases.
+    [Theory]
+    [InlineData(7, 6.5f, 0f, 5.0f, 0f)]      // the hall, out through the back door D2
+    [InlineData(7, 6.4f, 0f, 5.5f, 0f)]
+    [InlineData(6, 8.4f, 3f, 8.5f, 90f)]     // the landing, into grandpa's room through D11
+    [InlineData(12, 5.5f, 1.0f, 5.0f, 0f)]   // up the stairs ahead of the adult
+    public void The_adult_keeps_closing_in_on_a_child_who_keeps_walking(int level, float x, float y, float z, float heading)
+    {
+        var adult = Play(level);
+        host.Advance(0.5f);
+        var child = VEPlayerTriggerHandler.instance!.GameObject;
+        child.Transform.SetPositionAndRotation(new Vector3(x, y, z), Quat.Euler(0, heading, 0));
+        Physics.SyncTransforms();
+        var chase = adult.GetComponent<ChasePlayer>()!;
+        var cam = Engine.Camera.Main!;
+        float still = 0f, chased = 0f;
+        var last = adult.Transform.Position;
+        void Walk()
+        {
+            var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
+            host.Input.SetAxis("Vertical", move);
+            host.Input.SetAxis("Horizontal", rotate);
+        }
+        Walk();
+        bool caught = host.AdvanceUntil(() =>
+        {
+            if (!adult.ActiveSelf) return true;
+            Walk();
+            var now = adult.Transform.Position;
+            if (chase.Enabled)
+            {
+                chased += host.FrameTime;
+                still = Vector3.Distance(now, last) < 0.5f * host.FrameTime ? still + host.FrameTime : 0f;
+                Assert.True(still < 0.3f, $"the adult stands at {now} while the child walks at {child.Transform.Position}");
+            }
+            last = now;
+            return false;
+        }, 20f);
+        Assert.True(chased > 0f, "the adult never saw the child");
+        Assert.True(caught, $"the adult at {adult.Transform.Position} never caught the child at {child.Transform.Position}");
+    }
+
+    // The under-bed hiding places leave 0.4 m: a standing child is stopped by the bed frame, a crawling one slips
+    // under, is hidden, cannot stand up there, and stands again once out.
+    [Theory]
+    [InlineData(2, 2.5f, 8.1f, 0f)]     // H2, the sister's bed, from its south side
+    [InlineData(6, 10.2f, 7.3f, 90f)]   // H7, grandpa's bed, from its west side
+    [InlineData(11, 11.0f, 1.8f, 0f)]   // H4, daddy's bed, from its south side
+    public void A_crawling_child_fits_under_a_bed_and_hides_there_and_a_standing_one_does_not(int level, float x, float z, float heading)
+    {
+        Play(level);
+        var child = VEPlayerTriggerHandler.instance!.GameObject;
+        var body = child.GetComponent<Character_Controller>()!;
+        var cam = Engine.Camera.Main!;
+        var start = new Vector3(x, 3f, z);
+        var inward = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0, heading, 0));
+        void Walk(float yaw, float seconds)
+        {
+            host.AdvanceUntil(() =>
+            {
+                var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, yaw);
+                host.Input.SetAxis("Vertical", move);
+                host.Input.SetAxis("Horizontal", rotate);
+                return false;
+            }, seconds);
+            host.Input.SetAxis("Vertical", 0);
+            host.Input.SetAxis("Horizontal", 0);
+            host.StepFrames(2);
+        }
+        float Depth() => Vector3.Dot(child.Transform.Position - start, inward);
+
+        child.Transform.SetPositionAndRotation(start, Quat.Euler(0, heading, 0));
+        Physics.SyncTransforms();
+        Walk(heading, 1.5f);
+        Assert.True(Depth() < 0.45f, $"a standing child got under the bed to {child.Transform.Position}");
+        Assert.Equal("Player", child.Tag);
+
+        Find("/Canvas/HUD/MainUI/CrawlButton").GetComponent<Button>()!.Click();
+        Assert.True(body.IsCrawling);
+        Walk(heading, 0.75f);
+        Assert.True(Depth() > 0.7f, $"the crawling child stopped at {child.Transform.Position}");
+        Assert.Equal(VEPlayerTriggerHandler.HiddenTag, child.Tag);
+
+        Find("/Canvas/HUD/MainUI/StandButton").GetComponent<Button>()!.Click();
+        Assert.True(body.IsCrawling, "the child stood up under the bed");
+        Assert.True(Find("/Canvas/HUD/MainUI/StandButton").ActiveSelf);
+
+        Walk(heading + 180f, 1.2f);
+        Assert.Equal("Player", child.Tag);
+        Find("/Canvas/HUD/MainUI/StandButton").GetComponent<Button>()!.Click();
+        Assert.False(body.IsCrawling);
+        Assert.True(Find("/Canvas/HUD/MainUI/CrawlButton").ActiveSelf);
+    }
+
     [Fact]
     public void The_first_sight_of_the_adult_pauses_and_shows_the_trap_tutorial_which_the_trap_screen_closes()
     {
@@ -146,11 +241,13 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         Assert.True(adult.GetComponent<Animator>()!.GetBool("walk"));
         Assert.Equal("walk", State(adult.GetComponent<Animator>()!));
 
-        // Lay the noise toy from the trap screen, right in the adult's way.
+        // Lay the noise toy from the trap screen, right in the adult's way, from beside it on the open east side.
         Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, 1);
         var child = VEPlayerTriggerHandler.instance!.GameObject;
         var ahead = adult.Transform.Position + adult.Transform.Forward * 0.3f;
-        child.Transform.SetPositionAndRotation(ahead - 2f * adult.Transform.Forward, Quat.LookRotation(adult.Transform.Forward, Vector3.UnitY));
+        var side = adult.Transform.Right.X > 0 ? adult.Transform.Right : -adult.Transform.Right;
+        child.Transform.SetPositionAndRotation(ahead + 2f * side, Quat.LookRotation(-side, Vector3.UnitY));
+        Physics.SyncTransforms();
         GTGamePlayUIManager.instance!.TrapScreenBtnClicked();
         host.StepFrame();
         Find("/Canvas/TrapSelection/Card/Trap0").GetComponent<Button>()!.Click();

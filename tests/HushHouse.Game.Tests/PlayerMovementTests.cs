@@ -59,6 +59,24 @@ public sealed class PlayerMovementTests : LevelFixture
     }
 
     [Theory]
+    [InlineData(30f, 30f)]
+    [InlineData(30f, 100f)]
+    [InlineData(30f, -45f)]
+    [InlineData(30f, 200f)]
+    [InlineData(30f, 210f)]
+    [InlineData(-170f, 170f)]
+    [InlineData(0f, -135f)]
+    [InlineData(90f, -90f)]
+    public void The_stick_for_a_world_heading_asks_for_that_heading_with_one_unit_of_stick(float cameraYaw, float worldYaw)
+    {
+        var (move, rotate) = Character_Controller.StickFor(cameraYaw, worldYaw);
+        Assert.Equal(1f, MathF.Abs(move) + MathF.Abs(rotate), 4);
+        float got = Character_Controller.HeadingYaw(cameraYaw, move, rotate);
+        float diff = ((got - worldYaw) % 360f + 540f) % 360f - 180f;
+        Assert.Equal(0f, diff, 3);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, 1.99f)]
     [InlineData(0f, -1f, 1.99f)]
     [InlineData(0f, 0.25f, 0.5f)]

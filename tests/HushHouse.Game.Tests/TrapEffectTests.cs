@@ -173,4 +173,33 @@ public sealed class TrapEffectTests : EnemyFixture
         Assert.Equal("injuredwalk", State(anim));
         Assert.Equal(2f, agent.Speed);
     }
+
+    // A cut scene hides the adult while a trap holds it: its routine stops with it, and the effect ends as it would
+    // have ended, so the adult walks again when the cut scene gives it back (the spell circle's adult stays gone).
+    [Theory]
+    [InlineData(0, NormalSpeed)]
+    [InlineData(1, NormalSpeed)]
+    [InlineData(2, TrapsHandler.InjuredSpeed)]
+    [InlineData(3, -1f)]
+    public void A_trap_effect_cut_short_by_a_cut_scene_ends_cleanly_and_the_adult_walks_again(int kind, float speedAfter)
+    {
+        Scene();
+        Spring(kind);
+        Assert.Equal(0f, agent.Speed);
+        host.Advance(1f);
+        enemy.SetActive(false);
+        host.Advance(6f);
+        enemy.SetActive(true);
+        host.StepFrames(2);
+        if (speedAfter < 0)
+        {
+            Assert.False(enemy.ActiveSelf);
+            Assert.False(traps[3].ActiveSelf);
+            return;
+        }
+        Assert.Equal(speedAfter, agent.Speed);
+        Assert.Equal("walk", State(anim));
+        Assert.False(traps[kind].ActiveSelf);
+        Assert.Equal(kind == 2, ring.ActiveSelf);
+    }
 }

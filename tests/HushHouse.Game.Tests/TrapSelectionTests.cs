@@ -25,6 +25,7 @@ public sealed class TrapSelectionTests : EnemyFixture
             ui._TrapSelectionTutorialPanel = selectionTutorial;
             screen = Obj("TrapSelection", ui.Transform, active: false);
             message = Obj("Empty", screen.Transform, active: false);
+            message.AddComponent<Text>().Value = "No trap of this kind left!";
             labels = new Text[4];
             for (int i = 0; i < 4; i++) labels[i] = Obj("Count" + i, screen.Transform).AddComponent<Text>();
             selection = screen.AddComponent<TrapSelection>();
@@ -161,5 +162,52 @@ public sealed class TrapSelectionTests : EnemyFixture
         Assert.Equal(1f, Time.TimeScale);
         host.Advance(2f);
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    // A wall ahead: the trap lands on the clear floor short of it, or, with too little room, nothing is laid or
+    // taken and the screen says why.
+    [Theory]
+    [InlineData(5f, 2f)]
+    [InlineData(1.7f, 1.4f)]
+    [InlineData(0.7f, -1f)]
+    public void A_trap_facing_a_wall_lands_short_of_it_or_is_refused_without_taking_a_unit(float wallAt, float landsAt)
+    {
+        Scene(new[] { 2, 0, 0, 0 });
+        var wall = At("Wall", new Vector3(1 + wallAt + 0.05f, 1, 1));
+        wall.Layer = EnvironmentLayer;
+        Box(wall, new Vector3(0.1f, 2f, 4f));
+        Physics.SyncTransforms();
+        Open();
+        selection.TrapBtnClicked(0);
+        if (landsAt > 0)
+        {
+            Assert.True(traps[0].ActiveSelf);
+            Assert.Equal(1 + landsAt, traps[0].Transform.Position.X, 1);
+            Assert.Equal(1, Stock(0));
+            Assert.False(screen.ActiveSelf);
+            return;
+        }
+        Assert.False(traps[0].ActiveSelf);
+        Assert.Equal(2, Stock(0));
+        Assert.True(screen.ActiveSelf);
+        Assert.True(message.ActiveSelf);
+        Assert.Equal(TrapsImplementation.NoRoomMessage, message.GetComponent<Text>()!.Value);
+        host.Advance(1.2f);
+        Assert.False(message.ActiveSelf);
+        Assert.Equal("No trap of this kind left!", message.GetComponent<Text>()!.Value);   // the scene's wording comes back
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Closing_the_screen_without_a_trap_also_takes_the_trap_tutorial_and_the_arrow_down(int tutorialKey)
+    {
+        Scene(new[] { 1, 0, 0, 0 }, tutorialKey);
+        Open();
+        selection.BackBtnClicked();
+        Assert.False(trapsTutorial.ActiveSelf);
+        Assert.False(selectionTutorial.ActiveSelf);
+        Assert.False(arrow.ActiveSelf);
+        Assert.Equal(1, Stock(0));
     }
 }

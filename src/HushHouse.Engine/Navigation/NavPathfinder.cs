@@ -68,8 +68,15 @@ internal sealed class NavPathfinder
             // A crossing spans the strip between the two regions' cell centres: one portal on each side of it,
             // so the pulled path never leaves the part of the cells kept clear of obstacles.
             var step = e.Dir switch { 0 => new Vector3(half, 0, 0), 1 => new Vector3(-half, 0, 0), 2 => new Vector3(0, 0, half), _ => new Vector3(0, 0, -half) };
-            left[portals] = l - step; right[portals] = r - step; portals++;
-            left[portals] = l + step; right[portals] = r + step; portals++;
+            // An end already inside the strip (the start past its near side, the goal short of its far side) has
+            // that side moved up to it: a corner behind the start would send an agent that re-plans every frame back
+            // and forth on the spot, and one past the goal would overshoot it.
+            var nearL = l - step; var nearR = r - step;
+            if (i == count - 1 && Beyond(start, nearL, e.Dir)) { nearL = OnLineOf(nearL, start, e.Dir); nearR = OnLineOf(nearR, start, e.Dir); }
+            var farL = l + step; var farR = r + step;
+            if (i == 0 && !Beyond(goal, farL, e.Dir)) { farL = OnLineOf(farL, goal, e.Dir); farR = OnLineOf(farR, goal, e.Dir); }
+            left[portals] = nearL; right[portals] = nearR; portals++;
+            left[portals] = farL; right[portals] = farR; portals++;
         }
         left[portals] = goal; right[portals] = goal; portals++;
         Funnel(portals, path);
@@ -108,6 +115,18 @@ internal sealed class NavPathfinder
         }
         return false;
     }
+
+    /// <summary>Whether <paramref name="p"/> lies at or past the line through <paramref name="line"/> in crossing direction <paramref name="dir"/>.</summary>
+    static bool Beyond(Vector3 p, Vector3 line, byte dir) => dir switch
+    {
+        0 => p.X >= line.X,
+        1 => p.X <= line.X,
+        2 => p.Z >= line.Z,
+        _ => p.Z <= line.Z,
+    };
+
+    /// <summary><paramref name="p"/> moved along the crossing direction onto the line through <paramref name="end"/>.</summary>
+    static Vector3 OnLineOf(Vector3 p, Vector3 end, byte dir) => dir is 0 or 1 ? p with { X = end.X } : p with { Z = end.Z };
 
     static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
     {

@@ -146,6 +146,7 @@ public sealed class GTGamePlayManager : Behaviour
         if (LevelEnded || _currentLevelScript is null) return;
         outcome = Outcome.Won;
         _timerFlag = false;
+        _gpUIManager?.HideHints();
         if (!_currentLevelScript._haveCutScene)
         {
             StartCoroutine(nameof(ShowLevelCmpltCR));
@@ -195,6 +196,7 @@ public sealed class GTGamePlayManager : Behaviour
         if (LevelEnded) return;
         outcome = Outcome.Lost;
         _timerFlag = false;
+        _gpUIManager?.HideHints();
         VELevelParameters.instance?._Enemy?.SetActive(false);
         _gpUIManager?._mainUI?.SetActive(false);
         _MainCamera?.SetActive(false);
@@ -216,6 +218,7 @@ public sealed class GTGamePlayManager : Behaviour
         outcome = Outcome.Lost;
         endScreenShown = true;
         _timerFlag = false;
+        _gpUIManager?.HideHints();
         Time.TimeScale = LevelFailedTimeScale;
         HideCrossPromoIcons();
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.GameOverSFX);
@@ -239,6 +242,7 @@ public sealed class GTGamePlayManager : Behaviour
         if (endScreenShown || outcome == Outcome.Lost) return;
         outcome = Outcome.Won;
         endScreenShown = true;
+        _gpUIManager?.HideHints();
         Time.TimeScale = LevelCompleteTimeScale;
         HideCrossPromoIcons();
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.GameCmpltSFX);

@@ -128,6 +128,19 @@ public sealed class GTGamePlayUIManager : Behaviour
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.DoorSoundSFX);
     }
 
+    /// <summary>
+    /// Takes down every hint over the play view (the controls and trap tutorials, the arrow over the adult, the vent
+    /// arrows): an end screen or cut scene is never drawn under one.
+    /// </summary>
+    public void HideHints()
+    {
+        foreach (var panel in new[] { _ControlsTutorialPanel, _TrapsTutorialPanel, _TrapSelectionTutorialPanel, TrapsHandler.instance?.arrow })
+            if (panel is { IsDestroyed: false, ActiveSelf: true }) panel.SetActive(false);
+        foreach (var sight in GameObject.FindObjectsOfType<CameraSight>())
+            foreach (var a in sight.arrows)
+                if (a is { IsDestroyed: false, ActiveSelf: true }) a.SetActive(false);
+    }
+
     /// <summary>Shows the seconds left in plain decimal.</summary>
     public void updateTimeUI(int timeValue)
     {

@@ -32,6 +32,14 @@ public sealed class Character_Controller : Behaviour
     /// <summary>How far the ground probe sphere travels down.</summary>
     public float dist = 0.1f;
 
+    /// <summary>Height of the body while crawling: low enough to slip under a bed (0.4 m clear).</summary>
+    public float crawlHeight = 0.3f;
+    /// <summary>Highest step a crawling child climbs: a standing child's step lift would knock it against a bed frame.</summary>
+    public float crawlStepOffset = 0.03f;
+    float standHeight;
+    float standCenterY;
+    float standStepOffset;
+
     public const string SpeedParameter = "Speed";
     public const string StandParameter = "Stand";
 
@@ -45,7 +53,16 @@ public sealed class Character_Controller : Behaviour
         animator_ ??= GetComponent<Animator>();
         controller_ ??= GetComponent<CharacterController>();
         if (controller_ is null) Log.Error($"{this}: the child has no character controller");
+        else
+        {
+            standHeight = controller_.Height;
+            standCenterY = controller_.Center.Y;
+            standStepOffset = controller_.StepOffset;
+        }
     }
+
+    /// <summary>True while the child crawls (its body lowered to <see cref="crawlHeight"/>).</summary>
+    public bool IsCrawling { get; private set; }
 
     protected override void FixedUpdate()
     {
@@ -80,6 +97,22 @@ public sealed class Character_Controller : Behaviour
         return yaw;
     }
 
+    /// <summary>
+    /// The stick (forward/back, left/right) that turns the child towards <paramref name="worldYaw"/> with one unit of
+    /// stick in all, the look camera facing <paramref name="cameraYaw"/>: the inverse of <see cref="HeadingYaw"/>.
+    /// </summary>
+    public static (float Move, float Rotate) StickFor(float cameraYaw, float worldYaw)
+    {
+        float d = ((worldYaw - cameraYaw) % 360f + 540f) % 360f - 180f;
+        if (MathF.Abs(d) <= 90f)
+        {
+            float r = d / 90f;
+            return (1f - MathF.Abs(r), r);
+        }
+        float back = d > 0f ? (180f - d) / 90f : (-180f - d) / 90f;
+        return (-(1f - MathF.Abs(back)), back);
+    }
+
     static float CameraYaw()
     {
         var cam = Camera.Main;
@@ -106,14 +139,42 @@ public sealed class Character_Controller : Behaviour
         return Physics.SphereCast(origin, radius, Vec.Down, dist, ground.Value, QueryTriggerInteraction.Ignore);
     }
 
-    /// <summary>Stand (true) or crawl (false); bound to the HUD's stand and crawl buttons.</summary>
+    /// <summary>
+    /// Stand (true) or crawl (false); bound to the HUD's stand and crawl buttons. Crawling lowers the body so the child
+    /// fits under furniture; standing up under something too low is refused and the child keeps crawling.
+    /// </summary>
     public void Standing(bool flag)
     {
+        if (flag && IsCrawling && !RoomToStand())
+        {
+            Log.Info($"{this}: no room to stand up here");
+            return;
+        }
+        IsCrawling = !flag && controller_ is not null;
+        if (controller_ is not null && standHeight > 0f)
+        {
+            float h = flag ? standHeight : MathF.Min(crawlHeight, standHeight);
+            controller_.Height = h;
+            controller_.Center = new Vector3(controller_.Center.X, flag ? standCenterY : standCenterY - (standHeight - h) * 0.5f, controller_.Center.Z);
+            controller_.StepOffset = flag ? standStepOffset : MathF.Min(crawlStepOffset, standStepOffset);
+        }
         animator_?.SetBool(StandParameter, flag);
         var ui = GTGamePlayUIManager.instance;
         if (ui is null) return;
         ui._jumpButton?.SetActive(flag);
         ui._crawlButton?.SetActive(flag);
         ui._standButton?.SetActive(!flag);
+    }
+
+    /// <summary>Whether the standing body would fit where the child crawls: nothing solid above its crawling height.</summary>
+    public bool RoomToStand()
+    {
+        if (controller_ is null || standHeight <= 0f) return true;
+        float r = MathF.Max(controller_.Radius - 0.02f, 0.01f);
+        var bottom = Transform.Position + new Vector3(0f, controller_.Center.Y - controller_.Height * 0.5f + r + 0.02f, 0f);
+        float rise = standHeight - 2f * r - 0.02f;
+        if (rise <= 0f) return true;
+        int mask = ground.Value != 0 ? ground.Value : Physics.DefaultRaycastLayers;
+        return !Physics.SphereCast(bottom, r, Vec.Up, rise, mask, QueryTriggerInteraction.Ignore);
     }
 }

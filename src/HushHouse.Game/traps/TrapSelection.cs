@@ -36,12 +36,12 @@ public sealed class TrapSelection : Behaviour
                 StartCoroutine(EmptyStock());
             else if (TrapsImplementation.instance is not { } placer)
                 Log.Error($"{this}: no TrapsImplementation in the scene to lay the trap");
-            else
+            else if (placer.TrapsInvoking(index))
             {
-                placer.TrapsInvoking(index);
                 ShowCount(index, Prefs.GetInt(key, 0));
                 BackBtnClicked();
             }
+            else StartCoroutine(Message(TrapsImplementation.NoRoomMessage));
         }
         CloseTutorial();
     }
@@ -62,13 +62,35 @@ public sealed class TrapSelection : Behaviour
         if (go is not null && !go.IsDestroyed && go.ActiveSelf) go.SetActive(false);
     }
 
-    IEnumerator EmptyStock()
+    IEnumerator EmptyStock() => Message(null);
+
+    // The message object shows the empty-stock wording the scene gives it, or another text for as long as it shows.
+    IEnumerator Message(string? text)
     {
+        StopMessage();
         Time.TimeScale = MessageTimeScale;
-        if (_TrapsInventoryText is { IsDestroyed: false } shown) shown.SetActive(true);
+        if (_TrapsInventoryText is { IsDestroyed: false } shown)
+        {
+            if (text is not null && shown.GetComponent<Text>() is { } label)
+            {
+                sceneWording ??= label.Value;
+                label.Value = text;
+            }
+            shown.SetActive(true);
+        }
         yield return new WaitForSeconds(0.1f);
-        if (_TrapsInventoryText is { IsDestroyed: false } message) message.SetActive(false);
+        StopMessage();
         Time.TimeScale = 0f;
+    }
+
+    string? sceneWording;
+
+    void StopMessage()
+    {
+        if (_TrapsInventoryText is not { IsDestroyed: false } message) return;
+        message.SetActive(false);
+        if (sceneWording is not null && message.GetComponent<Text>() is { } label) label.Value = sceneWording;
+        sceneWording = null;
     }
 
     /// <summary>Closes the screen and lets the game run again.</summary>
@@ -76,7 +98,8 @@ public sealed class TrapSelection : Behaviour
     {
         // Leaving while the empty-stock message shows stops its sequence: take the message down with the screen.
         StopAllCoroutines();
-        if (_TrapsInventoryText is { IsDestroyed: false } message) message.SetActive(false);
+        StopMessage();
+        CloseTutorial();
         Time.TimeScale = 1f;
         GameObject.SetActive(false);
     }

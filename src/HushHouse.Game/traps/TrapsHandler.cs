@@ -26,6 +26,12 @@ public sealed class TrapsHandler : Behaviour
     public GameObject? arrow;
 
     NavMeshAgent? agent;
+    // What the running effect routines still owe the enemy if they are cut short (the enemy is hidden for a cut
+    // scene and its routines stop with it): the speed to walk on at, the trap objects to clear, the ring to show.
+    int holding;
+    bool ringOwed;
+    bool spellOwed;
+    bool removedBySpell;
 
     protected override void Awake()
     {
@@ -38,6 +44,33 @@ public sealed class TrapsHandler : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+    }
+
+    // A routine cut short by the enemy's deactivation ends here as it would have ended on its own, so the adult
+    // walks again when a cut scene gives it back; an adult held by the spell circle stays gone.
+    protected override void OnDisable()
+    {
+        if (spellOwed) { spellOwed = false; removedBySpell = true; Show(TrapObject(3), false); }
+        if (holding > 0)
+        {
+            holding = 0;
+            Show(TrapObject(0), false);
+            Show(TrapObject(1), false);
+            SetSpeed(currentSpeed);
+            Play("walk");
+        }
+        if (ringOwed)
+        {
+            ringOwed = false;
+            Show(TrapObject(2), false);
+            Show(ringInHand, true);
+            SetSpeed(InjuredSpeed);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (removedBySpell) GameObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -73,7 +106,9 @@ public sealed class TrapsHandler : Behaviour
         if (GTSoundManager.instance_ is { } sound) sound.PlayMusic(GTSoundManager.SoundName.NoiseSoundSFX);
         SetSpeed(0f);
         Play("stundbynoise");
+        holding++;
         yield return new WaitForSeconds(StunSeconds);
+        holding--;
         SetSpeed(currentSpeed);
         Play("walk");
         Show(TrapObject(0), false);
@@ -84,7 +119,9 @@ public sealed class TrapsHandler : Behaviour
     {
         SetSpeed(0f);
         Play("slip");
+        holding++;
         yield return new WaitForSeconds(StunSeconds);
+        holding--;
         Play("walk");
         SetSpeed(currentSpeed);
         Show(TrapObject(1), false);
@@ -95,10 +132,14 @@ public sealed class TrapsHandler : Behaviour
     {
         SetSpeed(0f);
         Play("pick");
+        holding++;
+        ringOwed = true;
         yield return new WaitForSeconds(2f);
         Show(TrapObject(2), false);
         Show(ringInHand, true);
         yield return new WaitForSeconds(3f);
+        holding--;
+        ringOwed = false;
         Play("walk");
         SetSpeed(InjuredSpeed);
     }
@@ -109,11 +150,14 @@ public sealed class TrapsHandler : Behaviour
         SetSpeed(0f);
         Show(barrier, true);
         Play("idle");
+        spellOwed = true;
         var trap = TrapObject(3);
         if (trap is not null) Transform.Position = trap.Transform.Position;
         yield return new WaitForSeconds(2f);
-        GameObject.SetActive(false);
+        spellOwed = false;
+        removedBySpell = true;
         Show(trap, false);
+        GameObject.SetActive(false);
     }
 
     /// <summary>The trap caught on the leg: limps on at the slow speed.</summary>
