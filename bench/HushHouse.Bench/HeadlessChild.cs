@@ -24,7 +24,9 @@ public static class HeadlessChild
             script.Apply(frame, input);
             runtime.Step(1f / 60f);
         }
-        var times = new List<double>();
+        var times = new List<double>(2 * frames);
+        using var types = AllocationTypes.FromEnvironment();
+        if (types != null) types.Recording = true;
         var sw = new Stopwatch();
         // one sampled run of frames: bytes allocated per frame and gen0 collections
         (double PerFrame, int Collections) Sample(int count, Func<bool> going)
@@ -51,6 +53,7 @@ public static class HeadlessChild
             var adult = HushHouse.Game.VELevelParameters.instance?._Enemy?.GetComponent<HushHouse.Game.ChasePlayer>();
             chased = Sample(frames, () => adult is { Enabled: true });
         }
+        types?.Print();
         runtime.Dispose();
         try { data.Delete(true); } catch (IOException) { }
         BenchProcess.Result(("alloc_play", play.PerFrame), ("alloc_chase", chased.PerFrame), ("gen0", play.Collections + chased.Collections), ("step_ms", BenchProcess.Median(times)));

@@ -63,6 +63,8 @@ static class SceneBench
         }
         script.Now = PlayScript.Phase.Sweep;
         for (int i = 0; i < warmup && app.Step(); i++) { }
+        using var types = AllocationTypes.FromEnvironment();
+        if (types != null) types.Recording = true;
         // the frame the bare program redraws: the view standing still
         script.Now = PlayScript.Phase.Still;
         for (int i = 0; i < 30 && app.Step(); i++) { }
@@ -95,6 +97,7 @@ static class SceneBench
         }
         int n = Math.Max(done, 1);
         if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
+        types?.Print();
         app.Dispose();
         try { data.Delete(true); } catch (IOException) { }
         BenchProcess.Result(("ms", frameSeconds * 1000), ("frames", done), ("draws_max", maxDraws), ("draws_mean", sumDraws / (double)n),

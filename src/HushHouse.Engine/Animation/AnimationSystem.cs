@@ -5,6 +5,9 @@ public sealed class AnimationSystem : IEngineSystem
 {
     readonly List<Animator> animators = new();
     readonly List<Animation> animations = new();
+    // copies to walk while a step adds or removes players (kept, so a frame allocates nothing)
+    readonly List<Animator> steppingAnimators = new();
+    readonly List<Animation> steppingAnimations = new();
 
     public int Order => 100;
     public IReadOnlyList<Animator> Animators => animators;
@@ -19,13 +22,17 @@ public sealed class AnimationSystem : IEngineSystem
     /// <summary>Advances everything by the given frame times (game time, real time).</summary>
     public void Step(float deltaTime, float unscaledDeltaTime)
     {
-        foreach (var a in animators.ToArray())
+        steppingAnimators.Clear();
+        steppingAnimators.AddRange(animators);
+        foreach (var a in steppingAnimators)
         {
             if (a.IsDestroyed) { animators.Remove(a); continue; }
             try { a.FrameStep(deltaTime, unscaledDeltaTime); }
             catch (Exception e) { Lifecycle.Report(a, "animator update", e); }
         }
-        foreach (var a in animations.ToArray())
+        steppingAnimations.Clear();
+        steppingAnimations.AddRange(animations);
+        foreach (var a in steppingAnimations)
         {
             if (a.IsDestroyed) { animations.Remove(a); continue; }
             try { a.Advance(deltaTime); }

@@ -230,6 +230,8 @@ public sealed class Animator : Behaviour
     internal void FrameStep(float scaledDelta, float unscaledDelta) =>
         Update(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDelta : scaledDelta);
 
+    readonly List<Component> ikReceivers = new();
+
     void RunIkPass()
     {
         ik.ClearWeights();
@@ -238,7 +240,10 @@ public sealed class Animator : Behaviour
         {
             if (!playback.LayerHasIkPass(layer)) continue;
             anyIkLayer = true;
-            foreach (var c in GameObject.Components.ToArray())
+            // a kept copy: the callbacks may add or remove components, and a frame allocates nothing
+            ikReceivers.Clear();
+            ikReceivers.AddRange(GameObject.Components);
+            foreach (var c in ikReceivers)
             {
                 if (c is not Behaviour b || !b.IsActiveAndEnabled) continue;
                 try { b.CallOnAnimatorIK(layer); }

@@ -270,8 +270,10 @@ internal sealed class AnimatorPlayback
 
     AnimatorTransition? FirstReady(IReadOnlyList<AnimatorTransition> transitions, LayerRun l, float before, float after)
     {
-        foreach (var t in transitions)
+        // indexed: a foreach over the interface would box its enumerator every frame
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var t = transitions[i];
             if (t.From == null && t.To == l.Current) continue;   // a state does not re-enter itself from any state
             if (t.ExitTime is float e && !PastExitTime(l.Current, e, before, after)) continue;
             if (ConditionsHold(t)) return t;
@@ -288,8 +290,10 @@ internal sealed class AnimatorPlayback
 
     bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             float v = values[c.Parameter];
             bool ok = c.Mode switch
             {

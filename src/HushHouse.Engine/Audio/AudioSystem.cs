@@ -22,6 +22,9 @@ public sealed class AudioSystem : IEngineSystem
 
     public int Order => -100;
 
+    // a copy to walk while sources stop and go (kept, so a frame allocates nothing)
+    readonly List<AudioSource> advancing = new();
+
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);
 
@@ -30,7 +33,9 @@ public sealed class AudioSystem : IEngineSystem
         if (!AudioListener.Pause)
         {
             float dt = Time.UnscaledDeltaTime;
-            foreach (var s in sources.ToArray())
+            advancing.Clear();
+            advancing.AddRange(sources);
+            foreach (var s in advancing)
             {
                 if (s.IsDestroyed) { sources.Remove(s); continue; }
                 s.Advance(dt);

@@ -165,7 +165,7 @@ public sealed class UiSystem : IEngineSystem
         {
             var gone = pressed;
             pressed = null;
-            Guard(gone, "PointerUp", () => gone.PointerUp(EventFor(gone, point, input.PointerDelta, false), released: false));
+            Send(gone, PointerCall.Cancel, point, input.PointerDelta, false);
         }
 
         if (input.GetMouseButtonDown(0))
@@ -174,26 +174,38 @@ public sealed class UiSystem : IEngineSystem
             {
                 var stale = pressed;
                 pressed = null;
-                Guard(stale, "PointerUp", () => stale.PointerUp(EventFor(stale, point, input.PointerDelta, false), released: false));
+                Send(stale, PointerCall.Cancel, point, input.PointerDelta, false);
             }
             EventSystem.SetSelectedGameObject(over is Button { Interactable: true } b ? b.GameObject : null);
             if (over is not null)
             {
                 pressed = over;
-                var target = over;
-                Guard(target, "PointerDown", () => target.PointerDown(EventFor(target, point, input.PointerDelta, true)));
+                Send(over, PointerCall.Down, point, input.PointerDelta, true);
             }
         }
         else if (pressed is not null && input.GetMouseButton(0))
         {
-            var target = pressed;
-            Guard(target, "PointerDrag", () => target.PointerDrag(EventFor(target, point, input.PointerDelta, ReferenceEquals(over, target))));
+            Send(pressed, PointerCall.Drag, point, input.PointerDelta, ReferenceEquals(over, pressed));
         }
         else if (pressed is not null && !input.GetMouseButton(0))
         {
             var target = pressed;
             pressed = null;
-            Guard(target, "PointerUp", () => target.PointerUp(EventFor(target, point, input.PointerDelta, ReferenceEquals(over, target)), released: true));
+            Send(target, PointerCall.Release, point, input.PointerDelta, ReferenceEquals(over, target));
+        }
+    }
+
+    enum PointerCall { Down, Drag, Release, Cancel }
+
+    /// <summary>One pointer call to a handler, guarded; the closures live here so that a frame without pointer events allocates nothing.</summary>
+    void Send(IPointerHandler target, PointerCall call, Vector2 point, Vector2 delta, bool isOver)
+    {
+        switch (call)
+        {
+            case PointerCall.Down: Guard(target, "PointerDown", () => target.PointerDown(EventFor(target, point, delta, isOver))); break;
+            case PointerCall.Drag: Guard(target, "PointerDrag", () => target.PointerDrag(EventFor(target, point, delta, isOver))); break;
+            case PointerCall.Release: Guard(target, "PointerUp", () => target.PointerUp(EventFor(target, point, delta, isOver), released: true)); break;
+            default: Guard(target, "PointerUp", () => target.PointerUp(EventFor(target, point, delta, isOver), released: false)); break;
         }
     }
 
