@@ -428,19 +428,44 @@ public static class HouseGenerator
 
     // ---- vents ----
 
-    /// <summary>A grille on the wall nearest the opening, facing into its room: what the look camera's vent ray meets.</summary>
-    static JsonObject BuildVent(JsonObject v, Dictionary<string, Room> rooms)
+    /// <summary>An air-vent opening: where the child stands to crawl in, and the way from its wall into the room (yaw, 0 north, 90 east).</summary>
+    public sealed record VentOpening(string Id, double X, double Y, double Z, double YawIntoRoom);
+
+    /// <summary>The layout's vent openings, in the layout's order, on the walls their grilles stand on.</summary>
+    public static IReadOnlyList<VentOpening> VentOpenings(string layoutJson)
+    {
+        var layout = JsonNode.Parse(layoutJson, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })?.AsObject()
+            ?? throw new LayoutException("the layout must be a JSON object");
+        storeyHeight = Num(layout, "storeyHeight");
+        var rooms = layout["rooms"]!.AsArray().Select(ReadRoom).ToDictionary(r => r.Id);
+        return (layout["vents"]?.AsArray() ?? new JsonArray()).Select(v =>
+        {
+            var (id, x, y, z, _, _, inward, axis) = VentWall(v!.AsObject(), rooms);
+            double yaw = axis == 'x' ? (inward > 0 ? 90 : 270) : (inward > 0 ? 0 : 180);
+            return new VentOpening(id, x, y, z, yaw);
+        }).ToList();
+    }
+
+    /// <summary>The wall nearest an opening: its axis, its line and the way into the room.</summary>
+    static (string Id, double X, double Y, double Z, Room Room, double Line, int Inward, char Axis) VentWall(JsonObject v, Dictionary<string, Room> rooms)
     {
         string id = (string)v["id"]!, roomId = (string)v["room"]!;
         if (!rooms.TryGetValue(roomId, out var r)) throw new LayoutException($"vent {id}: unknown room {roomId}");
         var at = v["at"]!.AsArray();
         double x = (double)at[0]!, z = (double)at[1]!, y = r.Storey * storeyHeight;
-        double w = 0.5, h = 0.4, t = 0.04, face = wallThickness / 2;
         var sides = new (double Distance, char Axis, double Line, int Inward)[]
         {
             (x - r.X0, 'x', r.X0, 1), (r.X1 - x, 'x', r.X1, -1), (z - r.Z0, 'z', r.Z0, 1), (r.Z1 - z, 'z', r.Z1, -1),
         };
         var (_, axis, line, inward) = sides.OrderBy(s => s.Distance).First();
+        return (id, x, y, z, r, line, inward, axis);
+    }
+
+    /// <summary>A grille on the wall nearest the opening, facing into its room: what the look camera's vent ray meets.</summary>
+    static JsonObject BuildVent(JsonObject v, Dictionary<string, Room> rooms)
+    {
+        var (id, x, y, z, _, line, inward, axis) = VentWall(v, rooms);
+        double w = 0.5, h = 0.4, t = 0.04, face = wallThickness / 2;
         double y0 = y + 0.05, y1 = y0 + h;
         double a = line + inward * face, b = line + inward * (face + t);
         double lo = Math.Min(a, b), hi = Math.Max(a, b);

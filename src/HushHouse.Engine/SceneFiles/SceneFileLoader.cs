@@ -91,7 +91,7 @@ public sealed class SceneFileLoader
     void CheckTopKeys(JsonObjectNode doc, string content)
     {
         foreach (var (key, line, _) in doc.Members)
-            if (key != "format" && key != content && key != "comment")
+            if (key != "format" && key != content && key != "comment" && key != "generated")
                 Report(line, null, null, key, $"unknown top-level key \"{key}\"");
     }
 

@@ -1,0 +1,87 @@
+using System.Text.Json.Nodes;
+using HushHouse.Tools.LevelGen.Levels;
+using HushHouse.Tools.LevelGen.Output;
+using HushHouse.Tools.LevelGen.Prefabs;
+using HushHouse.Tools.LevelGen.Scenes;
+
+namespace HushHouse.Tools.LevelGen;
+
+/// <summary>
+/// Produces every scene and prefab the levels are made of, in memory, from the level sources under assets/levels,
+/// the house (tools/HouseGen's prefab and layout) and the definitions in this tool. Nothing is written here: the
+/// caller writes or compares, and only when there are no errors.
+/// </summary>
+public static class LevelGenerator
+{
+    public const string Marker = "by tools/LevelGen from assets/levels and the tool's definitions: edit those and run `dotnet run --project tools/LevelGen`, not this file";
+    public const string LevelsFolder = "assets/levels";
+    public const string HidingPlacesFile = LevelsFolder + "/hiding-places.json";
+
+    public sealed record Result(IReadOnlyList<GeneratedFile> Files, IReadOnlyList<LevelError> Errors);
+
+    public static Result Generate(string root)
+    {
+        var errors = new List<LevelError>();
+        string Read(string rel) => File.ReadAllText(Path.Combine(root, rel));
+
+        var house = HouseFacts.Read(Read("assets/prefabs/House.prefab.json"), Read("assets/house/house-layout.json"));
+        var hiding = LevelReader.ReadHidingPlaces(HidingPlacesFile, Read(HidingPlacesFile), errors);
+
+        var levels = new List<LevelSource>();
+        var files = LevelFiles(root);
+        for (int i = 0; i < files.Count; i++)
+        {
+            string rel = LevelsFolder + "/" + Path.GetFileName(files[i]);
+            string expected = LevelFileName(i + 1);
+            if (Path.GetFileName(files[i]) != expected)
+            {
+                errors.Add(new LevelError(rel, 1, "(file)", $"level files are numbered from level01.json without gaps: expected {expected} here"));
+                continue;
+            }
+            if (LevelReader.Read(i + 1, rel, File.ReadAllText(files[i]), errors) is { } level) levels.Add(level);
+        }
+        if (files.Count == 0) errors.Add(new LevelError(LevelsFolder, 0, "(folder)", "no level files (level01.json, level02.json, ...)"));
+        if (errors.Count == 0) errors.AddRange(LevelRules.Check(levels, new LevelContext(house, hiding, HidingPlacesFile)));
+        if (errors.Count > 0) return new Result([], errors);
+
+        var records = levels.Select(l => LevelRecordBuilder.Build(l, house, hiding)).ToList();
+        var output = new List<GeneratedFile>
+        {
+            Scene("Gameplay", GameplayScene.Build(records)),
+            Scene("Menus", MenusScene.Build()),
+            Scene("ServicesDemo", ServicesDemoScene.Build()),
+            Scene("Splash", SplashScene.Build()),
+        };
+        var prefabs = AdultPrefabs.Build().Concat(TrapPrefabs.Build()).Concat(CharacterPrefabs.Build()).Append(SoundManagerPrefab.Build())
+            .Append((Level.VentsPrefab, Parts.Prefab(Level.VentsTemplate(house), "Every air-vent opening of the house, paired 0-1, 2-3 ...; each level record places it.")))
+            .Append((Level.CheckpointPrefab, Parts.Prefab(Level.CheckpointTemplate(), "A checkpoint of a level's chain: the instance sets its position and CheckPointsScript.nextCheckPoint.")))
+            .Append((Level.GoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: false), "A level's goal: a light column the child walks into.")))
+            .Append((Level.DropGoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: true), "A level's goal where the child drops what it carries: the light column in a dashed circle.")));
+        foreach (var (name, doc) in prefabs) output.Add(Prefab(name, doc));
+        return new Result(output, []);
+    }
+
+    public static string LevelFileName(int number) => $"level{number:00}.json";
+
+    static List<string> LevelFiles(string root)
+    {
+        string dir = Path.Combine(root, LevelsFolder);
+        return Directory.Exists(dir)
+            ? Directory.GetFiles(dir, "level*.json").Order(StringComparer.Ordinal).ToList()
+            : [];
+    }
+
+    static GeneratedFile Scene(string name, JsonObject body)
+    {
+        var doc = new JsonObject { ["generated"] = Marker, ["format"] = 1 };
+        foreach (var (k, v) in body.ToList()) { body.Remove(k); doc[k] = v; }
+        return new GeneratedFile($"assets/scenes/{name}.scene.json", JsonText.Write(doc, indent: 1));
+    }
+
+    static GeneratedFile Prefab(string name, JsonObject body)
+    {
+        var doc = new JsonObject { ["generated"] = Marker, ["format"] = 1 };
+        foreach (var (k, v) in body.ToList()) { body.Remove(k); doc[k] = v; }
+        return new GeneratedFile($"assets/prefabs/{name}.prefab.json", JsonText.Write(doc, indent: 1));
+    }
+}

@@ -1,0 +1,158 @@
+using HushHouse.Engine.SceneFiles;
+using Plain = System.Text.Json.Nodes;
+
+namespace HushHouse.Tools.LevelGen.Levels;
+
+/// <summary>Reads assets/levels/levelNN.json files and the hiding-place list into their source records.</summary>
+public static class LevelReader
+{
+    public static readonly string[] Facings = ["N", "E", "S", "W"];
+
+    static readonly string[] LevelFields =
+        ["comment", "start", "facing", "checkpoints", "goal", "closedDoors", "hidingPlaces", "patrol", "adult", "characters", "endCutScene", "intermediateCutScene"];
+
+    public static LevelSource? Read(int number, string file, string text, List<LevelError> errors)
+    {
+        var r = new SourceReader(file, errors);
+        int before = errors.Count;
+        var doc = r.ReadDocument(text);
+        if (doc is null) return null;
+        r.CheckFields(doc, "", LevelFields);
+
+        var start = r.Point(r.Required(doc, "", "start", "where the child starts, [x, y, z]"), "start");
+        var facingNode = r.Required(doc, "", "facing", "the way the child faces at the start (N, E, S or W)");
+        var facing = r.String(facingNode, "facing");
+        if (facing is not null && !Facings.Contains(facing)) r.Error(facingNode!.Line, "facing", $"\"{facing}\" is not N, E, S or W");
+
+        var checkpoints = new List<Checkpoint>();
+        var cpList = r.Array(r.Member(doc, "checkpoints").Node, "checkpoints");
+        for (int i = 0; i < cpList.Count; i++)
+        {
+            string path = $"checkpoints[{i}]";
+            if (r.Object(cpList[i], path) is not { } cp) continue;
+            r.CheckFields(cp, path, "name", "position", "pickup", "cutScenePoint");
+            var name = r.String(r.Required(cp, path, "name", "the checkpoint's name"), path + ".name");
+            var pos = r.Point(r.Required(cp, path, "position", "where the checkpoint stands"), path + ".position");
+            var pickup = r.String(r.Member(cp, "pickup").Node, path + ".pickup");
+            if (pickup is not null && !Pickups.Kinds.Contains(pickup))
+                r.Error(r.Member(cp, "pickup").Node!.Line, path + ".pickup", $"unknown pickup \"{pickup}\" (known: {string.Join(", ", Pickups.Kinds)})");
+            bool cut = r.Bool(r.Member(cp, "cutScenePoint").Node, path + ".cutScenePoint");
+            if (name is not null && pos is not null) checkpoints.Add(new Checkpoint(name, pos, pickup, cut, cp.Line));
+        }
+
+        Goal? goal = null;
+        if (r.Object(r.Required(doc, "", "goal", "the level's objective (\"goal\": { \"position\": [x, y, z] })"), "goal") is { } g)
+        {
+            r.CheckFields(g, "goal", "position", "dropSpot", "pickup");
+            var pos = r.Point(r.Required(g, "goal", "position", "where the objective is"), "goal.position");
+            var pickup = r.String(r.Member(g, "pickup").Node, "goal.pickup");
+            if (pickup is not null && !Pickups.Kinds.Contains(pickup))
+                r.Error(r.Member(g, "pickup").Node!.Line, "goal.pickup", $"unknown pickup \"{pickup}\" (known: {string.Join(", ", Pickups.Kinds)})");
+            if (pos is not null) goal = new Goal(pos, r.Bool(r.Member(g, "dropSpot").Node, "goal.dropSpot"), pickup, g.Line);
+        }
+
+        var closed = Names(r, doc, "closedDoors");
+        var hides = Names(r, doc, "hidingPlaces");
+
+        var patrol = new List<SourcePoint>();
+        var patrolNode = r.Required(doc, "", "patrol", "the adult's patrol points, [[x, y, z], [x, y, z]]");
+        var patrolList = r.Array(patrolNode, "patrol");
+        for (int i = 0; i < patrolList.Count; i++)
+            if (r.Point(patrolList[i], $"patrol[{i}]") is { } p) patrol.Add(p);
+        if (patrolNode is JsonArrayNode && patrolList.Count != 2) r.Error(patrolNode.Line, "patrol", $"the adult walks between two points, found {patrolList.Count}");
+
+        var adult = r.String(r.Member(doc, "adult").Node, "adult") ?? "Enemy_Adult";
+        var characters = new Plain.JsonArray();
+        foreach (var c in r.Array(r.Member(doc, "characters").Node, "characters"))
+            if (r.Object(c, "characters") is { } co) characters.Add(SourceReader.ToPlain(co));
+
+        var end = ReadCutScene(r, doc, "endCutScene", "EndCutScene");
+        var inter = ReadCutScene(r, doc, "intermediateCutScene", null);
+
+        if (errors.Count > before || start is null || facing is null || goal is null) return null;
+        return new LevelSource(number, file, start, facing, checkpoints, goal, closed, hides, patrol, adult, characters, end, inter);
+    }
+
+    static List<(string, int)> Names(SourceReader r, JsonObjectNode doc, string key)
+    {
+        var list = new List<(string, int)>();
+        var items = r.Array(r.Member(doc, key).Node, key);
+        for (int i = 0; i < items.Count; i++)
+            if (r.String(items[i], $"{key}[{i}]") is { } s) list.Add((s, items[i].Line));
+        return list;
+    }
+
+    static CutScene? ReadCutScene(SourceReader r, JsonObjectNode doc, string key, string? fixedName)
+    {
+        if (r.Object(r.Member(doc, key).Node, key) is not { } cs) return null;
+        r.CheckFields(cs, key, fixedName is null ? ["name", "seconds", "camera", "props", "steps"] : ["seconds", "camera", "props", "steps"]);
+        string? name = fixedName ?? r.String(r.Required(cs, key, "name", "the cut scene's object name"), key + ".name");
+        double? seconds = r.Number(r.Required(cs, key, "seconds", "how long the cut scene plays"), key + ".seconds");
+        SourcePoint? camera = null, lookAt = null;
+        if (r.Object(r.Member(cs, "camera").Node, key + ".camera") is { } cam)
+        {
+            r.CheckFields(cam, key + ".camera", "position", "lookAt");
+            camera = r.Point(r.Required(cam, key + ".camera", "position", "where the camera stands"), key + ".camera.position");
+            lookAt = r.Point(r.Required(cam, key + ".camera", "lookAt", "the point the camera looks at"), key + ".camera.lookAt");
+        }
+        var props = new List<CutSceneProp>();
+        var list = r.Array(r.Member(cs, "props").Node, key + ".props");
+        for (int i = 0; i < list.Count; i++)
+            if (ReadProp(r, list[i], $"{key}.props[{i}]", top: true) is { } p) props.Add(p);
+        var steps = new Plain.JsonArray();
+        foreach (var s in r.Array(r.Member(cs, "steps").Node, key + ".steps")) steps.Add(SourceReader.ToPlain(s));
+        if (name is null || seconds is null) return null;
+        return new CutScene(name, seconds.Value, camera, lookAt, props, steps, cs.Line);
+    }
+
+    static CutSceneProp? ReadProp(SourceReader r, JsonNode node, string path, bool top)
+    {
+        if (r.Object(node, path) is not { } o) return null;
+        r.CheckFields(o, path, top ? ["name", "shown", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children"]
+                                   : ["name", "active", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children"]);
+        var name = r.String(r.Required(o, path, "name", "the prop's name (cut-scene steps refer to it)"), path + ".name");
+        var shape = r.String(r.Member(o, "shape").Node, path + ".shape");
+        if (shape is not null && !Shapes.Contains(shape)) r.Error(r.Member(o, "shape").Node!.Line, path + ".shape", $"\"{shape}\" is not one of {string.Join(", ", Shapes)}");
+        var color = r.Member(o, "color").Node is { } cn ? SourceReader.ToPlain(cn) : null;
+        if (shape is not null && color is null) r.Error(o.Line, path + ".color", "missing: a shape needs its colour");
+        Plain.JsonObject? light = null;
+        if (r.Object(r.Member(o, "light").Node, path + ".light") is { } lo)
+        {
+            r.CheckFields(lo, path + ".light", "color", "intensity", "range");
+            light = (Plain.JsonObject)SourceReader.ToPlain(lo)!;
+        }
+        var kids = new List<CutSceneProp>();
+        var list = r.Array(r.Member(o, "children").Node, path + ".children");
+        for (int i = 0; i < list.Count; i++)
+            if (ReadProp(r, list[i], $"{path}.children[{i}]", top: false) is { } p) kids.Add(p);
+        if (name is null) return null;
+        return new CutSceneProp(name,
+            Shown: top && r.Bool(r.Member(o, "shown").Node, path + ".shown"),
+            Active: top || r.Member(o, "active").Node is null || r.Bool(r.Member(o, "active").Node, path + ".active"),
+            shape, r.Numbers(r.Member(o, "position").Node, path + ".position", 3), r.Numbers(r.Member(o, "rotation").Node, path + ".rotation", 3),
+            r.Numbers(r.Member(o, "scale").Node, path + ".scale", 3), color, r.String(r.Member(o, "emissive").Node, path + ".emissive"), light, kids, o.Line);
+    }
+
+    public static readonly string[] Shapes = ["Box", "Sphere", "Cylinder", "Capsule", "Plane"];
+
+    /// <summary>assets/levels/hiding-places.json: every hiding place of the house by its id.</summary>
+    public static Dictionary<string, HidingPlace> ReadHidingPlaces(string file, string text, List<LevelError> errors)
+    {
+        var r = new SourceReader(file, errors);
+        var result = new Dictionary<string, HidingPlace>();
+        if (r.ReadDocument(text) is not { } doc) return result;
+        foreach (var (id, line, value) in doc.Members)
+        {
+            if (id == "comment") continue;
+            if (r.Object(value, id) is not { } h) continue;
+            r.CheckFields(h, id, "comment", "position", "size", "kind");
+            var pos = r.Point(r.Required(h, id, "position", "the centre on the floor"), id + ".position");
+            var size = r.Numbers(r.Required(h, id, "size", "the footprint [x, z]"), id + ".size", 2);
+            var kindNode = r.Required(h, id, "kind", "bed, solid or curtain");
+            var kind = r.String(kindNode, id + ".kind");
+            if (kind is not null && kind is not ("bed" or "solid" or "curtain")) { r.Error(kindNode!.Line, id + ".kind", $"\"{kind}\" is not bed, solid or curtain"); kind = null; }
+            if (pos is not null && size is not null && kind is not null) result[id] = new HidingPlace(id, pos, size[0], size[1], kind, line);
+        }
+        return result;
+    }
+}

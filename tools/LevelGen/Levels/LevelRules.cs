@@ -1,0 +1,112 @@
+namespace HushHouse.Tools.LevelGen.Levels;
+
+/// <summary>What a level rule may look at: the house and the hiding places the levels pick from.</summary>
+public sealed record LevelContext(HouseFacts House, IReadOnlyDictionary<string, HidingPlace> HidingPlaces, string HidingPlacesFile);
+
+/// <summary>Reports one problem of a level at a line of its file, naming the field.</summary>
+public delegate void LevelReport(int line, string field, string message);
+
+/// <summary>
+/// The checks every level source passes before anything is written. Each rule looks at one level and reports
+/// through <see cref="LevelReport"/>; to add a rule, write a method of that shape and list it in <see cref="PerLevel"/>.
+/// </summary>
+public static class LevelRules
+{
+    public static readonly IReadOnlyList<(string Name, Action<LevelSource, LevelContext, LevelReport> Check)> PerLevel =
+    [
+        ("names are unique in the record", UniqueNames),
+        ("closed doors are doors of the house", KnownDoors),
+        ("hiding places are in the list", KnownHidingPlaces),
+        ("patrol points are on the walkable floor", PatrolOnFloor),
+    ];
+
+    /// <summary>Runs every rule on every level, then the checks of the shared hiding-place list.</summary>
+    public static List<LevelError> Check(IEnumerable<LevelSource> levels, LevelContext context)
+    {
+        var errors = new List<LevelError>();
+        foreach (var level in levels)
+            foreach (var (_, check) in PerLevel)
+                check(level, context, (line, field, message) => errors.Add(new LevelError(level.File, line, field, message)));
+        foreach (var h in context.HidingPlaces.Values.OrderBy(h => h.Position.Line))
+            HidingPlaceClearOfWalls(h, context, (line, field, message) => errors.Add(new LevelError(context.HidingPlacesFile, line, field, message)));
+        return errors;
+    }
+
+    /// <summary>The names the record gives its own children, which checkpoints and cut scenes must not take.</summary>
+    static readonly string[] RecordNames = ["StartPoint", "Goal", "HidingPlaces", "Vents", "PatrolA", "PatrolB", "Adult", "HouseCharacters"];
+
+    static void UniqueNames(LevelSource level, LevelContext _, LevelReport report)
+    {
+        var seen = new HashSet<string>(RecordNames);
+        for (int i = 0; i < level.Checkpoints.Count; i++)
+            if (!seen.Add(level.Checkpoints[i].Name))
+                report(level.Checkpoints[i].Line, $"checkpoints[{i}].name", $"the name \"{level.Checkpoints[i].Name}\" is already used in this level");
+        foreach (var (cs, field) in new[] { (level.EndCutScene, "endCutScene"), (level.IntermediateCutScene, "intermediateCutScene") })
+        {
+            if (cs is null) continue;
+            if (!seen.Add(cs.Name)) report(cs.Line, field + ".name", $"the name \"{cs.Name}\" is already used in this level");
+            var props = new HashSet<string> { "Camera" };
+            for (int i = 0; i < cs.Props.Count; i++)
+                if (!props.Add(cs.Props[i].Name))
+                    report(cs.Props[i].Line, $"{field}.props[{i}].name", $"the name \"{cs.Props[i].Name}\" is already used in this cut scene");
+        }
+        var hides = new HashSet<string>();
+        for (int i = 0; i < level.HidingPlaces.Count; i++)
+            if (!hides.Add(level.HidingPlaces[i].Id))
+                report(level.HidingPlaces[i].Line, $"hidingPlaces[{i}]", $"\"{level.HidingPlaces[i].Id}\" is listed twice");
+    }
+
+    static void KnownDoors(LevelSource level, LevelContext context, LevelReport report)
+    {
+        for (int i = 0; i < level.ClosedDoors.Count; i++)
+        {
+            var (door, line) = level.ClosedDoors[i];
+            if (!context.House.DoorClosedAngles.ContainsKey(door))
+                report(line, $"closedDoors[{i}]", $"the house has no door \"{door}\" (doors: {string.Join(", ", context.House.DoorNames)})");
+        }
+    }
+
+    static void KnownHidingPlaces(LevelSource level, LevelContext context, LevelReport report)
+    {
+        for (int i = 0; i < level.HidingPlaces.Count; i++)
+        {
+            var (id, line) = level.HidingPlaces[i];
+            if (!context.HidingPlaces.ContainsKey(id))
+                report(line, $"hidingPlaces[{i}]", $"no hiding place \"{id}\" in {context.HidingPlacesFile}");
+        }
+    }
+
+    /// <summary>How far an adult keeps its centre from a wall: the agent's radius, which the navigation mesh leaves out.</summary>
+    public const double AgentRadius = 0.3;
+
+    static void PatrolOnFloor(LevelSource level, LevelContext context, LevelReport report)
+    {
+        for (int i = 0; i < level.Patrol.Count; i++)
+        {
+            var p = level.Patrol[i];
+            if (!OnWalkableFloor(context.House, p))
+                report(p.Line, $"patrol[{i}]", $"[{p.X}, {p.Y}, {p.Z}] is off the navigation mesh: not on a floor of the house, or within {AgentRadius} m of a wall");
+        }
+    }
+
+    /// <summary>On the top of a floor slab, and at least an agent's radius from every wall of that storey.</summary>
+    public static bool OnWalkableFloor(HouseFacts house, SourcePoint p)
+    {
+        bool onFloor = house.Floors.Any(f => f.ContainsXz(p.X, p.Z) && Math.Abs(f.Y1 - p.Y) < 0.25);
+        bool nearWall = house.Walls.Any(w => p.Y >= w.Y0 - 0.25 && p.Y < w.Y1 && w.ContainsXz(p.X, p.Z, AgentRadius));
+        return onFloor && !nearWall;
+    }
+
+    /// <summary>A hiding place may touch a wall (curtains hang against one) but not reach into it.</summary>
+    const double WallTouch = 0.1;
+
+    static void HidingPlaceClearOfWalls(HidingPlace h, LevelContext context, LevelReport report)
+    {
+        double w = h.Width, d = h.Depth;
+        var p = h.Position;
+        var wall = context.House.Walls.FirstOrDefault(b => p.Y >= b.Y0 - 0.25 && p.Y < b.Y1
+            && b.OverlapsXz(p.X - w / 2, p.Z - d / 2, p.X + w / 2, p.Z + d / 2, WallTouch));
+        if (wall is not null)
+            report(p.Line, h.Id + ".position", $"the hiding place reaches into the wall {wall.Name} of the house");
+    }
+}

@@ -1,0 +1,41 @@
+using System.Text.Json.Nodes;
+
+namespace HushHouse.Tools.LevelGen.Levels;
+
+/// <summary>A point read from a level file, with the line it was written on.</summary>
+public sealed record SourcePoint(double X, double Y, double Z, int Line)
+{
+    public double[] ToArray() => [X, Y, Z];
+}
+
+public sealed record Checkpoint(string Name, SourcePoint Position, string? Pickup, bool CutScenePoint, int Line);
+
+public sealed record Goal(SourcePoint Position, bool DropSpot, string? Pickup, int Line);
+
+/// <summary>A cut-scene prop: a shape, a light, an empty marker, or a group of those.</summary>
+public sealed record CutSceneProp(string Name, bool Shown, bool Active, string? Shape, double[]? Position, double[]? Rotation, double[]? Scale,
+    JsonNode? Color, string? Emissive, JsonObject? Light, IReadOnlyList<CutSceneProp> Children, int Line);
+
+public sealed record CutScene(string Name, double Seconds, SourcePoint? Camera, SourcePoint? LookAt, IReadOnlyList<CutSceneProp> Props, JsonArray Steps, int Line);
+
+/// <summary>One level as its designer wrote it in assets/levels/levelNN.json.</summary>
+public sealed record LevelSource(
+    int Number,
+    string File,
+    SourcePoint Start,
+    string Facing,
+    IReadOnlyList<Checkpoint> Checkpoints,
+    Goal Goal,
+    IReadOnlyList<(string Door, int Line)> ClosedDoors,
+    IReadOnlyList<(string Id, int Line)> HidingPlaces,
+    IReadOnlyList<SourcePoint> Patrol,
+    string Adult,
+    JsonArray Characters,
+    CutScene? EndCutScene,
+    CutScene? IntermediateCutScene)
+{
+    public string RecordName => $"Level{Number}";
+}
+
+/// <summary>A hiding place of the house: centre on the floor, footprint (x, z), kind (bed, solid, curtain).</summary>
+public sealed record HidingPlace(string Id, SourcePoint Position, double Width, double Depth, string Kind, int Line);

@@ -1,0 +1,160 @@
+using System.Text.Json.Nodes;
+using HushHouse.Tools.LevelGen.Levels;
+using static HushHouse.Tools.LevelGen.Output.SceneObjects;
+
+namespace HushHouse.Tools.LevelGen.Scenes;
+
+/// <summary>
+/// The Gameplay scene: the house, the child and its camera, the opening cut scene, the traps, the level records
+/// (built from assets/levels) and the HUD with its screens.
+/// </summary>
+public static class GameplayScene
+{
+    public static JsonObject Build(IReadOnlyList<JsonObject> levelRecords) => new()
+    {
+        ["objects"] = new JsonArray(
+            O("House", prefab: "House"),
+            O("Ambience", comps: [C("RenderSettings", new { AmbientColor = "#1B2440", FogColor = "#0B1020", FogDensity = 0.01 })],
+                children: [O("Moon", rot: [50, 160, 0], comps: [C("Light", new { Type = "Directional", Color = "#8FB3FF", Intensity = 0.35 })])]),
+            O("Services", prefab: "Services_Root"),
+            O("SoundManager", prefab: "Level_SoundManager"),
+            Props(),
+            Player(),
+            CameraRig(),
+            O("CutScenes", children: [GameStartCutScene()]),
+            // one object of each kind, inactive until laid
+            O("Traps", children: TrapNames.Select(t => (JsonNode)O(t, prefab: t))),
+            O("Levels", children: levelRecords),
+            O("GamePlayManager", comps: [C("GTGamePlayManager", new
+            {
+                _gpUIManager = "/Canvas/HUD", _levelsParms = levelRecords.Select(r => "/Levels/" + (string)r["name"]!), _TPPlayer = "/Player",
+                _GameStartCutScene = "/CutScenes/GameStartCutScene", _GameOverCutScene = "/Player/GameOverCutScene", _MainCamera = "/CameraRig/MainCamera",
+            })]),
+            O("Canvas", comps: [C("Canvas", new { ReferenceResolution = new[] { 1280, 720 } })], children: new JsonNode[] { Hud.Build() }.Concat(HudScreens.Build()))),
+    };
+
+    static readonly string[] TrapNames = ["Trap_Noise", "Trap_Food", "Trap_Injury", "Trap_Spell"];
+
+    static JsonObject ChildLooks() => C("HumanoidRenderer", new { Look = "child", Shirt = "#FFC933", Shoes = "#D32F2F" });
+
+    static JsonObject Player()
+    {
+        var start = LevelRecordBuilder.ChildStart;
+        return O("Player", tag: "Player", layer: "Player", pos: start, rot: [0, 180, 0], comps: [
+            C("CharacterController", new { Radius = 0.14, Height = 0.44, Center = new[] { 0, 0.22, 0 }, SkinWidth = 0.02, StepOffset = 0.1, SlopeLimit = 50 }),
+            C("Character_Controller", new { animator_ = "Body", jumpSpeed = 3.7, downAccel = 0.3, ground = new[] { "Ground", "Environment" }, smoothMove = 130, radius = 0.1, dist = 0.25 }),
+            C("cnController"),
+            C("VEPlayerTriggerHandler", new { _UIManager = "/Canvas/HUD", SmoothRotation = 1.5 }),
+        ], children: [
+            O("Body", scale: [0.67, 0.67, 0.67], comps: [C("Animator", new { Controller = "child" }), ChildLooks()]),
+            O("Head", pos: [0, 0.45, 0]),
+            O("GameOverCutScene", active: false, pos: [0, 1.0, 1.3], rot: [30, 180, 0], comps: [C("CutSceneTimeline", new
+            {
+                steps = new[] { new { at = 0.0, target = "/Canvas/CaughtBanner", action = "show" }, new { at = 12.0, target = "/Canvas/CaughtBanner", action = "hide" } },
+            })], children: [
+                O("CaughtCamera", comps: [C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, Depth = 2 }), C("CameraScript", new { target = "../../Head" })]),
+                // An adult lunges at the child from behind (the attack image flashes) and grabs at the camera, which
+                // closes to black. The frame undoes the cut scene's own turn, so the adult stands in the child's
+                // space: 0.6 m behind it, facing the way it faces.
+                O("GrabberFrame", rot: [-30, 0, 0], children: [O("Turn", rot: [0, -180, 0], children: [
+                    O("Grabber", pos: [0, -1, -1.9], comps: [
+                        C("Animator", new { Controller = "grabber" }),
+                        C("HumanoidRenderer", new { Look = "granny", Shirt = "#9E1F2F" }),
+                        C("GrannyAttack", new { _GrannyAttackImage = "/Canvas/AttackFlash" }),
+                        C("GrabCamera", new { _camera = "../../../CaughtCamera" })])])]),
+            ]),
+            // What the adults' eye rays aim at: the ray goes to one unit above it, which is the middle of the child's
+            // 0.44 m body (the child's own position plus one unit would pass over its head).
+            O("SightTarget", pos: [0, -0.8, 0]),
+            O("TrapLayer", comps: [C("TrapsImplementation", new { traps = TrapNames.Select(t => "/Traps/" + t) })]),
+            O("EnemySight", comps: [C("PlayerSight", new { _GUIManager = "/Canvas/HUD", eyeSightObject = "Eye", myLayer = new[] { "Enemy", "Environment" } })],
+                children: [O("Eye", pos: [0, 0.5, 0])]),
+        ]);
+    }
+
+    static JsonObject CameraRig()
+    {
+        var start = LevelRecordBuilder.ChildStart;
+        return O("CameraRig", children: [O("MainCamera", tag: "MainCamera", pos: [start[0], start[1] + 0.62, start[2]], comps: [
+            C("Camera", new { FieldOfView = 70, NearClipPlane = 0.05, FarClipPlane = 80 }),
+            C("InputControl", new { lookStringX = "Analog X", lookStringY = "Analog Y", mobileInput = false, deadzone = 0.2, accelerationSpeedSmoothF = 1, accelerationValueBASIC = 1 }),
+            C("SmoothMouseLook", new { sensitivity = 1.5, minimumY = -70, maximumY = 70, smoothSpeed = 0.35, invertVerticalLook = false }),
+            C("smoothFollowPosition", new { target = "/Player", distance = 0.0, height = 0.62, heightDamping = 5 }),
+        ], children: [
+            // spots air vents for the first-sight arrows
+            O("VentSight", comps: [C("CameraSight", new { rayLength = 10, ventLayer = new[] { "AirVent" }, arrows = new[] { "/Canvas/VentHint/ArrowLeft", "/Canvas/VentHint/ArrowRight" } })]),
+        ])]);
+    }
+
+    static JsonObject Step(double at, string target, string action, object? extra = null)
+    {
+        var s = J(new { at, target, action });
+        if (extra is not null) foreach (var (k, v) in J(extra)) s[k] = v?.DeepClone();
+        return s;
+    }
+
+    static JsonObject Move(double at, string target, double[] position, double[] rotation, double duration)
+        => Step(at, target, "move", new { position, rotation, duration });
+
+    /// <summary>The father carries the child in, lays it in the cot, switches the light off and leaves; the clock ticks.</summary>
+    static JsonObject GameStartCutScene()
+    {
+        double[] door = [5.8, 3.0, 1.5], atCot = [1.75, 3.0, 3.95], atSwitch = [4.6, 3.0, 2.4];
+        JsonNode[] steps =
+        [
+            Step(0, "/House/Lights/Light_U1", "show"),
+            Step(0, "/Player", "hide"),
+            Step(0, "Father", "play", new { state = "carryWalk" }),
+            Step(0, "Father/Baby", "play", new { state = "sleep" }),
+            Move(0.3, "Father", [4.4, 3.0, 1.6], [0, 270, 0], 1.6),
+            Move(1.9, "Father", atCot, [0, 290, 0], 2.2),
+            Move(4.1, "Father", atCot, [0, 270, 0], 0.4),
+            Step(4.5, "Father", "play", new { state = "layBabyDown" }),
+            Move(4.7, "Father/Baby", [1.0, 3.36, 4.45], [0, 180, 0], 1.5),
+            Step(6.4, "Father/Baby", "hide"),
+            Step(6.4, "SleepingChild", "show"),
+            Step(6.4, "SleepingChild", "play", new { state = "sleep" }),
+            Step(6.7, "Father", "play", new { state = "walk" }),
+            Move(6.7, "Father", [3.0, 3.0, 2.5], [0, 120, 0], 1.5),
+            Move(8.2, "Father", atSwitch, [0, 90, 0], 1.0),
+            Step(9.2, "Father", "play", new { state = "switchLight" }),
+            Step(9.8, "/House/Lights/Light_U1", "hide"),
+            Move(9.8, "/Props/U1_LightSwitch/Lever", [4.94, 4.08, 2.4], [0, 0, 0], 0.1),
+            Step(10.3, "Father", "play", new { state = "walk" }),
+            Move(10.3, "Father", door, [0, 100, 0], 1.8),
+            Step(10.4, "FatherCamera", "hide"),
+            Step(10.4, "ClockCamera", "show"),
+            Step(10.5, "ClockCamera", "look", new { lookAt = "/Props/U1_Clock", duration = 2.2 }),
+            Step(12.2, "Father", "hide"),
+            Step(13.2, "SleepingChild", "hide"),
+            Step(13.2, "/Player", "show"),
+        ];
+        return O("GameStartCutScene", active: false, comps: [C("CutSceneTimeline", new { steps })], children: [
+            O("Father", pos: door, rot: [0, 270, 0], comps: [C("Animator", new { Controller = "enemy" }), C("HumanoidRenderer", new { Look = "father", Shirt = "#C8B79A" })], children: [
+                O("Head", pos: [0, 1.55, 0]),
+                O("Baby", pos: [0.3, 1.12, 0.38], rot: [0, 90, 0], scale: [1, 1, 1], comps: [C("Animator", new { Controller = "child" }), ChildLooks()])]),
+            O("SleepingChild", active: false, pos: [1.0, 3.36, 4.45], rot: [0, 180, 0], scale: [0.9, 0.9, 0.9], comps: [C("Animator", new { Controller = "child" }), ChildLooks()]),
+            O("FatherCamera", pos: [3.4, 4.9, 4.75], comps: [C("Camera", new { FieldOfView = 62, NearClipPlane = 0.05, Depth = 1 }), C("CameraScript", new { target = "../Father/Head" })]),
+            O("ClockCamera", active: false, pos: [3.4, 4.9, 4.75], rot: [15, 200, 0], comps: [C("Camera", new { FieldOfView = 62, NearClipPlane = 0.05, Depth = 1 })]),
+        ]);
+    }
+
+    static JsonObject Mesh(string shape, string color, string? emissive = null)
+        => C("MeshRenderer", new { Shape = shape, Material = emissive is null ? (object)new { Color = color } : new { Color = color, Emissive = emissive } });
+
+    /// <summary>The child's room props the opening cut scene uses: the wall clock and the light switch.</summary>
+    static JsonObject Props()
+    {
+        var clock = O("U1_Clock", pos: [0.08, 5.0, 2.5], children: [
+            O("Face", rot: [0, 0, 90], scale: [0.42, 0.04, 0.42], comps: [Mesh("Cylinder", "#F4EBDD", "#3A3426")]),
+            O("Rim", pos: [-0.01, 0, 0], rot: [0, 0, 90], scale: [0.46, 0.03, 0.46], comps: [Mesh("Cylinder", "#A8744A")]),
+            O("HourHand", pos: [0.035, 0.05, 0.03], rot: [35, 0, 0], scale: [0.01, 0.12, 0.02], comps: [Mesh("Box", "#1B2440")]),
+            O("MinuteHand", pos: [0.035, 0.07, -0.02], rot: [-20, 0, 0], scale: [0.01, 0.17, 0.015], comps: [Mesh("Box", "#1B2440")]),
+        ]);
+        var lightSwitch = O("U1_LightSwitch", pos: [4.95, 4.1, 2.4], children: [
+            O("Plate", scale: [0.02, 0.14, 0.09], comps: [Mesh("Box", "#F4EBDD", "#554A30")]),
+            O("Lever", pos: [-0.01, 0.02, 0], scale: [0.03, 0.05, 0.03], comps: [Mesh("Box", "#FFC933", "#806010")]),
+        ]);
+        return O("Props", children: [clock, lightSwitch]);
+    }
+}
