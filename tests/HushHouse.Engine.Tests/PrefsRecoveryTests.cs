@@ -20,7 +20,7 @@ public class PrefsRecoveryTests
     // main file, backup (null: no such file), what loads, whether the backup is set aside too, what the log says
     [InlineData("{ \"a\": 1, \"b\"", "{\"a\": 5, \"b\": 6}", "a=5,b=6", false, "loaded the backup")]
     [InlineData("{ \"a\": 1, \"b\"", null, "", false, "starting with empty preferences")]
-    [InlineData(Garbage, null, "", false, "not valid JSON")]
+    [InlineData(Garbage, null, "", false, "it is not valid UTF-8 (byte offset 0)")]
     [InlineData(Garbage, "{\"a\": 5}", "a=5", false, "loaded the backup")]
     [InlineData("", "{\"a\": 5}", "a=5", false, "the file is empty")]
     [InlineData("[1, 2]", null, "", false, "its root is an array")]

@@ -67,23 +67,47 @@ public sealed class DesktopSettings
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 
-    /// <summary>Reads the settings of <paramref name="folder"/>; a missing file gives defaults, a bad one defaults and a log line.</summary>
+    public const string CorruptInfix = ".corrupt-";
+
+    /// <summary>
+    /// Reads the settings of <paramref name="folder"/>; a missing file gives defaults. A file that cannot be used
+    /// (not JSON, not a regular file, past the size cap) is set aside and the defaults are used, with a log line.
+    /// </summary>
     public static DesktopSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        try
+        var read = DataFile.Read(path);
+        string problem;
+        switch (read.Kind)
         {
-            if (!File.Exists(path)) return new DesktopSettings();
-            var text = File.ReadAllText(path);
-            var s = JsonSerializer.Deserialize<DesktopSettings>(text, json) ?? throw new JsonException("the file holds no settings");
-            s.Normalize();
-            return s;
+            case DataFile.ReadKind.Missing:
+                return new DesktopSettings();
+            case DataFile.ReadKind.Ok when HushHouse.Engine.SceneFiles.JsonTree.FirstInvalidUtf8(read.Bytes) is int bad and >= 0:
+                problem = $"it is not valid UTF-8 (byte offset {bad})";
+                break;
+            case DataFile.ReadKind.Ok:
+                try
+                {
+                    var s = JsonSerializer.Deserialize<DesktopSettings>(read.Bytes, json) ?? throw new JsonException("the file holds no settings");
+                    s.Normalize();
+                    return s;
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    problem = e.Message;
+                }
+                break;
+            case DataFile.ReadKind.NotAFile:
+                problem = $"it is {read.Error}, not a file";
+                break;
+            default:
+                problem = read.Error ?? "it cannot be read";
+                break;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            Log.Warning($"desktop settings file {path} could not be read ({e.Message}); using the default settings");
-            return new DesktopSettings();
-        }
+        string what = $"desktop settings file {path} could not be read ({problem}); using the default settings";
+        if (read.Kind != DataFile.ReadKind.Unreadable) DataFile.SetAside(path, CorruptInfix, what);
+        else Log.Warning(what);
+        return new DesktopSettings();
     }
 
     /// <summary>Writes the settings at once (replacing the file in one step); false with a log line when it cannot.</summary>
@@ -94,13 +118,7 @@ public sealed class DesktopSettings
         {
             Directory.CreateDirectory(folder);
             // write beside, then replace in one step: a crash never leaves half a file
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(System.Text.Encoding.UTF8.GetBytes(ToJson()));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DurableFile.Write(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -8,6 +8,7 @@ namespace HushHouse.Engine;
 /// its UTC time and level, each flushed as it is written. Safe to call from any thread. When the file cannot
 /// be opened the sink says so once on the console and drops its lines. A log that has grown past
 /// <see cref="RollOverBytes"/> is moved to <c>hushhouse.log.1</c> when the sink opens, so it never grows without end.
+/// Anything at the path that is not a regular file is set aside (renamed) before the log opens.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -30,7 +31,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             var info = new FileInfo(FilePath);
             if (info.Exists && info.Length > RollOverBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
-            var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            // A pipe or a device at the log's path would block the first line: it is set aside instead.
+            var stream = DataFile.OpenAppend(FilePath, "Log file");
             writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)

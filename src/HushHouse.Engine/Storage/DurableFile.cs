@@ -5,8 +5,9 @@ namespace HushHouse.Engine;
 /// <summary>
 /// Replaces a file's content so that a crash at any moment leaves either the old or the new content:
 /// write a temporary file beside it, flush it to the disk, rename it over the target, flush the folder.
+/// The temporary file is always a new one under a unique name, never a file or link found at that path.
 /// </summary>
-internal static class DurableFile
+public static class DurableFile
 {
     const int ReplaceAttempts = 10;
     static readonly TimeSpan ReplaceRetryDelay = TimeSpan.FromMilliseconds(50);
@@ -15,10 +16,10 @@ internal static class DurableFile
     /// becomes <paramref name="windowsBackupPath"/> in the same step. Throws IOException-family errors.</summary>
     public static void Write(string path, ReadOnlySpan<byte> content, string? windowsBackupPath = null, bool syncFolder = true)
     {
-        string temp = path + ".tmp";
+        string temp = "";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = DataFile.CreateTemporary(path, out temp))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);
@@ -28,7 +29,7 @@ internal static class DurableFile
         }
         catch
         {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            try { if (temp.Length > 0) File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
         if (syncFolder) SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);

@@ -22,9 +22,6 @@ public sealed class FilePreferencesStore : IPreferencesStore
     public const string BackupSuffix = ".bak";
     public const string CorruptInfix = ".corrupt-";
 
-    /// <summary>A preferences file holds a handful of integers; anything far larger is not ours.</summary>
-    const long MaxFileBytes = 1 << 20;
-
     static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
     static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
@@ -55,7 +52,22 @@ public sealed class FilePreferencesStore : IPreferencesStore
         {
             Log.Error($"Preferences folder {FolderPath} cannot be created: {e.Message}");
         }
+        RemoveTemporaryLeftovers();
         lock (gate) Load();
+    }
+
+    /// <summary>Temporary files a killed writer left beside the file; never read, only removed (a link, not its target).</summary>
+    void RemoveTemporaryLeftovers()
+    {
+        try
+        {
+            foreach (string leftover in Directory.EnumerateFiles(FolderPath, FileName + "*.tmp"))
+                File.Delete(leftover);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            Log.Warning($"Preferences: a left-over temporary file in {FolderPath} cannot be removed ({e.Message}).");
+        }
     }
 
     public int GetInt(string key, int defaultValue = 0)
@@ -179,24 +191,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
     }
 
     /// <summary>Renames a bad file out of the way so that nothing ever overwrites it; logs <paramref name="what"/> with the outcome.</summary>
-    static bool SetAside(string path, string what)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = path + CorruptInfix + stamp;
-        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, target, overwrite: false);
-            Log.Warning($"{what}. It was kept as {target}.");
-            return true;
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            Log.Error($"{what}. It cannot be set aside ({e.Message}).");
-            return false;
-        }
-    }
+    static bool SetAside(string path, string what) => DataFile.SetAside(path, CorruptInfix, what) != null;
 
     // ---- saving ----
 
@@ -249,25 +244,17 @@ public sealed class FilePreferencesStore : IPreferencesStore
 
     readonly record struct ReadResult(ReadKind Kind, byte[]? Bytes, string? Error);
 
+    /// <summary>Reads a preferences file: a pipe, a device or a file past the size cap is unreadable, so it is set aside like a corrupt one.</summary>
     static ReadResult Read(string path)
     {
-        try
+        var read = DataFile.Read(path);
+        return read.Kind switch
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
-                return new ReadResult(ReadKind.Unreadable, null, $"it is {stream.Length} bytes long, far more than preferences take");
-            var bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-            return new ReadResult(ReadKind.Ok, bytes, null);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return new ReadResult(ReadKind.Missing, null, null);
-        }
-        catch (Exception e) when (IsFileError(e) || e is EndOfStreamException)
-        {
-            return new ReadResult(ReadKind.Unreadable, null, e.Message);
-        }
+            DataFile.ReadKind.Missing => new ReadResult(ReadKind.Missing, null, null),
+            DataFile.ReadKind.Ok => new ReadResult(ReadKind.Ok, read.Bytes, null),
+            DataFile.ReadKind.NotAFile => new ReadResult(ReadKind.Unreadable, null, $"it is {read.Error}, not a file"),
+            _ => new ReadResult(ReadKind.Unreadable, null, read.Error),
+        };
     }
 
     sealed record Parsed(Dictionary<string, int> Values, List<string> BadKeys, string? Error)
@@ -280,6 +267,8 @@ public sealed class FilePreferencesStore : IPreferencesStore
         ReadOnlyMemory<byte> text = bytes;
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         if (text.Span.Trim((ReadOnlySpan<byte>)" \t\r\n"u8).IsEmpty) return Parsed.Failed("the file is empty");
+        int badByte = SceneFiles.JsonTree.FirstInvalidUtf8(text.Span);
+        if (badByte >= 0) return Parsed.Failed($"it is not valid UTF-8 (byte offset {badByte + bytes.Length - text.Length})");
         try
         {
             using var doc = JsonDocument.Parse(text, ReadOptions);
@@ -321,6 +310,5 @@ public sealed class FilePreferencesStore : IPreferencesStore
     static string QuotedList(IEnumerable<string> keys) =>
         (keys.Count() == 1 ? "key " : "keys ") + string.Join(", ", keys.Select(k => JsonSerializer.Serialize(k)));
 
-    static bool IsFileError(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+    static bool IsFileError(Exception e) => DataFile.IsFileError(e);
 }

@@ -62,7 +62,8 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
         });
         try
         {
-            File.AppendAllText(path, line + "\n");
+            using var stream = DataFile.OpenAppend(path, "Analytics file");
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
