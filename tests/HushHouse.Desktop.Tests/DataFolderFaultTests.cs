@@ -106,7 +106,7 @@ public sealed class DataFolderFaultTests
     [InlineData("endless device", "it is a character device, not a file")]
     [InlineData("oversize", "it is larger than 4194304 bytes, far more than this file takes")]
     [InlineData("invalid utf-8", "it is not valid UTF-8 (byte offset 3)")]
-    public void Desktop_settings_that_are_not_a_sane_file_give_defaults_and_are_set_aside(string fault, string reason)
+    public async Task Desktop_settings_that_are_not_a_sane_file_give_defaults_and_are_set_aside(string fault, string reason)
     {
         string data = Directory.CreateTempSubdirectory("hh-data-fault-").FullName;
         var lines = new Lines();
@@ -116,13 +116,14 @@ public sealed class DataFolderFaultTests
             Plant(data, DesktopSettings.FileName, fault);
             string path = Path.Combine(data, DesktopSettings.FileName);
             var loading = Task.Run(() => DesktopSettings.Load(data));
-            Assert.True(loading.Wait(TimeSpan.FromSeconds(20)), "loading the settings hung");
-            Assert.Equal(new DesktopSettings().ToJson(), loading.Result.ToJson());
+            Assert.Same(loading, await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(20))));
+            var settings = await loading;
+            Assert.Equal(new DesktopSettings().ToJson(), settings.ToJson());
             string said = Assert.Single(lines.All, l => l.Contains(path, StringComparison.Ordinal));
             Assert.StartsWith($"desktop settings file {path} could not be read ({reason}", said);
             Assert.Contains("using the default settings. It was kept as " + path + ".corrupt-", said);
             Assert.Single(Directory.GetFileSystemEntries(data, DesktopSettings.FileName + ".corrupt-*"));
-            Assert.True(loading.Result.Save(data));
+            Assert.True(settings.Save(data));
             Assert.Equal(DataFile.ReadKind.Ok, DataFile.Read(path).Kind);
         }
         finally

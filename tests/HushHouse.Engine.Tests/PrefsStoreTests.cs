@@ -103,6 +103,25 @@ public class PrefsStoreTests
     }
 
     [Fact]
+    public void A_batch_is_one_save_and_an_unchanged_batch_none()
+    {
+        using var folder = new PrefsTempFolder();
+        var store = new FilePreferencesStore(folder.Path);
+        store.SetInt("a", 1);
+        int writes = store.WriteCount;
+
+        store.SetInts(new KeyValuePair<string, int>[] { new("a", 2), new("b", 3), new("c", 0) });
+        Assert.Equal(writes + 1, store.WriteCount);
+        store.SetInts(new KeyValuePair<string, int>[] { new("b", 3), new("c", 0) });
+        Assert.Equal(writes + 1, store.WriteCount);
+
+        var reloaded = new FilePreferencesStore(folder.Path);
+        Assert.Equal((2, 3, 0, true), (reloaded.GetInt("a"), reloaded.GetInt("b"), reloaded.GetInt("c", -1), reloaded.HasKey("c")));
+        Assert.Throws<ArgumentNullException>(() => store.SetInts(new KeyValuePair<string, int>[] { new("d", 1), new(null!, 1) }));
+        Assert.False(store.HasKey("d"));
+    }
+
+    [Fact]
     public void Keys_with_any_characters_survive_a_reload()
     {
         using var folder = new PrefsTempFolder();

@@ -8,7 +8,7 @@ namespace HushHouse.Engine;
 /// Preferences kept in one human-readable JSON file (<c>preferences.json</c>: an object of keys to integers,
 /// indented, keys sorted) in the data folder. Every change is on the disk when the call returns: the new
 /// content goes to a temporary file that is flushed and renamed over the old one, and the previous good
-/// file stays beside it as <c>preferences.json.bak</c>.
+/// file stays beside it as <c>preferences.json.bak</c>. <see cref="SetInts"/> writes several keys in one such save.
 /// <para>
 /// Loading never fails: a corrupt or unreadable file is renamed to <c>preferences.json.corrupt-TIME</c>
 /// before anything is written, whatever can be saved from it or from the backup is loaded, and the log says
@@ -84,6 +84,23 @@ public sealed class FilePreferencesStore : IPreferencesStore
             if (values.TryGetValue(key, out int old) && old == value) return;
             values[key] = value;
             Save();
+        }
+    }
+
+    public void SetInts(IReadOnlyCollection<KeyValuePair<string, int>> batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        foreach (var (key, _) in batch) ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            bool changed = false;
+            foreach (var (key, value) in batch)
+            {
+                if (values.TryGetValue(key, out int old) && old == value) continue;
+                values[key] = value;
+                changed = true;
+            }
+            if (changed) Save();
         }
     }
 

@@ -18,6 +18,13 @@ public sealed class MemoryPreferencesStore : IPreferencesStore
         lock (gate) values[key] = value;
     }
 
+    public void SetInts(IReadOnlyCollection<KeyValuePair<string, int>> batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        foreach (var (key, _) in batch) ArgumentNullException.ThrowIfNull(key);
+        lock (gate) foreach (var (key, value) in batch) values[key] = value;
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

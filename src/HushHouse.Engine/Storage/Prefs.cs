@@ -16,6 +16,8 @@ public static class Prefs
 
     public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => store.SetInt(key, value);
+    /// <summary>Sets all of <paramref name="batch"/> at once: the disk holds every one of them or none.</summary>
+    public static void SetInts(params KeyValuePair<string, int>[] batch) => store.SetInts(batch);
     public static bool HasKey(string key) => store.HasKey(key);
     public static void DeleteKey(string key) => store.DeleteKey(key);
 }

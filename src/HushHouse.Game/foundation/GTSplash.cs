@@ -15,15 +15,18 @@ public sealed class GTSplash : Behaviour
     /// <summary>Writes the starting values of a fresh installation, once.</summary>
     public void FirstTimeWorking() => WriteFirstRunValues();
 
-    /// <summary>The fresh installation's starting values; also used when a run starts straight at a level.</summary>
+    /// <summary>The fresh installation's starting values; also used when a run starts straight at a level.
+    /// They are saved as one batch: a game killed while writing them has either all of them or none, so the
+    /// next start sees a fresh installation again instead of one that has played without its starting coins.</summary>
     public static void WriteFirstRunValues()
     {
         if (Prefs.GetInt(GTConstants.kKEYFIRSTPLAY, 0) != 0) return;
-        Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
-        Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, 1);
-        playerPrefz.setCash(500);
-        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0);
-        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 0);
+        Prefs.SetInts(
+            new(GTConstants.kKEYFIRSTPLAY, 1),
+            new(GTConstants.kKEYTRAPSCOUNTER, 1),
+            new(playerPrefz.CashKey, 500),
+            new(GTConstants.kKEYTUTORIALFIRSTPLAY, 0),
+            new(GTConstants.kKEYPLAYERFIRSTSIGHT, 0));
     }
 
     public IEnumerator loadFirstScene()

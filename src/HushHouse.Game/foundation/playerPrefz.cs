@@ -5,7 +5,7 @@ namespace HushHouse.Game;
 /// <summary>The coin balance in the preferences store.</summary>
 public static class playerPrefz
 {
-    const string CashKey = "CASH";
+    public const string CashKey = "CASH";
 
     public static int getCash() => Prefs.GetInt(CashKey, 0);
 
