@@ -118,10 +118,20 @@ public static class HouseGenerator
         return a;
     }
 
-    static JsonObject Renderer(string color, string shape = "Box", string? emissive = null, bool isStatic = true)
+    /// <summary>The surface pattern a colour name stands for (the renderer draws its grain, seams and wear).</summary>
+    static readonly Dictionary<string, string> SurfaceOf = new()
+    {
+        ["wall"] = "wallpaper", ["wood"] = "wood", ["tiles"] = "tiles", ["concrete"] = "concrete", ["grass"] = "grass",
+        ["stone"] = "stone", ["ceiling"] = "plaster", ["door"] = "paint", ["rail"] = "wood", ["glass"] = "window",
+        ["carpet"] = "carpet", ["metal"] = "metal", ["fabric"] = "fabric",
+    };
+
+    static JsonObject Renderer(string color, string shape = "Box", string? emissive = null, bool isStatic = true, string? surface = null)
     {
         var material = new JsonObject { ["Color"] = Color(color) };
         if (emissive is not null) material["Emissive"] = Color(emissive);
+        surface ??= SurfaceOf.GetValueOrDefault(color) ?? "paint";
+        material["Surface"] = surface;
         return new JsonObject { ["type"] = "MeshRenderer", ["Shape"] = shape, ["Material"] = material, ["Static"] = isStatic };
     }
 
@@ -135,9 +145,9 @@ public static class HouseGenerator
 
     /// <summary>An axis-aligned box from its min corner to its max corner.</summary>
     static JsonObject Box(string name, double x0, double y0, double z0, double x1, double y1, double z1, string color,
-        string layer = "Environment", bool collide = true, bool walkable = false, string shape = "Box", string? emissive = null)
+        string layer = "Environment", bool collide = true, bool walkable = false, string shape = "Box", string? emissive = null, string? surface = null)
     {
-        var comps = new JsonArray(Renderer(color, shape, emissive));
+        var comps = new JsonArray(Renderer(color, shape, emissive, surface: surface));
         if (collide) comps.Add(Collider(walkable));
         return new JsonObject
         {
@@ -159,7 +169,7 @@ public static class HouseGenerator
         foreach (var v in r.Voids) pieces = pieces.SelectMany(p => Subtract(p, v)).ToList();
         int i = 0;
         foreach (var p in pieces)
-            into.Add(Box($"Floor_{r.Id}" + (pieces.Count > 1 ? $"_{i++}" : ""), p.X0, top - thickness, p.Z0, p.X1, top, p.Z1, r.Floor, "Ground", walkable: true));
+            into.Add(Box($"Floor_{r.Id}" + (pieces.Count > 1 ? $"_{i++}" : ""), p.X0, top - thickness, p.Z0, p.X1, top, p.Z1, r.Floor, "Ground", walkable: true, surface: r.Floor == "wood" ? "boards" : null));
         if (r.Storey == 1)
             into.Add(Box($"Ceiling_{r.Id}", r.X0, top + wallHeight, r.Z0, r.X1, top + wallHeight + 0.1, r.Z1, "ceiling"));
         else if (r.Ceiling)
@@ -198,16 +208,41 @@ public static class HouseGenerator
         foreach (var ((storey, axis, at), intervals) in lines)
         {
             var merged = Merge(intervals);
-            var gaps = doors.Where(d => d.Storey == storey && d.Axis == axis && Math.Abs(d.At - at) < 1e-6)
-                .Select(d => (d.Center - doorWidth / 2, d.Center + doorWidth / 2)).OrderBy(g => g.Item1).ToList();
+            var doorGaps = doors.Where(d => d.Storey == storey && d.Axis == axis && Math.Abs(d.At - at) < 1e-6)
+                .Select(d => (d.Center - doorWidth / 2, d.Center + doorWidth / 2)).ToList();
+            var windowGaps = WindowsOn(rooms, storey, axis, at);
+            var gaps = doorGaps.Concat(windowGaps).OrderBy(g => g.Item1).ToList();
             var solid = merged.SelectMany(m => Cut(m, gaps)).ToList();
             double y0 = storey * storeyHeight, y1 = y0 + wallHeight;
             int i = 0;
             foreach (var (from, to) in solid)
                 into.Add(WallBox($"Wall_{storey}{axis}{F(at)}_{i++}", axis, at, from, to, y0, y1));
-            foreach (var (from, to) in gaps)
+            foreach (var (from, to) in doorGaps)
                 into.Add(WallBox($"Lintel_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0 + doorHeight, y1));
+            // a window is a hole in the wall: the moon shines through it onto the floor
+            foreach (var (from, to) in windowGaps)
+            {
+                into.Add(WallBox($"Sill_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0, y0 + WindowSill));
+                into.Add(WallBox($"Head_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0 + WindowHead, y1));
+            }
         }
+    }
+
+    const double WindowSill = 0.9, WindowHead = 2.1;
+
+    static List<(double, double)> WindowsOn(List<Room> rooms, int storey, char axis, double at)
+    {
+        var result = new List<(double, double)>();
+        foreach (var r in rooms.Where(r => r.Storey == storey))
+            foreach (var w in r.Windows)
+            {
+                var o = w!.AsObject();
+                string side = (string)o["wall"]!;
+                double line = side switch { "S" => r.Z0, "N" => r.Z1, "W" => r.X0, "E" => r.X1, _ => double.NaN };
+                char wallAxis = side is "S" or "N" ? 'z' : 'x';
+                if (wallAxis == axis && Math.Abs(line - at) < 1e-6) result.Add(((double)o["from"]!, (double)o["to"]!));
+            }
+        return result;
     }
 
     static string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture).Replace('.', 'p').Replace('-', 'm');
@@ -255,13 +290,13 @@ public static class HouseGenerator
             var o = w!.AsObject();
             string side = (string)o["wall"]!;
             double from = (double)o["from"]!, to = (double)o["to"]!;
-            double inset = wallThickness / 2 + 0.01;
+            double t = 0.01;
             JsonObject box = side switch
             {
-                "S" => Box($"Window_{r.Id}_{i}", from, y0 + 0.9, r.Z0 + inset - 0.01, to, y0 + 2.1, r.Z0 + inset + 0.01, "glass", collide: false, emissive: "#2A3F66"),
-                "N" => Box($"Window_{r.Id}_{i}", from, y0 + 0.9, r.Z1 - inset - 0.01, to, y0 + 2.1, r.Z1 - inset + 0.01, "glass", collide: false, emissive: "#2A3F66"),
-                "W" => Box($"Window_{r.Id}_{i}", r.X0 + inset - 0.01, y0 + 0.9, from, r.X0 + inset + 0.01, y0 + 2.1, to, "glass", collide: false, emissive: "#2A3F66"),
-                "E" => Box($"Window_{r.Id}_{i}", r.X1 - inset - 0.01, y0 + 0.9, from, r.X1 - inset + 0.01, y0 + 2.1, to, "glass", collide: false, emissive: "#2A3F66"),
+                "S" => Box($"Window_{r.Id}_{i}", from, y0 + WindowSill, r.Z0 - t, to, y0 + WindowHead, r.Z0 + t, "glass", emissive: "#101A33"),
+                "N" => Box($"Window_{r.Id}_{i}", from, y0 + WindowSill, r.Z1 - t, to, y0 + WindowHead, r.Z1 + t, "glass", emissive: "#101A33"),
+                "W" => Box($"Window_{r.Id}_{i}", r.X0 - t, y0 + WindowSill, from, r.X0 + t, y0 + WindowHead, to, "glass", emissive: "#101A33"),
+                "E" => Box($"Window_{r.Id}_{i}", r.X1 - t, y0 + WindowSill, from, r.X1 + t, y0 + WindowHead, to, "glass", emissive: "#101A33"),
                 _ => throw new LayoutException($"room {r.Id}: window wall must be N, S, E or W"),
             };
             into.Add(box);
@@ -368,6 +403,7 @@ public static class HouseGenerator
         string color = (string)f["color"]!;
         string? emissive = (string?)f["emissive"];
         string shape = (string?)f["shape"] ?? "Box";
+        string? surface = (string?)f["surface"];
         bool solid = (bool?)f["solid"] ?? true;
         double x0 = cx - sx / 2, x1 = cx + sx / 2, z0 = cz - sz / 2, z1 = cz + sz / 2;
         var parts = new JsonArray();
@@ -376,14 +412,155 @@ public static class HouseGenerator
             case "bed":
             {
                 double clear = (double)f["clear"]!;
-                parts.Add(Box("Frame", x0, y + clear, z0, x1, y + height, z1, color, emissive: emissive));
+                parts.Add(Solid("Frame", x0, y + clear, z0, x1, y + height, z1));
+                var (hx, hz) = Head(f, room, cx, cz, sx, sz);
+                double top = y + height;
+                parts.Add(Part("Base", x0, y + clear, z0, x1, y + clear + 0.08, z1, "wood"));
+                parts.Add(Part("Mattress", x0 + 0.02, y + clear + 0.08, z0 + 0.02, x1 - 0.02, top - 0.04, z1 - 0.02, "#EFE9DD", "fabric"));
+                // the blanket covers the foot two thirds and hangs a little over the sides
+                var (bx0, bx1, bz0, bz1) = Along(x0 - 0.02, x1 + 0.02, z0 - 0.02, z1 + 0.02, hx, hz, 0.0, 0.68);
+                parts.Add(Part("Blanket", bx0, top - 0.14, bz0, bx1, top, bz1, color, "fabric"));
+                var (px0, px1, pz0, pz1) = Along(x0 + 0.12, x1 - 0.12, z0 + 0.12, z1 - 0.12, hx, hz, 0.78, 0.98);
+                parts.Add(Part("Pillow", px0, top - 0.04, pz0, px1, top + 0.1, pz1, "#F7F3EA", "fabric"));
+                var (gx0, gx1, gz0, gz1) = Along(x0, x1, z0, z1, hx, hz, 0.97, 1.0);
+                parts.Add(Part("Headboard", gx0, y, gz0, gx1, top + 0.45, gz1, "wood"));
                 foreach (var (lx, lz) in Corners(x0, x1, z0, z1, 0.06))
                     parts.Add(Box("Leg", lx - 0.04, y, lz - 0.04, lx + 0.04, y + clear, lz + 0.04, "wood"));
                 break;
             }
+            case "wardrobe":
+            {
+                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid));
+                var (fx, fz) = Front(room, cx, cz);
+                parts.Add(Part("Plinth", x0 - 0.01, y, z0 - 0.01, x1 + 0.01, y + 0.08, z1 + 0.01, "#3B2A1E"));
+                parts.Add(Part("Cornice", x0 - 0.03, y + height - 0.06, z0 - 0.03, x1 + 0.03, y + height, z1 + 0.03, color));
+                // two doors with a dark seam between them, each with a knob
+                double across = fx != 0 ? sz : sx;
+                for (int k = 0; k < 2; k++)
+                {
+                    double a0 = -across / 2 + 0.03 + k * across / 2, a1 = a0 + across / 2 - 0.045;
+                    parts.Add(FrontPanel($"Door{k}", cx, cz, sx, sz, fx, fz, a0, a1, y + 0.12, y + height - 0.1, 0.015, "#B58558", "paint"));
+                    double knob = k == 0 ? a1 - 0.06 : a0 + 0.06;
+                    parts.Add(FrontPanel($"Knob{k}", cx, cz, sx, sz, fx, fz, knob - 0.02, knob + 0.02, y + height * 0.5 - 0.03, y + height * 0.5 + 0.03, 0.045, "#C9B27A", "metal"));
+                }
+                break;
+            }
+            case "sofa":
+            {
+                parts.Add(Solid("Body", x0, y, z0, x1, y + height, z1));
+                var (fx, fz) = Front(room, cx, cz);
+                double depth = fx != 0 ? sx : sz, length = fx != 0 ? sz : sx, seat = y + Math.Min(0.42, height * 0.55);
+                parts.Add(Box2(room, "Base", cx, cz, fx, fz, -depth / 2, depth / 2, -length / 2, length / 2, y + 0.08, seat - 0.12, color, "fabric"));
+                parts.Add(Box2(room, "Back", cx, cz, fx, fz, -depth / 2, -depth / 2 + 0.22, -length / 2, length / 2, y + 0.08, y + height, color, "fabric"));
+                parts.Add(Box2(room, "ArmA", cx, cz, fx, fz, -depth / 2, depth / 2, -length / 2, -length / 2 + 0.16, y + 0.08, seat + 0.2, color, "fabric"));
+                parts.Add(Box2(room, "ArmB", cx, cz, fx, fz, -depth / 2, depth / 2, length / 2 - 0.16, length / 2, y + 0.08, seat + 0.2, color, "fabric"));
+                int cushions = length > 1.2 ? 2 : 1;
+                double inner = length - 0.32, w = inner / cushions;
+                for (int k = 0; k < cushions; k++)
+                {
+                    double a0 = -length / 2 + 0.16 + k * w + 0.01, a1 = a0 + w - 0.02;
+                    parts.Add(Box2(room, $"Cushion{k}", cx, cz, fx, fz, -depth / 2 + 0.22, depth / 2 - 0.02, a0, a1, seat - 0.12, seat, Lighter(color), "fabric"));
+                    parts.Add(Box2(room, $"BackCushion{k}", cx, cz, fx, fz, -depth / 2 + 0.2, -depth / 2 + 0.34, a0, a1, seat, y + height - 0.08, Lighter(color), "fabric"));
+                }
+                foreach (var (lx, lz) in Corners(x0, x1, z0, z1, 0.05))
+                    parts.Add(Part("Foot", lx - 0.03, y, lz - 0.03, lx + 0.03, y + 0.08, lz + 0.03, "#3B2A1E"));
+                break;
+            }
+            case "fridge":
+            {
+                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, surface: "metal"));
+                var (fx, fz) = Front(room, cx, cz);
+                double across = fx != 0 ? sz : sx, split = y + height * 0.68;
+                parts.Add(FrontPanel("Freezer", cx, cz, sx, sz, fx, fz, -across / 2 + 0.02, across / 2 - 0.02, split + 0.01, y + height - 0.02, 0.015, color, "metal"));
+                parts.Add(FrontPanel("Door", cx, cz, sx, sz, fx, fz, -across / 2 + 0.02, across / 2 - 0.02, y + 0.06, split - 0.01, 0.015, color, "metal"));
+                parts.Add(FrontPanel("HandleTop", cx, cz, sx, sz, fx, fz, across / 2 - 0.1, across / 2 - 0.07, split + 0.06, split + 0.3, 0.05, "#9AA3AD", "metal"));
+                parts.Add(FrontPanel("HandleLow", cx, cz, sx, sz, fx, fz, across / 2 - 0.1, across / 2 - 0.07, split - 0.5, split - 0.08, 0.05, "#9AA3AD", "metal"));
+                parts.Add(FrontPanel("Kick", cx, cz, sx, sz, fx, fz, -across / 2, across / 2, y, y + 0.05, 0.005, "#2B2F36", "metal"));
+                break;
+            }
+            case "washer":
+            {
+                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, surface: "metal"));
+                var (fx, fz) = Front(room, cx, cz);
+                double across = fx != 0 ? sz : sx;
+                parts.Add(FrontPanel("Panel", cx, cz, sx, sz, fx, fz, -across / 2 + 0.02, across / 2 - 0.02, y + height - 0.14, y + height - 0.02, 0.012, "#D5DBE0", "metal"));
+                parts.Add(FrontDisc("Door", cx, cz, sx, sz, fx, fz, y + height * 0.45, Math.Min(across, height) * 0.62, 0.04, "#B8C2CC", null));
+                parts.Add(FrontDisc("Glass", cx, cz, sx, sz, fx, fz, y + height * 0.45, Math.Min(across, height) * 0.46, 0.06, "#1C2630", "#05080C"));
+                break;
+            }
+            case "tv":
+            {
+                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, surface: "metal"));
+                var (fx, fz) = Front(room, cx, cz);
+                double across = fx != 0 ? sz : sx;
+                parts.Add(FrontPanel("Screen", cx, cz, sx, sz, fx, fz, -across / 2 + 0.04, across / 2 - 0.04, y + 0.05, y + height - 0.04, 0.004, "#0B1322", "glass", emissive ?? "#0A1A3A"));
+                break;
+            }
+            case "car":
+            {
+                parts.Add(Solid("Body", x0, y, z0, x1, y + height, z1));
+                double wheel = 0.62, r = wheel / 2;
+                parts.Add(Part("Lower", x0, y + 0.2, z0, x1, y + 0.8, z1, color, "metal"));
+                parts.Add(Part("Cabin", x0 + 0.12, y + 0.8, cz - 1.05, x1 - 0.12, y + height, cz + 0.75, color, "metal"));
+                parts.Add(Part("Windscreen", x0 + 0.16, y + 0.84, cz + 0.74, x1 - 0.16, y + height - 0.06, cz + 0.76, "#1A2638", "window"));
+                parts.Add(Part("Rear window", x0 + 0.16, y + 0.84, cz - 1.06, x1 - 0.16, y + height - 0.06, cz - 1.04, "#1A2638", "window"));
+                parts.Add(Part("Side window W", x0 + 0.11, y + 0.86, cz - 0.95, x0 + 0.13, y + height - 0.08, cz + 0.65, "#1A2638", "window"));
+                parts.Add(Part("Side window E", x1 - 0.13, y + 0.86, cz - 0.95, x1 - 0.11, y + height - 0.08, cz + 0.65, "#1A2638", "window"));
+                parts.Add(Part("Bumper N", x0 + 0.05, y + 0.22, z1, x1 - 0.05, y + 0.4, z1 + 0.06, "#2B2F36", "metal"));
+                parts.Add(Part("Bumper S", x0 + 0.05, y + 0.22, z0 - 0.06, x1 - 0.05, y + 0.4, z0, "#2B2F36", "metal"));
+                parts.Add(Part("Lamp NW", x0 + 0.15, y + 0.55, z1, x0 + 0.45, y + 0.68, z1 + 0.02, "#F4F0D8", "glass"));
+                parts.Add(Part("Lamp NE", x1 - 0.45, y + 0.55, z1, x1 - 0.15, y + 0.68, z1 + 0.02, "#F4F0D8", "glass"));
+                parts.Add(Part("Lamp SW", x0 + 0.15, y + 0.55, z0 - 0.02, x0 + 0.45, y + 0.68, z0, "#B3262E", "glass"));
+                parts.Add(Part("Lamp SE", x1 - 0.45, y + 0.55, z0 - 0.02, x1 - 0.15, y + 0.68, z0, "#B3262E", "glass"));
+                foreach (var (wx, wz) in new[] { (x0 + 0.08, z0 + 0.8), (x1 - 0.08, z0 + 0.8), (x0 + 0.08, z1 - 0.8), (x1 - 0.08, z1 - 0.8) })
+                    parts.Add(Wheel("Wheel", wx, y + r, wz, wheel, 0.22, "#1B1D21"));
+                break;
+            }
+            case "trike":
+            {
+                parts.Add(Solid("Body", x0, y, z0, x1, y + height, z1));
+                // the long side runs along x: the big front wheel at the east end, two small ones behind
+                parts.Add(Wheel("Front wheel", x1 - 0.18, y + 0.18, cz, 0.36, 0.05, "#1B1D21", axisX: false));
+                parts.Add(Wheel("Rear wheel N", x0 + 0.14, y + 0.11, z1 - 0.05, 0.22, 0.04, "#1B1D21", axisX: false));
+                parts.Add(Wheel("Rear wheel S", x0 + 0.14, y + 0.11, z0 + 0.05, 0.22, 0.04, "#1B1D21", axisX: false));
+                parts.Add(Part("Axle", x0 + 0.12, y + 0.09, z0 + 0.06, x0 + 0.16, y + 0.13, z1 - 0.06, "#8C939B", "metal"));
+                parts.Add(Part("Frame", x0 + 0.12, y + 0.2, cz - 0.03, x1 - 0.18, y + 0.27, cz + 0.03, color, "paint"));
+                parts.Add(Part("Fork", x1 - 0.21, y + 0.18, cz - 0.03, x1 - 0.16, y + height - 0.08, cz + 0.03, color, "paint"));
+                parts.Add(Part("Seat", x0 + 0.2, y + 0.27, cz - 0.09, x0 + 0.42, y + 0.33, cz + 0.09, "#222222", "fabric"));
+                parts.Add(Part("Handlebar", x1 - 0.22, y + height - 0.1, z0 + 0.04, x1 - 0.16, y + height - 0.05, z1 - 0.04, "#8C939B", "metal"));
+                break;
+            }
+            case "counter":
+            {
+                parts.Add(Box("Body", x0, y, z0, x1, y + height - 0.04, z1, color, collide: solid, surface: "paint"));
+                parts.Add(Part("Top", x0 - 0.02, y + height - 0.04, z0 - 0.02, x1 + 0.02, y + height, z1 + 0.02, "#8C857C", "stone"));
+                var (fx, fz) = Front(room, cx, cz);
+                double across = fx != 0 ? sz : sx;
+                int doors = Math.Max(1, (int)Math.Round(across / 0.6));
+                for (int k = 0; k < doors; k++)
+                {
+                    double a0 = -across / 2 + k * across / doors + 0.015, a1 = a0 + across / doors - 0.03;
+                    parts.Add(FrontPanel($"Door{k}", cx, cz, sx, sz, fx, fz, a0, a1, y + 0.1, y + height - 0.08, 0.012, Lighter(color), "paint"));
+                }
+                double sinkAt = (double?)f["sink"] ?? double.NaN;
+                if (!double.IsNaN(sinkAt))
+                {
+                    parts.Add(Part("Sink", sinkAt - 0.25, y + height - 0.002, cz - 0.18, sinkAt + 0.25, y + height + 0.004, cz + 0.18, "#A7B0B8", "metal"));
+                    parts.Add(Part("Tap", sinkAt - 0.02, y + height, cz + 0.2, sinkAt + 0.02, y + height + 0.28, cz + 0.24, "#C0C8D0", "metal"));
+                    parts.Add(Part("Spout", sinkAt - 0.02, y + height + 0.24, cz + 0.05, sinkAt + 0.02, y + height + 0.28, cz + 0.24, "#C0C8D0", "metal"));
+                }
+                break;
+            }
+            case "chest":
+            {
+                parts.Add(Box("Body", x0, y, z0, x1, y + height - 0.06, z1, color, collide: solid, surface: "paint"));
+                parts.Add(Part("Lid", x0 - 0.02, y + height - 0.06, z0 - 0.02, x1 + 0.02, y + height, z1 + 0.02, Lighter(color), "paint"));
+                parts.Add(Part("Band", x0 - 0.01, y + height * 0.45, z0 - 0.01, x1 + 0.01, y + height * 0.45 + 0.04, z1 + 0.01, "#F2C14E", "paint"));
+                break;
+            }
             case "table":
             {
-                parts.Add(Box("Top", x0, y + height - 0.05, z0, x1, y + height, z1, color, emissive: emissive));
+                parts.Add(Box("Top", x0, y + height - 0.05, z0, x1, y + height, z1, color, emissive: emissive, surface: surface));
                 foreach (var (lx, lz) in Corners(x0, x1, z0, z1, 0.06))
                     parts.Add(Box("Leg", lx - 0.03, y, lz - 0.03, lx + 0.03, y + height - 0.05, lz + 0.03, color));
                 break;
@@ -412,7 +589,7 @@ public static class HouseGenerator
                 break;
             }
             default:
-                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, shape: shape, emissive: emissive));
+                parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, shape: shape, emissive: emissive, surface: surface));
                 break;
         }
         into.Add(new JsonObject { ["name"] = name, ["tag"] = "Furniture", ["children"] = parts });
@@ -425,6 +602,104 @@ public static class HouseGenerator
         yield return (x0 + inset, z1 - inset);
         yield return (x1 - inset, z1 - inset);
     }
+
+    /// <summary>A visible piece that does not collide (the furniture's collider is its plain box).</summary>
+    static JsonObject Part(string name, double x0, double y0, double z0, double x1, double y1, double z1, string color, string? surface = null, string? emissive = null)
+        => Box(name, x0, y0, z0, x1, y1, z1, color, collide: false, surface: surface, emissive: emissive);
+
+    /// <summary>A collider with no look of its own: the furniture's parts draw it.</summary>
+    static JsonObject Solid(string name, double x0, double y0, double z0, double x1, double y1, double z1) => new()
+    {
+        ["name"] = name,
+        ["layer"] = "Environment",
+        ["position"] = V((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2),
+        ["scale"] = V(Math.Max(x1 - x0, 0.01), Math.Max(y1 - y0, 0.01), Math.Max(z1 - z0, 0.01)),
+        ["components"] = new JsonArray(Collider()),
+    };
+
+    static string Lighter(string color)
+    {
+        string hex = Color(color).TrimStart('#');
+        int v = Convert.ToInt32(hex[..6], 16);
+        int L(int c) => Math.Min(255, c + (255 - c) / 6 + 8);
+        return $"#{L(v >> 16 & 255):X2}{L(v >> 8 & 255):X2}{L(v & 255):X2}";
+    }
+
+    /// <summary>The unit direction a piece of furniture faces: away from the wall it stands nearest to.</summary>
+    static (int, int) Front(Room r, double cx, double cz)
+    {
+        var sides = new (double Distance, int Fx, int Fz)[] { (cx - r.X0, 1, 0), (r.X1 - cx, -1, 0), (cz - r.Z0, 0, 1), (r.Z1 - cz, 0, -1) };
+        var s = sides.OrderBy(v => v.Distance).First();
+        return (s.Fx, s.Fz);
+    }
+
+    /// <summary>The head end of a bed: given as "head" (N, S, E, W), else the end of its long side nearest a wall.</summary>
+    static (int, int) Head(JsonObject f, Room r, double cx, double cz, double sx, double sz)
+    {
+        switch ((string?)f["head"])
+        {
+            case "N": return (0, 1);
+            case "S": return (0, -1);
+            case "E": return (1, 0);
+            case "W": return (-1, 0);
+        }
+        if (sx >= sz) return cx - r.X0 < r.X1 - cx ? (-1, 0) : (1, 0);
+        return cz - r.Z0 < r.Z1 - cz ? (0, -1) : (0, 1);
+    }
+
+    /// <summary>The share from <paramref name="from"/> to <paramref name="to"/> of a box's length along (hx, hz), 0 at the foot, 1 at the head.</summary>
+    static (double, double, double, double) Along(double x0, double x1, double z0, double z1, int hx, int hz, double from, double to)
+    {
+        if (hx != 0)
+        {
+            double a = hx > 0 ? x0 + (x1 - x0) * from : x1 - (x1 - x0) * to, b = hx > 0 ? x0 + (x1 - x0) * to : x1 - (x1 - x0) * from;
+            return (a, b, z0, z1);
+        }
+        double c = hz > 0 ? z0 + (z1 - z0) * from : z1 - (z1 - z0) * to, d = hz > 0 ? z0 + (z1 - z0) * to : z1 - (z1 - z0) * from;
+        return (x0, x1, c, d);
+    }
+
+    /// <summary>A box in the furniture's own frame: <paramref name="d0"/>..<paramref name="d1"/> from back (-) to front (+), <paramref name="a0"/>..<paramref name="a1"/> across.</summary>
+    static JsonObject Box2(Room r, string name, double cx, double cz, int fx, int fz, double d0, double d1, double a0, double a1, double y0, double y1, string color, string? surface)
+    {
+        _ = r;
+        return fx != 0
+            ? Part(name, cx + fx * (fx > 0 ? d0 : d1), y0, cz + a0, cx + fx * (fx > 0 ? d1 : d0), y1, cz + a1, color, surface)
+            : Part(name, cx + a0, y0, cz + fz * (fz > 0 ? d0 : d1), cx + a1, y1, cz + fz * (fz > 0 ? d1 : d0), color, surface);
+    }
+
+    /// <summary>A thin panel standing proud of the front face of a box of size sx x sz.</summary>
+    static JsonObject FrontPanel(string name, double cx, double cz, double sx, double sz, int fx, int fz, double a0, double a1, double y0, double y1, double proud, string color, string? surface, string? emissive = null)
+    {
+        if (fx != 0)
+        {
+            double face = cx + fx * sx / 2;
+            return Part(name, Math.Min(face, face + fx * proud), y0, cz + a0, Math.Max(face, face + fx * proud), y1, cz + a1, color, surface, emissive);
+        }
+        double fzFace = cz + fz * sz / 2;
+        return Part(name, cx + a0, y0, Math.Min(fzFace, fzFace + fz * proud), cx + a1, y1, Math.Max(fzFace, fzFace + fz * proud), color, surface, emissive);
+    }
+
+    /// <summary>A round door on the front face: a flat cylinder facing out.</summary>
+    static JsonObject FrontDisc(string name, double cx, double cz, double sx, double sz, int fx, int fz, double y, double diameter, double proud, string color, string? emissive)
+    {
+        double px = fx != 0 ? cx + fx * (sx / 2 + proud / 2) : cx, pz = fz != 0 ? cz + fz * (sz / 2 + proud / 2) : cz;
+        return Round(name, px, y, pz, diameter, proud, fx != 0 ? V(0, 0, 90) : V(90, 0, 0), color, "metal", emissive);
+    }
+
+    /// <summary>A wheel: a cylinder whose axis runs across the vehicle (along x unless <paramref name="alongZ"/> is false).</summary>
+    static JsonObject Wheel(string name, double x, double y, double z, double diameter, double width, string color, bool axisX = true)
+        => Round(name, x, y, z, diameter, width, axisX ? V(0, 0, 90) : V(90, 0, 0), color, "rubber", null);
+
+    static JsonObject Round(string name, double x, double y, double z, double diameter, double length, JsonArray rotation, string color, string surface, string? emissive) => new()
+    {
+        ["name"] = name,
+        ["layer"] = "Environment",
+        ["position"] = V(x, y, z),
+        ["rotation"] = rotation,
+        ["scale"] = V(diameter, length / 2, diameter),
+        ["components"] = new JsonArray(Renderer(color, "Cylinder", emissive, surface: surface)),
+    };
 
     // ---- vents ----
 

@@ -44,6 +44,9 @@ public sealed class Material
     public Color Color = Color.White;
     public Texture2D? MainTexture;
     public Color Emissive = Color.Black;
+    /// <summary>The surface's pattern ("boards", "tiles", "carpet", "wallpaper", "paint", "wood", "metal", "window", ...);
+    /// the renderer draws its grain, seams and wear over the colour. Empty: plain colour.</summary>
+    public string Surface = "";
     /// <summary>Bumped whenever a setting changes at run time, so renderers refresh cached geometry.</summary>
     [NonSerializedField] public int Version;
 
