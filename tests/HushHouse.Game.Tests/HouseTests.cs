@@ -2,6 +2,7 @@ using System.Numerics;
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
 using HushHouse.Tools.HouseGen;
+using HushHouse.Tools.LightBake;
 
 namespace HushHouse.Game.Tests;
 
@@ -26,6 +27,13 @@ public sealed class HouseTests : IDisposable
         string layout = File.ReadAllText(Path.Combine(RepoRoot, "assets", "house", "house-layout.json"));
         string prefab = File.ReadAllText(Path.Combine(RepoRoot, "assets", "prefabs", "House.prefab.json"));
         Assert.True(HouseGenerator.Generate(layout) == prefab, "assets/prefabs/House.prefab.json is stale: run `dotnet run --project tools/HouseGen`");
+    }
+
+    [Fact]
+    public void The_committed_light_bake_is_what_the_prefab_gives()
+    {
+        string committed = File.ReadAllText(HouseLightBake.OutputPath(RepoRoot));
+        Assert.True(HouseLightBake.Expected(RepoRoot) == committed, "assets/lighting/House.bake.json is stale: run `dotnet run --project tools/LightBake`");
     }
 
     [Theory]

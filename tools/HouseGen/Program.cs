@@ -1,8 +1,10 @@
 using HushHouse.Tools.HouseGen;
+using HushHouse.Tools.LightBake;
 
 // Turns the designer's house layout into the House prefab the scenes place.
 // Usage: HouseGen [layout.json] [out.prefab.json]   (defaults: assets/house/house-layout.json -> assets/prefabs/House.prefab.json)
-//        HouseGen --check  (exit 1 when the prefab is not what the layout gives)
+//        HouseGen --check  (exit 1 when the prefab is not what the layout gives, or its light bake is stale)
+// With the default paths the house's light is baked again after the prefab (tools/LightBake).
 string root = FindRoot();
 bool check = args.Contains("--check");
 var paths = args.Where(a => !a.StartsWith("--")).ToArray();
@@ -15,11 +17,12 @@ try
     {
         bool same = File.Exists(outPath) && File.ReadAllText(outPath) == text;
         Console.WriteLine(same ? "House prefab is up to date" : $"{outPath} is stale: run HouseGen");
-        return same ? 0 : 1;
+        if (!same) return 1;
+        return paths.Length > 1 ? 0 : HouseLightBake.Run(root, check: true, Console.Out);
     }
     File.WriteAllText(outPath, text);
     Console.WriteLine($"wrote {outPath}");
-    return 0;
+    return paths.Length > 1 ? 0 : HouseLightBake.Run(root, check: false, Console.Out);
 }
 catch (LayoutException e)
 {

@@ -95,6 +95,39 @@ public static class LitShaderSource
             """;
     }
 
+    /// <summary>
+    /// Merged static geometry whose light was baked into its vertex colours (surface colour times light): the
+    /// vertex stage only adds the fog and the glow.
+    /// </summary>
+    public const string VertexBakedWorld = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 emissive;
+        uniform vec3 viewPosition;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        out vec2 fragTexCoord;
+        out vec4 fragLight;
+        out vec3 fragAdd;
+
+        void main()
+        {
+            float f = fogDensity * length(viewPosition - vertexPosition);
+            float keep = clamp(exp(-f * f), 0.0, 1.0);
+            vec4 surface = colDiffuse * vertexColor;
+            fragTexCoord = vertexTexCoord;
+            fragLight = vec4(surface.rgb * keep, surface.a);
+            fragAdd = fogColor * (1.0 - keep) + emissive * keep;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string FragmentVertexLit = """
         #version 330
         in vec2 fragTexCoord;

@@ -50,6 +50,52 @@ public sealed unsafe class Renderer3D : IDisposable
 
     /// <summary>Variants by [world-space mesh ? 1 : 0, light count], compiled on first use.</summary>
     readonly LitProgram?[,] programs = new LitProgram?[2, LitShaderSource.MaxPointLights + 1];
+    LitProgram? baked;
+    readonly Dictionary<string, Raylib_cs.Texture2D?> surfaces = new(StringComparer.Ordinal);
+    int surfaceDetail = 1;
+
+    /// <summary>Surface pattern detail: 0 plain colours, 1 patterns at 256 pixels a metre, 2 at 512 with mipmaps.</summary>
+    public int SurfaceDetail
+    {
+        get => surfaceDetail;
+        set
+        {
+            value = Math.Clamp(value, 0, 2);
+            if (value == surfaceDetail) return;
+            surfaceDetail = value;
+            UnloadSurfaces();
+        }
+    }
+
+    /// <summary>The GPU texture of a surface pattern (made on first use), or null for plain colour.</summary>
+    public Raylib_cs.Texture2D? Surface(string name)
+    {
+        if (surfaceDetail == 0 || string.IsNullOrEmpty(name)) return null;
+        if (surfaces.TryGetValue(name, out var t)) return t;
+        int size = surfaceDetail == 2 ? 512 : 256;
+        var pixels = SurfacePatterns.Generate(name, size);
+        Raylib_cs.Texture2D? made = null;
+        if (pixels != null)
+        {
+            fixed (byte* p = pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var gpu = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(ref gpu);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+                made = gpu;
+            }
+        }
+        surfaces[name] = made;
+        return made;
+    }
+
+    void UnloadSurfaces()
+    {
+        foreach (var t in surfaces.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        surfaces.Clear();
+    }
     readonly Mesh[] primitives;
     readonly Raylib_cs.Texture2D white;
     public TextureCache Textures { get; } = new();
@@ -76,6 +122,7 @@ public sealed unsafe class Renderer3D : IDisposable
         // compile the common variants up front so a driver that cannot is found at start-up
         Program(false, 0);
         Program(true, 0);
+        baked = new LitProgram(LitShaderSource.VertexBakedWorld, LitShaderSource.FragmentVertexLit, white);
 
         var shapes = Enum.GetValues<PrimitiveShape>();
         primitives = new Mesh[shapes.Length];
@@ -156,6 +203,24 @@ public sealed unsafe class Renderer3D : IDisposable
     public void DrawWorldMesh(Mesh mesh, Vector3 min, Vector3 max, Raylib_cs.Texture2D? texture, EColor emissive)
         => Draw(true, mesh, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, EColor.White, texture, emissive);
 
+    /// <summary>Draws a world-space mesh whose vertex colours already hold its baked light; only fog and glow are added.</summary>
+    public void DrawBakedMesh(Mesh mesh, Raylib_cs.Texture2D? texture, EColor emissive)
+    {
+        var p = baked ??= new LitProgram(LitShaderSource.VertexBakedWorld, LitShaderSource.FragmentVertexLit, white);
+        SetFrame(p);
+        var e = ToVec3(emissive);
+        if (e != p.LastEmissive)
+        {
+            SetVec3(p.Shader, p.Emissive, e);
+            p.LastEmissive = e;
+        }
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? white;
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Identity);
+        DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
     /// <summary>Draws one primitive shape placed by <paramref name="world"/> (row-vector convention).</summary>
     public void DrawPrimitive(PrimitiveShape shape, Matrix4x4 world, EColor color, Raylib_cs.Texture2D? texture = null, EColor emissive = default)
         => Draw(false, primitives[(int)shape], world, world.Translation, Frustum.BoundingRadius(shape, world), color, texture, emissive);
@@ -210,5 +275,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Textures.Dispose();
         Raylib.UnloadTexture(white);
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
+        if (baked != null) Raylib.UnloadShader(baked.Shader);
+        UnloadSurfaces();
     }
 }

@@ -30,6 +30,24 @@ public sealed class SceneRenderer : IDisposable
     Light? sun;
     float sunStrength;
 
+    // baked light of the static house: lamps are switched by their objects, so their state is part of the look
+    BakedLight? bake;
+    bool bakeLoaded;
+    readonly Dictionary<Light, int> lampIndex = new(ReferenceEqualityComparer.Instance);
+    Vector3[] lampState = Array.Empty<Vector3>();
+    Vector3[] previousLampState = Array.Empty<Vector3>();
+    Vector3 bakedAmbient = new(-1), bakedMoon = new(-1);
+
+    /// <summary>The baked light used for the static house; by default read from the assets' lighting folder on first draw.</summary>
+    public BakedLight? Bake
+    {
+        get => bake;
+        set { bake = value; bakeLoaded = true; lampIndex.Clear(); geometryStale = true; }
+    }
+    bool geometryStale;
+    /// <summary>Static pieces drawn with baked light in the last rebuild.</summary>
+    public int BakedPieces { get; private set; }
+
     /// <summary>Overrides every camera's field of view (the players' option); null keeps the scene's.</summary>
     public float? FieldOfViewOverride { get; set; }
     /// <summary>Drawn inside the 3D pass after the scene (the debug overlay's lines).</summary>
@@ -99,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
         if (!frustum.IntersectsSphere(world.Translation, Frustum.BoundingRadius(mr.Shape, world))) return;
         drawnDynamics.Add(mr);
         var m = mr.Material;
-        Raylib_cs.Texture2D? tex = m.MainTexture != null ? renderer.Textures.Get(m.MainTexture) : null;
+        Raylib_cs.Texture2D? tex = m.MainTexture != null ? renderer.Textures.Get(m.MainTexture) : renderer.Surface(m.Surface);
         renderer.DrawPrimitive(mr.Shape, world, m.Color, tex, m.Emissive);
     }
 
@@ -107,6 +125,17 @@ public sealed class SceneRenderer : IDisposable
 
     void Collect(EngineRuntime runtime)
     {
+        if (!bakeLoaded)
+        {
+            bakeLoaded = true;
+            if (HushHouse.Engine.SceneFiles.GameAssets.Root is { } root)
+            {
+                bake = BakedLight.Load(Path.Combine(root, "lighting", "House.bake.json"), out var problem);
+                if (problem != null) Console.Error.WriteLine($"lighting: {problem}; the house is lit live");
+            }
+        }
+        if (bake != null && lampState.Length != bake.Lamps.Count) lampState = new Vector3[bake.Lamps.Count];
+        Array.Clear(lampState);
         statics.Clear();
         staticVersions.Clear();
         dynamics.Clear();
@@ -147,8 +176,9 @@ public sealed class SceneRenderer : IDisposable
                         else dynamics.Add(mr);
                     }
                     break;
-                case Light light when active && light.Enabled && !light.IsDestroyed:
-                    AddLight(light);
+                case Light light when !light.IsDestroyed:
+                    if (bake != null) NoteLamp(light, active && light.Enabled);
+                    if (active && light.Enabled) AddLight(light);
                     break;
                 case HumanoidRenderer h when active && h.Enabled && !h.IsDestroyed:
                     humanoids.Add(h);
@@ -157,6 +187,21 @@ public sealed class SceneRenderer : IDisposable
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, active);
+    }
+
+    void NoteLamp(Light light, bool on)
+    {
+        if (!lampIndex.TryGetValue(light, out int index))
+        {
+            index = -1;
+            var path = BakedLight.PathOf(light.GameObject);
+            for (int i = 0; i < bake!.Lamps.Count; i++)
+                if (bake.Lamps[i] == path) { index = i; break; }
+            lampIndex[light] = index;
+        }
+        if (index < 0 || !on) return;
+        var c = light.Color;
+        lampState[index] = new Vector3(c.R, c.G, c.B) * MathF.Max(0, light.Intensity);
     }
 
     void AddLight(Light light)
@@ -201,7 +246,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var c = s.Color;
             view.SunColor = new Vector3(c.R, c.G, c.B) * MathF.Max(0, s.Intensity);
-            view.SunDirection = s.Transform.Forward;
+            // the moving things are lit from where the bake's moon shines, so their light agrees with the house's
+            view.SunDirection = bake?.MoonDirection ?? s.Transform.Forward;
         }
         else view.SunColor = Vector3.Zero;
         view.PointLights.Clear();
@@ -210,29 +256,53 @@ public sealed class SceneRenderer : IDisposable
 
     void RefreshStatics()
     {
-        bool same = geometry != null && statics.Count == previousStatics.Count;
+        bool same = geometry != null && statics.Count == previousStatics.Count && !geometryStale;
         for (int i = 0; same && i < statics.Count; i++)
             same = ReferenceEquals(statics[i], previousStatics[i]) && ReferenceEquals(staticVersions[i].Item1, previousVersions[i].Item1)
                 && staticVersions[i].Item2 == previousVersions[i].Item2 && staticVersions[i].Item3 == previousVersions[i].Item3;
+        var ambient = Renderer3D.ToVec3(view.Ambient);
+        if (bake != null)
+        {
+            // a lamp switched, or the night's colours changed: the baked colours are made again
+            same = same && ambient == bakedAmbient && view.SunColor == bakedMoon && lampState.AsSpan().SequenceEqual(previousLampState);
+        }
         if (!same)
         {
+            geometryStale = false;
             bakesBefore += geometry?.Rebuilds ?? 0;
             geometry?.Dispose();
             var pieces = new List<StaticGeometry.Piece>(statics.Count);
+            var light = new BakedColours(ambient, view.SunColor, lampState, bake?.LightScale ?? 1f);
+            int baked = 0;
             foreach (var mr in statics)
             {
                 var m = mr.Material;
-                var rgba = MeshData.PackColor(m.Color);
                 var world = mr.Transform.LocalToWorldMatrix;
-                var mesh = PrimitiveMeshes.ForLighting(mr.Shape, ScaleOf(world));
-                pieces.Add(new StaticGeometry.Piece(mr, new MeshInstance(mesh, world, rgba), m.MainTexture, m.Emissive));
+                var entry = bake?.Find(BakedLight.PathOf(mr.GameObject));
+                if (entry != null && entry.Shape == mr.Shape.ToString())
+                {
+                    var mesh = BakedMeshes.Build(mr.Shape, world, entry, m.Color, m.Surface, light);
+                    pieces.Add(new StaticGeometry.Piece(mr, new MeshInstance(mesh, world, 0xFFFFFFFF), m.MainTexture, m.Emissive, m.Surface, true));
+                    baked++;
+                }
+                else
+                {
+                    var rgba = MeshData.PackColor(m.Color);
+                    var mesh = PrimitiveMeshes.ForLighting(mr.Shape, ScaleOf(world));
+                    pieces.Add(new StaticGeometry.Piece(mr, new MeshInstance(mesh, world, rgba), m.MainTexture, m.Emissive, m.Surface));
+                }
             }
+            BakedPieces = baked;
             geometry = new StaticGeometry(pieces);
             StaticRebuilds++;
             previousStatics.Clear();
             previousStatics.AddRange(statics);
             previousVersions.Clear();
             previousVersions.AddRange(staticVersions);
+            bakedAmbient = ambient;
+            bakedMoon = view.SunColor;
+            if (previousLampState.Length != lampState.Length) previousLampState = new Vector3[lampState.Length];
+            lampState.AsSpan().CopyTo(previousLampState);
         }
         foreach (var mr in statics) geometry!.SetVisible(mr, mr.IsActiveAndEnabled);
     }

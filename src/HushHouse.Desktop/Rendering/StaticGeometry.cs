@@ -10,12 +10,15 @@ namespace HushHouse.Desktop.Rendering;
 /// </summary>
 public sealed class StaticGeometry : IDisposable
 {
-    public readonly record struct Piece(object Owner, MeshInstance Instance, HushHouse.Engine.Texture2D? Texture, EColor Emissive);
+    /// <summary>A placed piece; <paramref name="Surface"/> names its pattern, <paramref name="Baked"/> says its vertex colours hold its light.</summary>
+    public readonly record struct Piece(object Owner, MeshInstance Instance, HushHouse.Engine.Texture2D? Texture, EColor Emissive, string Surface = "", bool Baked = false);
 
     sealed class Chunk
     {
         public HushHouse.Engine.Texture2D? Texture;
         public EColor Emissive;
+        public string Surface = "";
+        public bool Baked;
         public readonly List<int> Pieces = new();
         public Mesh Mesh;
         public bool HasMesh;
@@ -45,14 +48,14 @@ public sealed class StaticGeometry : IDisposable
 
     public StaticGeometry(IEnumerable<Piece> source)
     {
-        foreach (var group in source.GroupBy(p => (p.Texture, p.Emissive, CellOf(p))))
+        foreach (var group in source.GroupBy(p => (p.Texture, p.Emissive, p.Surface, p.Baked, CellOf(p))))
         {
             var list = group.ToList();
             var instances = list.Select(p => p.Instance).ToList();
             int start = 0;
             foreach (int run in MeshMerger.PlanChunks(instances))
             {
-                var chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive };
+                var chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive, Surface = group.Key.Surface, Baked = group.Key.Baked };
                 for (int k = start; k < start + run; k++)
                 {
                     int index = pieces.Count;
@@ -132,8 +135,9 @@ public sealed class StaticGeometry : IDisposable
             if (!c.HasMesh) continue;
             if (frustum is { } f && !f.IntersectsBox(c.Min, c.Max)) continue;
             ChunksDrawn++;
-            Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : null;
-            renderer.DrawWorldMesh(c.Mesh, c.Min, c.Max, tex, c.Emissive);
+            Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : renderer.Surface(c.Surface);
+            if (c.Baked) renderer.DrawBakedMesh(c.Mesh, tex, c.Emissive);
+            else renderer.DrawWorldMesh(c.Mesh, c.Min, c.Max, tex, c.Emissive);
         }
     }
 

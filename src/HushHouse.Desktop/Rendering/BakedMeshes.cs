@@ -1,0 +1,110 @@
+using System.Numerics;
+using HushHouse.Engine;
+using EColor = HushHouse.Engine.Color;
+
+namespace HushHouse.Desktop.Rendering;
+
+/// <summary>The night's colours the baked values are turned into light with: ambient, moon, sky and each lamp as it is now.</summary>
+public readonly record struct BakedColours(Vector3 Ambient, Vector3 Moon, Vector3[] Lamps, float LightScale)
+{
+    /// <summary>Light at one vertex of <paramref name="e"/> whose bytes start at <paramref name="at"/>.</summary>
+    public Vector3 At(BakedLight.Entry e, int at)
+    {
+        var d = e.Data;
+        float ao = d[at] / 255f, moon = d[at + 1] / 255f, sky = d[at + 2] / 255f;
+        // the sky through a window is the moon's colour, dimmer and from everywhere
+        var light = Ambient * (0.45f + 0.85f * ao) + Moon * (moon * 1.6f) + Moon * (sky * 0.9f);
+        for (int k = 0; k < e.Lamps.Length; k++)
+        {
+            int lamp = e.Lamps[k];
+            if (lamp < Lamps.Length) light += Lamps[lamp] * (d[at + BakedLight.BaseChannels + k] / 255f * LightScale);
+        }
+        return light;
+    }
+}
+
+/// <summary>
+/// Meshes of static pieces lit by the bake: a box's faces as the bake's grids, vertex colours holding surface
+/// colour times light, texture coordinates laid over the world in metres (so patterns keep their size on every
+/// wall) or over the face for a window. Other shapes take each face's mean light by their normal.
+/// </summary>
+public static class BakedMeshes
+{
+    public static MeshData Build(PrimitiveShape shape, Matrix4x4 world, BakedLight.Entry e, EColor albedo, string surface, in BakedColours colours)
+    {
+        var half = BakeGrid.HalfSize(shape);
+        var tint = new Vector3(albedo.R, albedo.G, albedo.B);
+        // glass in a window shows the night outside whatever light falls on it
+        var lift = SurfacePatterns.SpansFace(surface) ? new Vector3(0.3f) : Vector3.Zero;
+        bool spans = SurfacePatterns.SpansFace(surface);
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var m = new MeshData();
+        Span<Vector3> faceMean = stackalloc Vector3[6];
+        int at = 0, stride = e.Stride;
+        for (int f = 0; f < 6; f++)
+        {
+            var (n, _, _) = BakeGrid.Faces[f];
+            int nu = e.Cells[2 * f], nv = e.Cells[2 * f + 1];
+            var wn = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
+            int start = m.VertexCount;
+            var sum = Vector3.Zero;
+            for (int j = 0; j <= nv; j++)
+                for (int i = 0; i <= nu; i++)
+                {
+                    var light = colours.At(e, at) + lift;
+                    at += stride;
+                    sum += light;
+                    if (shape != PrimitiveShape.Box) continue;
+                    var local = BakeGrid.Point(half, f, i, j, nu, nv);
+                    var uv = spans ? FaceUv(f, i / (float)nu, j / (float)nv) : WorldUv(Vector3.Transform(local, world), wn);
+                    m.AddVertex(local, n, uv, Pack(tint * light, albedo.A));
+                }
+            faceMean[f] = sum / ((nu + 1) * (nv + 1));
+            if (shape != PrimitiveShape.Box) continue;
+            int row = nu + 1;
+            for (int j = 0; j < nv; j++)
+                for (int i = 0; i < nu; i++)
+                {
+                    int p = start + j * row + i;
+                    m.AddTriangle(p, p + 1, p + row + 1, n);
+                    m.AddTriangle(p, p + row + 1, p + row, n);
+                }
+        }
+        if (shape == PrimitiveShape.Box) return m;
+
+        var source = PrimitiveMeshes.Get(shape);
+        for (int i = 0; i < source.VertexCount; i++)
+        {
+            var n = source.Normals[i];
+            var w = n * n;
+            var light = w.X * (n.X > 0 ? faceMean[0] : faceMean[1]) + w.Y * (n.Y > 0 ? faceMean[2] : faceMean[3]) + w.Z * (n.Z > 0 ? faceMean[4] : faceMean[5]);
+            m.AddVertex(source.Positions[i], n, source.TexCoords[i], Pack(tint * light, albedo.A));
+        }
+        m.Indices.AddRange(source.Indices);
+        return m;
+    }
+
+    /// <summary>A face's own square, upright: u across, v from top to bottom.</summary>
+    static Vector2 FaceUv(int face, float a, float b)
+    {
+        // faces spanned by y run v down the wall; flip u on the faces that look back along their axis
+        bool back = face is 1 or 4;
+        return face is 2 or 3 ? new Vector2(a, b) : new Vector2(back ? 1 - a : a, 1 - b);
+    }
+
+    /// <summary>Metres of world across the face, from the axis the face looks along.</summary>
+    static Vector2 WorldUv(Vector3 p, Vector3 n)
+    {
+        var a = Vector3.Abs(n);
+        if (a.Y >= a.X && a.Y >= a.Z) return new Vector2(p.X, p.Z);
+        if (a.X >= a.Z) return new Vector2(n.X > 0 ? -p.Z : p.Z, -p.Y);
+        return new Vector2(n.Z > 0 ? p.X : -p.X, -p.Y);
+    }
+
+    static uint Pack(Vector3 c, float alpha)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(alpha) << 24);
+    }
+}
