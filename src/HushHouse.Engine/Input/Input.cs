@@ -23,4 +23,6 @@ public static class Input
     public static Vector2 MousePosition => State.PointerPosition;
     public static Vector2 MouseDelta => State.PointerDelta;
     public static float MouseScroll => State.Scroll;
+    /// <summary>The key or button that gives <paramref name="action"/> on the device in use ("E", "X"), or null.</summary>
+    public static string? PromptFor(string action) => EngineRuntime.Current?.InputState.PromptOf?.Invoke(action);
 }

@@ -35,6 +35,12 @@ public sealed class InputState
     /// <summary>What the game asks of the cursor this frame (<see cref="Cursor.LockState"/>); the host reads it after the frame.</summary>
     public CursorLockMode CursorLock { get; set; }
 
+    /// <summary>
+    /// The host's name for the key or button that gives a named action on the device in use ("E", "X"), for
+    /// hints beside texts; null where the host gives none.
+    /// </summary>
+    public Func<string, string?>? PromptOf { get; set; }
+
     // ---- written by backends ----
     public void SetAxis(string name, float value) => rawAxes[name] = value;
     public void SetButton(string name, bool held) { if (held) rawButtons.Add(name); else rawButtons.Remove(name); }

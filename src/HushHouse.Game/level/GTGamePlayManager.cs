@@ -37,6 +37,14 @@ public sealed class GTGamePlayManager : Behaviour
     /// <summary>The level has reached its goal or been lost.</summary>
     public bool LevelEnded => outcome != Outcome.Open;
 
+    CutSceneSkip? skip;
+
+    protected override void Awake()
+    {
+        // every cut scene can be skipped by holding the skip action
+        skip = GetComponent<CutSceneSkip>() ?? GameObject.AddComponent<CutSceneSkip>();
+    }
+
     protected override void OnEnable()
     {
         GTGamePlayUIManager.OnStartGame += GTGamePlayUIManager_OnStartGame;
@@ -81,8 +89,10 @@ public sealed class GTGamePlayManager : Behaviour
         Time.TimeScale = 1f;
         _MainCamera?.SetActive(false);
         _GameStartCutScene?.SetActive(true);
+        skip?.Begin();
         yield return new WaitForSeconds(0.5f);
         yield return new WaitForSeconds(cutSceneTime);
+        skip?.End();
         _GameStartCutScene?.SetActive(false);
         _MainCamera?.SetActive(true);
         _gpUIManager?._ObjectiveScreen?.SetActive(true);
@@ -147,6 +157,7 @@ public sealed class GTGamePlayManager : Behaviour
         outcome = Outcome.Won;
         _timerFlag = false;
         _gpUIManager?.HideHints();
+        _gpUIManager?.CloseScreensOverPlay();
         if (!_currentLevelScript._haveCutScene)
         {
             StartCoroutine(nameof(ShowLevelCmpltCR));
@@ -165,7 +176,9 @@ public sealed class GTGamePlayManager : Behaviour
 
     public IEnumerator CutSceneEndCR(int cutSceneTime)
     {
+        skip?.Begin();
         yield return new WaitForSeconds(cutSceneTime);
+        skip?.End();
         _gpUIManager?.GameObject.SetActive(true);
         ShowLevelComplete();
     }
@@ -182,7 +195,9 @@ public sealed class GTGamePlayManager : Behaviour
 
     public IEnumerator IntermediateCutScene(int cutSceneTime)
     {
+        skip?.Begin();
         yield return new WaitForSeconds(cutSceneTime);
+        skip?.End();
         var record = VELevelParameters.instance;
         record?._intermediateCutScene?.SetActive(false);
         handlingObjects(true);
@@ -197,6 +212,7 @@ public sealed class GTGamePlayManager : Behaviour
         outcome = Outcome.Lost;
         _timerFlag = false;
         _gpUIManager?.HideHints();
+        _gpUIManager?.CloseScreensOverPlay();
         VELevelParameters.instance?._Enemy?.SetActive(false);
         _gpUIManager?._mainUI?.SetActive(false);
         _MainCamera?.SetActive(false);
@@ -206,8 +222,10 @@ public sealed class GTGamePlayManager : Behaviour
 
     public IEnumerator CutSceneGameOver(int cutSceneTime)
     {
+        skip?.Begin();
         yield return new WaitForSeconds(0.5f);
         yield return new WaitForSeconds(cutSceneTime);
+        skip?.End();
         TimeOverGameOver();
     }
 

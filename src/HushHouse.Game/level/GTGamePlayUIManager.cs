@@ -147,6 +147,24 @@ public sealed class GTGamePlayUIManager : Behaviour
         if (_timerText is not null) _timerText.Value = timeValue.ToString(CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// Takes down the screens that hold play (trap screen, objectives recall, pause) and lets the game run at
+    /// full speed: a catch or the goal that comes while one is open still plays its cut scene and ends the level
+    /// (under the trap screen's slow time the 12.5 s of the caught scene would last twenty minutes).
+    /// </summary>
+    public void CloseScreensOverPlay()
+    {
+        if (_TrapSelectionScreen is { IsDestroyed: false, ActiveSelf: true } traps)
+        {
+            if (traps.GetComponent<TrapSelection>() is { } selection) selection.BackBtnClicked();
+            else traps.SetActive(false);
+        }
+        _TrapSelectionTutorialPanel?.SetActive(false);
+        if (_ObjectivesBtnScreen is { IsDestroyed: false, ActiveSelf: true } recall) recall.SetActive(false);
+        if (_PauseScreen is { IsDestroyed: false, ActiveSelf: true } pause) pause.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
     // ---- screens ----
 
     void GTObjectiveControl_OnOKClicked()

@@ -123,13 +123,16 @@ public sealed class Character_Controller : Behaviour
     public void Jump()
     {
         if (controller_ is null) return;
-        if (Input.GetButtonDown(GameActions.Jump) && Grounded()) moveDirection.Y = jumpSpeed;
+        if (PlayInput.ButtonDown(GameActions.Jump) && IsStanding && Grounded()) moveDirection.Y = jumpSpeed;
         else moveDirection.Y -= downAccel;
         var flags = controller_.Move(moveDirection * Time.DeltaTime);
         // Landing ends the fall: without this the downward speed would keep growing while the child stands,
         // and stepping off a ledge after a while would drop it at that speed.
         if ((flags & CollisionFlags.Below) != 0 && moveDirection.Y < 0f) moveDirection.Y = 0f;
     }
+
+    /// <summary>The posture the animator holds: a crawling child cannot jump, whichever key or button asks.</summary>
+    public bool IsStanding => animator_ is null || animator_.GetBool(StandParameter);
 
     /// <summary>The ground probe: a small sphere cast down from just above the child's pivot.</summary>
     public bool Grounded()

@@ -22,8 +22,8 @@ public sealed class InputControl : Behaviour
 
     protected override void FixedUpdate()
     {
-        float ax = Input.GetAxis(lookStringX);
-        float ay = Input.GetAxis(lookStringY);
+        float ax = PlayInput.Axis(lookStringX);
+        float ay = PlayInput.Axis(lookStringY);
         float dt = Time.SmoothDeltaTime;
         lookInput = DeadZone(new Vector2(Curve(ax, dt), Curve(ay, dt)), deadzone);
         if (mobileInput)
@@ -31,11 +31,24 @@ public sealed class InputControl : Behaviour
             lookX = lookInput.X + accelerationValueBASIC * ax * dt * 600f;
             lookY = lookInput.Y + accelerationValueBASIC * ay * dt * 600f;
         }
+    }
+
+    // The mouse and the pad's stick give their turn for the whole frame: taken once per frame, each frame's
+    // movement turns the view once, whether that frame ran no physics step or several (reading them per physics
+    // step turned the view by the frame's movement once per step, so the turn depended on the frame rate).
+    protected override void Update()
+    {
+        bool playing = PlayInput.IsPlaying;
+        // the cursor is captured while the child is played, free on every screen and menu
+        if (playing) Cursor.LockState = CursorLockMode.Locked;
         else
         {
-            lookX = Input.GetAxisRaw("Mouse X") + lookInput.X;
-            lookY = Input.GetAxisRaw("Mouse Y") + lookInput.Y;
+            lookInput = Vector2.Zero;
+            if (mobileInput) lookX = lookY = 0f;
         }
+        if (mobileInput) return;
+        lookX = PlayInput.Axis(GameActions.LookX) + lookInput.X;
+        lookY = PlayInput.Axis(GameActions.LookY) + lookInput.Y;
     }
 
     /// <summary>The signed square response: small movements damped, large ones amplified.</summary>

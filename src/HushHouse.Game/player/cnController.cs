@@ -2,7 +2,7 @@ using HushHouse.Engine;
 
 namespace HushHouse.Game;
 
-/// <summary>Feeds the joystick's axes to the child's movement every physics step.</summary>
+/// <summary>Feeds the joystick's axes (and the move keys and stick) to the child's movement every physics step, while the child is played.</summary>
 public sealed class cnController : Behaviour
 {
     Character_Controller? cc;
@@ -16,7 +16,7 @@ public sealed class cnController : Behaviour
     protected override void FixedUpdate()
     {
         if (cc is null) return;
-        cc.inputRotate = Input.GetAxis(GameActions.MoveX);
-        cc.inputMove = Input.GetAxis(GameActions.MoveY);
+        cc.inputRotate = PlayInput.Axis(GameActions.MoveX);
+        cc.inputMove = PlayInput.Axis(GameActions.MoveY);
     }
 }
