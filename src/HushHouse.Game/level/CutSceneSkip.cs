@@ -26,6 +26,10 @@ public sealed class CutSceneSkip : Behaviour
 
     /// <summary>A cut scene runs (set by the gameplay manager).</summary>
     public bool CutSceneRunning { get; private set; }
+
+    static CutSceneSkip? current;
+    /// <summary>Some cut scene is running: play input is held until it ends.</summary>
+    public static bool AnyRunning => current is { IsDestroyed: false, CutSceneRunning: true };
     /// <summary>The running cut scene is being fast-forwarded to its end.</summary>
     public bool Skipping { get; private set; }
 
@@ -33,6 +37,7 @@ public sealed class CutSceneSkip : Behaviour
     public void Begin()
     {
         CutSceneRunning = true;
+        current = this;
         held = 0f;
         armed = !Input.GetButton(GameActions.Skip);
     }

@@ -62,7 +62,9 @@ public static class PlayInput
     static bool ComputePlaying()
     {
         var ui = GTGamePlayUIManager.instance;
-        if (ui is null || ui.IsDestroyed || !ui.IsActiveAndEnabled) return false;
+        // a scene without the gameplay screens (a test room, a tool's scene) has nothing that holds play
+        if (ui is null || ui.IsDestroyed) return Time.TimeScale > 0f;
+        if (!ui.IsActiveAndEnabled || CutSceneSkip.AnyRunning) return false;
         // 0 pauses (objective, pause, recall, first-sight tutorial), 0.01 holds play under the trap screen,
         // the end screens stop it almost entirely; the trail's fast-forward runs above 1
         if (Time.TimeScale < 1f) return false;

@@ -1,0 +1,135 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>What the game's actions do while a screen or a cut scene holds play, in the real gameplay scene.</summary>
+public sealed class PlayGatingTests : PlaythroughFixture
+{
+    readonly InputFeed feed = new();
+
+    public PlayGatingTests() => Host.Input.AddFeed(feed);
+
+    // the child object itself: during the opening cut scene it is not in play and cannot be found by path
+    Vector3 ChildAt => Find("/GamePlayManager").GetComponent<GTGamePlayManager>()!._TPPlayer!.Transform.Position;
+
+    static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Fact]
+    public void Forward_held_through_the_opening_cut_scene_and_the_objective_moves_nothing_until_pressed_again()
+    {
+        SceneManager.LoadScene(GameSetup.PrepareLevel(0));
+        Assert.True(Host.AdvanceUntil(() => GameObject.Find("/GamePlayManager") is not null, 5f), "the level did not load");
+        feed.SetAxis(GameActions.MoveY, 1f);
+        feed.SetAxis(GameActions.LookX, 3f);
+        var start = ChildAt;
+        Assert.True(Host.AdvanceUntil(() => CutSceneSkip.AnyRunning, 2f), "the opening cut scene did not start");
+        Host.Advance(3f);
+        Assert.True(Flat(start, ChildAt) < 0.01f, $"the child walked in the cut scene to {ChildAt}");
+        WaitForObjective();
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        if (Active("/Canvas/ControlsTutorialPanel")) Click("/Canvas/ControlsTutorialPanel");
+        start = ChildAt;
+        float yaw = Find("/CameraRig").Transform.EulerAngles.Y;
+        Host.Advance(1.5f);
+        Assert.True(Flat(start, ChildAt) < 0.01f, "a key held since the cut scene walked the child");
+        Assert.Equal(yaw, Find("/CameraRig").Transform.EulerAngles.Y, 1);
+
+        feed.SetAxis(GameActions.MoveY, 0f);
+        feed.SetAxis(GameActions.LookX, 0f);
+        Host.StepFrames(2);
+        feed.SetAxis(GameActions.MoveY, 1f);
+        Host.Advance(1f);
+        Assert.True(Flat(start, ChildAt) > 0.5f, "pressed again, the child did not walk");
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(GameActions.Pause, "/Canvas/PauseScreen", "/Canvas/PauseScreen/Card/ResumeButton")]
+    [InlineData(GameActions.Objective, "/Canvas/ObjectivesRecallScreen", "/Canvas/ObjectivesRecallScreen/Card/OKButton")]
+    [InlineData(GameActions.Traps, "/Canvas/TrapSelection", "/Canvas/TrapSelection/Card/BackButton")]
+    public void Movement_and_jump_pressed_under_a_screen_do_nothing_there_nor_after_it_closes(string opener, string screen, string close)
+    {
+        StartLevel(3);
+        feed.Tap(opener);
+        Host.StepFrames(2);
+        CloseInterstitialIfShown();
+        Assert.True(Active(screen));
+        var start = ChildAt;
+        feed.SetAxis(GameActions.MoveY, 1f);
+        feed.SetAxis(GameActions.LookX, 3f);
+        feed.Tap(GameActions.Jump);
+        Host.Advance(2f);
+        Click(close);
+        float yaw = Find("/CameraRig").Transform.EulerAngles.Y;
+        Host.Advance(1f);
+        Assert.True(Flat(start, ChildAt) < 0.01f && MathF.Abs(start.Y - ChildAt.Y) < 0.01f, $"the child moved from {start} to {ChildAt} under or after {screen}");
+        Assert.Equal(yaw, Find("/CameraRig").Transform.EulerAngles.Y, 1);
+
+        feed.SetAxis(GameActions.MoveY, 0f);
+        Host.StepFrames(2);
+        feed.SetAxis(GameActions.MoveY, 1f);
+        Host.Advance(1f);
+        Assert.True(Flat(start, ChildAt) > 0.5f, "pressed again after the screen, the child did not walk");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_catch_under_the_open_trap_screen_still_ends_the_level()
+    {
+        StartLevel(2);
+        var adult = VELevelParameters.instance!._Enemy!;
+        Host.Advance(1f);
+        feed.Tap(GameActions.Traps);
+        Host.StepFrames(2);
+        Assert.True(Active("/Canvas/TrapSelection"));
+        Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
+        Physics.SyncTransforms();
+        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelFailScreen"), 40f), "the catch under the trap screen never ended the level");
+        Assert.False(Active("/Canvas/TrapSelection"));
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>Level 1 to its goal and through its end cut scene, watched or skipped; what the scene left behind.</summary>
+    string PlayLevelOneToItsEnd(bool skip)
+    {
+        StartLevel(1);
+        if (Active("/Canvas/ControlsTutorialPanel")) Click("/Canvas/ControlsTutorialPanel");
+        feed.SetAxis(GameActions.MoveY, 1f);
+        Assert.True(Host.AdvanceUntil(() => ChildAt.Z < 2.45f, 4f), $"child stuck at {ChildAt}");
+        feed.SetAxis(GameActions.MoveY, 0f);
+        Host.Advance(0.3f);
+        feed.SetAxis(GameActions.MoveX, -1f);
+        Assert.True(Host.AdvanceUntil(() => CutSceneSkip.AnyRunning, 10f), $"no end cut scene; child at {ChildAt}");
+        feed.SetAxis(GameActions.MoveX, 0f);
+        float started = Time.UnscaledTime;
+        if (skip)
+        {
+            feed.SetButton(GameActions.Skip, true);
+            Assert.True(Host.AdvanceUntil(() => Find("/GamePlayManager").GetComponent<CutSceneSkip>()!.Skipping, 3f), "holding skip did not skip");
+            Assert.InRange(Time.UnscaledTime - started, CutSceneSkip.HoldSeconds - 0.05f, CutSceneSkip.HoldSeconds + 0.2f);
+        }
+        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 30f), "the level did not complete");
+        float took = Time.UnscaledTime - started;
+        feed.SetButton(GameActions.Skip, false);
+        CloseInterstitialIfShown();
+        if (skip) Assert.True(took < 3f, $"a skipped cut scene still took {took} s");
+        var record = VELevelParameters.instance!;
+        var sb = new System.Text.StringBuilder();
+        sb.Append(System.FormattableString.Invariant($"level {GTSessionManager._selectedLvl} unlocked {Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl)} volume {AudioListener.Volume}\n"));
+        foreach (var t in record._cutScene!.GetComponentsInChildren<Transform>(true))
+            sb.Append(System.FormattableString.Invariant($"{t.GameObject.Path} {t.GameObject.ActiveSelf} {t.Position.X:F2} {t.Position.Y:F2} {t.Position.Z:F2}\n"));
+        return sb.ToString();
+    }
+
+    [Fact]
+    public void A_skipped_end_cut_scene_leaves_the_level_as_watching_it_does()
+    {
+        string watched = PlayLevelOneToItsEnd(skip: false);
+        string skipped = PlayLevelOneToItsEnd(skip: true);
+        Assert.Equal(watched, skipped);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Empty(Errors);
+    }
+}
