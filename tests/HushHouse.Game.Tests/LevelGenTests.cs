@@ -27,6 +27,10 @@ public sealed class LevelGenTests
     }
 
     [Fact]
+    public void The_tool_writes_as_many_levels_as_the_game_plays()
+        => Assert.Equal(HushHouse.Tools.LevelGen.Scenes.MenusScene.LevelCount, GTConstants.TOTAL_LEVELS);
+
+    [Fact]
     public void The_check_names_a_hand_edited_file_and_its_first_changed_line_and_a_missing_one()
     {
         var files = LevelGenerator.Generate(RepoPaths.Root).Files;
@@ -53,4 +57,108 @@ public sealed class LevelGenTests
             if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
         }
     }
+}
+
+/// <summary>
+/// A level designer's mistakes: each bad source gives exactly one error with file, line and field, and the tool
+/// writes nothing. Runs on a copy of the sources with level 2 replaced by a small fixture.
+/// </summary>
+public sealed class LevelGenBadSourceTests : IDisposable
+{
+    const string Level2 = """
+        {
+          "start": [1.8, 3.0, 2.5],
+          "facing": "E",
+          "checkpoints": [
+            {"name": "Wardrobe", "position": [4.4, 3.0, 3.75]},
+            {"name": "StairTop", "position": [6.5, 3.0, 8.6]}
+          ],
+          "goal": {"position": [2.5, 3.0, 8.4]},
+          "closedDoors": ["D11"],
+          "hidingPlaces": ["H1", "H2"],
+          "patrol": [[7.0, 3, 9.0], [3.0, 3, 1.5]]
+        }
+        """;
+
+    readonly string root = Path.Combine(Path.GetTempPath(), "levelgen-bad-" + Guid.NewGuid().ToString("N"));
+
+    public LevelGenBadSourceTests()
+    {
+        foreach (var rel in new[] { "assets/prefabs/House.prefab.json", "assets/house/house-layout.json" })
+            Copy(rel);
+        foreach (var f in Directory.GetFiles(Path.Combine(RepoPaths.Root, LevelGenerator.LevelsFolder)))
+            Copy(Path.GetRelativePath(RepoPaths.Root, f));
+        File.WriteAllText(Path.Combine(root, LevelGenerator.LevelsFolder, "level02.json"), Level2);
+        Assert.Equal(0, LevelGenCommand.Run(root, [], TextWriter.Null, TextWriter.Null));
+    }
+
+    void Copy(string rel)
+    {
+        string to = Path.Combine(root, rel);
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        File.Copy(Path.Combine(RepoPaths.Root, rel), to);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+    }
+
+    public static TheoryData<string, string, string, string> Cases => new()
+    {
+        // file, text replaced, replacement, the one error expected
+        { "level02.json", "\"facing\": \"E\",", "\"facing\": \"E\",\n  \"speed\": 2,",
+            "assets/levels/level02.json:4: speed: unknown field \"speed\" (known: comment, start, facing, checkpoints, goal, closedDoors, hidingPlaces, patrol, adult, characters, endCutScene, intermediateCutScene)" },
+        { "level02.json", "  \"goal\": {\"position\": [2.5, 3.0, 8.4]},\n", "",
+            "assets/levels/level02.json:1: goal: missing: the level's objective (\"goal\": { \"position\": [x, y, z] })" },
+        { "level02.json", "[3.0, 3, 1.5]", "[30.0, 3, 1.5]",
+            "assets/levels/level02.json:11: patrol[1]: [30, 3, 1.5] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
+        { "level02.json", "[7.0, 3, 9.0]", "[7.0, 3, 9.9]",
+            "assets/levels/level02.json:11: patrol[0]: [7, 3, 9.9] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
+        { "level02.json", "\"StairTop\"", "\"Wardrobe\"",
+            "assets/levels/level02.json:6: checkpoints[1].name: the name \"Wardrobe\" is already used in this level" },
+        { "level02.json", "\"StairTop\"", "\"Goal\"",
+            "assets/levels/level02.json:6: checkpoints[1].name: the name \"Goal\" is already used in this level" },
+        { "level02.json", "\"D11\"", "\"D99\"",
+            "assets/levels/level02.json:9: closedDoors[0]: the house has no door \"D99\" (doors: D1, D2, D3, D4, D5, D6, D7, D8, D9, D10, D11, D12, D13)" },
+        { "level02.json", "[\"H1\", \"H2\"]", "[\"H1\", \"H22\"]",
+            "assets/levels/level02.json:10: hidingPlaces[1]: no hiding place \"H22\" in assets/levels/hiding-places.json" },
+        { "level02.json", "\"E\"", "\"up\"",
+            "assets/levels/level02.json:3: facing: \"up\" is not N, E, S or W" },
+        { "level02.json", "[4.4, 3.0, 3.75]", "[4.4, 3.0]",
+            "assets/levels/level02.json:5: checkpoints[0].position: expected a point [x, y, z] in metres, found a list of 2" },
+        { "level02.json", "\"hidingPlaces\": [\"H1\", \"H2\"],", "\"hidingPlaces\": [\"H1\", \"H2\"],\n  \"endCutScene\": {\"seconds\": 2, \"steps\": [{\"at\": 0, \"target\": \"../Goal\", \"action\": \"hop\"}]},",
+            "assets/levels/level02.json:11: endCutScene.steps[0].action: \"hop\" is not one of show, hide, move, look, play" },
+        { "level02.json", "\"closedDoors\"", "\"adult\": \"Enemy_Uncle\",\n  \"closedDoors\"",
+            "assets/levels/level02.json:9: adult: \"Enemy_Uncle\" is not one of Enemy_Adult, Enemy_Father, Enemy_Mother" },
+        { "hiding-places.json", "{\n  \"H1\": {", "{\n  \"HX\": {\"position\": [5.0, 0, 5.5], \"size\": [1.0, 1.0], \"kind\": \"solid\"},\n  \"H1\": {",
+            "assets/levels/hiding-places.json:2: HX.position: the hiding place reaches into the wall Wall_0x5_1 of the house" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_bad_level_source_gives_one_error_with_file_line_and_field_and_nothing_is_written(string file, string find, string replace, string expected)
+    {
+        string path = Path.Combine(root, LevelGenerator.LevelsFolder, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, text.Replace(find, replace));
+        var before = Snapshot();
+        // the generated files are now older than the sources: a write would change some of them
+        File.Delete(Path.Combine(root, "assets/scenes/Splash.scene.json"));
+        before.Remove("assets/scenes/Splash.scene.json");
+
+        var error = new StringWriter();
+        Assert.Equal(1, LevelGenCommand.Run(root, [], TextWriter.Null, error));
+
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal([expected, "LevelGen: 1 error(s); nothing written"], lines);
+        Assert.Equal(before, Snapshot());
+        Assert.False(File.Exists(Path.Combine(root, "assets/scenes/Splash.scene.json")));
+    }
+
+    Dictionary<string, string> Snapshot()
+        => Directory.GetFiles(Path.Combine(root, "assets"), "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains("levels"))
+            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText);
 }

@@ -40,7 +40,8 @@ public static class LevelGenerator
             }
             if (LevelReader.Read(i + 1, rel, File.ReadAllText(files[i]), errors) is { } level) levels.Add(level);
         }
-        if (files.Count == 0) errors.Add(new LevelError(LevelsFolder, 0, "(folder)", "no level files (level01.json, level02.json, ...)"));
+        if (files.Count != MenusScene.LevelCount)
+            errors.Add(new LevelError(LevelsFolder, 0, "(folder)", $"the game has {MenusScene.LevelCount} levels: expected level01.json .. {LevelFileName(MenusScene.LevelCount)}, found {files.Count} level file(s)"));
         if (errors.Count == 0) errors.AddRange(LevelRules.Check(levels, new LevelContext(house, hiding, HidingPlacesFile)));
         if (errors.Count > 0) return new Result([], errors);
 

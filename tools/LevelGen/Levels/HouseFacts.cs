@@ -8,9 +8,17 @@ public sealed record HouseBox(string Name, double X0, double Y0, double Z0, doub
 {
     public bool ContainsXz(double x, double z, double margin = 0) => x > X0 - margin && x < X1 + margin && z > Z0 - margin && z < Z1 + margin;
 
-    /// <summary>Whether the footprint rectangle overlaps this box by more than <paramref name="tolerance"/> on both axes.</summary>
-    public bool OverlapsXz(double x0, double z0, double x1, double z1, double tolerance)
-        => Math.Min(x1, X1) - Math.Max(x0, X0) > tolerance && Math.Min(z1, Z1) - Math.Max(z0, Z0) > tolerance;
+    /// <summary>
+    /// Whether a footprint rectangle reaches past the middle of this box across its thin side, over more than
+    /// <paramref name="alongTolerance"/> along its long side: for a wall, whether the footprint stands in it.
+    /// </summary>
+    public bool CrossedBy(double x0, double z0, double x1, double z1, double alongTolerance)
+    {
+        double overlapX = Math.Min(x1, X1) - Math.Max(x0, X0), overlapZ = Math.Min(z1, Z1) - Math.Max(z0, Z0);
+        bool thinX = X1 - X0 <= Z1 - Z0;
+        double across = thinX ? overlapX : overlapZ, along = thinX ? overlapZ : overlapX, thickness = thinX ? X1 - X0 : Z1 - Z0;
+        return across > thickness / 2 + 0.005 && along > alongTolerance;
+    }
 }
 
 /// <summary>

@@ -62,6 +62,7 @@ public static class LevelReader
         if (patrolNode is JsonArrayNode && patrolList.Count != 2) r.Error(patrolNode.Line, "patrol", $"the adult walks between two points, found {patrolList.Count}");
 
         var adult = r.String(r.Member(doc, "adult").Node, "adult") ?? "Enemy_Adult";
+        if (!Adults.Contains(adult)) r.Error(r.Member(doc, "adult").Node!.Line, "adult", $"\"{adult}\" is not one of {string.Join(", ", Adults)}");
         var characters = new Plain.JsonArray();
         foreach (var c in r.Array(r.Member(doc, "characters").Node, "characters"))
             if (r.Object(c, "characters") is { } co) characters.Add(SourceReader.ToPlain(co));
@@ -100,7 +101,18 @@ public static class LevelReader
         for (int i = 0; i < list.Count; i++)
             if (ReadProp(r, list[i], $"{key}.props[{i}]", top: true) is { } p) props.Add(p);
         var steps = new Plain.JsonArray();
-        foreach (var s in r.Array(r.Member(cs, "steps").Node, key + ".steps")) steps.Add(SourceReader.ToPlain(s));
+        var stepList = r.Array(r.Member(cs, "steps").Node, key + ".steps");
+        for (int i = 0; i < stepList.Count; i++)
+        {
+            string path = $"{key}.steps[{i}]";
+            if (r.Object(stepList[i], path) is not { } step) continue;
+            r.CheckFields(step, path, "at", "target", "action", "position", "rotation", "lookAt", "duration", "state");
+            r.String(r.Required(step, path, "target", "the object the step acts on (a prop's name, \"../Goal\", \"/House/...\")"), path + ".target");
+            var actionNode = r.Required(step, path, "action", $"what the step does ({string.Join(", ", StepActions)})");
+            if (r.String(actionNode, path + ".action") is { } action && !StepActions.Contains(action))
+                r.Error(actionNode!.Line, path + ".action", $"\"{action}\" is not one of {string.Join(", ", StepActions)}");
+            steps.Add(SourceReader.ToPlain(step));
+        }
         if (name is null || seconds is null) return null;
         return new CutScene(name, seconds.Value, camera, lookAt, props, steps, cs.Line);
     }
@@ -134,6 +146,12 @@ public static class LevelReader
     }
 
     public static readonly string[] Shapes = ["Box", "Sphere", "Cylinder", "Capsule", "Plane"];
+
+    /// <summary>What a cut-scene step can do (CutSceneTimeline in the game).</summary>
+    public static readonly string[] StepActions = ["show", "hide", "move", "look", "play"];
+
+    /// <summary>The adults a level can send (prefabs written by this tool).</summary>
+    public static readonly string[] Adults = ["Enemy_Adult", "Enemy_Father", "Enemy_Mother"];
 
     /// <summary>assets/levels/hiding-places.json: every hiding place of the house by its id.</summary>
     public static Dictionary<string, HidingPlace> ReadHidingPlaces(string file, string text, List<LevelError> errors)

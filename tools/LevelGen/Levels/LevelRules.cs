@@ -97,7 +97,10 @@ public static class LevelRules
         return onFloor && !nearWall;
     }
 
-    /// <summary>A hiding place may touch a wall (curtains hang against one) but not reach into it.</summary>
+    /// <summary>
+    /// A hiding place may reach to a wall's middle (curtains hang against one) but not past it: a footprint that covers
+    /// more than half a wall's thickness, over more than this length along it, stands in the wall.
+    /// </summary>
     const double WallTouch = 0.1;
 
     static void HidingPlaceClearOfWalls(HidingPlace h, LevelContext context, LevelReport report)
@@ -105,7 +108,7 @@ public static class LevelRules
         double w = h.Width, d = h.Depth;
         var p = h.Position;
         var wall = context.House.Walls.FirstOrDefault(b => p.Y >= b.Y0 - 0.25 && p.Y < b.Y1
-            && b.OverlapsXz(p.X - w / 2, p.Z - d / 2, p.X + w / 2, p.Z + d / 2, WallTouch));
+            && b.CrossedBy(p.X - w / 2, p.Z - d / 2, p.X + w / 2, p.Z + d / 2, WallTouch));
         if (wall is not null)
             report(p.Line, h.Id + ".position", $"the hiding place reaches into the wall {wall.Name} of the house");
     }
