@@ -17,10 +17,10 @@ public static class AdultsChild
         if (GameBoot.Start(cl, runtime) is null) return 1;
         FirstRunDone();
         var script = new PlayScript();
-        for (int frame = 0; frame < PlayScript.ClickFrames; frame++)
+        if (!script.WaitForStart(frame => { script.Apply(frame, runtime.InputState); runtime.Step(1f / 60f); return true; }))
         {
-            script.Apply(frame, runtime.InputState);
-            runtime.Step(1f / 60f);
+            Console.Error.WriteLine("level 7 did not start");
+            return 1;
         }
         var original = VELevelParameters.instance?._Enemy;
         if (original is null) { Console.Error.WriteLine("level 7 has no adult"); return 1; }

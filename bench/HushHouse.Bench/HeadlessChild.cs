@@ -19,7 +19,12 @@ public static class HeadlessChild
         var script = new PlayScript { Now = PlayScript.Phase.Sweep };
         var input = runtime.InputState;
         int frame = 0;
-        for (; frame < warmup; frame++)
+        if (cl.Level is not null && !script.WaitForStart(_ => { script.Apply(frame++, input); runtime.Step(1f / 60f); return true; }))
+        {
+            Console.Error.WriteLine("the level did not start");
+            return 1;
+        }
+        for (int i = 0; i < warmup; i++, frame++)
         {
             script.Apply(frame, input);
             runtime.Step(1f / 60f);
@@ -28,35 +33,38 @@ public static class HeadlessChild
         using var types = AllocationTypes.FromEnvironment();
         if (types != null) types.Recording = true;
         var sw = new Stopwatch();
+        int chasedFrames = 0;
         // one sampled run of frames: bytes allocated per frame and gen0 collections
-        (double PerFrame, int Collections) Sample(int count, Func<bool> going)
+        (double PerFrame, int Collections) Sample(int count)
         {
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             int k = 0;
-            for (; k < count && going(); k++, frame++)
+            for (; k < count; k++, frame++)
             {
                 script.Apply(frame, input);
                 sw.Restart();
                 runtime.Step(1f / 60f);
                 times.Add(sw.Elapsed.TotalMilliseconds);
+                if (script.Now == PlayScript.Phase.Chase && PlayScript.Chasing) chasedFrames++;
             }
             return ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0);
         }
-        var play = Sample(frames, () => true);
+        var play = Sample(frames);
         var chased = (PerFrame: 0.0, Collections: 0);
         if (chase && cl.Level is not null)
         {
             script.Now = PlayScript.Phase.Chase;
             if (!PlayScript.StepIntoSight(4f)) { Console.Error.WriteLine("the child could not be put in the adult's sight"); return 1; }
+            // the adult's first sight of the child (its state change) is not steady play
+            for (int i = 0; i < 120 && !PlayScript.Chasing; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
             for (int i = 0; i < 10; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
-            var adult = HushHouse.Game.VELevelParameters.instance?._Enemy?.GetComponent<HushHouse.Game.ChasePlayer>();
-            chased = Sample(frames, () => adult is { Enabled: true });
+            chased = Sample(frames);
         }
         types?.Print();
         runtime.Dispose();
         try { data.Delete(true); } catch (IOException) { }
-        BenchProcess.Result(("alloc_play", play.PerFrame), ("alloc_chase", chased.PerFrame), ("gen0", play.Collections + chased.Collections), ("step_ms", BenchProcess.Median(times)));
+        BenchProcess.Result(("alloc_play", play.PerFrame), ("alloc_chase", chased.PerFrame), ("gen0", play.Collections + chased.Collections), ("chased_frames", chasedFrames), ("step_ms", BenchProcess.Median(times)));
         return 0;
     }
 }

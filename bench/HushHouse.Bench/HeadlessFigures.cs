@@ -14,7 +14,12 @@ public static class HeadlessFigures
         {
             var r = BenchProcess.Child("headless", args.Concat(new[] { "--frames", frames, "--warmup", "600" }), out var why);
             if (r is null) { yield return Figure.Failed(name, "B/frame", "0", why!); continue; }
-            if (o.Verbose) Console.WriteLine($"  {name}: step {BenchProcess.Num(r, "step_ms"):0.000} ms median, {r["gen0"]} gen0 collections; B/frame in play {BenchProcess.Num(r, "alloc_play"):0}, chased {BenchProcess.Num(r, "alloc_chase"):0}");
+            if (o.Verbose) Console.WriteLine($"  {name}: step {BenchProcess.Num(r, "step_ms"):0.000} ms median, {r["gen0"]} gen0 collections; B/frame in play {BenchProcess.Num(r, "alloc_play"):0}, chased {BenchProcess.Num(r, "alloc_chase"):0} ({r["chased_frames"]} frames of the adult chasing)");
+            if (r.TryGetValue("chased_frames", out var c) && args.Contains("--chase") && BenchProcess.Num(r, "chased_frames") < o.Frames / 2)
+            {
+                yield return Figure.Failed(name, "B/frame", "0", $"the adult chased in only {c} of {o.Frames} frames");
+                continue;
+            }
             yield return Figure.AtMost(name, Math.Max(BenchProcess.Num(r, "alloc_play"), BenchProcess.Num(r, "alloc_chase")), "B/frame", 0);
         }
     }

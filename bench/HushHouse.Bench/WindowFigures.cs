@@ -31,6 +31,7 @@ public static class WindowFigures
                     if (g is null) break;
                     var b = BenchProcess.Child("bare", new[] { capture, "--frames", frames, "--warmup", "120" }, out why);
                     if (b is null) break;
+                    if (BenchProcess.Num(g, "chased_frames") < o.Frames / 2) { why = $"the adult chased in only {g["chased_frames"]} of {o.Frames} frames"; break; }
                     game.Add(BenchProcess.Num(g, "ms"));
                     bare.Add(BenchProcess.Num(b, "ms"));
                     alloc.Add(Math.Max(BenchProcess.Num(g, "alloc_still"), Math.Max(BenchProcess.Num(g, "alloc_sweep"), BenchProcess.Num(g, "alloc_chase"))));

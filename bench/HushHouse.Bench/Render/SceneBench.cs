@@ -62,6 +62,11 @@ static class SceneBench
             return ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0, sw.Elapsed.TotalSeconds / Math.Max(k, 1));
         }
         script.Now = PlayScript.Phase.Sweep;
+        if (!menus && !script.WaitForStart(_ => app.Step()))
+        {
+            Console.Error.WriteLine("the level did not start");
+            return 1;
+        }
         for (int i = 0; i < warmup && app.Step(); i++) { }
         using var types = AllocationTypes.FromEnvironment();
         if (types != null) types.Recording = true;
@@ -87,13 +92,19 @@ static class SceneBench
         if (chase && !menus && minutes <= 0)
         {
             script.Now = PlayScript.Phase.Chase;
-            if (!PlayScript.StepIntoSight(4f)) { Console.Error.WriteLine("the child could not be put in the adult's sight"); return 1; }
+            if (!PlayScript.StepIntoSight(4f))
+            {
+                if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } failShot) app.SaveScreenshot(failShot);
+                Console.Error.WriteLine("the child could not be put in the adult's sight");
+                return 1;
+            }
             // the adult's first sight of the child (its state change) is not steady play
+            for (int i = 0; i < 120 && !PlayScript.Chasing && app.Step(); i++) { }
             for (int i = 0; i < 10 && app.Step(); i++) { }
-            var adult = VELevelParameters.instance?._Enemy?.GetComponent<ChasePlayer>();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            while (chasedFrames < frames && adult is { Enabled: true } && app.Step()) chasedFrames++;
-            chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(chasedFrames, 1), 0, 0);
+            int k = 0;
+            for (; k < frames && app.Step(); k++) if (PlayScript.Chasing) chasedFrames++;
+            chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, 0);
         }
         int n = Math.Max(done, 1);
         if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);

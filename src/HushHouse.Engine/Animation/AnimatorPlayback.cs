@@ -312,8 +312,9 @@ internal sealed class AnimatorPlayback
 
     void Take(LayerRun l, AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (Controller.Parameters[c.Parameter].Type == AnimatorControllerParameterType.Trigger) values[c.Parameter] = 0;
+        var conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
+            if (Controller.Parameters[conditions[i].Parameter].Type == AnimatorControllerParameterType.Trigger) values[conditions[i].Parameter] = 0;
         float start = t.Offset * t.To.Length;
         if (t.Duration <= 0)
         {

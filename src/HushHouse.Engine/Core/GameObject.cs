@@ -87,11 +87,15 @@ public sealed class GameObject
         if (runtime is not null && runtime.SuppressLifecycle > 0) return; // recomputed when the build ends
         bool now = ComputeActiveInHierarchy();
         if (now == wasActive && ActiveInHierarchy == now) return;
-        var flipped = new List<GameObject>();
-        CollectFlips(now, flipped);
-        if (runtime is null) return;
-        if (now) runtime.Lifecycle.ActivateBatch(flipped);
-        else runtime.Lifecycle.DeactivateBatch(flipped);
+        var flipped = ScratchList<GameObject>.Rent();
+        try
+        {
+            CollectFlips(now, flipped);
+            if (runtime is null) return;
+            if (now) runtime.Lifecycle.ActivateBatch(flipped);
+            else runtime.Lifecycle.DeactivateBatch(flipped);
+        }
+        finally { ScratchList<GameObject>.Return(flipped); }
     }
 
     void CollectFlips(bool parentActive, List<GameObject> flipped)
@@ -102,7 +106,8 @@ public sealed class GameObject
             ActiveInHierarchy = now;
             flipped.Add(this);
         }
-        foreach (var child in Transform.Children) child.GameObject.CollectFlips(now, flipped);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.CollectFlips(now, flipped);
     }
 
     /// <summary>Makes a scene that was being built live: every object computes its active flag, without callbacks.</summary>

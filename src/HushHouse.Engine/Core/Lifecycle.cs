@@ -40,21 +40,31 @@ internal sealed class Lifecycle
 
     public void ActivateBatch(List<GameObject> objects)
     {
-        // Every component is created before any is enabled.
-        foreach (var go in objects)
+        // Every component is created before any is enabled. Callbacks may add or remove components: each object's
+        // list is walked over a copy.
+        var comps = ScratchList<Component>.Rent();
+        try
         {
-            if (!go.ActiveInHierarchy) continue;
-            var comps = go.components.ToArray();
-            foreach (var c in comps) CreateComponent(c);
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (!go.ActiveInHierarchy) continue;
+                comps.Clear();
+                comps.AddRange(go.components);
+                for (int k = 0; k < comps.Count; k++) CreateComponent(comps[k]);
+            }
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var go = objects[i];
+                if (!go.ActiveInHierarchy) continue;
+                comps.Clear();
+                comps.AddRange(go.components);
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Behaviour b && b.Enabled && !b.enableCallbacksActive && !b.IsDestroyed && go.ActiveInHierarchy)
+                        EnableBehaviour(b);
+            }
         }
-        foreach (var go in objects)
-        {
-            if (!go.ActiveInHierarchy) continue;
-            var comps = go.components.ToArray();
-            foreach (var c in comps)
-                if (c is Behaviour b && b.Enabled && !b.enableCallbacksActive && !b.IsDestroyed && go.ActiveInHierarchy)
-                    EnableBehaviour(b);
-        }
+        finally { ScratchList<Component>.Return(comps); }
     }
 
     public void ActivateComponent(Component c)
@@ -77,16 +87,23 @@ internal sealed class Lifecycle
 
     public void DeactivateBatch(List<GameObject> objects)
     {
-        foreach (var go in objects)
+        var comps = ScratchList<Component>.Rent();
+        try
         {
-            foreach (var c in go.components.ToArray())
+            for (int i = 0; i < objects.Count; i++)
             {
-                if (c is not Behaviour b) continue;
-                // Sequences end for good when their object is deactivated.
-                runtime.Coroutines.StopAll(b);
-                DisableBehaviour(b);
+                comps.Clear();
+                comps.AddRange(objects[i].components);
+                for (int k = 0; k < comps.Count; k++)
+                {
+                    if (comps[k] is not Behaviour b) continue;
+                    // Sequences end for good when their object is deactivated.
+                    runtime.Coroutines.StopAll(b);
+                    DisableBehaviour(b);
+                }
             }
         }
+        finally { ScratchList<Component>.Return(comps); }
     }
 
     public void EnableBehaviour(Behaviour b)

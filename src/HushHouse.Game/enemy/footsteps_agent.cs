@@ -175,9 +175,11 @@ public sealed class footsteps_agent : Behaviour
 
     IEnumerator LayFootprints()
     {
+        var step = new WaitForSeconds(timeF);
         while (true)
         {
-            yield return new WaitForSeconds(timeF);
+            if (step.Seconds != timeF) step = new WaitForSeconds(timeF);
+            yield return step;
             if (binFoots is null || binFoots.IsDestroyed || navAgent is null || navAgent.IsDestroyed) yield break;
             var pool = binFoots.Transform;
             var at = navAgent.Transform;

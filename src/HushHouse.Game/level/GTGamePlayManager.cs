@@ -136,9 +136,10 @@ public sealed class GTGamePlayManager : Behaviour
     /// <summary>Counts the level time down once a second of game time and ends the level at 0.</summary>
     public IEnumerator LevelCountdown()
     {
+        var second = new WaitForSeconds(1f);
         while (_timerFlag)
         {
-            yield return new WaitForSeconds(1f);
+            yield return second;
             if (!_timerFlag) break;
             _timerCurrentValue -= 1;
             _gpUIManager?.updateTimeUI(_timerCurrentValue);

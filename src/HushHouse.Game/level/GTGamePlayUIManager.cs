@@ -144,7 +144,7 @@ public sealed class GTGamePlayUIManager : Behaviour
     /// <summary>Shows the seconds left in plain decimal.</summary>
     public void updateTimeUI(int timeValue)
     {
-        if (_timerText is not null) _timerText.Value = timeValue.ToString(CultureInfo.InvariantCulture);
+        if (_timerText is not null) _timerText.Value = NumberText.Of(timeValue);
     }
 
     /// <summary>

@@ -19,6 +19,8 @@ public class DesktopAdOverlay : Behaviour
     GameObject? banner, interstitial, rewarded, closeButton;
     Text? closeHint, countdown;
     Image? bar;
+    // the seconds last written into the texts: a text is rebuilt only when its number changes
+    int shownWait = -1, shownSeconds = -1;
 
     /// <summary>The overlay objects, for looking at them in tests and tools.</summary>
     public GameObject? Banner => banner;
@@ -98,7 +100,11 @@ public class DesktopAdOverlay : Behaviour
             {
                 closeHint.Enabled = !canClose;
                 int wait = (int)MathF.Ceiling(Math.Max(0f, Sdk.InterstitialCloseDelay - Sdk.InterstitialElapsed));
-                closeHint.Value = "You can close this in " + wait.ToString(CultureInfo.InvariantCulture) + " s";
+                if (wait != shownWait || closeHint.Value.Length == 0)
+                {
+                    shownWait = wait;
+                    closeHint.Value = "You can close this in " + wait.ToString(CultureInfo.InvariantCulture) + " s";
+                }
             }
         }
         rewarded?.SetActive(Sdk.RewardedShowing);
@@ -107,7 +113,11 @@ public class DesktopAdOverlay : Behaviour
             float total = Math.Max(Sdk.RewardedDuration, 0.001f);
             if (bar != null) bar.FillAmount = 1f - Sdk.RewardedRemaining / total;
             int seconds = (int)MathF.Ceiling(Sdk.RewardedRemaining);
-            if (countdown != null) countdown.Value = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+            if (countdown != null && (seconds != shownSeconds || countdown.Value.Length == 0))
+            {
+                shownSeconds = seconds;
+                countdown.Value = "Reward in " + seconds.ToString(CultureInfo.InvariantCulture) + " s";
+            }
         }
     }
 }

@@ -1,0 +1,25 @@
+namespace HushHouse.Engine;
+
+/// <summary>
+/// Lists lent for the length of one call and handed back, so that frequent work (objects switched on and off,
+/// callbacks walked over a copy) allocates nothing once the pool has grown. Calls may nest: each borrower gets a
+/// list of its own.
+/// </summary>
+internal static class ScratchList<T>
+{
+    [ThreadStatic] static Stack<List<T>>? free;
+
+    public static List<T> Rent()
+    {
+        var pool = free ??= new Stack<List<T>>();
+        return pool.Count > 0 ? pool.Pop() : new List<T>();
+    }
+
+    /// <summary>Takes the list back, emptied; a very long list is let go rather than kept.</summary>
+    public static void Return(List<T> list)
+    {
+        if (list.Capacity > 4096) return;
+        list.Clear();
+        (free ??= new Stack<List<T>>()).Push(list);
+    }
+}
