@@ -57,9 +57,9 @@ public class HumanoidFigureTests
         HumanoidFigure.Build(build, pose, Matrix4x4.Identity, raised);
         Assert.Equal(rest.Count, raised.Count);
         var moved = Enumerable.Range(0, rest.Count).Where(i => rest[i].World != raised[i].World).ToList();
-        Assert.Equal(3, moved.Count); // thigh, shin, shoe
+        Assert.Equal(5, moved.Count); // thigh, shin, shoe, toe cap, knee
         // the left foot (-X side) is lifted to about hip height
-        var foot = raised[moved[^1]];
+        var foot = raised[moved[2]];
         Assert.True(foot.World.M41 < 0);
         Assert.True(foot.World.M42 > build.LegLength * 0.7f);
     }

@@ -26,6 +26,8 @@ public sealed record HumanoidBuild
     public bool Dress { get; init; }
     /// <summary>Hair volume: 0 short, 1 long (down to the shoulders), 2 a grey bun.</summary>
     public int HairStyle { get; init; }
+    /// <summary>Light the figure gives off itself, so that it reads in a dark room (the child glows a little).</summary>
+    public Color Glow { get; init; }
 
     public float HeadSize => Height * HeadShare;
     public float LegLength => Height * LegShare;
@@ -72,6 +74,7 @@ public sealed record HumanoidBuild
         LimbShare = 0.085f, BodyDepthShare = 0.16f,
         Skin = new(0.98f, 0.8f, 0.68f), Hair = new(0.85f, 0.65f, 0.3f),
         Shirt = new(0.95f, 0.75f, 0.2f), Trousers = new(0.35f, 0.55f, 0.85f), Shoes = new(0.9f, 0.3f, 0.3f),
+        Glow = new(0.16f, 0.11f, 0.03f),
     };
 
     public static readonly HumanoidBuild Father = new()

@@ -53,6 +53,46 @@ public static class HumanoidFigure
 
     static float Len(HumanoidSkeleton s, HumanBodyBones b) => s.Offset(b).Length();
 
+    /// <summary>A flat disc, dark in the middle and clear at the rim: the soft shadow under a character. Radius 1, facing up.</summary>
+    public static readonly MeshData ShadowDisc = BuildDisc(20);
+
+    static MeshData BuildDisc(int segments)
+    {
+        var m = new MeshData();
+        const uint dark = 0x9A000000; // black at 60 % cover (rgba little-endian)
+        int centre = m.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f), dark);
+        int ring = m.VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            m.AddVertex(new Vector3(MathF.Cos(a) * 0.55f, 0, MathF.Sin(a) * 0.55f), Vector3.UnitY, new Vector2(0.5f, 0.5f), 0x70000000);
+        }
+        int rim = m.VertexCount;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            m.AddVertex(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)), Vector3.UnitY, new Vector2(0.5f, 0.5f), 0x00000000);
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            int j = (i + 1) % segments;
+            m.AddTriangle(centre, ring + i, ring + j, Vector3.UnitY);
+            m.AddTriangle(ring + i, rim + i, rim + j, Vector3.UnitY);
+            m.AddTriangle(ring + i, rim + j, ring + j, Vector3.UnitY);
+        }
+        return m;
+    }
+
+    /// <summary>Appends the soft shadow of a character standing at <paramref name="foot"/> on a floor at height <paramref name="floor"/>.</summary>
+    public static void AddShadow(List<RigPart> parts, Vector3 foot, float floor, float radius)
+    {
+        // a character high above the floor (carried, jumping) casts a fainter, wider blur: here simply a smaller one
+        float lift = MathF.Max(0, foot.Y - floor);
+        float r = radius * Math.Clamp(1f - lift * 0.6f, 0.35f, 1f);
+        var world = Matrix4x4.CreateScale(r, 1, r) * Matrix4x4.CreateTranslation(foot.X, floor + 0.015f, foot.Z);
+        parts.Add(new RigPart(PrimitiveShape.Cylinder, world, Color.White, ShadowDisc));
+    }
+
     /// <summary>Appends the primitives hung on already computed joint matrices (one per rig joint).</summary>
     /// <param name="camera">Where the camera is: a camera inside the head (a first-person view) does not see the head.</param>
     public static void Build(HumanoidBuild b, HumanoidSkeleton sk, ReadOnlySpan<Matrix4x4> j, List<RigPart> parts, Vector3? camera = null)
@@ -112,11 +152,19 @@ public static class HumanoidFigure
                     Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.66f, -head * 0.05f), new Vector3(head * 0.86f, head * 0.72f, head * 0.9f), b.Hair);
                     break;
             }
+            // a face: whites with dark pupils, brows in the hair's colour, nose, mouth, ears
             var eye = new Color(0.08f, 0.08f, 0.1f);
+            var white = new Color(0.95f, 0.95f, 0.92f);
             float eyeSize = head * 0.12f;
-            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(-head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
-            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(head * 0.17f, head * 0.52f, head * 0.4f), new Vector3(eyeSize), eye);
-            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.4f, head * 0.44f), new Vector3(head * 0.1f, head * 0.12f, head * 0.1f), b.Skin);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(side * head * 0.17f, head * 0.53f, head * 0.37f), new Vector3(eyeSize * 1.5f, eyeSize * 1.25f, eyeSize), white);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(side * head * 0.17f, head * 0.52f, head * 0.42f), new Vector3(eyeSize * 0.85f), eye);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Box, new Vector3(side * head * 0.17f, head * 0.64f, head * 0.39f), new Vector3(head * 0.16f, head * 0.035f, head * 0.05f), b.Hair);
+                Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(side * head * 0.41f, head * 0.5f, 0), new Vector3(head * 0.09f, head * 0.18f, head * 0.13f), b.Skin);
+            }
+            Part(j, HumanBodyBones.Head, PrimitiveShape.Sphere, new Vector3(0, head * 0.42f, head * 0.44f), new Vector3(head * 0.1f, head * 0.13f, head * 0.12f), b.Skin);
+            Part(j, HumanBodyBones.Head, PrimitiveShape.Box, new Vector3(0, head * 0.27f, head * 0.4f), new Vector3(head * 0.2f, head * 0.035f, head * 0.05f), new Color(0.55f, 0.22f, 0.22f));
         }
 
         // arms: sleeve, forearm, hand
@@ -126,6 +174,10 @@ public static class HumanoidFigure
             Part(j, upper, PrimitiveShape.Capsule, new Vector3(0, -upperArm / 2, 0), new Vector3(limb, upperArm + limb, limb), b.Shirt);
             Part(j, upper + 1, PrimitiveShape.Capsule, new Vector3(0, -lowerArm / 2, 0), new Vector3(limb * 0.85f, lowerArm + limb * 0.8f, limb * 0.85f), b.Skin);
             Part(j, upper + 2, PrimitiveShape.Sphere, new Vector3(0, -hand * 0.5f, 0), new Vector3(limb * 0.95f, hand * 1.3f, limb * 0.7f), b.Skin);
+            // thumb, and round joints so that bent limbs stay smooth
+            Part(j, upper + 2, PrimitiveShape.Sphere, new Vector3(0, -hand * 0.3f, limb * 0.35f), new Vector3(limb * 0.4f, hand * 0.7f, limb * 0.4f), b.Skin);
+            Part(j, upper, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(limb * 1.15f), b.Shirt);
+            Part(j, upper + 1, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(limb * 0.95f), b.Skin);
         }
 
         // legs: thigh, shin, shoe
@@ -136,6 +188,8 @@ public static class HumanoidFigure
             Part(j, upper, PrimitiveShape.Capsule, new Vector3(0, -thigh / 2, 0), new Vector3(limb * 1.25f, thigh + limb, limb * 1.25f), legColor);
             Part(j, upper + 1, PrimitiveShape.Capsule, new Vector3(0, -shinLength / 2, 0), new Vector3(limb * 1.05f, shinLength + limb * 0.8f, limb * 1.05f), legColor);
             Part(j, upper + 2, PrimitiveShape.Box, new Vector3(0, -ankle * 0.5f, legLength * 0.09f), new Vector3(limb * 1.1f, ankle, legLength * 0.3f), b.Shoes);
+            Part(j, upper + 2, PrimitiveShape.Sphere, new Vector3(0, -ankle * 0.45f, legLength * 0.21f), new Vector3(limb * 1.1f, ankle * 1.1f, limb * 1.2f), b.Shoes);
+            Part(j, upper + 1, PrimitiveShape.Sphere, Vector3.Zero, new Vector3(limb * 1.15f), legColor);
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<HumanoidRenderer> humanoids = new();
     readonly List<PointLightData> points = new();
     readonly List<RigPart> parts = new();
+    readonly Dictionary<HumanoidRenderer, CharacterMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<HumanoidRenderer, (HumanoidBuild Source, EColor[] Overrides, HumanoidBuild Build, HumanoidSkeleton Skeleton)> builds = new(ReferenceEqualityComparer.Instance);
     StaticGeometry? geometry;
     Frustum frustum;
@@ -94,17 +95,28 @@ public sealed class SceneRenderer : IDisposable
             // characters of unloaded scenes
             foreach (var gone in builds.Keys.Where(k => k.IsDestroyed).ToList()) builds.Remove(gone);
         }
+        if (meshes.Count > humanoids.Count + 16)
+        {
+            foreach (var gone in meshes.Keys.Where(k => k.IsDestroyed).ToList())
+            {
+                meshes[gone].Dispose();
+                meshes.Remove(gone);
+            }
+        }
         foreach (var h in humanoids)
         {
             // a character fits in a sphere of its height around its middle
             var root = h.Transform.Position;
             float size = 2.2f * MathF.Max(1f, MathF.Abs(h.Transform.LossyScale.Y));
-            if (frustum.IntersectsSphere(root + new Vector3(0, size / 2, 0), size)) AddHumanoid(h);
-        }
-        foreach (var p in parts)
-        {
-            if (p.Custom is { } c) renderer.DrawCustom(c, p.World, Frustum.BoundingRadius(PrimitiveShape.Cylinder, p.World), p.Color);
-            else renderer.DrawPrimitive(p.Shape, p.World, p.Color);
+            if (!frustum.IntersectsSphere(root + new Vector3(0, size / 2, 0), size)) continue;
+            int start = parts.Count;
+            var build = AddHumanoid(h);
+            if (parts.Count == start) continue;
+            AddShadow(h, build);
+            // the whole figure, its face and its shadow in one draw
+            if (!meshes.TryGetValue(h, out var mesh)) meshes[h] = mesh = new CharacterMesh();
+            mesh.Fill(parts, start, parts.Count - start);
+            renderer.DrawWorldMesh(mesh.Mesh, mesh.Min, mesh.Max, null, build.Glow);
         }
         foreach (var mr in transparent) DrawRenderer(mr);
         AfterScene?.Invoke();
@@ -312,7 +324,7 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- characters ----
 
-    void AddHumanoid(HumanoidRenderer h)
+    HumanoidBuild AddHumanoid(HumanoidRenderer h)
     {
         var (build, fallbackSkeleton) = BuildOf(h);
         var animator = h.GetComponent<Animator>() ?? h.GameObject.GetComponentInParent<Animator>() ?? h.GameObject.GetComponentInChildren<Animator>();
@@ -325,6 +337,19 @@ public sealed class SceneRenderer : IDisposable
         }
         else
             HumanoidFigure.Build(build, fallbackSkeleton, null, h.Transform.LocalToWorldMatrix, parts, view.CameraPosition);
+        return build;
+    }
+
+    int floorMask;
+
+    void AddShadow(HumanoidRenderer h, HumanoidBuild build)
+    {
+        if (floorMask == 0) floorMask = LayerMask.GetMask("Ground", "Environment");
+        var foot = h.Transform.Position;
+        float radius = build.Height * 0.3f * MathF.Abs(h.Transform.LossyScale.Y);
+        // the floor under the feet; a character held far above any floor (carried in a cut scene) casts none here
+        if (!Physics.Raycast(foot + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 1.5f, floorMask, QueryTriggerInteraction.Ignore)) return;
+        HumanoidFigure.AddShadow(parts, foot, hit.Point.Y, radius);
     }
 
     (HumanoidBuild, HumanoidSkeleton) BuildOf(HumanoidRenderer h)
@@ -365,6 +390,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var m in meshes.Values) m.Dispose();
+        meshes.Clear();
         geometry?.Dispose();
         geometry = null;
     }
