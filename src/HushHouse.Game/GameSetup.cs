@@ -22,6 +22,7 @@ public static class GameSetup
         Settings = settings;
         ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
         GameSprites.Register();
+        UiNavigation.BackRule = BackControls.IsBack;
     }
 
     /// <summary>Prepares a direct start of a level (0-based) and returns the scene to load.</summary>

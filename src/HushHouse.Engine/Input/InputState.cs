@@ -35,6 +35,9 @@ public sealed class InputState
     /// <summary>What the game asks of the cursor this frame (<see cref="Cursor.LockState"/>); the host reads it after the frame.</summary>
     public CursorLockMode CursorLock { get; set; }
 
+    /// <summary>What the game asked of the cursor last frame: the UI's key navigation is off while it was captured.</summary>
+    public CursorLockMode LastCursorLock { get; private set; }
+
     /// <summary>
     /// The host's name for the key or button that gives a named action on the device in use ("E", "X"), for
     /// hints beside texts; null where the host gives none.
@@ -106,6 +109,7 @@ public sealed class InputState
         Scroll = RawScroll;
         RawScroll = 0f;
         // the lock is asked for every frame, so a scene that does not ask (the menus) frees the cursor
+        LastCursorLock = CursorLock;
         CursorLock = CursorLockMode.None;
     }
 

@@ -10,6 +10,9 @@ public sealed class Button : Behaviour, IPointerHandler
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>A back control: the Cancel action (Escape, Backspace, a pad's B) presses it while its panel is on top.</summary>
+    public bool IsCancel { get; set; }
+
     /// <summary>The graphic tinted by the state colours; the image of the button's own object unless set.</summary>
     public Graphic? TargetGraphic { get; set; }
 
@@ -33,7 +36,8 @@ public sealed class Button : Behaviour, IPointerHandler
             var ui = UiSystem.Current;
             if (ui is null) return ButtonVisualState.Normal;
             if (ui.IsPressing(this)) return ui.IsHovering(this) ? ButtonVisualState.Pressed : ButtonVisualState.Highlighted;
-            return ui.IsHovering(this) ? ButtonVisualState.Highlighted : ButtonVisualState.Normal;
+            bool focused = ui.Navigation.FocusVisible && ReferenceEquals(ui.Navigation.Focused, this);
+            return ui.IsHovering(this) || focused ? ButtonVisualState.Highlighted : ButtonVisualState.Normal;
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class UiSystem : IEngineSystem
 
     public UiSystem() => EventSystem = new EventSystem();
 
+    /// <summary>Focus, activation and back for keys and pads.</summary>
+    public UiNavigation Navigation { get; } = new();
+
     /// <summary>Runs before the other systems so on-screen input is published before they read it.</summary>
     public int Order => -100;
 
@@ -193,6 +196,24 @@ public sealed class UiSystem : IEngineSystem
             pressed = null;
             Send(target, PointerCall.Release, point, input.PointerDelta, ReferenceEquals(over, target));
         }
+
+        CollectReachable();
+        Navigation.Process(input);
+    }
+
+    /// <summary>The buttons a click could reach: interactable, and the topmost element at their centre is theirs.</summary>
+    void CollectReachable()
+    {
+        Navigation.ClearCandidates();
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            if (nodes[i].Handler is not Button { Interactable: true } b || !b.IsActiveAndEnabled) continue;
+            var r = nodes[i].Placement.ScreenRect;
+            if (r.Width <= 0f || r.Height <= 0f) continue;
+            int hit = HitTest(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            if (hit < 0 || !ReferenceEquals(HandlerOf(hit), b)) continue;
+            Navigation.AddCandidate(b, r, i);
+        }
     }
 
     enum PointerCall { Down, Drag, Release, Cancel }
@@ -234,6 +255,7 @@ public sealed class UiSystem : IEngineSystem
         canvases.Clear();
         nodes.Clear();
         pressed = hovered = null;
+        Navigation.Reset();
     }
 
     // ---- drawing ----
@@ -265,6 +287,30 @@ public sealed class UiSystem : IEngineSystem
                 });
             }
         }
+        AddFocusFrame(into);
+    }
+
+    /// <summary>A plain frame around the focused button, light inside dark so it shows on any colour.</summary>
+    void AddFocusFrame(List<UiDrawItem> into)
+    {
+        if (!Navigation.FocusVisible || Navigation.Focused is not { } b || b.TargetGraphic is not { } g) return;
+        int at = NodeOf(b);
+        if (at < 0) return;
+        var r = nodes[at].Placement.ScreenRect;
+        int order = nodes[at].Placement.Canvas.SortOrder;
+        float s = MathF.Max(1f, nodes[at].Placement.PixelScale.Y);
+        void Frame(float pad, float width, Color c)
+        {
+            var o = new RectF(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            foreach (var bar in new[]
+            {
+                new RectF(o.X, o.Y, o.Width, width), new RectF(o.X, o.YMax - width, o.Width, width),
+                new RectF(o.X, o.Y, width, o.Height), new RectF(o.XMax - width, o.Y, width, o.Height),
+            })
+                into.Add(new UiDrawItem { Kind = UiDrawKind.Image, Source = g, CanvasSortOrder = order, Rect = bar, ElementRect = bar, Color = c, SourceRect = new RectF(0, 0, 1, 1), Text = "" });
+        }
+        Frame(7f * s, 3f * s, new Color(0.05f, 0.05f, 0.1f, 0.9f));
+        Frame(4f * s, 3f * s, new Color(1f, 0.85f, 0.2f, 1f));
     }
 
     (Color, ButtonVisualState?) Tint(Graphic g)

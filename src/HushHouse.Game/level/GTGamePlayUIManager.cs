@@ -85,6 +85,8 @@ public sealed class GTGamePlayUIManager : Behaviour
     protected override void Update()
     {
         if (!Input.GetButtonDown(PauseButtonName) || loadRequested) return;
+        // the same key already pressed a panel's back control (Escape is both pause and back)
+        if (UiSystem.Current?.Navigation.BackTakenThisFrame == true) return;
         // During play the key does what the HUD's pause button does; on the pause screen it resumes, unless the
         // pause screen's advert still covers it (the game would run on under the advert).
         if (_PauseScreen is { ActiveSelf: true })

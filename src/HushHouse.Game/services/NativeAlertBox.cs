@@ -47,7 +47,7 @@ public class NativeAlertBox : Behaviour
         var card = UiFactory.Rect(dim, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 300));
         UiFactory.Panel(card, new Color(0.97f, 0.97f, 0.98f), "ui/card");
         component.message = UiFactory.Label(card, "Message", "", 32, new Color(0.12f, 0.12f, 0.16f), new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(580, 160));
-        UiFactory.TextButton(card, "OK", "OK", new Color(0.2f, 0.5f, 0.9f), new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(200, 64), component.OK);
+        UiFactory.TextButton(card, "OK", "OK", new Color(0.2f, 0.5f, 0.9f), new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(200, 64), component.OK).IsCancel = true;
         dim.SetActive(false);
         return component;
     }
