@@ -33,10 +33,12 @@ public static partial class CrossPromoServerApp
     /// <param name="root">Folder with MoreApps.json and Icons/; missing icons are drawn into Icons/ first.</param>
     /// <param name="config">JSON file with each app's group and switch (see <see cref="CrossPromoConfig"/>).</param>
     /// <param name="urls">Where to listen, e.g. "http://127.0.0.1:0" for a free port.</param>
-    public static RunningCrossPromoServer Start(string root, string config, string urls = "http://127.0.0.1:0") =>
-        StartAsync(root, config, urls).GetAwaiter().GetResult();
+    /// <param name="hostile">How the list and the icons misbehave (see <see cref="HostileMode"/>); changeable later.</param>
+    public static RunningCrossPromoServer Start(string root, string config, string urls = "http://127.0.0.1:0", HostileMode hostile = HostileMode.None) =>
+        StartAsync(root, config, urls, hostile: hostile).GetAwaiter().GetResult();
 
-    public static async Task<RunningCrossPromoServer> StartAsync(string root, string config, string urls = "http://127.0.0.1:0", bool asConsoleProgram = false)
+    public static async Task<RunningCrossPromoServer> StartAsync(string root, string config, string urls = "http://127.0.0.1:0", bool asConsoleProgram = false,
+        HostileMode hostile = HostileMode.None)
     {
         root = Path.GetFullPath(root);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"root folder '{root}' does not exist");
@@ -51,16 +53,17 @@ public static partial class CrossPromoServerApp
         var app = builder.Build();
 
         var requests = new ConcurrentQueue<string>();
-        app.Run(context => Answer(context, root, answers, requests));
+        var hostileAnswers = new HostileAnswers(hostile);
+        app.Run(context => Answer(context, root, answers, hostileAnswers, requests));
 
         await app.StartAsync().ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
             ?? throw new InvalidOperationException("the server reports no address");
         string address = addresses.FirstOrDefault(a => a.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) ?? addresses.First();
-        return new RunningCrossPromoServer(app, address.TrimEnd('/') + "/", root, requests, generated);
+        return new RunningCrossPromoServer(app, address.TrimEnd('/') + "/", root, requests, generated, hostileAnswers);
     }
 
-    static async Task Answer(HttpContext context, string root, CrossPromoConfig answers, ConcurrentQueue<string> requests)
+    static async Task Answer(HttpContext context, string root, CrossPromoConfig answers, HostileAnswers hostile, ConcurrentQueue<string> requests)
     {
         var request = context.Request;
         requests.Enqueue(context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path + request.QueryString);
@@ -97,6 +100,7 @@ public static partial class CrossPromoServerApp
                 return;
             }
             case ListDocument:
+                if (await hostile.TryAnswerList(context)) return;
                 await SendFile(response, Path.Combine(root, "MoreApps.json"), "application/json");
                 return;
         }
@@ -106,6 +110,7 @@ public static partial class CrossPromoServerApp
             string name = path[IconsPath.Length..];
             if (IsSafeIconName(name))
             {
+                if (await hostile.TryAnswerIcon(context)) return;
                 await SendFile(response, Path.Combine(root, "Icons", name), "image/png");
                 return;
             }
@@ -190,12 +195,15 @@ public sealed class RunningCrossPromoServer : IDisposable, IAsyncDisposable
 {
     readonly WebApplication app;
     readonly ConcurrentQueue<string> requests;
+    readonly HostileAnswers hostile;
     int disposed;
 
-    internal RunningCrossPromoServer(WebApplication app, string baseAddress, string root, ConcurrentQueue<string> requests, IReadOnlyList<string> generatedIcons)
+    internal RunningCrossPromoServer(WebApplication app, string baseAddress, string root, ConcurrentQueue<string> requests, IReadOnlyList<string> generatedIcons,
+        HostileAnswers hostile)
     {
         this.app = app;
         this.requests = requests;
+        this.hostile = hostile;
         BaseAddress = baseAddress;
         Root = root;
         GeneratedIcons = generatedIcons;
@@ -210,6 +218,9 @@ public sealed class RunningCrossPromoServer : IDisposable, IAsyncDisposable
     public IReadOnlyList<string> GeneratedIcons { get; }
     /// <summary>Every request received so far, path and query exactly as sent, in arrival order.</summary>
     public IReadOnlyList<string> Requests => requests.ToArray();
+
+    /// <summary>How the list and the icons misbehave from the next request on.</summary>
+    public HostileMode Hostile { get => hostile.Mode; set => hostile.Mode = value; }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -74,7 +74,7 @@ public static class ImageDecoder
         }
         catch (Exception e)
         {
-            error = "PNG image could not be decoded: " + e.Message;
+            error = "PNG image could not be decoded: " + Printable(e.Message);
             return false;
         }
         if (image == null || image.Data == null || image.Width != width || image.Height != height
@@ -149,10 +149,17 @@ public static class ImageDecoder
         }
         catch (InvalidDataException e)
         {
-            error = "PNG image could not be decoded: " + e.Message;
+            error = "PNG image could not be decoded: " + Printable(e.Message);
             return false;
         }
         error = "";
         return true;
+    }
+
+    /// <summary>A decoder's message for the log: it may quote bytes of the image, so anything unprintable becomes '?' and it is cut at 120 characters.</summary>
+    static string Printable(string message)
+    {
+        var chars = message.Take(120).Select(c => c is >= ' ' and <= '~' ? c : '?').ToArray();
+        return new string(chars) + (message.Length > 120 ? "..." : "");
     }
 }

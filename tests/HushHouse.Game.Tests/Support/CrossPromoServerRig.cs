@@ -12,14 +12,14 @@ public sealed class CrossPromoServerRig : IDisposable
     public string Icons => Path.Combine(Root, "Icons");
     public RunningCrossPromoServer Server { get; }
 
-    public CrossPromoServerRig(string moreApps, string config, Action<string>? beforeStart = null)
+    public CrossPromoServerRig(string moreApps, string config, Action<string>? beforeStart = null, HostileMode hostile = HostileMode.None)
     {
         Folder = Path.Combine(Path.GetTempPath(), "hh-crosspromo-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Icons);
         File.WriteAllText(Path.Combine(Root, "MoreApps.json"), moreApps);
         File.WriteAllText(Path.Combine(Folder, "config.json"), config);
         beforeStart?.Invoke(Icons);
-        Server = CrossPromoServerApp.Start(Root, Path.Combine(Folder, "config.json"), "http://127.0.0.1:0");
+        Server = CrossPromoServerApp.Start(Root, Path.Combine(Folder, "config.json"), "http://127.0.0.1:0", hostile);
         GameSetup.Configure(new GameSettings { CrossPromoServer = Server.BaseAddress });
     }
 
