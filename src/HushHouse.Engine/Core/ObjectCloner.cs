@@ -80,6 +80,7 @@ internal static class ObjectCloner
             var copy = type.IsValueType ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, nonPublic: true)!;
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
                 f.SetValue(copy, Remap(f.GetValue(value), map));
+            if (!type.IsValueType) SceneFiles.SourceSpots.CopyTo(value, copy);
             return copy;
         }
         return value;

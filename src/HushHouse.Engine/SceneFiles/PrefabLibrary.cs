@@ -23,6 +23,9 @@ public sealed class PrefabLibrary
         templates[template.Name] = template;
     }
 
+    /// <summary>Whether the prefab's file was read and could not be built: its errors say why.</summary>
+    public bool HasOwnErrors(string name) => templates.TryGetValue(name, out var t) && t is null && ErrorsOf(name).Count > 0;
+
     public IReadOnlyList<SceneFileError> ErrorsOf(string name) => errorsByPrefab.TryGetValue(name, out var e) ? e : Array.Empty<SceneFileError>();
 
     public GameObject? GetTemplate(string name, out string? problem)

@@ -19,6 +19,10 @@ public sealed class SceneFileLoader
     readonly List<GameObject> roots = new();
     readonly ValueReader values;
     readonly PrefabLibrary prefabs;
+    // Objects the file describes but that could not be built (their own error says why): references into them are not reported again.
+    readonly List<string> unbuilt = new();
+    // Each object referred to but not there: the index of its error and the lines of the later references to it.
+    readonly Dictionary<string, (int Index, List<int> Later)> missingObjects = new(StringComparer.Ordinal);
 
     SceneFileLoader(string fileLabel, bool template, PrefabLibrary prefabs)
     {
@@ -29,6 +33,8 @@ public sealed class SceneFileLoader
     }
 
     public IReadOnlyList<SceneFileError> Errors => errors;
+
+    internal string FileLabel => fileLabel;
 
     /// <summary>Builds a scene file's objects into the scene being built (or the active scene).</summary>
     public static IReadOnlyList<SceneFileError> LoadScene(string path, string fileLabel, PrefabLibrary prefabs)
@@ -48,6 +54,7 @@ public sealed class SceneFileLoader
             else loader.Report(doc.Line, null, null, "objects", "a scene file needs an \"objects\" array");
             loader.CheckTopKeys(doc, "objects");
             loader.SetAllFields();
+            loader.ReportMissingObjects();
         }
         return loader.errors;
     }
@@ -69,6 +76,7 @@ public sealed class SceneFileLoader
             }
             loader.CheckTopKeys(doc, "root");
             loader.SetAllFields();
+            loader.ReportMissingObjects();
         }
         errorsOut.AddRange(loader.errors);
         return root;
@@ -104,9 +112,10 @@ public sealed class SceneFileLoader
         GameObject go;
         if (obj.Get("prefab") is JsonNode prefabNode)
         {
-            if (prefabNode is not JsonStringNode prefabName) { Report(prefabNode.Line, parent, null, "prefab", "expected the prefab's name"); return null; }
+            string unbuiltPath = (parent is null ? "/" : parent.Path + "/") + (obj.Get("name") is JsonStringNode ? name : prefabNode is JsonStringNode pn ? pn.Value : name);
+            if (prefabNode is not JsonStringNode prefabName) { Report(prefabNode.Line, parent, null, "prefab", "expected the prefab's name"); unbuilt.Add(unbuiltPath); return null; }
             var template = ResolvePrefab(prefabName.Value, prefabName.Line, parent, null, "prefab");
-            if (template is null) return null;
+            if (template is null) { unbuilt.Add(unbuiltPath); return null; }
             go = ObjectCloner.Clone(template, buildingTemplate ? null : EngineRuntime.RequireCurrent().SceneForNewObjects);
             if (obj.Get("name") is null) go.Name = template.Name;
             else go.Name = name;
@@ -214,6 +223,7 @@ public sealed class SceneFileLoader
         foreach (var (node, component, owner, typeName) in pendingFields)
         {
             var type = component.GetType();
+            var unreadable = new HashSet<string>(StringComparer.Ordinal);
             foreach (var (key, line, value) in node.Members)
             {
                 if (key is "type" or "enabled" or "add" or "comment") continue;
@@ -222,6 +232,7 @@ public sealed class SceneFileLoader
                 if (field is not null)
                 {
                     if (values.TryRead(value, field.FieldType, ctx, out var v)) field.SetValue(component, v);
+                    else unreadable.Add(key);
                     continue;
                 }
                 var prop = SerializedFields.FindProperty(type, key);
@@ -236,43 +247,88 @@ public sealed class SceneFileLoader
                 }
                 Report(line, owner, typeName, key, $"unknown field \"{key}\"");
             }
+            // a field whose written value was refused already has its error: "not set" would say the same again
             foreach (var f in SerializedFields.For(type))
-                if (f.IsDefined(typeof(RequiredAttribute)) && f.GetValue(component) is null)
+                if (f.IsDefined(typeof(RequiredAttribute)) && f.GetValue(component) is null && !unreadable.Contains(f.Name))
                     Report(node.Line, owner, typeName, f.Name, "required reference is not set");
         }
     }
 
     // ---- references ----
 
-    internal GameObject? ResolvePath(GameObject owner, string path)
+    /// <summary>
+    /// The object a path names, or null with <paramref name="missing"/> the full path of the first object on the way
+    /// that is not there (the target itself when only the last step fails).
+    /// </summary>
+    internal GameObject? ResolvePath(GameObject owner, string path, out string missing)
     {
+        missing = path;
         if (path == ".") return owner;
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        Transform? current;
+        int start = 0;
         if (path.StartsWith('/'))
         {
-            var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) return null;
+            // roots may share a name: take the first under which the whole path exists
             foreach (var r in roots)
             {
                 if (r.Name != parts[0]) continue;
                 var t = parts.Length == 1 ? r.Transform : r.Transform.Find(string.Join('/', parts.Skip(1)));
                 if (t is not null) return t.GameObject;
             }
-            return null;
+            current = roots.FirstOrDefault(r => r.Name == parts[0])?.Transform;
+            if (current is null) { missing = "/" + parts[0]; return null; }
+            start = 1;
         }
-        Transform? current = owner.Transform;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        else current = owner.Transform;
+        for (int i = start; i < parts.Length; i++)
         {
-            if (current is null) return null;
+            string part = parts[i];
             if (part == ".") continue;
-            current = part == ".." ? current.Parent : current.Find(part);
+            var next = part == ".." ? current.Parent : current.Find(part);
+            if (next is null)
+            {
+                missing = part == ".." ? path : current.GameObject.Path + "/" + part;
+                return null;
+            }
+            current = next;
         }
-        return current?.GameObject;
+        return current.GameObject;
+    }
+
+    /// <summary>
+    /// Reports a reference to an object that is not there, once per missing object: the first reference gets the
+    /// error, in its place among the others; the later ones are counted into it (see <see cref="ReportMissingObjects"/>).
+    /// </summary>
+    internal void ReportMissingObject(string missing, string written, int line, GameObject owner, string? component, string field)
+    {
+        if (unbuilt.Any(u => missing == u || missing.StartsWith(u + "/", StringComparison.Ordinal))) return;
+        if (missingObjects.TryGetValue(missing, out var seen)) { seen.Later.Add(line); return; }
+        string message = missing.EndsWith("/" + written.Split('/', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), StringComparison.Ordinal)
+            ? $"no object at \"{written}\""
+            : $"no object at \"{written}\": there is no {missing}";
+        Report(line, owner, component, field, message);
+        missingObjects[missing] = (errors.Count - 1, new List<int>());
+    }
+
+    void ReportMissingObjects()
+    {
+        foreach (var (index, later) in missingObjects.Values)
+        {
+            if (later.Count == 0) continue;
+            var lines = later.Distinct().ToList();
+            var e = errors[index];
+            errors[index] = e with { Message = e.Message + $"; {later.Count} more reference(s) to it, line(s) {string.Join(", ", lines.Take(10))}{(lines.Count > 10 ? ", ..." : "")}" };
+        }
+        missingObjects.Clear();
     }
 
     internal GameObject? ResolvePrefab(string name, int line, GameObject? owner, string? component, string? field)
     {
         var template = prefabs.GetTemplate(name, out var problem);
-        if (template is null) Report(line, owner, component, field, problem ?? $"unknown prefab \"{name}\"");
+        // a prefab file that is there but broken reports its own errors; its instances do not repeat them
+        if (template is null && !prefabs.HasOwnErrors(name)) Report(line, owner, component, field, problem ?? $"unknown prefab \"{name}\"");
         return template;
     }
 

@@ -108,6 +108,7 @@ internal sealed class ValueReader
             if (node is JsonNullNode && !type.IsValueType) return true;
             if (node is not JsonObjectNode obj) return Wrong(node, ctx, $"an object ({type.Name})");
             object instance = Activator.CreateInstance(type, nonPublic: true)!;
+            if (!type.IsValueType) SourceSpots.Record(instance, loader.FileLabel, node.Line);
             bool ok = true;
             foreach (var (key, keyLine, member) in obj.Members)
             {
@@ -197,8 +198,12 @@ internal sealed class ValueReader
             return true;
         }
         if (node is not JsonStringNode s) return Wrong(node, ctx, "a path to an object (\"/Root/Child\", \"Child\", \".\", \"../Sibling\") or {\"prefab\": name}");
-        var target = loader.ResolvePath(ctx.Owner, s.Value);
-        if (target is null) return Fail(node, ctx, $"no object at \"{s.Value}\"");
+        var target = loader.ResolvePath(ctx.Owner, s.Value, out string missing);
+        if (target is null)
+        {
+            loader.ReportMissingObject(missing, s.Value, node.Line, ctx.Owner, ctx.Component, ctx.Field);
+            return false;
+        }
         if (type == typeof(GameObject)) { value = target; return true; }
         if (type == typeof(Transform)) { value = target.Transform; return true; }
         value = target.GetComponent(type);

@@ -147,6 +147,88 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Fact]
+    public void Errors_name_the_line_of_the_field_the_array_element_the_click_call_and_the_prefab_override()
+    {
+        UiSetup.Initialize();
+        Write("prefabs/Pad.prefab.json", """
+            {
+              "format": 1,
+              "root": { "name": "Pad",
+                "components": [
+                  { "type": "Settings", "needed": ".",
+                    "count": "many" },
+                  { "type": "Button", "OnClickCalls": [
+                    { "Target": ".", "Method": "Missing" }
+                  ] }
+                ] }
+            }
+            """);
+        Write("scenes/Lines.scene.json", """
+            {
+              "format": 1,
+              "objects": [
+                { "name": "A",
+                  "components": [
+                    { "type": "Settings", "needed": ".",
+                      "speed": "fast",
+                      "points": [
+                        ".",
+                        7
+                      ] },
+                    { "type": "Button", "OnClickCalls": [
+                      { "Target": ".", "Method": "Nope" }
+                    ] }
+                  ] },
+                { "prefab": "Pad", "name": "P1" },
+                { "prefab": "Pad", "name": "P2",
+                  "components": [ { "type": "Settings",
+                    "title": 5 } ] }
+              ]
+            }
+            """);
+        GameAssets.Initialize(root);
+        var errors = GameAssets.ValidateAll().Select(e => (e.File, e.Line, e.ObjectPath, e.Component, e.Field)).ToArray();
+        Assert.Equal(new (string, int, string?, string?, string?)[]
+        {
+            // the prefab's own fault, once, at its line in the prefab (not again for P1 and P2)
+            ("prefabs/Pad.prefab.json", 6, "/Pad", "Settings", "count"),
+            ("scenes/Lines.scene.json", 7, "/A", "Settings", "speed"),
+            ("scenes/Lines.scene.json", 10, "/A", "Settings", "points[1]"),
+            // the override of an instance: the scene line that writes it
+            ("scenes/Lines.scene.json", 19, "/P2", "Settings", "title"),
+            ("prefabs/Pad.prefab.json", 8, "/Pad", "Button", "OnClickCalls[0]"),
+            ("scenes/Lines.scene.json", 13, "/A", "Button", "OnClickCalls[0]"),
+        }, errors);
+    }
+
+    [Fact]
+    public void A_missing_object_is_one_error_however_many_fields_refer_to_it_and_a_broken_prefab_is_reported_only_in_its_file()
+    {
+        Write("prefabs/Cracked.prefab.json", "{ \"format\": 1, \"root\": { \"name\": \"Cracked\", } ");
+        Write("scenes/Refs.scene.json", """
+            {
+              "format": 1,
+              "objects": [
+                { "name": "A", "components": [ { "type": "Settings",
+                  "needed": "/Hud/Panel" } ] },
+                { "name": "B", "components": [ { "type": "Settings", "needed": ".",
+                  "target": "/Hud",
+                  "points": [ "/Hud/Panel/Icon" ] } ] },
+                { "prefab": "Cracked", "name": "C" },
+                { "prefab": "Cracked" },
+                { "name": "D", "components": [ { "type": "Settings", "needed": "/C/Inside" } ] }
+              ]
+            }
+            """);
+        GameAssets.Initialize(root);
+        var errors = GameAssets.ValidateAll().Select(e => e.ToString()).ToArray();
+        Assert.Equal(2, errors.Length);
+        Assert.StartsWith("prefabs/Cracked.prefab.json:1: ", errors[0]);
+        // no "required reference is not set" after the refused value, one error for the three references to /Hud
+        Assert.Equal("scenes/Refs.scene.json:5: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 7, 8", errors[1]);
+    }
+
+    [Fact]
     public void A_file_that_is_not_json_reports_its_line_and_the_scene_still_loads_empty_without_a_crash()
     {
         Write("scenes/Bad.scene.json", "{\n  \"format\": 1,\n  \"objects\": [ { \"name\": \"x\" ]\n}");
