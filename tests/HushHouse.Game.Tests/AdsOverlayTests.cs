@@ -89,4 +89,31 @@ public sealed class AdsSettingsTests
         Assert.Equal((interstitials, videos, offline), (sdk.InterstitialFill, sdk.RewardedFill, sdk.Offline));
         Assert.Equal((load, close, video), (sdk.RewardedLoadDelay, sdk.InterstitialCloseDelay, sdk.RewardedDuration));
     }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("load=1", false)]
+    [InlineData("interruptions", true)]
+    [InlineData("Interruptions,close=1", true)]
+    public void On_the_desktop_no_interstitial_or_banner_interrupts_unless_asked_for_while_rewarded_videos_still_play(string text, bool shown)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var sdk = DesktopAdSdk.FromSettings(text);
+        sdk.Initialize(true);
+        sdk.ShowBanner(0);
+        sdk.ShowInterstitial(3);
+        Assert.Equal(shown, sdk.BannerVisible);
+        Assert.Equal(shown, sdk.InterstitialPlacement is not null);
+        Assert.Contains("ShowInterstitial(3)", sdk.Calls);
+        sdk.Interruptions = false;
+        Assert.False(sdk.BannerVisible);
+
+        sdk.CloseInterstitial();
+        for (int i = 0; i < 200 && sdk.InterstitialPlacement is not null; i++) { sdk.Tick(0.1f); sdk.CloseInterstitial(); }
+        sdk.LoadRewardedVideo(0);
+        sdk.Tick(sdk.RewardedLoadDelay + 0.1f);
+        Assert.True(sdk.IsRewardedVideoAvailable(0));
+        sdk.ShowRewardedVideo(0);
+        Assert.True(sdk.RewardedShowing);
+    }
 }

@@ -37,6 +37,8 @@ public sealed class DesktopSettings
     [JsonConverter(typeof(JsonStringEnumConverter<FocusLossAction>))]
     public FocusLossAction OnFocusLoss { get; set; } = FocusLossAction.Mute;
     public KeyBindings Keys { get; set; } = new();
+    /// <summary>Shows the advert stand-in's interstitials and banner (for trying the advert flow; off for play).</summary>
+    public bool AdvertStandIns { get; set; }
 
     /// <summary>Brings every value into its allowed range (a hand-edited file may hold anything).</summary>
     public void Normalize()

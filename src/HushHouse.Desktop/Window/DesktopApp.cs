@@ -336,7 +336,11 @@ public sealed class DesktopApp : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(settings.FrameRateCap);
         ApplyVolumes();
+        // no advert interrupts a desktop game unless asked for (the option, or HUSHHOUSE_ADS=interruptions)
+        if (HushHouse.Game.ZentAdsManager.Sdk is HushHouse.Game.DesktopAdSdk ads) ads.Interruptions = settings.AdvertStandIns || adsAskedByEnvironment;
     }
+
+    readonly bool adsAskedByEnvironment = (HushHouse.Game.ZentAdsManager.Sdk as HushHouse.Game.DesktopAdSdk)?.Interruptions ?? false;
 
     void ApplyVolumes()
     {

@@ -41,7 +41,7 @@ public abstract class LevelFixture : IDisposable
         CrossPromoClientController.Instance = null;
         LineOfSight.ClearSubscribers();
         AudioListener.ResetSettings(); // an interstitial pauses all audio
-        ZentAdsManager.Sdk = new DesktopAdSdk();
+        ZentAdsManager.Sdk = new DesktopAdSdk { Interruptions = true };
     }
 
     /// <summary>An active object under <paramref name="parent"/> (or at the scene root).</summary>

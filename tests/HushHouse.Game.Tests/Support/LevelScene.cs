@@ -20,7 +20,7 @@ public sealed class LevelScene
         DoorText = null!, DoorButton = null!, Recall = null!, TrapSelection = null!, ControlsTutorial = null!, TrapsTutorial = null!,
         TrapSelectionTutorial = null!, Jump = null!, Stand = null!, Crawl = null!;
     public Text Timer = null!, ObjectiveText = null!, RecallText = null!;
-    public DesktopAdSdk Ads = new();
+    public DesktopAdSdk Ads = new() { Interruptions = true };
     public RecordingAnalyticsService Analytics = new();
 
     public static Vector3 StartOf(int level) => new(level * 10f, 0f, 0f);

@@ -24,7 +24,8 @@ public class ServicesFixture : IDisposable
     public HeadlessHost Host { get; }
     public MemoryLogSink LogSink { get; } = new();
     public RecordingUrlOpener Urls { get; } = new();
-    public DesktopAdSdk Ads { get; } = new();
+    /// <summary>The advert stand-in with its interruptions shown, so the advert flow is exercised.</summary>
+    public DesktopAdSdk Ads { get; } = new() { Interruptions = true };
     public RecordingAnalyticsService Analytics { get; } = new();
     public List<NativePopup> Alerts { get; } = new();
 

@@ -14,6 +14,23 @@ public sealed class DesktopAdSdk : IAdSdk
 {
     public const string InterstitialUnitId = "desktop-interstitial";
 
+    /// <summary>
+    /// False (the desktop's default): no interstitial and no banner interrupt the game; the calls are still
+    /// recorded. True shows them, to try the advert flow ("interruptions" in <see cref="EnvironmentVariable"/>,
+    /// or the desktop option). Rewarded videos are the player's own choice and work either way.
+    /// </summary>
+    public bool Interruptions
+    {
+        get => interruptions;
+        set
+        {
+            interruptions = value;
+            if (!value) BannerVisible = false;
+        }
+    }
+
+    bool interruptions;
+
     /// <summary>True: interstitials are filled.</summary>
     public bool InterstitialFill { get; set; } = true;
     /// <summary>True: a requested rewarded video arrives.</summary>
@@ -51,7 +68,7 @@ public sealed class DesktopAdSdk : IAdSdk
     public const string EnvironmentVariable = "HUSHHOUSE_ADS";
 
     /// <summary>
-    /// A stand-in set up from a text such as "offline", "nofill", "novideo" or "load=1,close=0.5,video=3"
+    /// A stand-in set up from a text such as "interruptions", "offline", "nofill", "novideo" or "load=1,close=0.5,video=3"
     /// (the value of <see cref="EnvironmentVariable"/>), so the advert cases can be tried by hand.
     /// Unknown words and values out of 0 to 60 seconds are ignored with a log line.
     /// </summary>
@@ -70,6 +87,7 @@ public sealed class DesktopAdSdk : IAdSdk
                     case "offline": sdk.Offline = true; continue;
                     case "nofill": sdk.InterstitialFill = false; sdk.RewardedFill = false; continue;
                     case "novideo": sdk.RewardedFill = false; continue;
+                    case "interruptions": sdk.Interruptions = true; continue;
                 }
             }
             else if (float.TryParse(word[(eq + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds)
@@ -119,7 +137,7 @@ public sealed class DesktopAdSdk : IAdSdk
     {
         Calls.Add($"ShowBanner({slot})");
         EnsureOverlay();
-        BannerVisible = !Offline;
+        BannerVisible = !Offline && Interruptions;
     }
 
     public void HideBanner()
@@ -132,7 +150,7 @@ public sealed class DesktopAdSdk : IAdSdk
     {
         Calls.Add($"ShowInterstitial({placement})");
         EnsureOverlay();
-        if (Offline || !InterstitialFill || InterstitialPlacement != null || RewardedShowing) return;
+        if (!Interruptions || Offline || !InterstitialFill || InterstitialPlacement != null || RewardedShowing) return;
         InterstitialPlacement = placement;
         InterstitialElapsed = 0;
         pending.Enqueue(() => InterstitialShown?.Invoke(InterstitialUnitId));
