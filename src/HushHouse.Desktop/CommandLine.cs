@@ -18,6 +18,8 @@ public sealed class CommandLine
     public int? Seed { get; private set; }
     public string? CrossPromoServer { get; private set; }
     public string? AppId { get; private set; }
+    public bool Autopilot { get; private set; }
+    public bool NoEnemy { get; private set; }
 
     public const string Usage = """
         Usage: HushHouse [options]
@@ -36,6 +38,10 @@ public sealed class CommandLine
           --crosspromo-url URL  base address of the cross-promotion server
                                 (default: $HUSHHOUSE_CROSSPROMO_URL; none: cross-promotion is off)
           --app-id ID           the application identifier (default: com.hushhouse.game)
+          --autopilot           play the level of --level (default: every level in turn) through the game's
+                                own input; print one JSON line per level; exit 0 when every one is complete
+                                (headless, frames are a fixed 0.02 s unless --frame-time says otherwise)
+          --no-enemy            with --autopilot: leave the level's adult out, so only the route is tried
           --help                show this help
         """;
 
@@ -57,6 +63,8 @@ public sealed class CommandLine
                 case "--headless": cl.Headless = true; break;
                 case "--validate": cl.Validate = true; break;
                 case "--help" or "-h": cl.Help = true; break;
+                case "--autopilot": cl.Autopilot = true; break;
+                case "--no-enemy": cl.NoEnemy = true; break;
                 case "--frames":
                     if (!TryInt(Next(), 1, int.MaxValue, out var f)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
                     cl.Frames = f; break;
@@ -98,6 +106,8 @@ public sealed class CommandLine
             }
         }
         if (cl.Scene is not null && cl.Level is not null) { error = "--scene and --level cannot be used together"; return null; }
+        if (cl.NoEnemy && !cl.Autopilot) { error = "--no-enemy only works with --autopilot"; return null; }
+        if (cl.Autopilot && cl.Scene is not null) { error = "--autopilot plays levels: use --level, not --scene"; return null; }
         if (cl.FrameTime is not null && !cl.Headless) { error = "--frame-time only works with --headless"; return null; }
         if (cl.Screenshot is not null && cl.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return cl;

@@ -9,6 +9,16 @@ public static class GameBoot
 {
     public const string DefaultScene = "Splash";
 
+    /// <summary>The autopilot of an --autopilot run, once started.</summary>
+    public static Autopilot? Pilot { get; private set; }
+
+    /// <summary>The exit code of an --autopilot run: 0 when every level it played is complete.</summary>
+    public static int AutopilotExitCode(int otherwise)
+    {
+        if (Pilot is null) return otherwise;
+        return Pilot.Results.Count > 0 && Pilot.Results.All(r => r.IsComplete) && Pilot.Finished ? 0 : 1;
+    }
+
     /// <summary>Prepares a run; returns the name of the first scene to load, or null when the assets are unusable.</summary>
     public static string? Start(CommandLine options, EngineRuntime runtime)
     {
@@ -31,6 +41,14 @@ public static class GameBoot
         });
         StartupTrace.Mark("game-setup");
 
+        if (options.Autopilot)
+        {
+            var levels = options.Level is int one ? new[] { one } : Enumerable.Range(1, GTConstants.TOTAL_LEVELS).ToArray();
+            Pilot = Autopilot.Begin(new AutopilotOptions { Levels = levels, NoEnemy = options.NoEnemy });
+            Pilot.LevelFinished += r => Console.Out.WriteLine(r.ToJson());
+            StartupTrace.Mark("scene-requested");
+            return GTConstants.SceneNames.GAMEPLAY;
+        }
         string scene = options.Scene ?? DefaultScene;
         if (options.Level is int level) scene = GameSetup.PrepareLevel(level - 1);
         if (!SceneManager.IsRegistered(scene))

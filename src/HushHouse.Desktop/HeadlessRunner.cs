@@ -6,6 +6,9 @@ namespace HushHouse.Desktop;
 /// <summary>Runs the game without a window: at real frame times (60 per second), or at a fixed frame time as fast as it can.</summary>
 public static class HeadlessRunner
 {
+    /// <summary>The autopilot plays headless as fast as it can, one physics step a frame.</summary>
+    public const float AutopilotFrameTime = 0.02f;
+
     public static int Run(CommandLine options)
     {
         using var runtime = new EngineRuntime();
@@ -18,6 +21,7 @@ public static class HeadlessRunner
         {
             float dt;
             if (options.FrameTime is float fixedDt) dt = fixedDt;
+            else if (options.Autopilot) dt = AutopilotFrameTime;
             else
             {
                 double now = clock.Elapsed.TotalSeconds;
@@ -32,6 +36,6 @@ public static class HeadlessRunner
         }
         if (!runtime.QuitRequested) runtime.NotifyApplicationQuit();
         Log.Info($"headless run ended after {frames} frames");
-        return 0;
+        return GameBoot.AutopilotExitCode(0);
     }
 }

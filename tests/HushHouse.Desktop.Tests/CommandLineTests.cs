@@ -17,6 +17,8 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window (leave out --headless)")]
     [InlineData("--scene Menus --level 2", "--scene and --level cannot be used together")]
     [InlineData("--crosspromo-url file:///etc", "--crosspromo-url needs an absolute http or https address")]
+    [InlineData("--no-enemy", "--no-enemy only works with --autopilot")]
+    [InlineData("--autopilot --scene Menus", "--autopilot plays levels: use --level, not --scene")]
     public void Bad_arguments_are_usage_errors_with_a_clear_message(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
@@ -43,6 +45,24 @@ public sealed class CommandLineTests
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(120_000), "the executable did not finish");
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void The_autopilot_prints_one_json_line_for_its_level_and_exits_0_when_it_completes()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "hh-autopilot-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var done = RunExe($"--headless --autopilot --no-enemy --level 1 --data-dir {data}");
+            Assert.Equal(0, done.Code);
+            var line = Assert.Single(done.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("{\"result\":\"complete\",\"level\":1,", line);
+            // stopped after a few frames, the level is reported as not finished and the exit code says so
+            var cut = RunExe($"--headless --autopilot --no-enemy --level 2 --frames 20 --data-dir {data}");
+            Assert.Equal(1, cut.Code);
+            Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", cut.Out.Trim());
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -140,12 +140,13 @@ public sealed class DesktopApp : IDisposable
             Frame(rt, last);
             frames++;
         }
-        if (closed && !rt.QuitRequested) rt.NotifyApplicationQuit();
+        // a run that ends (closed, or its frame count played) tells the game, as a quit would
+        if ((closed || options.Frames is not null) && !rt.QuitRequested) rt.NotifyApplicationQuit();
         // a quit or close in the middle of a run: the picture asked for is the frame on screen now
         if (options.Screenshot is { } path && !(options.Frames is int m && frames >= m)) DrawOnly(rt, path);
         Log.Info($"window run ended after {frames} frames");
         StartupTrace.Mark("run-ended");
-        return 0;
+        return GameBoot.AutopilotExitCode(0);
     }
 
     void Frame(EngineRuntime rt, bool last)

@@ -1,0 +1,295 @@
+using System.Numerics;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>What the autopilot is asked to do.</summary>
+public sealed class AutopilotOptions
+{
+    /// <summary>The levels to play in turn, numbered 1 to 15.</summary>
+    public IReadOnlyList<int> Levels { get; init; } = Enumerable.Range(1, 15).ToArray();
+    /// <summary>Take the level's adult out before play starts, so only the route is tried.</summary>
+    public bool NoEnemy { get; init; }
+    /// <summary>Game seconds of play after which a level counts as timed out.</summary>
+    public float TimeLimit { get; init; } = 300f;
+    /// <summary>Game seconds without getting closer to the next checkpoint after which the run counts as stuck.</summary>
+    public float StuckLimit { get; init; } = 30f;
+    /// <summary>Ask the engine to quit once the last level is played (the command line's run).</summary>
+    public bool QuitWhenDone { get; init; } = true;
+    /// <summary>Log where the child is and where it heads, twice a second of game time.</summary>
+    public bool Trace { get; init; } = Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1";
+}
+
+/// <summary>
+/// Plays levels as a player would: it presses the game's input actions (move, jump, crawl, use, traps) through an
+/// <see cref="InputFeed"/> and clicks the buttons the screens show, and decides only from what the player can see
+/// and know: the house (a navigation mesh baked for the child's size), the checkpoint shown, the vents, doors and
+/// hiding places, and the adult where he stands. It never moves the child, the adult or the camera itself. Each
+/// level ends in an <see cref="AutopilotResult"/>; the host prints it.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    enum Phase { Loading, Objective, Playing, Ending, Done }
+
+    public AutopilotOptions Options { get; set; } = new();
+    /// <summary>Raised once per level played, as it ends.</summary>
+    public event Action<AutopilotResult>? LevelFinished;
+    public List<AutopilotResult> Results { get; } = new();
+    /// <summary>True once every level asked for has been played.</summary>
+    public bool Finished { get; private set; }
+
+    readonly InputFeed feed = new();
+    Phase phase = Phase.Loading;
+    int levelSlot;
+    AutopilotResult result = new();
+    bool goalReached, caught;
+    float playTime, endWait;
+    int frames;
+    int quietFrames;
+
+    GTGamePlayManager? manager;
+    VELevelParameters? record;
+    GameObject? child;
+    Character_Controller? body;
+    ChildRouteMap? map;
+    AutopilotSteering? steering;
+    AutopilotLookout? lookout;
+
+    int Level => Options.Levels[levelSlot];
+
+    /// <summary>The desktop's stand-in for the advert network draws its adverts under this object.</summary>
+    const string AdvertOverlay = "/DesktopAdOverlay";
+
+    /// <summary>Creates the autopilot on an object kept across scene loads and starts the first level.</summary>
+    public static Autopilot Begin(AutopilotOptions options)
+    {
+        if (options.Levels.Count == 0 || options.Levels.Any(l => l < 1 || l > GTConstants.TOTAL_LEVELS))
+            throw new ArgumentException("the autopilot plays levels 1 to 15", nameof(options));
+        var go = new GameObject("Autopilot");
+        GameObject.DontDestroyOnLoad(go);
+        var pilot = go.AddComponent<Autopilot>();
+        pilot.Options = options;
+        pilot.LoadLevel();
+        return pilot;
+    }
+
+    void LoadLevel()
+    {
+        phase = Phase.Loading;
+        result = new AutopilotResult { Level = Level, NoEnemy = Options.NoEnemy };
+        goalReached = caught = false;
+        playTime = endWait = 0f;
+        frames = 0;
+        manager = null; record = null; map = null; steering = null; lookout = null;
+        feed.Clear();
+        SceneManager.LoadScene(GameSetup.PrepareLevel(Level - 1));
+    }
+
+    protected override void OnEnable()
+    {
+        EngineRuntime.RequireCurrent().InputState.AddFeed(feed);
+        VEPlayerTriggerHandler.onPlayerRached += OnGoal;
+        LineOfSight.onPlayerDeath += OnCaught;
+    }
+
+    protected override void OnDisable()
+    {
+        EngineRuntime.Current?.InputState.RemoveFeed(feed);
+        VEPlayerTriggerHandler.onPlayerRached -= OnGoal;
+        LineOfSight.onPlayerDeath -= OnCaught;
+    }
+
+    void OnGoal() { if (phase == Phase.Playing) goalReached = true; }
+
+    void OnCaught()
+    {
+        if (phase != Phase.Playing) return;
+        caught = true;
+        result.CaughtCount++;
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // Stopped from outside (a frame count): report the level as it stands.
+        if (phase is Phase.Playing or Phase.Objective or Phase.Loading) End(AutopilotResult.Timeout, advance: false);
+    }
+
+    protected override void Update()
+    {
+        // an advert over the game is closed as soon as its close button shows
+        if (GameObject.Find(AdvertOverlay) is { ActiveInHierarchy: true } ad)
+            foreach (var b in ad.GetComponentsInChildren<Button>())
+                if (b.GameObject.Name == "Close" && b.IsActiveAndEnabled && b.Interactable) { b.Click(); break; }
+        switch (phase)
+        {
+            case Phase.Loading:
+                manager = GameObject.FindObjectOfType<GTGamePlayManager>();
+                if (manager is not null && SceneManager.ActiveScene.Name == GTConstants.SceneNames.GAMEPLAY) phase = Phase.Objective;
+                break;
+            case Phase.Objective:
+                WaitForObjective();
+                break;
+            case Phase.Playing:
+                Play();
+                break;
+            case Phase.Ending:
+                // the goal's cut scene runs; the level counts once the game shows its complete screen
+                endWait += Time.UnscaledDeltaTime;
+                if (GTGamePlayUIManager.instance?._LevelCompltScreen is { ActiveInHierarchy: true }) End(AutopilotResult.Complete, advance: true);
+                else if (manager is { LevelEnded: true } && GTGamePlayUIManager.instance?._LevelFailScreen is { ActiveInHierarchy: true }) End(AutopilotResult.Caught, advance: true);
+                else if (endWait > 60f) End(AutopilotResult.Timeout, advance: true);
+                break;
+        }
+    }
+
+    void WaitForObjective()
+    {
+        var ui = GTGamePlayUIManager.instance;
+        if (ui?._ObjectiveScreen is not { ActiveInHierarchy: true } screen || manager is null) return;
+        int index = Level - 1;
+        if (index < manager._levelsParms.Length && manager._levelsParms[index] is { } go) record = go.GetComponent<VELevelParameters>();
+        if (record is null)
+        {
+            Log.Error($"autopilot: level {Level} has no level record");
+            End(AutopilotResult.Stuck, advance: true);
+            return;
+        }
+        // --no-enemy: the level's adult is left out before play starts, so nothing wakes him
+        if (Options.NoEnemy) record._Enemy = null;
+        if (!ClickButtonUnder(screen, nameof(GTObjectiveControl.OKButtonClick))) return;
+        child = manager._TPPlayer;
+        body = child?.GetComponent<Character_Controller>();
+        phase = Phase.Playing;
+    }
+
+    void Play()
+    {
+        frames++;
+        playTime += Time.DeltaTime;
+        if (child is null || body is null || record is null || manager is null) { End(AutopilotResult.Stuck, advance: true); return; }
+        if (caught) { End(AutopilotResult.Caught, advance: true); return; }
+        if (goalReached || manager.LevelEnded)
+        {
+            feed.Clear();
+            result.Seconds = playTime;
+            result.Frames = frames;
+            phase = Phase.Ending;
+            return;
+        }
+        if (playTime > Options.TimeLimit) { End(AutopilotResult.Timeout, advance: true); return; }
+        if (child.Tag == VEPlayerTriggerHandler.HiddenTag) result.HiddenSeconds += Time.DeltaTime;
+
+        if (AnswerScreens()) return;
+        // cut scenes and screens hold play: nothing to steer, and the stick is let go (as a player's hands leave the
+        // keys) for a moment after, since play ignores a key still held from before
+        if (!PlayInput.IsPlaying)
+        {
+            feed.Clear();
+            quietFrames = 2;
+            return;
+        }
+        if (quietFrames > 0)
+        {
+            quietFrames--;
+            feed.Clear();
+            return;
+        }
+        map ??= ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f);
+        steering ??= new AutopilotSteering(map, feed, child, body);
+        lookout ??= new AutopilotLookout(record, child);
+        lookout.Watch(result);
+
+        if (steering.DoorsChanged)
+        {
+            steering.DoorsChanged = false;
+            map = ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f);
+            steering.UseMap(map);
+        }
+        var target = CurrentTarget(out string name);
+        if (target is null) { steering.Halt(); return; }
+        steering.Steer(target.Transform.Position, name, Time.DeltaTime, lookout);
+        if (Options.Trace && frames % 25 == 0)
+            Log.Info($"autopilot L{Level} t={playTime:0.0} at {child.Transform.Position} -> {name} next {steering.NextPoint} stuck {steering.StuckFor:0.0} {steering.Describe()}");
+        if (steering.StuckFor > Options.StuckLimit)
+        {
+            result.StuckAt = child.Transform.Position;
+            result.Goal = name;
+            End(AutopilotResult.Stuck, advance: true);
+        }
+    }
+
+    /// <summary>The checkpoint shown now, else the goal once it shows; null while none shows (an intermediate cut scene).</summary>
+    GameObject? CurrentTarget(out string name)
+    {
+        name = "";
+        foreach (var c in record!.GetComponentsInChildren<CheckPointsScript>())
+            if (c.GameObject.ActiveInHierarchy) { name = c.GameObject.Name; return c.GameObject; }
+        if (record._destinationPoint is { ActiveInHierarchy: true } goal) { name = goal.Name; return goal; }
+        return null;
+    }
+
+    /// <summary>Answers the screens that hold play: the first-sight trap tutorial (through the trap screen) and the trap screen.</summary>
+    bool AnswerScreens()
+    {
+        var ui = GTGamePlayUIManager.instance;
+        if (ui is null) return false;
+        if (ui._TrapSelectionScreen is { ActiveInHierarchy: true } traps)
+        {
+            feed.Clear();
+            if (lookout?.WantedTrap is int kind && Prefs.GetInt(TrapsImplementation.CounterKey(kind), 0) > 0)
+            {
+                int before = Prefs.GetInt(TrapsImplementation.CounterKey(kind), 0);
+                feed.Tap(GameActions.TrapChoices[kind]);
+                lookout.TrapPressed(kind, before);
+            }
+            else ClickButtonUnder(traps, nameof(TrapSelection.BackBtnClicked));
+            return true;
+        }
+        if (ui._TrapsTutorialPanel is { ActiveInHierarchy: true } && Time.TimeScale == 0f && ui._mainUI is { ActiveInHierarchy: true } hud)
+        {
+            // the tutorial points at the trap button: press it, as the panel asks
+            feed.Clear();
+            ClickButtonUnder(hud, nameof(GTGamePlayUIManager.TrapScreenBtnClicked));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Clicks the first showing, interactable button under <paramref name="root"/> bound to <paramref name="method"/>.</summary>
+    static bool ClickButtonUnder(GameObject root, string method)
+    {
+        foreach (var button in root.GetComponentsInChildren<Button>())
+        {
+            if (!button.IsActiveAndEnabled || !button.Interactable) continue;
+            if (!button.OnClickCalls.Any(c => c.Method == method)) continue;
+            button.Click();
+            return true;
+        }
+        return false;
+    }
+
+    void End(string how, bool advance)
+    {
+        feed.Clear();
+        if (phase == Phase.Done) return;
+        result.Result = how;
+        if (result.Frames == 0) { result.Seconds = playTime; result.Frames = frames; }
+        if (lookout is not null) result.TrapsLaid = lookout.TrapsLaid;
+        result.Coins = playerPrefz.getCash();
+        Results.Add(result);
+        phase = Phase.Done;
+        try { LevelFinished?.Invoke(result); }
+        catch (Exception e) { Log.Error($"autopilot: a result listener failed: {e.Message}"); }
+        if (!advance) return;
+        if (levelSlot + 1 < Options.Levels.Count)
+        {
+            levelSlot++;
+            LoadLevel();
+        }
+        else
+        {
+            Finished = true;
+            if (Options.QuitWhenDone) Application.Quit();
+        }
+    }
+}
