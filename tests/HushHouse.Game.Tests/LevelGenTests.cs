@@ -70,8 +70,8 @@ public sealed class LevelGenBadSourceTests : IDisposable
           "start": [1.8, 3.0, 2.5],
           "facing": "E",
           "checkpoints": [
-            {"name": "Wardrobe", "position": [4.4, 3.0, 3.75]},
-            {"name": "StairTop", "position": [6.5, 3.0, 8.6]}
+            {"name": "Wardrobe", "position": [4.4, 3.0, 3.45]},
+            {"name": "StairTop", "position": [5.5, 3.0, 8.6]}
           ],
           "goal": {"position": [2.5, 3.0, 8.4]},
           "closedDoors": ["D11"],
@@ -115,6 +115,10 @@ public sealed class LevelGenBadSourceTests : IDisposable
             "assets/levels/level02.json:11: patrol[1]: [30, 3, 1.5] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
         { "level02.json", "[7.0, 3, 9.0]", "[7.0, 3, 9.9]",
             "assets/levels/level02.json:11: patrol[0]: [7, 3, 9.9] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
+        { "level02.json", "[3.0, 3, 1.5]", "[4.0, 3, 2.5]",
+            "assets/levels/level02.json:11: patrol[1]: [4, 3, 2.5] is 1.03 m from checkpoint Wardrobe; keep patrol points 1.5 m from the route's checkpoints and goal" },
+        { "level02.json", "[4.4, 3.0, 3.45]", "[4.4, 3.0, 3.75]",
+            "assets/levels/level02.json:5: checkpoints[0].position: checkpoint Wardrobe at [4.4, 3, 3.75] touches the hiding volume of H1: a hidden child does not count at a checkpoint, so move it clear" },
         { "level02.json", "\"StairTop\"", "\"Wardrobe\"",
             "assets/levels/level02.json:6: checkpoints[1].name: the name \"Wardrobe\" is already used in this level" },
         { "level02.json", "\"StairTop\"", "\"Goal\"",
@@ -125,7 +129,7 @@ public sealed class LevelGenBadSourceTests : IDisposable
             "assets/levels/level02.json:10: hidingPlaces[1]: no hiding place \"H22\" in assets/levels/hiding-places.json" },
         { "level02.json", "\"E\"", "\"up\"",
             "assets/levels/level02.json:3: facing: \"up\" is not N, E, S or W" },
-        { "level02.json", "[4.4, 3.0, 3.75]", "[4.4, 3.0]",
+        { "level02.json", "[4.4, 3.0, 3.45]", "[4.4, 3.0]",
             "assets/levels/level02.json:5: checkpoints[0].position: expected a point [x, y, z] in metres, found a list of 2" },
         { "level02.json", "\"hidingPlaces\": [\"H1\", \"H2\"],", "\"hidingPlaces\": [\"H1\", \"H2\"],\n  \"endCutScene\": {\"seconds\": 2, \"steps\": [{\"at\": 0, \"target\": \"../Goal\", \"action\": \"hop\"}]},",
             "assets/levels/level02.json:11: endCutScene.steps[0].action: \"hop\" is not one of show, hide, move, look, play" },

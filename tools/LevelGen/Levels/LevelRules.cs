@@ -18,6 +18,8 @@ public static class LevelRules
         ("closed doors are doors of the house", KnownDoors),
         ("hiding places are in the list", KnownHidingPlaces),
         ("patrol points are on the walkable floor", PatrolOnFloor),
+        ("patrol points keep clear of the checkpoints and the goal", PatrolClearOfRoute),
+        ("checkpoints are clear of hiding volumes", CheckpointsClearOfHiding),
     ];
 
     /// <summary>Runs every rule on every level, then the checks of the shared hiding-place list.</summary>
@@ -86,6 +88,48 @@ public static class LevelRules
             var p = level.Patrol[i];
             if (!OnWalkableFloor(context.House, p))
                 report(p.Line, $"patrol[{i}]", $"[{p.X}, {p.Y}, {p.Z}] is off the navigation mesh: not on a floor of the house, or within {AgentRadius} m of a wall");
+        }
+    }
+
+    /// <summary>How far the adult's patrol points keep from every checkpoint and the goal: he must not stand on the route's marks.</summary>
+    public const double PatrolClearance = 1.5;
+
+    static void PatrolClearOfRoute(LevelSource level, LevelContext _, LevelReport report)
+    {
+        var marks = level.Checkpoints.Select((c, i) => (c.Position, $"checkpoint {c.Name}")).Append((level.Goal.Position, "the goal"));
+        for (int i = 0; i < level.Patrol.Count; i++)
+        {
+            var p = level.Patrol[i];
+            foreach (var (at, what) in marks)
+            {
+                double d = Math.Sqrt((p.X - at.X) * (p.X - at.X) + (p.Z - at.Z) * (p.Z - at.Z));
+                if (Math.Abs(p.Y - at.Y) < 1.5 && d < PatrolClearance)
+                    report(p.Line, $"patrol[{i}]", $"[{p.X}, {p.Y}, {p.Z}] is {d:0.00} m from {what}; keep patrol points {PatrolClearance} m from the route's checkpoints and goal");
+            }
+        }
+    }
+
+    /// <summary>The child's body radius: a checkpoint is touched this far outside its volume.</summary>
+    const double ChildRadius = 0.14;
+    /// <summary>A checkpoint volume's footprint (x, z); see <see cref="Level.CheckpointTemplate"/>.</summary>
+    const double CheckpointWidth = 0.5, CheckpointDepth = 0.4;
+
+    static void CheckpointsClearOfHiding(LevelSource level, LevelContext context, LevelReport report)
+    {
+        for (int i = 0; i < level.Checkpoints.Count; i++)
+        {
+            var cp = level.Checkpoints[i];
+            var c = cp.Position;
+            foreach (var (id, _) in level.HidingPlaces)
+            {
+                if (!context.HidingPlaces.TryGetValue(id, out var h) || Math.Abs(h.Position.Y - c.Y) > 1) continue;
+                var (w, d, _) = Level.HidingVolume(h);
+                bool overlapX = Math.Abs(c.X - h.Position.X) < w / 2 + CheckpointWidth / 2 + ChildRadius;
+                bool overlapZ = Math.Abs(c.Z - h.Position.Z) < d / 2 + CheckpointDepth / 2 + ChildRadius;
+                if (overlapX && overlapZ)
+                    report(cp.Line, $"checkpoints[{i}].position",
+                        $"checkpoint {cp.Name} at [{c.X}, {c.Y}, {c.Z}] touches the hiding volume of {id}: a hidden child does not count at a checkpoint, so move it clear");
+            }
         }
     }
 

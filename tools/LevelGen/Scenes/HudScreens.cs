@@ -9,7 +9,7 @@ public static class HudScreens
 {
     static readonly string[] Tips =
     [
-        "He only sees ahead.", "Hidden means invisible.", "Vents come in pairs.", "Closed doors block his eyes.", "Traps land 2 m ahead.",
+        "He sees all around: keep a wall between you.", "Hidden means invisible.", "Vents come in pairs.", "Closed doors block his eyes.", "Traps land 2 m ahead.",
         "The bike waits where the grandpa sleeps.", "The garden vent skips the hall.", "Return through the kitchen.", "Try the washroom vent.",
         "Follow the camera's gaze.", "Open the door while his back is turned.", "Vents are your staircase.", "Lay the circle where he turns.",
         "Each candy lights the next.", "Lay a trap before you reach the main door.",
