@@ -40,6 +40,8 @@ public class OptionsPanelTests
     [InlineData("Vertical sync", 0)]
     [InlineData("Frame-rate cap", 2)]
     [InlineData("When the window loses focus", 2)]
+    [InlineData("View", 1)]
+    [InlineData("Quality", 0)]
     public void Choosing_an_option_applies_and_saves_at_once(string label, int option)
     {
         var f = new Fixture();
@@ -48,6 +50,21 @@ public class OptionsPanelTests
         Assert.Equal(option, f.Panel.Rows[f.RowOf(label)].Get());
         Assert.Equal(1, f.Applied);
         Assert.Equal(1, f.Saved);
+    }
+
+    [Theory]
+    [InlineData(0, 0.5f, 0)]
+    [InlineData(1, 1f, 1)]
+    [InlineData(2, 1f, 2)]
+    public void A_quality_preset_sets_the_resolution_scale_and_the_surfaces_detail(int preset, float scale, int detail)
+    {
+        var f = new Fixture();
+        f.Panel.Open();
+        f.ClickOption("Resolution scale", 1);
+        f.ClickOption("Quality", preset);
+        Assert.Equal(preset, f.Panel.Rows[f.RowOf("Quality")].Get());
+        Assert.Equal(DesktopSettings.ResolutionScales.ToList().IndexOf(scale), f.Panel.Rows[f.RowOf("Resolution scale")].Get());
+        Assert.Equal(detail, f.Settings.MaterialDetail);
     }
 
     [Fact]

@@ -156,10 +156,16 @@ public sealed class PlayerCameraTests : LevelFixture
         follow.heightDamping = 3f;
         host.Advance(3f);
         Assert.Equal(1.5f, cam.Transform.Position.Y, 2);
+        // a step up (the stairs) is eased
+        child.Transform.Position = new Vector3(3, 1.5f, 3.6f);
+        host.StepFrame();
+        Assert.Equal(1.6f, cam.Transform.Position.Z, 4);
+        Assert.InRange(cam.Transform.Position.Y, 1.51f, 1.99f);
+        // a child put elsewhere (a level's start, a vent) is followed at once: the view never sinks through a floor
         child.Transform.Position = new Vector3(-1, 4, 0);
         host.StepFrame();
         Assert.Equal(new Vector2(-1, -2), new Vector2(cam.Transform.Position.X, cam.Transform.Position.Z));
-        Assert.True(cam.Transform.Position.Y < 2f);
+        Assert.Equal(4.5f, cam.Transform.Position.Y, 3);
     }
 
     [Theory]

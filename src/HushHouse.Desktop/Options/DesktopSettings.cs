@@ -6,6 +6,9 @@ namespace HushHouse.Desktop.Options;
 
 public enum WindowMode { Windowed, Borderless }
 
+/// <summary>Picture quality presets: each sets the resolution scale and the surfaces' detail when chosen.</summary>
+public enum QualityPreset { Low, Medium, High }
+
 /// <summary>What happens when the window loses focus (on top of the pause notification the game always gets).</summary>
 public enum FocusLossAction { Nothing, Mute, Pause }
 
@@ -39,6 +42,24 @@ public sealed class DesktopSettings
     public KeyBindings Keys { get; set; } = new();
     /// <summary>Shows the advert stand-in's interstitials and banner (for trying the advert flow; off for play).</summary>
     public bool AdvertStandIns { get; set; }
+    [JsonConverter(typeof(JsonStringEnumConverter<QualityPreset>))]
+    public QualityPreset Quality { get; set; } = QualityPreset.Medium;
+    /// <summary>Surface patterns: 0 plain colours, 1 patterns, 2 finer patterns with mipmaps (set by the quality preset).</summary>
+    public int MaterialDetail { get; set; } = 1;
+    /// <summary>Play seen from behind and above the child instead of through its eyes.</summary>
+    public bool ThirdPerson { get; set; }
+
+    /// <summary>Chooses a preset and the values it stands for.</summary>
+    public void ApplyPreset(QualityPreset preset)
+    {
+        Quality = preset;
+        (ResolutionScale, MaterialDetail) = preset switch
+        {
+            QualityPreset.Low => (0.5f, 0),
+            QualityPreset.High => (1f, 2),
+            _ => (1f, 1),
+        };
+    }
 
     /// <summary>Brings every value into its allowed range (a hand-edited file may hold anything).</summary>
     public void Normalize()
@@ -46,6 +67,8 @@ public sealed class DesktopSettings
         Version = FormatVersion;
         if (!Enum.IsDefined(WindowMode)) WindowMode = WindowMode.Windowed;
         if (!Enum.IsDefined(OnFocusLoss)) OnFocusLoss = FocusLossAction.Mute;
+        if (!Enum.IsDefined(Quality)) Quality = QualityPreset.Medium;
+        MaterialDetail = Math.Clamp(MaterialDetail, 0, 2);
         ResolutionScale = Nearest(ResolutionScales, float.IsFinite(ResolutionScale) ? ResolutionScale : 1f);
         if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0) FrameRateCap = 0;
         MusicVolume = Clamp(MusicVolume, 0, 1, 1);

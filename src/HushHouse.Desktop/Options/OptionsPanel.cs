@@ -15,7 +15,7 @@ namespace HushHouse.Desktop.Options;
 public sealed class OptionsPanel : IOptionsPanel
 {
     public const float Left = 190, Top = 14, Width = 900, Height = 692;
-    const float RowHeight = 29, KeyRowHeight = 26, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
+    const float RowHeight = 25, KeyRowHeight = 24, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
     const float KeyColumnWidth = (Width - 60) / 2, KeyBoxWidth = 112;
 
     public enum RowKind { Choice, Slider, Key, Buttons }
@@ -64,6 +64,8 @@ public sealed class OptionsPanel : IOptionsPanel
         var s = settings;
         rows.Add(new Row(RowKind.Choice, "Window", new[] { "Windowed", "Borderless fullscreen" },
             () => (int)s.WindowMode, i => s.WindowMode = (WindowMode)i));
+        rows.Add(new Row(RowKind.Choice, "Quality", new[] { "Low", "Medium", "High" },
+            () => (int)s.Quality, i => s.ApplyPreset((QualityPreset)i)));
         rows.Add(new Row(RowKind.Choice, "Resolution scale", DesktopSettings.ResolutionScales.Select(v => $"{v * 100:0}%").ToArray(),
             () => Array.IndexOf(DesktopSettings.ResolutionScales, s.ResolutionScale), i => s.ResolutionScale = DesktopSettings.ResolutionScales[i]));
         rows.Add(new Row(RowKind.Choice, "Vertical sync", new[] { "Off", "On" }, () => s.VSync ? 1 : 0, i => s.VSync = i == 1));
@@ -72,6 +74,7 @@ public sealed class OptionsPanel : IOptionsPanel
         rows.Add(Slider("Music volume", 0, 1, () => s.MusicVolume, v => s.MusicVolume = v, v => $"{v * 100:0}%"));
         rows.Add(Slider("Effects volume", 0, 1, () => s.EffectsVolume, v => s.EffectsVolume = v, v => $"{v * 100:0}%"));
         rows.Add(Slider("Mouse sensitivity", 0.1f, 5, () => s.MouseSensitivity, v => s.MouseSensitivity = MathF.Round(v * 10) / 10, v => $"{v:0.0}"));
+        rows.Add(new Row(RowKind.Choice, "View", new[] { "First person", "Third person" }, () => s.ThirdPerson ? 1 : 0, i => s.ThirdPerson = i == 1));
         rows.Add(new Row(RowKind.Choice, "Invert look", new[] { "Off", "On" }, () => s.InvertLook ? 1 : 0, i => s.InvertLook = i == 1));
         rows.Add(Slider("Field of view", 35, 100, () => s.FieldOfView == 0 ? 35 : s.FieldOfView,
             v => s.FieldOfView = v < 40 ? 0 : MathF.Round(v), v => v < 40 ? "Scene's own" : $"{v:0}°"));

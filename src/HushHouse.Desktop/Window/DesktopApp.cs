@@ -328,7 +328,7 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
-    /// <summary>Puts the settings into effect: window mode, vsync, frame cap, volumes.</summary>
+    /// <summary>Puts the settings into effect: window mode, vsync, frame cap, surface detail, view, volumes.</summary>
     void Apply()
     {
         bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -336,6 +336,8 @@ public sealed class DesktopApp : IDisposable
         if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(settings.FrameRateCap);
+        renderer.SurfaceDetail = settings.MaterialDetail;
+        HushHouse.Game.CameraClearance.ThirdPerson = settings.ThirdPerson;
         ApplyVolumes();
         // no advert interrupts a desktop game unless asked for (the option, or HUSHHOUSE_ADS=interruptions)
         if (HushHouse.Game.ZentAdsManager.Sdk is HushHouse.Game.DesktopAdSdk ads) ads.Interruptions = settings.AdvertStandIns || adsAskedByEnvironment;

@@ -76,10 +76,12 @@ public static class GameplayScene
     {
         var start = LevelRecordBuilder.ChildStart;
         return O("CameraRig", children: [O("MainCamera", tag: "MainCamera", pos: [start[0], start[1] + 0.62, start[2]], comps: [
-            C("Camera", new { FieldOfView = 70, NearClipPlane = 0.05, FarClipPlane = 80 }),
+            // the near plane's corners stay inside the clearance sphere (0.12 m) up to a 100-degree view
+            C("Camera", new { FieldOfView = 70, NearClipPlane = 0.035, FarClipPlane = 80 }),
             C("InputControl", new { lookStringX = "Analog X", lookStringY = "Analog Y", mobileInput = false, deadzone = 0.2, accelerationSpeedSmoothF = 1, accelerationValueBASIC = 1 }),
             C("SmoothMouseLook", new { sensitivity = 1.5, minimumY = -70, maximumY = 70, smoothSpeed = 0.35, invertVerticalLook = false }),
             C("smoothFollowPosition", new { target = "/Player", distance = 0.0, height = 0.62, heightDamping = 5 }),
+            C("CameraClearance", new { radius = 0.12, crawlEye = 0.3, thirdHeight = 1.2, thirdDistance = 3, focusHeight = 0.55, pullOutSpeed = 3, blockers = new[] { "Environment", "Ground" } }),
         ], children: [
             // spots air vents for the first-sight arrows
             O("VentSight", comps: [C("CameraSight", new { rayLength = 10, ventLayer = new[] { "AirVent" }, arrows = new[] { "/Canvas/VentHint/ArrowLeft", "/Canvas/VentHint/ArrowRight" } })]),
