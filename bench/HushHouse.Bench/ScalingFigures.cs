@@ -7,7 +7,8 @@ namespace HushHouse.Bench;
 
 /// <summary>
 /// How costs grow: game logic per frame with 1, 2, 4 and 8 adults chasing the child, and path queries on a house
-/// tiled to 1x, 2x and 4x its regions. Each step may cost at most in proportion to what it adds.
+/// tiled to 1x, 2x and 4x its regions, and loading the Gameplay scene at 1x, 4x and 16x its objects. Each step may
+/// cost at most in proportion to what it adds.
 /// </summary>
 public static class ScalingFigures
 {
@@ -52,6 +53,8 @@ public static class ScalingFigures
             double allowed = baseUs * regions / baseRegions;
             yield return new Figure(name, us, $"us mean ({regions} regions, {us / baseUs:0.00}x)", $"<= {allowed:0.0} us, proportional", us <= allowed);
         }
+
+        foreach (var f in SceneLoadFigures.Take(o)) yield return f;
     }
 
     /// <summary>Mean microseconds of a path query between random points of the bench house tiled 1 x 1, 2 x 1 or 2 x 2.</summary>

@@ -21,8 +21,18 @@ public sealed class Scene
     public IReadOnlyList<GameObject> RootObjects => roots;
     public int RootCount => roots.Count;
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    // Membership apart from the order, so adding and removing a root does not search a long list: every object
+    // starts as a root and most move under a parent at once, which is the last root added.
+    readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
+
+    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) roots.Add(go); }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!rootSet.Remove(go)) return;
+        int i = roots.LastIndexOf(go);
+        if (i >= 0) roots.RemoveAt(i);
+    }
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 
     /// <summary>Finds an object by a path from the root ("/A/B" or "A/B"), or by name anywhere when no '/' is given. Active objects only.</summary>

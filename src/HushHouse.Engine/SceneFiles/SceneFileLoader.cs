@@ -265,36 +265,66 @@ public sealed class SceneFileLoader
         missing = path;
         if (path == ".") return owner;
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        Transform? current;
-        int start = 0;
         if (path.StartsWith('/'))
         {
             if (parts.Length == 0) return null;
+            IndexRoots();
+            if (!rootsByName!.TryGetValue(parts[0], out var candidates)) { missing = "/" + parts[0]; return null; }
             // roots may share a name: take the first under which the whole path exists
-            foreach (var r in roots)
-            {
-                if (r.Name != parts[0]) continue;
-                var t = parts.Length == 1 ? r.Transform : r.Transform.Find(string.Join('/', parts.Skip(1)));
-                if (t is not null) return t.GameObject;
-            }
-            current = roots.FirstOrDefault(r => r.Name == parts[0])?.Transform;
-            if (current is null) { missing = "/" + parts[0]; return null; }
-            start = 1;
+            foreach (var r in candidates)
+                if (Walk(r.Transform, parts, 1, out _) is { } found) return found.GameObject;
+            Walk(candidates[0].Transform, parts, 1, out missing);
+            return null;
         }
-        else current = owner.Transform;
-        for (int i = start; i < parts.Length; i++)
+        return Walk(owner.Transform, parts, 0, out missing)?.GameObject;
+    }
+
+    /// <summary>Follows path parts from <paramref name="start"/>; on failure, the full path of the first object that is not there.</summary>
+    Transform? Walk(Transform start, string[] parts, int from, out string missing)
+    {
+        missing = "";
+        var current = start;
+        for (int i = from; i < parts.Length; i++)
         {
             string part = parts[i];
             if (part == ".") continue;
-            var next = part == ".." ? current.Parent : current.Find(part);
+            var next = part == ".." ? current.Parent : ChildNamed(current, part);
             if (next is null)
             {
-                missing = part == ".." ? path : current.GameObject.Path + "/" + part;
+                missing = part == ".." ? string.Join('/', parts) : current.GameObject.Path + "/" + part;
                 return null;
             }
             current = next;
         }
-        return current.GameObject;
+        return current;
+    }
+
+    // Looking a child up by name scans its siblings; the references of a file are resolved after every object is
+    // built, so each parent's children are indexed once and each lookup is constant (the first of a name, as Find).
+    readonly Dictionary<Transform, Dictionary<string, Transform>> childIndex = new(ReferenceEqualityComparer.Instance);
+    Dictionary<string, List<GameObject>>? rootsByName;
+
+    Transform? ChildNamed(Transform parent, string name)
+    {
+        if (parent.ChildCount < 8) return parent.Find(name);
+        if (!childIndex.TryGetValue(parent, out var byName))
+        {
+            byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
+            for (int i = 0; i < parent.ChildCount; i++) byName.TryAdd(parent.GetChild(i).GameObject.Name, parent.GetChild(i));
+            childIndex[parent] = byName;
+        }
+        return byName.GetValueOrDefault(name);
+    }
+
+    void IndexRoots()
+    {
+        if (rootsByName is not null) return;
+        rootsByName = new Dictionary<string, List<GameObject>>(StringComparer.Ordinal);
+        foreach (var r in roots)
+        {
+            if (!rootsByName.TryGetValue(r.Name, out var list)) rootsByName[r.Name] = list = new List<GameObject>();
+            list.Add(r);
+        }
     }
 
     /// <summary>
