@@ -46,6 +46,45 @@ public static class DesktopProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Starts the game in a window under Xvfb and drives it with real X events: <paramref name="driver"/> is a bash
+    /// script run beside the game with DISPLAY set, $LOG naming the game's output file and the helper
+    /// <c>wait_log TEXT SECONDS</c>; the game is ended after it. Returns the game's output (with HUSHHOUSE_UI_TRACE on).
+    /// </summary>
+    public static string Drive(IEnumerable<string> args, string driver, int timeoutSeconds = 120)
+    {
+        var dir = Directory.CreateTempSubdirectory("hh-driven-");
+        var log = Path.Combine(dir.FullName, "game.log");
+        var gameArgs = string.Join(" ", new[] { "dotnet", Executable, "--data-dir", Path.Combine(dir.FullName, "data") }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        var script = string.Join("\n",
+            $"export LOG='{log}'",
+            "wait_log() { for i in $(seq 1 $(( $2 * 10 ))); do grep -qF -- \"$1\" \"$LOG\" && return 0; sleep 0.1; done; echo \"gave up waiting for: $1\" >&2; return 1; }",
+            $"{gameArgs} > \"$LOG\" 2>&1 &",
+            "GAME=$!",
+            driver,
+            "sleep 0.5",
+            "kill $GAME 2>/dev/null",
+            "wait $GAME 2>/dev/null",
+            "true");
+        var scriptPath = Path.Combine(dir.FullName, "drive.sh");
+        File.WriteAllText(scriptPath, script);
+        var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", scriptPath }) psi.ArgumentList.Add(a);
+        psi.Environment["LP_NUM_THREADS"] = "4";
+        psi.Environment["HUSHHOUSE_UI_TRACE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the driven run did not finish in {timeoutSeconds} s");
+        }
+        string output = File.Exists(log) ? File.ReadAllText(log) : "";
+        try { dir.Delete(true); } catch (IOException) { }
+        return output + stderr.Result;
+    }
+
     /// <summary>Runs a scene of the test assets for a few frames and returns the screenshot it saved.</summary>
     public static (Result Run, ImageResult? Image) Shot(string scene, int frames = 8, string assets = "", string? settingsJson = null, params string[] extra)
     {

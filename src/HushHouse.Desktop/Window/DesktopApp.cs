@@ -32,6 +32,7 @@ public sealed class DesktopApp : IDisposable
     readonly TextureCache uiTextures = new(TextureWrap.Clamp);
     readonly CanvasPainter canvas;
     readonly RaylibInput input = new();
+    X11ClickWatcher? clicks;
     readonly IAudioBackend audio;
     readonly OptionsPanel panel;
     readonly DebugOverlay overlay;
@@ -109,6 +110,7 @@ public sealed class DesktopApp : IDisposable
         StartupTrace.Mark("renderer-fonts-audio");
         AudioSystem.Backend = app.audio;
         Application.OptionsPanel = app.panel;
+        app.clicks = X11ClickWatcher.TryStart();
         app.Apply();
 
         app.runtime = new EngineRuntime();
@@ -175,6 +177,12 @@ public sealed class DesktopApp : IDisposable
         if (holdGame || !focused || panelWasOpen) rt.InputState.ClearDevices();
         else input.Poll(rt.InputState, settings, viewport, cursorCaptured && !captureSettling, Raylib.GetFrameTime());
         captureSettling = false;
+        // a click that came and went between two frames, which raylib's state lost
+        if (clicks?.TakeLostClick(Raylib.IsMouseButtonPressed(MouseButton.Left)) == true && focused && PointerInWindow())
+        {
+            if (panel.IsOpen) { panel.PointerDown(viewport.ToCanvas(Raylib.GetMousePosition())); panel.PointerUp(); }
+            else if (!holdGame && !panelWasOpen) rt.InputState.TapMouseButton(0);
+        }
         ScriptInput?.Invoke(FramesDrawn, rt.InputState);
         if (panel.IsOpen) panel.Update(viewport, input.Pressed);
 
@@ -189,6 +197,12 @@ public sealed class DesktopApp : IDisposable
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
         if (FramesDrawn == 0) StartupTrace.Mark("first-frame");
         FramesDrawn++;
+    }
+
+    static bool PointerInWindow()
+    {
+        var p = Raylib.GetMousePosition();
+        return p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
     }
 
     /// <summary>Draws the current state once more and saves it as a PNG.</summary>
@@ -361,6 +375,8 @@ public sealed class DesktopApp : IDisposable
     public void Dispose()
     {
         if (Application.OptionsPanel == panel) Application.OptionsPanel = null;
+        clicks?.Dispose();
+        clicks = null;
         runtime?.Dispose();
         runtime = null;
         if (hasTarget) Raylib.UnloadRenderTexture(target);

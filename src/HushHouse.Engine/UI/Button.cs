@@ -21,6 +21,9 @@ public sealed class Button : Behaviour, IPointerHandler
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>HUSHHOUSE_UI_TRACE=1 logs every click with the button's path (to follow a run driven from outside).</summary>
+    public static bool Trace { get; set; } = Environment.GetEnvironmentVariable("HUSHHOUSE_UI_TRACE") == "1";
+
     /// <summary>Click handlers wired in scene data.</summary>
     public List<PersistentCall> OnClickCalls = new();
 
@@ -62,6 +65,7 @@ public sealed class Button : Behaviour, IPointerHandler
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
+        if (Trace) Log.Info($"ui: {GameObject.Path} clicked");
         foreach (var call in OnClickCalls.ToArray()) call.Invoke(this);
         OnClick.Invoke();
     }

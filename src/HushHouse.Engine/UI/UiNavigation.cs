@@ -19,6 +19,8 @@ public sealed class UiNavigation
 
     readonly List<(Button Button, RectF Rect, int Order)> candidates = new();
     Button? focused;
+    /// <summary>Focused buttons a panel opened over, newest last: closing the panel puts the focus back on them.</summary>
+    readonly List<Button> covered = new();
 
     /// <summary>The button the keys act on, or null.</summary>
     public Button? Focused => focused is { IsDestroyed: false } ? focused : null;
@@ -57,7 +59,13 @@ public sealed class UiNavigation
             return;
         }
         int at = IndexOf(focused);
-        if (at < 0) focused = null;
+        if (at < 0 && focused is not null)
+        {
+            if (!focused.IsDestroyed) covered.Add(focused);
+            if (covered.Count > 8) covered.RemoveAt(0);
+            focused = null;
+        }
+        if (focused is null) at = Restore();
 
         bool any = false;
         Vector2? direction = null;
@@ -115,6 +123,20 @@ public sealed class UiNavigation
         else b.Click();
     }
 
+    /// <summary>Puts the focus back on the newest covered button that can be reached again; its index or -1.</summary>
+    int Restore()
+    {
+        for (int i = covered.Count - 1; i >= 0; i--)
+        {
+            int at = IndexOf(covered[i]);
+            if (at < 0) continue;
+            focused = covered[i];
+            covered.RemoveRange(i, covered.Count - i);
+            return at;
+        }
+        return -1;
+    }
+
     int IndexOf(Button? b)
     {
         if (b is null) return -1;
@@ -149,6 +171,7 @@ public sealed class UiNavigation
     internal void Reset()
     {
         candidates.Clear();
+        covered.Clear();
         focused = null;
         FocusVisible = false;
     }
