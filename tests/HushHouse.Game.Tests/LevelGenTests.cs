@@ -13,6 +13,7 @@ public sealed class LevelGenTests
         var result = LevelGenerator.Generate(RepoPaths.Root);
         Assert.Empty(result.Errors);
         var stale = GeneratedCheck.Compare(RepoPaths.Root, result.Files);
+        stale.AddRange(GeneratedCheck.Orphans(RepoPaths.Root, result.Files));
         Assert.True(stale.Count == 0, "stale generated files (run `dotnet run --project tools/LevelGen`):\n" + string.Join("\n", stale));
     }
 
@@ -31,7 +32,7 @@ public sealed class LevelGenTests
         => Assert.Equal(HushHouse.Tools.LevelGen.Scenes.MenusScene.LevelCount, GTConstants.TOTAL_LEVELS);
 
     [Fact]
-    public void The_check_names_a_hand_edited_file_and_its_first_changed_line_and_a_missing_one()
+    public void The_check_names_a_hand_edited_file_and_its_first_changed_line_a_missing_one_and_one_no_longer_made()
     {
         var files = LevelGenerator.Generate(RepoPaths.Root).Files;
         string root = Path.Combine(Path.GetTempPath(), "levelgen-check-" + Guid.NewGuid().ToString("N"));
@@ -51,6 +52,16 @@ public sealed class LevelGenTests
             Assert.Equal(2, stale.Count);
             Assert.StartsWith($"assets/scenes/Splash.scene.json:{edited + 1}: stale: the sources give \"\"Value\": \"HUSH HOUSE\",\", the file has \"\"Value\": \"HUSH MOUSE\",\"", stale[0]);
             Assert.Equal("assets/prefabs/Level_Goal.prefab.json: missing", stale[1]);
+
+            // a prefab the tool once made and no longer does is named, and regenerating deletes it; a hand-made one stays
+            string old = Path.Combine(root, "assets/prefabs/Level_Old.prefab.json"), own = Path.Combine(root, "assets/prefabs/Hand.prefab.json");
+            File.WriteAllText(old, "{\n \"generated\": \"by tools/LevelGen from an older source\",\n \"format\": 1\n}\n");
+            File.WriteAllText(own, "{\n \"format\": 1,\n \"root\": {}\n}\n");
+            Assert.Equal(["assets/prefabs/Level_Old.prefab.json"], GeneratedCheck.Orphans(root, files));
+            GeneratedCheck.Write(root, files);
+            Assert.False(File.Exists(old));
+            Assert.True(File.Exists(own));
+            Assert.Empty(GeneratedCheck.Compare(root, files));
         }
         finally
         {

@@ -21,6 +21,33 @@ public static class GeneratedCheck
         return stale;
     }
 
+    /// <summary>
+    /// Files under the generated folders that say they were made by this tool but that it no longer makes (a
+    /// level piece renamed or dropped): left on disk they would still be loaded.
+    /// </summary>
+    public static List<string> Orphans(string root, IEnumerable<GeneratedFile> files)
+    {
+        var made = new HashSet<string>(files.Select(f => f.Path), StringComparer.Ordinal);
+        var orphans = new List<string>();
+        foreach (var folder in GeneratedFolders)
+        {
+            string dir = Path.Combine(root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            {
+                string rel = folder + "/" + Path.GetFileName(path);
+                if (made.Contains(rel)) continue;
+                using var reader = new StreamReader(path);
+                var head = new char[200];
+                int n = reader.ReadBlock(head, 0, head.Length);
+                if (new string(head, 0, n).Contains("\"generated\": \"" + LevelGenerator.MarkerStart, StringComparison.Ordinal)) orphans.Add(rel);
+            }
+        }
+        return orphans;
+    }
+
+    public static readonly string[] GeneratedFolders = ["assets/scenes", "assets/prefabs"];
+
     static string Quote(string? line) => line is null ? "the end of the file" : $"\"{(line.Length > 100 ? line[..100] + "..." : line.Trim())}\"";
 
     public static (int Line, string? Expected, string? Found) FirstDifference(string expected, string found)
@@ -35,10 +62,15 @@ public static class GeneratedCheck
         return (0, null, null);
     }
 
-    /// <summary>Writes the files that differ (whole files, each through a temporary file); returns how many.</summary>
-    public static int Write(string root, IEnumerable<GeneratedFile> files)
+    /// <summary>Writes the files that differ (whole files, each through a temporary file) and deletes the orphans; returns how many changed.</summary>
+    public static int Write(string root, IReadOnlyCollection<GeneratedFile> files)
     {
         int written = 0;
+        foreach (var orphan in Orphans(root, files))
+        {
+            File.Delete(Path.Combine(root, orphan));
+            written++;
+        }
         foreach (var f in files)
         {
             string path = Path.Combine(root, f.Path);

@@ -26,6 +26,7 @@ public static class LevelGenCommand
         if (check)
         {
             var stale = GeneratedCheck.Compare(root, result.Files);
+            stale.AddRange(GeneratedCheck.Orphans(root, result.Files).Select(o => $"{o}: no longer generated (regenerating deletes it)"));
             foreach (var s in stale) error.WriteLine(s);
             output.WriteLine(stale.Count == 0
                 ? $"LevelGen: all {result.Files.Count} generated files are up to date"

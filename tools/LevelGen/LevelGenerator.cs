@@ -13,7 +13,8 @@ namespace HushHouse.Tools.LevelGen;
 /// </summary>
 public static class LevelGenerator
 {
-    public const string Marker = "by tools/LevelGen from assets/levels and the tool's definitions: edit those and run `dotnet run --project tools/LevelGen`, not this file";
+    public const string MarkerStart = "by tools/LevelGen";
+    public const string Marker = MarkerStart + " from assets/levels and the tool's definitions: edit those and run `dotnet run --project tools/LevelGen`, not this file";
     public const string LevelsFolder = "assets/levels";
     public const string HidingPlacesFile = LevelsFolder + "/hiding-places.json";
 
