@@ -46,6 +46,7 @@ public sealed class Autopilot : Behaviour
     float playTime, endWait;
     int frames;
     int quietFrames;
+    int trapScreenWait;
 
     GTGamePlayManager? manager;
     VELevelParameters? record;
@@ -54,6 +55,7 @@ public sealed class Autopilot : Behaviour
     ChildRouteMap? map;
     AutopilotSteering? steering;
     AutopilotLookout? lookout;
+    AutopilotTactics? tactics;
 
     int Level => Options.Levels[levelSlot];
 
@@ -80,7 +82,7 @@ public sealed class Autopilot : Behaviour
         goalReached = caught = false;
         playTime = endWait = 0f;
         frames = 0;
-        manager = null; record = null; map = null; steering = null; lookout = null;
+        manager = null; record = null; map = null; steering = null; lookout = null; tactics = null;
         feed.Clear();
         SceneManager.LoadScene(GameSetup.PrepareLevel(Level - 1));
     }
@@ -205,11 +207,22 @@ public sealed class Autopilot : Behaviour
             map = ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f);
             steering.UseMap(map);
         }
+        tactics ??= new AutopilotTactics(lookout, child, record);
+        if (lookout.Adult is not null) map.Dangerous = lookout.OnHisBeat;
         var target = CurrentTarget(out string name);
         if (target is null) { steering.Halt(); return; }
-        steering.Steer(target.Transform.Position, name, Time.DeltaTime, lookout);
+        if (tactics.Decide(map, steering, Time.DeltaTime, target == record._destinationPoint) is Vector3 cover) steering.Steer(cover, "cover", Time.DeltaTime, lookout);
+        else steering.Steer(target.Transform.Position, name, Time.DeltaTime, lookout);
+        if (tactics.WantTrap is int kind)
+        {
+            // open the trap screen; the choice is pressed once it shows
+            tactics.WantTrap = null;
+            lookout.WantedTrap = kind;
+            feed.Tap(GameActions.Traps);
+        }
         if (Options.Trace && frames % 25 == 0)
-            Log.Info($"autopilot L{Level} t={playTime:0.0} at {child.Transform.Position} -> {name} next {steering.NextPoint} stuck {steering.StuckFor:0.0} {steering.Describe()}");
+            Log.Info($"autopilot L{Level} t={playTime:0.0} at {child.Transform.Position} -> {name} next {steering.NextPoint} stuck {steering.StuckFor:0.0} {steering.Describe()}"
+                + (lookout.Adult is { } adult ? $" adult {adult.Transform.Position} seen {lookout.SeenNow} hold {steering.Hold}" : ""));
         if (steering.StuckFor > Options.StuckLimit)
         {
             result.StuckAt = child.Transform.Position;
@@ -236,13 +249,19 @@ public sealed class Autopilot : Behaviour
         if (ui._TrapSelectionScreen is { ActiveInHierarchy: true } traps)
         {
             feed.Clear();
+            // a choice pressed is served on the next frame: give it time before anything else is pressed here
+            if (trapScreenWait > 0) { trapScreenWait--; return true; }
             if (lookout?.WantedTrap is int kind && Prefs.GetInt(TrapsImplementation.CounterKey(kind), 0) > 0)
             {
-                int before = Prefs.GetInt(TrapsImplementation.CounterKey(kind), 0);
                 feed.Tap(GameActions.TrapChoices[kind]);
-                lookout.TrapPressed(kind, before);
+                lookout.TrapPressed(kind, Prefs.GetInt(TrapsImplementation.CounterKey(kind), 0));
+                trapScreenWait = 3;
             }
-            else ClickButtonUnder(traps, nameof(TrapSelection.BackBtnClicked));
+            else
+            {
+                if (lookout is not null) lookout.WantedTrap = null;
+                ClickButtonUnder(traps, nameof(TrapSelection.BackBtnClicked));
+            }
             return true;
         }
         if (ui._TrapsTutorialPanel is { ActiveInHierarchy: true } && Time.TimeScale == 0f && ui._mainUI is { ActiveInHierarchy: true } hud)

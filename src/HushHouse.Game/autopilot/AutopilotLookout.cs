@@ -44,22 +44,106 @@ public sealed class AutopilotLookout
     /// <summary>One frame of looking: updates what the child knows of the adult and counts exposures.</summary>
     public void Watch(AutopilotResult result)
     {
+        CountTrap();
         if (Adult is not { } adult) return;
         var a = adult.Transform.Position;
         var p = child.Transform.Position;
-        if (InSight(a, p)) LastSeen = a;
-        bool now = InSight(a, p);
-        if (now) { exposedFor += Time.DeltaTime; coveredFor = 0f; }
-        else { coveredFor += Time.DeltaTime; exposedFor = 0f; }
+        float dt = Time.DeltaTime;
+        if (dt > 0f && lastAdult is Vector3 before) velocity = Vector3.Lerp(velocity, (a - before) / dt, 0.2f);
+        lastAdult = a;
+        Note(a);
+        bool now = InSight(a, p) && child.Tag != VEPlayerTriggerHandler.HiddenTag;
+        if (now) LastSeen = a;
+        if (now) { exposedFor += dt; coveredFor = 0f; }
+        else { coveredFor += dt; exposedFor = 0f; }
         // an exposure is a spell of a quarter second or more in his view, after one out of it
         if (!exposed && exposedFor > 0.25f) { exposed = true; result.Exposures++; }
         else if (exposed && coveredFor > 1f) exposed = false;
+    }
+
+    Vector3? lastAdult;
+    Vector3 velocity;
+    float sinceNoted = float.PositiveInfinity;
+    readonly List<Vector3> beat = new();
+
+    /// <summary>Where the adult has been seen to walk: a point every metre or so of his beat.</summary>
+    public IReadOnlyList<Vector3> Beat => beat;
+
+    /// <summary>Whether the adult would see <paramref name="q"/> from somewhere on the beat he has been seen to walk.</summary>
+    public bool OnHisBeat(Vector3 q)
+    {
+        foreach (var b in beat) if (InSight(b, q)) return true;
+        return false;
+    }
+
+    void Note(Vector3 a)
+    {
+        sinceNoted += Time.DeltaTime;
+        if (sinceNoted < 0.25f) return;
+        sinceNoted = 0f;
+        foreach (var b in beat) if (Vector3.Distance(a, b) < 1.2f) return;
+        beat.Add(a);
+    }
+
+    /// <summary>How fast the adult walks now, metres a second.</summary>
+    public float AdultSpeed => new Vector2(velocity.X, velocity.Z).Length();
+
+    /// <summary>Whether the adult walks towards <paramref name="p"/>.</summary>
+    public bool Approaching(Vector3 p)
+    {
+        if (Adult is not { } a) return false;
+        var to = p - a.Transform.Position;
+        to.Y = 0;
+        return to.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(to), new Vector3(velocity.X, 0, velocity.Z)) > 0.8f;
+    }
+
+    /// <summary>Whether the adult sees the child now (in range, no wall between, not hidden).</summary>
+    public bool SeenNow => Adult is { } a && child.Tag != VEPlayerTriggerHandler.HiddenTag && InSight(a.Transform.Position, child.Transform.Position);
+    /// <summary>Seconds since the adult last had the child in view.</summary>
+    public float CoveredFor => coveredFor;
+
+    /// <summary>Where the adult will be in <paramref name="seconds"/> if he keeps walking as he walks now.</summary>
+    public Vector3? AdultIn(float seconds) => Adult is { } a ? a.Transform.Position + new Vector3(velocity.X, 0, velocity.Z) * seconds : null;
+
+    /// <summary>
+    /// Whether walking the next stretch of <paramref name="corners"/> from <paramref name="from"/> would step into the
+    /// adult's view, now or as he walks on for a moment.
+    /// </summary>
+    public bool StretchInView(Vector3 from, IReadOnlyList<Vector3> corners, float ahead)
+    {
+        if (Adult is null) return false;
+        var now = AdultIn(0f)!.Value;
+        var soon = AdultIn(1.2f)!.Value;
+        float walked = 0f;
+        var at = from;
+        for (int i = 1; i < corners.Count && walked < ahead; i++)
+        {
+            var seg = corners[i] - at;
+            float len = MathF.Sqrt(seg.X * seg.X + seg.Z * seg.Z);
+            for (float t = 0.3f; t <= len && walked + t <= ahead; t += 0.3f)
+            {
+                var q = at + seg * (t / len);
+                if (InSight(now, q) || InSight(soon, q)) return true;
+            }
+            walked += len;
+            at = corners[i];
+        }
+        return false;
     }
 
     /// <summary>The trap button for <paramref name="kind"/> was pressed with <paramref name="stockBefore"/> in stock.</summary>
     public void TrapPressed(int kind, int stockBefore)
     {
         WantedTrap = null;
-        TrapsLaid++;
+        pendingTrap = (kind, stockBefore);
+    }
+
+    (int Kind, int Before)? pendingTrap;
+
+    /// <summary>Counts a pressed trap once its unit has left the stock (the trap lies on the floor).</summary>
+    void CountTrap()
+    {
+        if (pendingTrap is not { } t) return;
+        if (Prefs.GetInt(TrapsImplementation.CounterKey(t.Kind), 0) < t.Before) { TrapsLaid++; pendingTrap = null; }
     }
 }

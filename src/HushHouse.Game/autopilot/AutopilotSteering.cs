@@ -45,6 +45,8 @@ public sealed class AutopilotSteering
     /// <summary>Where the route goes next (the corner the stick points at).</summary>
     public Vector3 NextPoint { get; private set; }
     public IReadOnlyList<Vector3> Corners => path.Corners;
+    /// <summary>True while the route's last leg (no vent left) is walked.</summary>
+    public bool OnLastLeg => route.Count == 0 || leg >= route.Count - 1;
 
     public AutopilotSteering(ChildRouteMap map, InputFeed feed, GameObject child, Character_Controller body)
     {

@@ -92,7 +92,29 @@ public sealed class ChildRouteMap
             && Vector2.Distance(new(end.X, end.Z), new(to.X, to.Z)) < ArriveDistance + 0.1f && MathF.Abs(end.Y - to.Y) < 0.8f;
     }
 
-    float WalkLength(Vector3 from, Vector3 to) => Walk(from, to, scratch) ? scratch.Length : float.PositiveInfinity;
+    /// <summary>Metres of walking that count as this many more for every metre in the adult's view.</summary>
+    const float DangerWeight = 12f;
+
+    /// <summary>Where the route must not be seen; set by the lookout from where the adult has been seen to walk.</summary>
+    public Func<Vector3, bool>? Dangerous { get; set; }
+
+    float WalkLength(Vector3 from, Vector3 to)
+    {
+        if (!Walk(from, to, scratch)) return float.PositiveInfinity;
+        float len = scratch.Length;
+        if (Dangerous is not { } danger) return len;
+        var c = scratch.Corners;
+        float exposed = 0f;
+        for (int i = 1; i < c.Count; i++)
+        {
+            var seg = c[i] - c[i - 1];
+            float l = seg.Length();
+            int n = Math.Max(1, (int)(l / 0.5f));
+            for (int k = 0; k < n; k++)
+                if (danger(c[i - 1] + seg * ((k + 0.5f) / n))) exposed += l / n;
+        }
+        return len + exposed * DangerWeight;
+    }
 
     /// <summary>
     /// The shortest route from <paramref name="from"/> to <paramref name="to"/>, walking and through vents; empty when
