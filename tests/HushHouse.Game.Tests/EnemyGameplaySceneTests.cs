@@ -268,7 +268,12 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         child.Transform.Position = adult.Transform.Position;
         Assert.True(host.AdvanceUntil(() => !adult.ActiveSelf, 2f), "the catch deactivates the adult");
         var flash = Find("/Canvas/AttackFlash");
-        Assert.True(host.AdvanceUntil(() => flash.ActiveSelf, 2f), "the attack image flashes");
+        // the adult reaches for the cowering child for a while before the lunge
+        var cowering = Find("/Player/Body").GetComponent<Animator>()!;
+        host.Advance(1f);
+        Assert.Equal("terrified", State(cowering));
+        Assert.False(flash.ActiveSelf);
+        Assert.True(host.AdvanceUntil(() => flash.ActiveSelf, 8f), "the attack image flashes");
         var camera = Find("/Player/GameOverCutScene/CaughtCamera").GetComponent<Camera>()!;
         Assert.True(host.AdvanceUntil(() => camera.FieldOfView == 1f, 8f), "the view goes black");
         Assert.False(flash.ActiveSelf);

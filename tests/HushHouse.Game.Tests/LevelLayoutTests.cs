@@ -81,7 +81,9 @@ public sealed class LevelLayoutTests : GameplayAssets
             var record = go.GetComponent<VELevelParameters>()!;
             var goal = record._destinationPoint;
             Assert.NotNull(goal);
-            Assert.Equal(GTConstants.kTagDestination, goal!.Tag);
+            // where the thing is carried to it, putting the thing down reaches the goal, not walking in
+            bool carried = go.GetComponentInChildren<CarryCourse>(includeInactive: true) is not null;
+            Assert.Equal(carried ? "Untagged" : GTConstants.kTagDestination, goal!.Tag);
             var chain = Chain(record);
             Assert.Equal(chain.Count == 0, goal.ActiveSelf); // the goal shows only once the chain has led to it
             var stops = new List<(string Name, Vector3 At)> { ("start", record._playerPos!.Position) };
@@ -316,6 +318,8 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         var goal = record._destinationPoint!;
         goal.SetActive(true);
         Put(goal.Transform.Position + new Vector3(0, 0.05f, 0));
+        // a carrying level ends when the thing is down at the drop spot (the carrying tests walk that part)
+        if (record.GetComponentInChildren<CarryCourse>() is { } course) course.Delivered();
         Assert.True(scene.ActiveSelf);
         Assert.Same(scene.GetComponentInChildren<Camera>(), Camera.Current);
         Assert.False(GTGamePlayUIManager.instance!._LevelCompltScreen!.ActiveSelf);

@@ -43,6 +43,7 @@ public sealed class Autopilot : Behaviour
     int levelSlot;
     AutopilotResult result = new();
     bool goalReached, caught;
+    float useWait;
     float playTime, endWait;
     int frames;
     int quietFrames;
@@ -209,9 +210,22 @@ public sealed class Autopilot : Behaviour
         }
         tactics ??= new AutopilotTactics(lookout, child, record);
         if (lookout.Adult is not null) map.Dangerous = lookout.OnHisBeat;
+        // a carrying task: standing at its marker, the pick-up button shows; press Use as a player would
+        useWait -= Time.DeltaTime;
+        if (CarryCourse.current is { button: { ActiveInHierarchy: true } })
+        {
+            steering.Halt();
+            if (useWait <= 0f)
+            {
+                feed.Tap(GameActions.Use);
+                useWait = 0.5f;
+            }
+            return;
+        }
+        if (CarryCourse.HandsFull && CarryCourse.current?.carrier is { Busy: true }) { steering.Halt(); return; }
         var target = CurrentTarget(out string name);
         if (target is null) { steering.Halt(); return; }
-        if (tactics.Decide(map, steering, Time.DeltaTime, target == record._destinationPoint) is Vector3 cover) steering.Steer(cover, "cover", Time.DeltaTime, lookout);
+        if (tactics.Decide(map, steering, Time.DeltaTime, target == record._destinationPoint || name == "put down") is Vector3 cover) steering.Steer(cover, "cover", Time.DeltaTime, lookout);
         else steering.Steer(target.Transform.Position, name, Time.DeltaTime, lookout);
         if (tactics.WantTrap is int kind)
         {
@@ -235,8 +249,13 @@ public sealed class Autopilot : Behaviour
     GameObject? CurrentTarget(out string name)
     {
         name = "";
+        // the thing to carry is picked up as soon as its marker shows; the other checkpoints follow, then its drop spot
+        var carry = CarryCourse.current;
+        bool holding = carry?.carrier is { Holding: true };
+        if (carry?.marker is { ActiveInHierarchy: true } pick && !holding) { name = "pick up"; return pick; }
         foreach (var c in record!.GetComponentsInChildren<CheckPointsScript>())
             if (c.GameObject.ActiveInHierarchy) { name = c.GameObject.Name; return c.GameObject; }
+        if (carry?.marker is { ActiveInHierarchy: true } drop && holding) { name = "put down"; return drop; }
         if (record._destinationPoint is { ActiveInHierarchy: true } goal) { name = goal.Name; return goal; }
         return null;
     }

@@ -4,7 +4,7 @@ namespace HushHouse.Game;
 
 /// <summary>
 /// Presses the HUD's buttons from the game's actions, so every button of the HUD and of the trap screen has a
-/// key and a pad button: Pause, Objective, Traps, Use (the door button), Crawl (the crawl or the stand button,
+/// key and a pad button: Pause, Objective, Traps, Use (the door button, or the pick-up button), Crawl (the crawl or the stand button,
 /// whichever shows), Trap1 to Trap4 (the trap screen's trap buttons). A button is pressed as a click would press
 /// it: only while it shows and is interactable, so an action does nothing where its button could not be hit.
 /// The HUD manager adds it to its own object.
@@ -16,6 +16,7 @@ public sealed class HudShortcuts : Behaviour
         (GameActions.Objective, nameof(GTGamePlayUIManager.ObjectivesBtnClicked)),
         (GameActions.Traps, nameof(GTGamePlayUIManager.TrapScreenBtnClicked)),
         (GameActions.Use, nameof(GTGamePlayUIManager.DoorBtnClicked)),
+        (GameActions.Use, nameof(pickUpThingsController.G_pick)),
         (GameActions.Crawl, nameof(Character_Controller.Standing)),
     };
 

@@ -44,7 +44,7 @@ public sealed class VEPlayerTriggerHandler : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.CompareTag(GTConstants.kTagDestination)) onPlayerRached?.Invoke();
+        if (go.CompareTag(GTConstants.kTagDestination)) ReachedDestination();
         if (go.CompareTag(GTConstants.kTagHiddenPoint)) GameObject.Tag = HiddenTag;
         if (go.CompareTag(GTConstants.kTagAirVentPoint)) EnterAirVent(go);
         if (go.CompareTag(GTConstants.kTagCutScenePoint))
@@ -53,6 +53,9 @@ public sealed class VEPlayerTriggerHandler : Behaviour
             go.SetActive(false);
         }
     }
+
+    /// <summary>The level's goal is reached: by entering the goal volume, or by putting the carried thing down at its drop spot.</summary>
+    public void ReachedDestination() => onPlayerRached?.Invoke();
 
     void EnterAirVent(GameObject vent)
     {

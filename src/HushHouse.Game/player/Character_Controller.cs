@@ -123,7 +123,8 @@ public sealed class Character_Controller : Behaviour
     public void Jump()
     {
         if (controller_ is null) return;
-        if (PlayInput.ButtonDown(GameActions.Jump) && IsStanding && Grounded()) moveDirection.Y = jumpSpeed;
+        // full hands: no jumping with the carried thing
+        if (PlayInput.ButtonDown(GameActions.Jump) && IsStanding && Grounded() && !CarryCourse.HandsFull) moveDirection.Y = jumpSpeed;
         else moveDirection.Y -= downAccel;
         var flags = controller_.Move(moveDirection * Time.DeltaTime);
         // Landing ends the fall: without this the downward speed would keep growing while the child stands,
@@ -148,6 +149,11 @@ public sealed class Character_Controller : Behaviour
     /// </summary>
     public void Standing(bool flag)
     {
+        if (!flag && CarryCourse.HandsFull)
+        {
+            Log.Info($"{this}: hands full, the child cannot crawl while carrying");
+            return;
+        }
         if (flag && IsCrawling && !RoomToStand())
         {
             Log.Info($"{this}: no room to stand up here");

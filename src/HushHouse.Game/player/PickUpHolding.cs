@@ -76,6 +76,12 @@ public static class PickUpHolding
         item.Position = new Vector3(pos.X, height, pos.Z);
     }
 
+    /// <summary>
+    /// The object that moves as the character: the one with the character controller at or above the animator (the
+    /// child's figure is a child of its controller's object), else the animator's own object.
+    /// </summary>
+    public static Transform Character(Animator anim) => anim.GetComponentInParent<CharacterController>()?.Transform ?? anim.Transform;
+
     internal static void Show(GameObject? go, bool active)
     {
         if (go is not null && !go.IsDestroyed) go.SetActive(active);

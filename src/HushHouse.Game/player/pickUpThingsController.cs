@@ -28,9 +28,10 @@ public sealed class pickUpThingsController : Behaviour
     /// <summary>The objects to carry, in course order.</summary>
     public GameObject?[] parentCubes = Array.Empty<GameObject?>();
     int index_;
-    [Required] public GameObject? positions_pick;
-    [Required] public GameObject? positions_drop;
-    [Required] public GameObject? CYL_TRIGGER;
+    // the course (objects, spots, marker) may be handed over at run time by a level's carrying task
+    public GameObject? positions_pick;
+    public GameObject? positions_drop;
+    public GameObject? CYL_TRIGGER;
     public int extraLayer = 7;
     string pickAnimName1 = "pick1";
     string pickAnimName2 = "pick2";
@@ -54,6 +55,8 @@ public sealed class pickUpThingsController : Behaviour
     /// <summary>Set after the last object: every later <see cref="G_pick"/> is ignored.</summary>
     public bool Frozen => picking_freezed;
     public Animator? CharacterAnimator => anim;
+    /// <summary>True from a <see cref="G_pick"/> until its pick or put-down sequence has ended.</summary>
+    public bool Busy { get; private set; }
 
     protected override void Awake() => instance = this;
 
@@ -70,6 +73,26 @@ public sealed class pickUpThingsController : Behaviour
         anim = GetComponentInParent<Animator>();
         iks = GetComponent<GenericIks>();
         if (anim is null) Log.Error($"{this}: no animator on this object or above");
+    }
+
+    /// <summary>
+    /// Gives the controller a new course from its start: the objects in order, their pick and drop spots and the
+    /// marker. A level sets it up so that one controller on the child serves every level's course.
+    /// </summary>
+    public void SetCourse(GameObject?[] cubes, GameObject? pickSpots, GameObject? dropSpots, GameObject? marker)
+    {
+        StopAllCoroutines();
+        parentCubes = cubes;
+        positions_pick = pickSpots;
+        positions_drop = dropSpots;
+        CYL_TRIGGER = marker;
+        index_ = 0;
+        cannotPick = false;
+        picking_freezed = false;
+        Busy = false;
+        currentPickedBox = null;
+        // the animator look-up of the first frame may have been stopped with the rest
+        if (anim is null && GameObject.ActiveInHierarchy) StartCoroutine(FindAnimator());
     }
 
     GameObject? CourseObject(int i) => i >= 0 && i < parentCubes.Length ? parentCubes[i] : null;
@@ -89,13 +112,14 @@ public sealed class pickUpThingsController : Behaviour
         if (iks is not null) iks.doNow = true;
         anim.SetLayerWeight(extraLayer, 1f);
         anim.SetTrigger("pickUp");
+        Busy = true;
         StartCoroutine(cannotPick ? PutDown() : Pick());
     }
 
     IEnumerator Pick()
     {
         currentPickedBox = CourseObject(index_);
-        var body = anim!.Transform;
+        var body = PickUpHolding.Character(anim!);
         if (PickUpHolding.ChildOf(currentPickedBox, 2) is { } spot)
         {
             body.Position = new Vector3(spot.Position.X, body.Position.Y, spot.Position.Z);
@@ -108,6 +132,7 @@ public sealed class pickUpThingsController : Behaviour
         yield return new WaitUntil(() => PickUpHolding.HasLeft(anim, extraLayer, pickAnimName2));
         anim?.SetLayerWeight(extraLayer, 0f);
         if (!notPosLev && PickUpHolding.ChildOf(positions_drop, index_) is { } drop) init_cube_loc(drop, currentPickedBox!.Transform);
+        Busy = false;
     }
 
     IEnumerator PutDown()
@@ -116,7 +141,7 @@ public sealed class pickUpThingsController : Behaviour
         cannotPick = !cannotPick;
         yield return new WaitUntil(() => PickUpHolding.IsPast(anim, extraLayer, pickAnimName1, PutDownTime));
         var item = currentPickedBox!.Transform;
-        var body = anim!.Transform;
+        var body = PickUpHolding.Character(anim!);
         item.SetParent(null, true);
         setYYY(body.Position + body.Forward);
         item.LocalEulerAngles = body.LocalEulerAngles;
@@ -125,6 +150,7 @@ public sealed class pickUpThingsController : Behaviour
         anim?.SetLayerWeight(extraLayer, 0f);
         if (iks is not null) iks.doNow = false;
         index_ += 1;
+        Busy = false;
         if (index_ < parentCubes.Length)
         {
             if (PickUpHolding.ChildOf(positions_pick, index_) is { } next && CourseObject(index_) is { } cube) init_cube_loc(next, cube.Transform);

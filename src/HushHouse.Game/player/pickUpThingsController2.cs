@@ -90,7 +90,7 @@ public sealed class pickUpThingsController2 : Behaviour
 
     IEnumerator Pick()
     {
-        var body = anim!.Transform;
+        var body = PickUpHolding.Character(anim!);
         if (PickUpHolding.ChildOf(currentPickedBox, 2) is { } spot)
         {
             body.Position = new Vector3(spot.Position.X, body.Position.Y, spot.Position.Z);
@@ -119,7 +119,7 @@ public sealed class pickUpThingsController2 : Behaviour
         }
         else
         {
-            var body = anim!.Transform;
+            var body = PickUpHolding.Character(anim!);
             setYYY(body.Position + body.Forward);
             item.LocalEulerAngles = body.LocalEulerAngles;
         }

@@ -42,8 +42,9 @@ public static class Level
             comps: [C("BoxCollider", new { IsTrigger = true, Size = new[] { 0.9, 1.2, 0.9 }, Center = new[] { 0, 0.6, 0 } })], children: kids);
     }
 
-    public static JsonObject Goal(Goal goal, bool active)
-        => O("Goal", prefab: goal.DropSpot ? DropGoalPrefab : GoalPrefab, pos: goal.Position.ToArray(), active: active,
+    /// <summary>The level's goal; where the child carries a thing to it, putting the thing down ends the level, not walking in.</summary>
+    public static JsonObject Goal(Goal goal, bool active, bool carried = false)
+        => O("Goal", prefab: goal.DropSpot ? DropGoalPrefab : GoalPrefab, pos: goal.Position.ToArray(), active: active, tag: carried ? "Untagged" : null,
             children: goal.Pickup is null ? null : Pickups.Parts(goal.Pickup));
 
     // ---- checkpoints ----
@@ -59,7 +60,7 @@ public static class Level
     /// <summary>A checkpoint of the chain; one tagged "CutScenePoint" also plays the level's intermediate cut scene.</summary>
     public static JsonObject Checkpoint(Checkpoint cp, string next, bool active)
         => O(cp.Name, prefab: CheckpointPrefab, tag: cp.CutScenePoint ? "CutScenePoint" : null, active: active, pos: cp.Position.ToArray(),
-            comps: [C("CheckPointsScript", new { nextCheckPoint = next })], children: cp.Pickup is null ? null : Pickups.Parts(cp.Pickup));
+            comps: [C("CheckPointsScript", new { nextCheckPoint = next })], children: cp.Pickup is null || cp.Carry ? null : Pickups.Parts(cp.Pickup));
 
     // ---- hiding places ----
 
@@ -153,9 +154,11 @@ public static class Level
     {
         var comps = new List<JsonNode>();
         if (p.Shape is not null) comps.Add(Mesh(p.Shape, p.Color!, p.Emissive));
+        if (p.Components is not null) comps.AddRange(p.Components.Select(c => c!.DeepClone()));
         if (p.Light is not null) comps.Add(C("Light", new { Type = "Point", Color = p.Light["color"], Intensity = p.Light["intensity"], Range = p.Light["range"] }));
         bool active = top ? p.Shown : p.Active;
-        return O(p.Name, pos: p.Position, rot: p.Rotation, scale: p.Scale, active: active, comps: comps, children: p.Children.Select(c => (JsonNode)Prop(c, false)));
+        return O(p.Name, pos: p.Position, rot: p.Rotation, scale: p.Scale, active: active, comps: comps, children: p.Children.Select(c => (JsonNode)Prop(c, false)),
+            prefab: p.Prefab, tag: p.Tag);
     }
 
     /// <summary>A cut scene seen through its own camera (drawn over the child's), with the props it shows and moves.</summary>

@@ -30,14 +30,18 @@ public static class LevelReader
         {
             string path = $"checkpoints[{i}]";
             if (r.Object(cpList[i], path) is not { } cp) continue;
-            r.CheckFields(cp, path, "name", "position", "pickup", "cutScenePoint");
+            r.CheckFields(cp, path, "name", "position", "pickup", "cutScenePoint", "carry", "pickFrom");
             var name = r.String(r.Required(cp, path, "name", "the checkpoint's name"), path + ".name");
             var pos = r.Point(r.Required(cp, path, "position", "where the checkpoint stands"), path + ".position");
             var pickup = r.String(r.Member(cp, "pickup").Node, path + ".pickup");
             if (pickup is not null && !Pickups.Kinds.Contains(pickup))
                 r.Error(r.Member(cp, "pickup").Node!.Line, path + ".pickup", $"unknown pickup \"{pickup}\" (known: {string.Join(", ", Pickups.Kinds)})");
             bool cut = r.Bool(r.Member(cp, "cutScenePoint").Node, path + ".cutScenePoint");
-            if (name is not null && pos is not null) checkpoints.Add(new Checkpoint(name, pos, pickup, cut, cp.Line));
+            bool carry = r.Bool(r.Member(cp, "carry").Node, path + ".carry");
+            if (carry && pickup is null) r.Error(cp.Line, path + ".carry", "a carried checkpoint needs the pickup the child carries");
+            var pickFrom = r.Member(cp, "pickFrom").Node is { } pf ? r.Point(pf, path + ".pickFrom") : null;
+            if (pickFrom is not null && !carry) r.Error(cp.Line, path + ".pickFrom", "only a carried checkpoint has a place to pick up from");
+            if (name is not null && pos is not null) checkpoints.Add(new Checkpoint(name, pos, pickup, cut, cp.Line, carry, pickFrom));
         }
 
         Goal? goal = null;
@@ -120,8 +124,8 @@ public static class LevelReader
     static CutSceneProp? ReadProp(SourceReader r, JsonNode node, string path, bool top)
     {
         if (r.Object(node, path) is not { } o) return null;
-        r.CheckFields(o, path, top ? ["name", "shown", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children"]
-                                   : ["name", "active", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children"]);
+        r.CheckFields(o, path, top ? ["name", "shown", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children", "prefab", "tag", "components"]
+                                   : ["name", "active", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children", "prefab", "tag", "components"]);
         var name = r.String(r.Required(o, path, "name", "the prop's name (cut-scene steps refer to it)"), path + ".name");
         var shape = r.String(r.Member(o, "shape").Node, path + ".shape");
         if (shape is not null && !Shapes.Contains(shape)) r.Error(r.Member(o, "shape").Node!.Line, path + ".shape", $"\"{shape}\" is not one of {string.Join(", ", Shapes)}");
@@ -137,12 +141,15 @@ public static class LevelReader
         var list = r.Array(r.Member(o, "children").Node, path + ".children");
         for (int i = 0; i < list.Count; i++)
             if (ReadProp(r, list[i], $"{path}.children[{i}]", top: false) is { } p) kids.Add(p);
+        var components = r.Member(o, "components").Node is { } comps ? SourceReader.ToPlain(comps) as Plain.JsonArray : null;
+        if (r.Member(o, "components").Node is { } cl && components is null) r.Error(cl.Line, path + ".components", "expected an array of components");
         if (name is null) return null;
         return new CutSceneProp(name,
             Shown: top && r.Bool(r.Member(o, "shown").Node, path + ".shown"),
             Active: top || r.Member(o, "active").Node is null || r.Bool(r.Member(o, "active").Node, path + ".active"),
             shape, r.Numbers(r.Member(o, "position").Node, path + ".position", 3), r.Numbers(r.Member(o, "rotation").Node, path + ".rotation", 3),
-            r.Numbers(r.Member(o, "scale").Node, path + ".scale", 3), color, r.String(r.Member(o, "emissive").Node, path + ".emissive"), light, kids, o.Line);
+            r.Numbers(r.Member(o, "scale").Node, path + ".scale", 3), color, r.String(r.Member(o, "emissive").Node, path + ".emissive"), light, kids, o.Line,
+            r.String(r.Member(o, "prefab").Node, path + ".prefab"), r.String(r.Member(o, "tag").Node, path + ".tag"), components);
     }
 
     public static readonly string[] Shapes = ["Box", "Sphere", "Cylinder", "Capsule", "Plane"];

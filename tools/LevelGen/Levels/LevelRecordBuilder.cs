@@ -23,7 +23,13 @@ public static class LevelRecordBuilder
         for (int k = 0; k < chain.Count; k++)
             kids.Add(Level.Checkpoint(chain[k], "../" + (k + 1 < chain.Count ? chain[k + 1].Name : "Goal"), active: k == 0));
         // the goal shows once the chain has led to it
-        kids.Add(Level.Goal(level.Goal, active: chain.Count == 0));
+        var carried = chain.FirstOrDefault(c => c.Carry);
+        kids.Add(Level.Goal(level.Goal, active: chain.Count == 0, carried: carried is not null));
+        if (carried is not null)
+        {
+            int at = chain.ToList().IndexOf(carried);
+            kids.Add(Carrying.Course(carried, at > 0 ? chain[at - 1].Position : level.Start, level.Goal));
+        }
         if (level.HidingPlaces.Count > 0)
             kids.Add(O("HidingPlaces", children: level.HidingPlaces.Select(h => (JsonNode)Level.HidingPlace(hidingPlaces[h.Id]))));
         // every grille of the house works in every level (the vent hint points at all of them)

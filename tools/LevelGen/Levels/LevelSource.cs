@@ -8,13 +8,16 @@ public sealed record SourcePoint(double X, double Y, double Z, int Line)
     public double[] ToArray() => [X, Y, Z];
 }
 
-public sealed record Checkpoint(string Name, SourcePoint Position, string? Pickup, bool CutScenePoint, int Line);
+/// <summary>A checkpoint of the chain; <paramref name="Carry"/>: its pickup is carried by hand to the goal's drop spot;
+/// <paramref name="PickFrom"/>: where the child stands to pick it up (none: on the way from the previous step).</summary>
+public sealed record Checkpoint(string Name, SourcePoint Position, string? Pickup, bool CutScenePoint, int Line, bool Carry = false, SourcePoint? PickFrom = null);
 
 public sealed record Goal(SourcePoint Position, bool DropSpot, string? Pickup, int Line);
 
 /// <summary>A cut-scene prop: a shape, a light, an empty marker, or a group of those.</summary>
 public sealed record CutSceneProp(string Name, bool Shown, bool Active, string? Shape, double[]? Position, double[]? Rotation, double[]? Scale,
-    JsonNode? Color, string? Emissive, JsonObject? Light, IReadOnlyList<CutSceneProp> Children, int Line);
+    JsonNode? Color, string? Emissive, JsonObject? Light, IReadOnlyList<CutSceneProp> Children, int Line,
+    string? Prefab = null, string? Tag = null, JsonArray? Components = null);
 
 public sealed record CutScene(string Name, double Seconds, SourcePoint? Camera, SourcePoint? LookAt, IReadOnlyList<CutSceneProp> Props, JsonArray Steps, int Line);
 

@@ -22,6 +22,7 @@ public static class GameplayScene
             Player(),
             CameraRig(),
             O("CutScenes", children: [GameStartCutScene()]),
+            Trail.Build(),
             // one object of each kind, inactive until laid
             O("Traps", children: TrapNames.Select(t => (JsonNode)O(t, prefab: t))),
             O("Levels", children: levelRecords),
@@ -46,18 +47,39 @@ public static class GameplayScene
             C("cnController"),
             C("VEPlayerTriggerHandler", new { _UIManager = "/Canvas/HUD", SmoothRotation = 1.5 }),
         ], children: [
-            O("Body", scale: [0.67, 0.67, 0.67], comps: [C("Animator", new { Controller = "child" }), ChildLooks()]),
+            // the figure carries the hands' IK and the pick-up controller; each carrying level hands it its course
+            O("Body", scale: [0.67, 0.67, 0.67], comps: [C("Animator", new { Controller = "child" }), ChildLooks(),
+                C("GenericIks", new { animator = ".", doNow = false }),
+                C("pickUpThingsController", new { MainREF = "CarryAnchor", layer = new[] { "Ground", "Environment" } }),
+                // the caught child shivers
+                C("PlayShiveringSound")],
+              // held up in front of the chest, where the child sees it at the foot of the view
+              children: [O("CarryAnchor", pos: [0, 0.6, 0.5])]),
             O("Head", pos: [0, 0.45, 0]),
             O("GameOverCutScene", active: false, pos: [0, 1.0, 1.3], rot: [30, 180, 0], comps: [C("CutSceneTimeline", new
             {
-                steps = new[] { new { at = 0.0, target = "/Canvas/CaughtBanner", action = "show" }, new { at = 12.0, target = "/Canvas/CaughtBanner", action = "hide" } },
+                // the child cowers while the adult reaches for it; then the lunge, the attack image and the grab that
+                // closes the view to black
+                steps = new object[]
+                {
+                    new { at = 0.0, target = "/Canvas/CaughtBanner", action = "show" },
+                    new { at = 0.2, target = "../Body", action = "play", state = "terrified" },
+                    new { at = 0.2, target = "GrabberFrame/Turn/Reacher", action = "play", state = "grab" },
+                    new { at = 3.6, target = "GrabberFrame/Turn/Reacher", action = "play", state = "grab" },
+                    new { at = 7.0, target = "GrabberFrame/Turn/Reacher", action = "hide" },
+                    new { at = 7.0, target = "GrabberFrame/Turn/Grabber", action = "show" },
+                    new { at = 12.0, target = "/Canvas/CaughtBanner", action = "hide" },
+                },
             })], children: [
                 O("CaughtCamera", comps: [C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, Depth = 2 }), C("CameraScript", new { target = "../../Head" })]),
                 // An adult lunges at the child from behind (the attack image flashes) and grabs at the camera, which
                 // closes to black. The frame undoes the cut scene's own turn, so the adult stands in the child's
                 // space: 0.6 m behind it, facing the way it faces.
                 O("GrabberFrame", rot: [-30, 0, 0], children: [O("Turn", rot: [0, -180, 0], children: [
-                    O("Grabber", pos: [0, -1, -1.9], comps: [
+                    O("Reacher", pos: [0, -1, -1.9], comps: [
+                        C("Animator", new { Controller = "enemy" }),
+                        C("HumanoidRenderer", new { Look = "granny", Shirt = "#9E1F2F" })]),
+                    O("Grabber", active: false, pos: [0, -1, -1.9], comps: [
                         C("Animator", new { Controller = "grabber" }),
                         C("HumanoidRenderer", new { Look = "granny", Shirt = "#9E1F2F" }),
                         C("GrannyAttack", new { _GrannyAttackImage = "/Canvas/AttackFlash" }),

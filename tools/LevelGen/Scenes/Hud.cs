@@ -33,6 +33,8 @@ public static class Hud
             O("DoorText", active: false, comps: [Rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -200], [620, 64]), Image("rounded_rect", new[] { 0.06, 0.08, 0.16, 0.85 })],
               children: [O("Label", comps: [Stretch(), Text("A door! Press DOOR to open or close it", 28)])]),
             Button("DoorButton", "DOOR", [0, -80], [220, 100], [Call("/Canvas/HUD", "DoorBtnClicked")], color: "#FFB347", anchor: BottomCentre, font: 40, active: false),
+            // shown by a level's carrying task while the child stands at its marker: picks the thing up or puts it down
+            Button("PickButton", "PICK UP", [0, -80], [260, 100], [Call("/Player/Body", "G_pick", extra: new { Component = "pickUpThingsController" })], color: "#FFD54F", anchor: BottomCentre, font: 36, active: false),
         ]);
         return O("HUD", comps: [Stretch(), C("GTGamePlayUIManager", new
         {
