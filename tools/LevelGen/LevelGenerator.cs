@@ -47,20 +47,39 @@ public static class LevelGenerator
         if (errors.Count > 0) return new Result([], errors);
 
         var records = levels.Select(l => LevelRecordBuilder.Build(l, house, hiding)).ToList();
-        var output = new List<GeneratedFile>
-        {
-            Scene("Gameplay", GameplayScene.Build(records)),
-            Scene("Menus", MenusScene.Build()),
-            Scene("ServicesDemo", ServicesDemoScene.Build()),
-            Scene("Splash", SplashScene.Build()),
-        };
         var prefabs = AdultPrefabs.Build().Concat(TrapPrefabs.Build()).Concat(CharacterPrefabs.Build()).Append(SoundManagerPrefab.Build())
             .Append((Level.VentsPrefab, Parts.Prefab(Level.VentsTemplate(house), "Every air-vent opening of the house, paired 0-1, 2-3 ...; each level record places it.")))
             .Append((Level.CheckpointPrefab, Parts.Prefab(Level.CheckpointTemplate(), "A checkpoint of a level's chain: the instance sets its position and CheckPointsScript.nextCheckPoint.")))
             .Append((Level.GoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: false), "A level's goal: a light column the child walks into.")))
-            .Append((Level.DropGoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: true), "A level's goal where the child drops what it carries: the light column in a dashed circle.")));
+            .Append((Level.DropGoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: true), "A level's goal where the child drops what it carries: the light column in a dashed circle.")))
+            .ToList();
+        var gameplay = GameplayScene.Build(records);
+
+        // what the level sources name in the scene (cut-scene targets, the characters' prefabs) must be there
+        var made = prefabs.ToDictionary(p => p.Item1, p => p.Item2["root"] as JsonObject);
+        var fromDisk = new Dictionary<string, JsonObject?>(StringComparer.Ordinal);
+        JsonObject? PrefabRoot(string name) => made.TryGetValue(name, out var r) ? r : DiskPrefabRoot(root, name, fromDisk);
+        errors.AddRange(SceneReferenceRules.Check(levels, new GeneratedTree(gameplay["objects"]!.AsArray(), PrefabRoot), n => PrefabRoot(n) is not null));
+        if (errors.Count > 0) return new Result([], errors);
+
+        var output = new List<GeneratedFile>
+        {
+            Scene("Gameplay", gameplay),
+            Scene("Menus", MenusScene.Build()),
+            Scene("ServicesDemo", ServicesDemoScene.Build()),
+            Scene("Splash", SplashScene.Build()),
+        };
         foreach (var (name, doc) in prefabs) output.Add(Prefab(name, doc));
         return new Result(output, []);
+    }
+
+    /// <summary>The root object of a prefab written by hand or by another tool (the House), or null; read once per run.</summary>
+    static JsonObject? DiskPrefabRoot(string root, string name, Dictionary<string, JsonObject?> read)
+    {
+        if (name.IndexOfAny(['/', '\\', '.']) >= 0) return null;
+        if (read.TryGetValue(name, out var cached)) return cached;
+        string path = Path.Combine(root, "assets/prefabs", name + ".prefab.json");
+        return read[name] = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))?["root"] as JsonObject : null;
     }
 
     public static string LevelFileName(int number) => $"level{number:00}.json";

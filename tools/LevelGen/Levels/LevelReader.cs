@@ -68,14 +68,32 @@ public static class LevelReader
         var adult = r.String(r.Member(doc, "adult").Node, "adult") ?? "Enemy_Adult";
         if (!Adults.Contains(adult)) r.Error(r.Member(doc, "adult").Node!.Line, "adult", $"\"{adult}\" is not one of {string.Join(", ", Adults)}");
         var characters = new Plain.JsonArray();
-        foreach (var c in r.Array(r.Member(doc, "characters").Node, "characters"))
-            if (r.Object(c, "characters") is { } co) characters.Add(SourceReader.ToPlain(co));
+        var characterPrefabs = new List<StepReference>();
+        var characterList = r.Array(r.Member(doc, "characters").Node, "characters");
+        for (int i = 0; i < characterList.Count; i++)
+            if (r.Object(characterList[i], $"characters[{i}]") is { } co)
+            {
+                CheckSceneObject(r, co, $"characters[{i}]", characterPrefabs);
+                characters.Add(SourceReader.ToPlain(co));
+            }
 
         var end = ReadCutScene(r, doc, "endCutScene", "EndCutScene");
         var inter = ReadCutScene(r, doc, "intermediateCutScene", null);
 
         if (errors.Count > before || start is null || facing is null || goal is null) return null;
-        return new LevelSource(number, file, start, facing, checkpoints, goal, closed, hides, patrol, adult, characters, end, inter);
+        return new LevelSource(number, file, start, facing, checkpoints, goal, closed, hides, patrol, adult, characters, characterPrefabs, end, inter);
+    }
+
+    /// <summary>The keys a scene object may have (the scene loader's), for the characters written as scene objects.</summary>
+    static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab"];
+
+    static void CheckSceneObject(SourceReader r, JsonObjectNode o, string path, List<StepReference> prefabs)
+    {
+        r.CheckFields(o, path, ObjectKeys);
+        if (r.Member(o, "prefab").Node is { } p && r.String(p, path + ".prefab") is { } prefab) prefabs.Add(new StepReference(prefab, path + ".prefab", p.Line));
+        var kids = r.Array(r.Member(o, "children").Node, path + ".children");
+        for (int i = 0; i < kids.Count; i++)
+            if (r.Object(kids[i], $"{path}.children[{i}]") is { } k) CheckSceneObject(r, k, $"{path}.children[{i}]", prefabs);
     }
 
     static List<(string, int)> Names(SourceReader r, JsonObjectNode doc, string key)
@@ -105,20 +123,24 @@ public static class LevelReader
         for (int i = 0; i < list.Count; i++)
             if (ReadProp(r, list[i], $"{key}.props[{i}]", top: true) is { } p) props.Add(p);
         var steps = new Plain.JsonArray();
+        var references = new List<StepReference>();
         var stepList = r.Array(r.Member(cs, "steps").Node, key + ".steps");
         for (int i = 0; i < stepList.Count; i++)
         {
             string path = $"{key}.steps[{i}]";
             if (r.Object(stepList[i], path) is not { } step) continue;
             r.CheckFields(step, path, "at", "target", "action", "position", "rotation", "lookAt", "duration", "state");
-            r.String(r.Required(step, path, "target", "the object the step acts on (a prop's name, \"../Goal\", \"/House/...\")"), path + ".target");
+            var targetNode = r.Required(step, path, "target", "the object the step acts on (a prop's name, \"../Goal\", \"/House/...\")");
+            if (r.String(targetNode, path + ".target") is { } target) references.Add(new StepReference(target, path + ".target", targetNode!.Line));
+            if (r.Member(step, "lookAt").Node is { } lookAtNode && r.String(lookAtNode, path + ".lookAt") is { } lookAtTarget)
+                references.Add(new StepReference(lookAtTarget, path + ".lookAt", lookAtNode.Line));
             var actionNode = r.Required(step, path, "action", $"what the step does ({string.Join(", ", StepActions)})");
             if (r.String(actionNode, path + ".action") is { } action && !StepActions.Contains(action))
                 r.Error(actionNode!.Line, path + ".action", $"\"{action}\" is not one of {string.Join(", ", StepActions)}");
             steps.Add(SourceReader.ToPlain(step));
         }
         if (name is null || seconds is null) return null;
-        return new CutScene(name, seconds.Value, camera, lookAt, props, steps, cs.Line);
+        return new CutScene(name, seconds.Value, camera, lookAt, props, steps, references, key, cs.Line);
     }
 
     static CutSceneProp? ReadProp(SourceReader r, JsonNode node, string path, bool top)

@@ -19,7 +19,11 @@ public sealed record CutSceneProp(string Name, bool Shown, bool Active, string? 
     JsonNode? Color, string? Emissive, JsonObject? Light, IReadOnlyList<CutSceneProp> Children, int Line,
     string? Prefab = null, string? Tag = null, JsonArray? Components = null);
 
-public sealed record CutScene(string Name, double Seconds, SourcePoint? Camera, SourcePoint? LookAt, IReadOnlyList<CutSceneProp> Props, JsonArray Steps, int Line);
+/// <summary>An object a cut-scene step names (its target, or what it looks at), with where the name is written.</summary>
+public sealed record StepReference(string Path, string Field, int Line);
+
+public sealed record CutScene(string Name, double Seconds, SourcePoint? Camera, SourcePoint? LookAt, IReadOnlyList<CutSceneProp> Props, JsonArray Steps,
+    IReadOnlyList<StepReference> References, string Field, int Line);
 
 /// <summary>One level as its designer wrote it in assets/levels/levelNN.json.</summary>
 public sealed record LevelSource(
@@ -34,6 +38,7 @@ public sealed record LevelSource(
     IReadOnlyList<SourcePoint> Patrol,
     string Adult,
     JsonArray Characters,
+    IReadOnlyList<StepReference> CharacterPrefabs,
     CutScene? EndCutScene,
     CutScene? IntermediateCutScene)
 {
