@@ -117,6 +117,33 @@ public sealed class RaylibInput
         state.RawScroll += Raylib.GetMouseWheelMove();
 
         NoteDevice(pad, lx, ly, rx, ry);
+        // the phone's on-screen controls: on touch, or when the player keeps them on
+        state.TouchControls = settings.OnScreenControls || LastDevice == InputDevice.Touch;
+        currentKeys = keys;
+        state.PromptOf ??= Prompt;
+    }
+
+    KeyBindings currentKeys = new();
+
+    /// <summary>
+    /// The name of the key or pad button that gives a game action (or the UI's Submit) on the device in use,
+    /// for hints beside texts: "E", "W A S D", "Mouse" on the keyboard; "X", "Left stick" on a pad; null when
+    /// the pad has no button for it.
+    /// </summary>
+    public string? Prompt(string action)
+    {
+        bool pad = LastDevice == InputDevice.Gamepad;
+        if (action is GameActions.MoveX or GameActions.MoveY)
+            return pad ? "Left stick" : string.Join(" ", new[] { GameAction.MoveForward, GameAction.MoveLeft, GameAction.MoveBack, GameAction.MoveRight }.Select(a => KeyMap.DisplayName(currentKeys[a])));
+        if (action is GameActions.LookX or GameActions.LookY) return pad ? "Right stick" : "Mouse";
+        if (action == UiActions.Submit) return pad ? "A" : "Enter";
+        foreach (var slot in slots)
+        {
+            if (KeyBindings.ActionOf(slot).Name != action) continue;
+            var key = pad ? currentKeys.PadButton(slot) : currentKeys[slot];
+            return key == KeyCode.None ? null : KeyMap.DisplayName(key);
+        }
+        return null;
     }
 
     static bool PadTriggerDown(bool pad, KeyCode b) => b switch
@@ -128,6 +155,7 @@ public sealed class RaylibInput
 
     void NoteDevice(bool pad, float lx, float ly, float rx, float ry)
     {
+        if (Raylib.GetTouchPointCount() > 0) { LastDevice = InputDevice.Touch; return; }
         if (pressedInOrder.Count > 0) LastDevice = InputDevice.Keyboard;
         else if (Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left)) LastDevice = InputDevice.Keyboard;
         if (pad && ((GamepadButton)Raylib.GetGamepadButtonPressed() != GamepadButton.Unknown

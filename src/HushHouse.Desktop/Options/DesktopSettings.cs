@@ -40,6 +40,8 @@ public sealed class DesktopSettings
     [JsonConverter(typeof(JsonStringEnumConverter<FocusLossAction>))]
     public FocusLossAction OnFocusLoss { get; set; } = FocusLossAction.Mute;
     public KeyBindings Keys { get; set; } = new();
+    /// <summary>Keeps the phone's on-screen joystick and buttons shown (they show anyway while touch is used).</summary>
+    public bool OnScreenControls { get; set; }
     /// <summary>Shows the advert stand-in's interstitials and banner (for trying the advert flow; off for play).</summary>
     public bool AdvertStandIns { get; set; }
     [JsonConverter(typeof(JsonStringEnumConverter<QualityPreset>))]

@@ -80,6 +80,7 @@ public sealed class OptionsPanel : IOptionsPanel
             v => s.FieldOfView = v < 40 ? 0 : MathF.Round(v), v => v < 40 ? "Scene's own" : $"{v:0}°"));
         rows.Add(new Row(RowKind.Choice, "When the window loses focus", new[] { "Keep playing", "Mute", "Pause" },
             () => (int)s.OnFocusLoss, i => s.OnFocusLoss = (FocusLossAction)i));
+        rows.Add(new Row(RowKind.Choice, "On-screen touch controls", new[] { "On touch", "Always" }, () => s.OnScreenControls ? 1 : 0, i => s.OnScreenControls = i == 1));
         rows.Add(new Row(RowKind.Choice, "Advert stand-ins (testing)", new[] { "Off", "On" }, () => s.AdvertStandIns ? 1 : 0, i => s.AdvertStandIns = i == 1));
         firstKeyRow = rows.Count;
         foreach (var action in Enum.GetValues<GameAction>())

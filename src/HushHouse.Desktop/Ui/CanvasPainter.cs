@@ -121,8 +121,9 @@ public sealed class CanvasPainter
         var src = item.SourceRect;
         int segments = Math.Max(2, (int)MathF.Ceiling(64 * item.FillAmount));
         float total = MathF.Tau * Math.Clamp(item.FillAmount, 0, 1);
-        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
+        // the texture after the mode: rlgl starts a draw of a new mode with its default (white) texture
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Vector2 Edge(float angle)
         {

@@ -25,4 +25,6 @@ public static class Input
     public static float MouseScroll => State.Scroll;
     /// <summary>The key or button that gives <paramref name="action"/> on the device in use ("E", "X"), or null.</summary>
     public static string? PromptFor(string action) => EngineRuntime.Current?.InputState.PromptOf?.Invoke(action);
+    /// <summary>The phone's on-screen controls are wanted (see <see cref="InputState.TouchControls"/>).</summary>
+    public static bool TouchControls => EngineRuntime.Current?.InputState.TouchControls ?? true;
 }

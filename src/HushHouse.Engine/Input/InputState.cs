@@ -44,6 +44,12 @@ public sealed class InputState
     /// </summary>
     public Func<string, string?>? PromptOf { get; set; }
 
+    /// <summary>
+    /// Whether the phone's on-screen controls (joystick, touch pad, jump and crawl buttons) are wanted. True
+    /// unless the host says otherwise; the desktop host clears it while keys, mouse or a pad drive the game.
+    /// </summary>
+    public bool TouchControls { get; set; } = true;
+
     // ---- written by backends ----
     public void SetAxis(string name, float value) => rawAxes[name] = value;
     public void SetButton(string name, bool held) { if (held) rawButtons.Add(name); else rawButtons.Remove(name); }

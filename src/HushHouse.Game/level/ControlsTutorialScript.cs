@@ -4,7 +4,7 @@ namespace HushHouse.Game;
 
 /// <summary>
 /// The first-play controls tutorial: counts frames of joystick use, then switches its hint to the touch pad;
-/// closes itself after three swipes over the touch pad.
+/// closes itself after three swipes over the touch pad (or as much turning by the mouse or the right stick).
 /// </summary>
 public sealed class ControlsTutorialScript : Behaviour
 {
@@ -18,6 +18,10 @@ public sealed class ControlsTutorialScript : Behaviour
 
     public const string TouchPadHint = "Now Swap On The Screen For The Movement of Camera";
     public const string TouchPadAxis = "Analog X";
+    /// <summary>Look units of turning (mouse or right stick) that count as one swipe over the touch pad: about 30 degrees.</summary>
+    public const float LookPerSwipe = 8f;
+
+    float lookTravel;
 
     protected override void Update()
     {
@@ -32,6 +36,16 @@ public sealed class ControlsTutorialScript : Behaviour
         {
             padUpAxis = Input.GetAxisRaw(TouchPadAxis);
             if (padUpAxis != padDownAxis) touchPadcounter++;
+        }
+        // on the desktop the mouse or the right stick turns the view without a swipe: turning counts as swipes
+        if (joyStickCounter > 50)
+        {
+            lookTravel += MathF.Abs(Input.GetAxis(GameActions.LookX)) + MathF.Abs(Input.GetAxis(GameActions.LookY));
+            if (lookTravel >= LookPerSwipe)
+            {
+                lookTravel = 0f;
+                touchPadcounter++;
+            }
         }
         if (joyStickCounter > 50)
         {

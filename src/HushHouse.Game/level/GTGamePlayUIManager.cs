@@ -47,6 +47,24 @@ public sealed class GTGamePlayUIManager : Behaviour
         instance = this;
         // the HUD's buttons answer keys and pad buttons too
         if (GetComponent<HudShortcuts>() is null) GameObject.AddComponent<HudShortcuts>();
+        // the phone's controls only where touch drives the game
+        if (GetComponent<PhoneControls>() is null) GameObject.AddComponent<PhoneControls>();
+        AttachKeyHints();
+    }
+
+    /// <summary>The key or pad button beside each hint text, for the device in use.</summary>
+    void AttachKeyHints()
+    {
+        if (_ControlsTutorialPanel?.Transform.Find("Card")?.GameObject is { } card)
+        {
+            var description = _ControlsTutorialPanel.GetComponent<ControlsTutorialScript>()?._description;
+            KeyHint.Attach(card, () => description?.Value == ControlsTutorialScript.TouchPadHint
+                ? KeyHint.For("Look", GameActions.LookX) : KeyHint.For("Move", GameActions.MoveY));
+        }
+        if (_TrapsTutorialPanel is { } traps) KeyHint.Attach(traps, () => KeyHint.For("Traps", GameActions.Traps));
+        if (_TrapSelectionTutorialPanel is { } choose)
+            KeyHint.Attach(choose, () => KeyHint.For("Choose", GameActions.TrapChoices) ?? KeyHint.For("Choose", UiActions.Submit));
+        if (_mainUI?.Transform.Find("DoorText")?.GameObject is { } door) KeyHint.Attach(door, () => KeyHint.For("Open", GameActions.Use));
     }
 
     protected override void OnDestroy()

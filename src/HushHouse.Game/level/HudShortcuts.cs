@@ -30,6 +30,9 @@ public sealed class HudShortcuts : Behaviour
             foreach (var (action, method) in hudButtons)
                 if (Input.GetButtonDown(action) && PressFirst(hud, method, -1)) return;
         }
+        // the first sight of the adult holds the game and points at the trap button: its key answers too
+        else if (ui._mainUI is { ActiveInHierarchy: true } held && ui._TrapsTutorialPanel is { ActiveInHierarchy: true }
+            && Input.GetButtonDown(GameActions.Traps) && PressFirst(held, nameof(GTGamePlayUIManager.TrapScreenBtnClicked), -1)) return;
         if (ui._TrapSelectionScreen is { ActiveInHierarchy: true } traps)
             for (int i = 0; i < GameActions.TrapChoices.Length; i++)
                 if (Input.GetButtonDown(GameActions.TrapChoices[i]) && PressFirst(traps, nameof(TrapSelection.TrapBtnClicked), i)) return;

@@ -1,0 +1,56 @@
+using System.Numerics;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// A key cap under a hint text: the key or pad button of the device in use that does what the text asks
+/// ("Traps: Q", "Traps: Y"). The text itself stays as written. Hidden where the host names no key (a phone).
+/// </summary>
+public sealed class KeyHint : Behaviour
+{
+    /// <summary>What to show, asked every frame: the label and the prompt, or null for nothing.</summary>
+    public Func<string?>? Prompt { get; set; }
+
+    GameObject? cap;
+    Text? label;
+
+    /// <summary>Puts a key hint under the panel of <paramref name="text"/> (once).</summary>
+    public static KeyHint Attach(GameObject panel, Func<string?> prompt)
+    {
+        var hint = panel.GetComponent<KeyHint>() ?? panel.AddComponent<KeyHint>();
+        hint.Prompt = prompt;
+        return hint;
+    }
+
+    protected override void LateUpdate()
+    {
+        string? value = Prompt?.Invoke();
+        if (string.IsNullOrEmpty(value))
+        {
+            if (cap is { IsDestroyed: false, ActiveSelf: true }) cap.SetActive(false);
+            return;
+        }
+        if (cap is null || cap.IsDestroyed) Build();
+        if (!cap!.ActiveSelf) cap.SetActive(true);
+        if (label is not null && label.Value != value) label.Value = value;
+    }
+
+    void Build()
+    {
+        // just under the hint (canvas y runs down)
+        cap = UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(360f, 40f));
+        UiFactory.Panel(cap, new Color(0.05f, 0.06f, 0.1f, 0.85f), "ui/round", blocksPointer: false);
+        label = UiFactory.Label(cap, "Text", "", 24, new Color(1f, 0.88f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350f, 36f), bold: true);
+        label.RaycastTarget = false;
+    }
+
+    /// <summary>"Label: KEY" for an action the host names, or null.</summary>
+    public static string? For(string label, params string[] actions)
+    {
+        var keys = new List<string>();
+        foreach (var a in actions)
+            if (Input.PromptFor(a) is { Length: > 0 } p && !keys.Contains(p)) keys.Add(p);
+        return keys.Count == 0 ? null : $"{label}: {string.Join("  ", keys)}";
+    }
+}

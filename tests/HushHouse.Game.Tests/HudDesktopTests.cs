@@ -1,0 +1,95 @@
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>The HUD as a desktop player meets it, in the real gameplay scene: no phone controls, key hints, tutorials that close with keys and mouse.</summary>
+public sealed class HudDesktopTests : PlaythroughFixture
+{
+    readonly InputFeed feed = new();
+
+    public HudDesktopTests()
+    {
+        Host.Input.AddFeed(feed);
+        // what the desktop host says while keys and mouse drive the game
+        Host.Input.TouchControls = false;
+        Host.Input.PromptOf = a => a switch
+        {
+            GameActions.MoveX or GameActions.MoveY => "W A S D",
+            GameActions.LookX or GameActions.LookY => "Mouse",
+            GameActions.Traps => "Q",
+            GameActions.Use => "E",
+            GameActions.Trap1 => "1",
+            GameActions.Trap2 => "2",
+            _ => null,
+        };
+    }
+
+    static bool Drawn(string path) => Find(path).GetComponentsInChildren<Graphic>(true).Any(g => g.Enabled);
+
+    string HintOf(string panelPath) => Find(panelPath + "/KeyHint/Text").GetComponent<Text>()!.Value;
+
+    [Fact]
+    public void Phone_controls_are_hidden_for_keys_but_crawl_still_answers_and_touch_brings_them_back()
+    {
+        StartLevel(3);
+        foreach (var c in new[] { "TouchPad", "Joystick", "JumpButton", "CrawlButton" })
+            Assert.False(Drawn("/Canvas/HUD/MainUI/" + c), c + " is drawn for a keyboard player");
+        Assert.True(Drawn("/Canvas/HUD/MainUI/PauseButton"));
+        var stick = RectTransform.Of(Find("/Canvas/HUD/MainUI/Joystick")).ScreenRect;
+        Assert.NotSame(Find("/Canvas/HUD/MainUI/Joystick"), UiSystem.Current!.Raycast(new System.Numerics.Vector2(stick.X + stick.Width / 2, stick.Y + stick.Height / 2)));
+
+        feed.Tap(GameActions.Crawl);
+        Host.StepFrames(2);
+        Assert.True(Active("/Canvas/HUD/MainUI/StandButton"));
+        Assert.False(Child.GetComponent<Character_Controller>()!.IsStanding);
+
+        Host.Input.TouchControls = true;
+        Host.StepFrames(2);
+        Assert.True(Drawn("/Canvas/HUD/MainUI/Joystick"));
+        Assert.True(Drawn("/Canvas/HUD/MainUI/StandButton"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_controls_tutorial_names_the_keys_and_closes_after_moving_and_turning_with_the_mouse()
+    {
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0);
+        SceneManager.LoadScene(GameSetup.PrepareLevel(1));
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0);
+        Host.StepFrames(2);
+        WaitForObjective();
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.StepFrames(2);
+        Assert.True(Active("/Canvas/ControlsTutorialPanel"));
+        Assert.Equal("Move: W A S D", HintOf("/Canvas/ControlsTutorialPanel/Card"));
+        Assert.False(Drawn("/Canvas/ControlsTutorialPanel/JoyStickHighlight"));
+
+        feed.SetAxis(GameActions.MoveY, 1f);
+        Host.StepFrames(55);
+        feed.SetAxis(GameActions.MoveY, 0f);
+        Host.StepFrames(2);
+        Assert.Equal(ControlsTutorialScript.TouchPadHint, Find("/Canvas/ControlsTutorialPanel/Card/Description").GetComponent<Text>()!.Value);
+        Assert.Equal("Look: Mouse", HintOf("/Canvas/ControlsTutorialPanel/Card"));
+        feed.SetAxis(GameActions.LookX, 1.5f);
+        Assert.True(Host.AdvanceUntil(() => !Active("/Canvas/ControlsTutorialPanel"), 2f), "turning with the mouse never closed the tutorial");
+        feed.SetAxis(GameActions.LookX, 0f);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_first_sight_hint_names_the_trap_key_and_the_key_opens_the_trap_screen_as_it_asks()
+    {
+        StartLevel(2);
+        var ui = GTGamePlayUIManager.instance!;
+        // the adult's first sight holds the game and shows the hint
+        Time.TimeScale = 0f;
+        ui._TrapsTutorialPanel!.SetActive(true);
+        Host.StepFrames(2);
+        Assert.Equal("Traps: Q", HintOf("/Canvas/TrapsTutorialPanel"));
+        feed.Tap(GameActions.Traps);
+        Host.StepFrames(2);
+        Assert.True(Active("/Canvas/TrapSelection"), "the trap key did nothing under the first-sight hint");
+        Assert.Empty(Errors);
+    }
+}
