@@ -16,6 +16,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public bool HasSound, IsAlias, Loop, Playing, Paused;
         public float Volume = 1;
+        public float Pan;
         public AudioGroup Group;
     }
 
@@ -76,6 +77,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         v.Playing = true;
         v.Paused = false;
         ApplyVolume(v);
+        ApplyPan(v);
         Raylib.PlaySound(v.Sound);
         if (paused) Raylib.PauseSound(v.Sound);
     }
@@ -121,6 +123,19 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void SetVolume(int voice, float volume)
     {
         if (voices.TryGetValue(voice, out var v)) { v.Volume = volume; ApplyVolume(v); }
+    }
+
+    public void SetPan(int voice, float pan)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return;
+        v.Pan = Math.Clamp(pan, -1, 1);
+        ApplyPan(v);
+    }
+
+    // raylib 5.5 takes 0 to 1 with 1 as the left speaker (its mixer gives the left channel the pan value)
+    static void ApplyPan(Voice v)
+    {
+        if (v.HasSound) Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * v.Pan);
     }
 
     public void SetLoop(int voice, bool loop)

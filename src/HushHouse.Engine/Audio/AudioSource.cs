@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HushHouse.Engine;
 
 /// <summary>
@@ -13,6 +15,25 @@ public sealed class AudioSource : Behaviour
     float volume = 1, time;
 
     public AudioClip? Clip { get; set; }
+
+    /// <summary>0 plays flat (music, the interface); 1 places the sound at the source, heard from the listening camera.</summary>
+    public float SpatialBlend { get; set; }
+    /// <summary>Up to this distance (metres) a placed sound plays at its full volume; beyond it, it falls off as 1/distance.</summary>
+    public float MinDistance { get; set; } = 1f;
+    /// <summary>At this distance a placed sound has faded out.</summary>
+    public float MaxDistance { get; set; } = 20f;
+    /// <summary>Layers that muffle a placed sound when they stand between it and the listener (walls, closed doors); 0 for none.</summary>
+    public int OcclusionMask { get; set; }
+    /// <summary>Share of the volume left through a wall or a closed door.</summary>
+    public float OcclusionGain { get; set; } = 0.3f;
+
+    float spatialGain = 1, pan;
+    /// <summary>The placed sound's share of its volume this frame (distance and walls), 1 for a flat sound.</summary>
+    public float SpatialGain => spatialGain;
+    /// <summary>-1 left to 1 right, as heard from the listener this frame.</summary>
+    public float Pan => pan;
+    /// <summary>Whether a wall or closed door muffled the sound this frame.</summary>
+    public bool Occluded { get; private set; }
     public bool PlayOnAwake { get; set; } = true;
     public AudioGroup Group { get; set; } = AudioGroup.Effects;
 
@@ -69,7 +90,9 @@ public sealed class AudioSource : Behaviour
         playing = true;
         paused = false;
         AudioSystem.Current?.Add(this);
+        if (SpatialBlend > 0) PlaceFromCamera();
         AudioSystem.Backend.Play(EnsureVoice(), Clip, 0, loop, EffectiveVolume, Group);
+        if (pan != 0) AudioSystem.Backend.SetPan(voice, pan);
     }
 
     public void Stop()
@@ -95,7 +118,50 @@ public sealed class AudioSource : Behaviour
         AudioSystem.Backend.Resume(EnsureVoice());
     }
 
-    float EffectiveVolume => mute ? 0 : volume;
+    float EffectiveVolume => mute ? 0 : volume * spatialGain;
+
+    /// <summary>Places the sound for the camera that draws now (a sound starts at its placed volume, not at full).</summary>
+    public void PlaceFromCamera()
+    {
+        var camera = Camera.Current;
+        bool has = camera is { IsDestroyed: false };
+        Place(has ? camera!.Transform.Position : Vector3.Zero, has ? camera!.Transform.Right : Vector3.UnitX, has);
+    }
+
+    /// <summary>Works out distance, direction and walls from the listener (the audio system calls this once per frame).</summary>
+    internal void Place(Vector3 listener, Vector3 listenerRight, bool hasListener)
+    {
+        float blend = Math.Clamp(SpatialBlend, 0, 1);
+        float gain = 1, side = 0;
+        bool occluded = false;
+        if (blend > 0 && hasListener)
+        {
+            var to = Transform.Position - listener;
+            float d = to.Length();
+            float min = MathF.Max(0.01f, MinDistance), max = MathF.Max(min + 0.01f, MaxDistance);
+            float fall = d <= min ? 1 : min / d;
+            // the last quarter of the range fades to nothing, so a sound at the edge does not stop with a step
+            float edge = Math.Clamp((max - d) / (0.25f * (max - min)), 0, 1);
+            float placed = fall * edge;
+            if (d > 1e-4f) side = Vector3.Dot(to / d, listenerRight);
+            if (OcclusionMask != 0 && d > 0.05f && Physics.Linecast(listener, Transform.Position, OcclusionMask, QueryTriggerInteraction.Ignore))
+            {
+                occluded = true;
+                placed *= Math.Clamp(OcclusionGain, 0, 1);
+            }
+            gain = 1 + (placed - 1) * blend;
+            side *= blend;
+        }
+        Occluded = occluded;
+        bool changed = MathF.Abs(gain - spatialGain) > 0.002f;
+        spatialGain = gain;
+        if (changed) PushVolume();
+        if (MathF.Abs(side - pan) > 0.01f || (side == 0 && pan != 0))
+        {
+            pan = side;
+            if (voice != 0) AudioSystem.Backend.SetPan(voice, pan);
+        }
+    }
 
     void PushVolume()
     {

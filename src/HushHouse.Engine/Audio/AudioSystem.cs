@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace HushHouse.Engine;
 
 /// <summary>Moves every playing source's clock on by the real frame time at the start of each frame (held while <see cref="AudioListener.Pause"/> is set).</summary>
@@ -35,10 +37,16 @@ public sealed class AudioSystem : IEngineSystem
             float dt = Time.UnscaledDeltaTime;
             advancing.Clear();
             advancing.AddRange(sources);
+            // placed sounds are heard from the camera that draws: its position and its right hand
+            var camera = Camera.Current;
+            bool hasListener = camera is { IsDestroyed: false };
+            var at = hasListener ? camera!.Transform.Position : Vector3.Zero;
+            var right = hasListener ? camera!.Transform.Right : Vector3.UnitX;
             foreach (var s in advancing)
             {
                 if (s.IsDestroyed) { sources.Remove(s); continue; }
                 s.Advance(dt);
+                if (s.SpatialBlend > 0 && s.IsPlaying) s.Place(at, right, hasListener);
             }
         }
         backend.Update();

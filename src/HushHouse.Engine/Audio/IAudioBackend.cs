@@ -17,6 +17,8 @@ public interface IAudioBackend
     /// <summary>The voice's own volume, 0 to 1 (0 while the source is muted).</summary>
     void SetVolume(int voice, float volume);
     void SetLoop(int voice, bool loop);
+    /// <summary>Where the voice sits between the speakers: -1 left, 0 centre, 1 right (a backend without stereo ignores it).</summary>
+    void SetPan(int voice, float pan) { }
     /// <summary>The global pause: every voice holds while true.</summary>
     void SetPaused(bool paused);
     void SetMasterVolume(float volume);

@@ -8,6 +8,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         public AudioClip? Clip;
         public bool Playing, Paused, Loop;
         public float Volume;
+        public float Pan;
         public AudioGroup Group;
         public int PlayCount;
     }
@@ -36,6 +37,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Resume(int voice) { if (voices.TryGetValue(voice, out var v)) v.Paused = false; }
     public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.Volume = volume; }
     public void SetLoop(int voice, bool loop) { if (voices.TryGetValue(voice, out var v)) v.Loop = loop; }
+    public void SetPan(int voice, float pan) { if (voices.TryGetValue(voice, out var v)) v.Pan = pan; }
     public void SetPaused(bool paused) => Paused = paused;
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 

@@ -111,7 +111,8 @@ public static class SoundSynth
             {
                 SynthWave.Sine => Sine(phase),
                 SynthWave.Triangle => 4 * MathF.Abs(phase - 0.5f) - 1,
-                SynthWave.Square => phase < v.Duty ? 1 : -1,
+                // a pulse narrower than half its period sits off zero: take its mean away, or the sound clicks in and out
+                SynthWave.Square => (phase < v.Duty ? 1 : -1) - (2 * v.Duty - 1),
                 SynthWave.Saw => 2 * phase - 1,
                 _ => (float)(rng.NextDouble() * 2 - 1),
             };

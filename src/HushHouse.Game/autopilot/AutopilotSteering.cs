@@ -42,7 +42,6 @@ public sealed class AutopilotSteering
     public float StuckFor => sinceProgress;
     /// <summary>Set by the lookout to hold the child where it stands (waiting in cover); the stick is released.</summary>
     public bool Hold { get; set; }
-
     /// <summary>Where the route goes next (the corner the stick points at).</summary>
     public Vector3 NextPoint { get; private set; }
     public IReadOnlyList<Vector3> Corners => path.Corners;
@@ -88,13 +87,13 @@ public sealed class AutopilotSteering
             sinceProgress = 0f;
         }
         // a vent carried the child: the leg into it is done
-        if (Vector3.Distance(p, lastPosition) > 1.5f && leg < route.Count && route[leg].IsVent && Vector3.Distance(p, route[leg].Arrival) < 0.6f)
+        if (Vector3.Distance(p, lastPosition) > 0.5f && leg < route.Count && route[leg].IsVent && Vector3.Distance(p, route[leg].Arrival) < 0.6f)
         {
             leg++;
             sinceReplan = float.PositiveInfinity;
             bestDistance = float.PositiveInfinity;
         }
-        else if (Vector3.Distance(p, lastPosition) > 1.5f) route.Clear(); // sent somewhere unplanned: plan again
+        else if (Vector3.Distance(p, lastPosition) > 0.5f) route.Clear(); // sent somewhere unplanned: plan again
         lastPosition = p;
 
         if (route.Count == 0 || leg >= route.Count)

@@ -61,6 +61,13 @@ public sealed class AutopilotTactics
         steering.Hold = false;
         if (lookout.Adult is null) return null;
         var p = child.Transform.Position;
+        // he stands stunned on a trap: the way on is free for a few seconds, whoever sees it
+        if (StunnedFor > 1f)
+        {
+            escaping = false;
+            cover = null;
+            return null;
+        }
         // the goal ends the level: when the child gets there before he can get to it, it just goes
         if (towardsGoal && steering.OnLastLeg && OutrunsHim(p, steering.Corners, MathF.Max(0f, StunnedFor)))
         {

@@ -149,6 +149,8 @@ public sealed class ChildRouteMap
             }
         }
         var legs = new List<RouteLeg>();
+        if (Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1")
+            Log.Info($"autopilot plan {from} -> {to}: direct {WalkLength(from, to):0.0} walk-only {(Walk(from, to, scratch) ? scratch.Length : -1):0.0} best {dist[n + 1]:0.0}");
         if (float.IsPositiveInfinity(dist[n + 1])) return legs;
         for (int node = n + 1; node > 0; node = prev[node])
         {

@@ -31,7 +31,33 @@ public sealed class AudioSoundLibraryTests
             double rms = Math.Sqrt(sum / clip.Samples.Length) / 32768;
             Assert.True(rms > 0.02, $"{def.Name} is nearly silent (rms {rms:0.000})");
             Assert.InRange(peak / 32767.0, def.Volume - 0.01, def.Volume + 0.01);
+            // no clipping, no DC offset (a pulse wave narrower than a square sat off zero and clicked)
+            Assert.Empty(SoundCheck.Problems(def, clip));
         }
+    }
+
+    [Theory]
+    // what is wrong with the samples, the word the check reports
+    [InlineData("silent", "silent")]
+    [InlineData("clipped", "clips")]
+    [InlineData("offset", "DC offset")]
+    [InlineData("short", "the sound table says")]
+    public void The_sound_check_names_each_fault(string fault, string report)
+    {
+        const int rate = 8000;
+        var samples = new short[rate / 2];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = MathF.Sin(i * 0.2f) * 0.5f;
+            samples[i] = (short)(32767 * fault switch { "silent" => x * 0.01f, "clipped" => Math.Clamp(x * 4, -1, 1), "offset" => x * 0.5f + 0.2f, _ => x });
+        }
+        var def = new SoundDefinition { Name = "Test", Length = fault == "short" ? 0.6f : 0.5f };
+        var problems = SoundCheck.Problems(def, new AudioClip("Test", rate, samples));
+        Assert.Single(problems);
+        Assert.Contains(report, problems[0]);
+        var wav = SoundCheck.ToWav(new AudioClip("Test", rate, samples));
+        Assert.Equal(44 + samples.Length * 2, wav.Length);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
     }
 
     [Fact]

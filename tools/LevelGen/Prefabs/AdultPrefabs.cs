@@ -46,6 +46,9 @@ public static class AdultPrefabs
         var eye = O("Eye", pos: [0, 1.0, 0.1]);
         // its own follow camera (placed in world space every frame); depth -10 keeps the look camera drawing
         var enemyCamera = O("EnemyCamera", active: false, comps: [C("Camera", new { FieldOfView = 60, Depth = -10 }), C("EnemyCameraScript", new { _Enemy = ".." })]);
+        // what the child hears of it: steps at its feet, its voice at its head, placed in the house and muffled by walls
+        var feet = O("Feet", pos: [0, 0.2, 0], comps: [C("AudioSource", new { PlayOnAwake = false, Group = "Effects", Volume = 0.9, SpatialBlend = 1, MinDistance = 1.5, MaxDistance = 14, OcclusionGain = 0.3 })]);
+        var voice = O("Voice", pos: [0, 1.6, 0], comps: [C("AudioSource", new { PlayOnAwake = false, Group = "Effects", Volume = 0.8, SpatialBlend = 1, MinDistance = 2, MaxDistance = 20, OcclusionGain = 0.35 })]);
         return O("Enemy_Adult", tag: "Enemy", layer: "Enemy", comps: [
             C("NavMeshAgent", new { Speed = 2.0, Acceleration = 8, AngularSpeed = 240, StoppingDistance = 0, Radius = 0.3, Height = 1.75 }),
             C("Animator", new { Controller = "enemy" }),
@@ -55,6 +58,7 @@ public static class AdultPrefabs
             C("ChasePlayer", new { enabled = false }),
             C("LineOfSight", new { eyeSightObject = "Eye", _EnemyCamera = "EnemyCamera", myLayer = new[] { "Player", "Environment", "Ground" } }),
             C("TrapsHandler", new { barrier = "Barrier", ringInHand = "RingInHand", legInjuryTrap = "LegInjuryTrap", arrow = "Arrow" }),
-        ], children: [eye, arrow, ring, leg, barrier, enemyCamera]);
+            C("AdultSounds", new { feet = "Feet", voice = "Voice", footstep = "Footstep", grumble = "EnemySoundSFX", stride = 0.75, voiceEveryMin = 7, voiceEveryMax = 14, muffledBy = new[] { "Environment" } }),
+        ], children: [eye, arrow, ring, leg, barrier, enemyCamera, feet, voice]);
     }
 }
