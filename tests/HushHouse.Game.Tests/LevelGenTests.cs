@@ -180,6 +180,24 @@ public sealed class LevelGenBadSourceTests : IDisposable
         Assert.False(File.Exists(Path.Combine(root, "assets/scenes/Splash.scene.json")));
     }
 
+    [Theory]
+    [InlineData("assets/levels/hiding-places.json", null, "assets/levels/hiding-places.json:0: (file): cannot read it: ")]
+    [InlineData("assets/prefabs/House.prefab.json", "{ \"format\": 1, \"root\": { \"name\": \"House\" } }",
+        "assets/prefabs/House.prefab.json:0: (file): cannot read the house (")]
+    public void A_missing_or_broken_shared_source_is_one_error_not_a_crash_and_nothing_is_written(string file, string? text, string expected)
+    {
+        string path = Path.Combine(root, file);
+        if (text is null) File.Delete(path);
+        else File.WriteAllText(path, text);
+        var before = Snapshot();
+        var error = new StringWriter();
+        Assert.Equal(1, LevelGenCommand.Run(root, [], TextWriter.Null, error));
+        var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith(expected, lines[0]);
+        Assert.Equal(before, Snapshot());
+    }
+
     Dictionary<string, string> Snapshot()
         => Directory.GetFiles(Path.Combine(root, "assets"), "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains("levels"))

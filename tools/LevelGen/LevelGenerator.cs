@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using HushHouse.Tools.HouseGen;
 using HushHouse.Tools.LevelGen.Levels;
 using HushHouse.Tools.LevelGen.Output;
 using HushHouse.Tools.LevelGen.Prefabs;
@@ -17,16 +18,34 @@ public static class LevelGenerator
     public const string Marker = MarkerStart + " from assets/levels and the tool's definitions: edit those and run `dotnet run --project tools/LevelGen`, not this file";
     public const string LevelsFolder = "assets/levels";
     public const string HidingPlacesFile = LevelsFolder + "/hiding-places.json";
+    public const string HousePrefabFile = "assets/prefabs/House.prefab.json";
+    public const string HouseLayoutFile = "assets/house/house-layout.json";
 
     public sealed record Result(IReadOnlyList<GeneratedFile> Files, IReadOnlyList<LevelError> Errors);
 
     public static Result Generate(string root)
     {
         var errors = new List<LevelError>();
-        string Read(string rel) => File.ReadAllText(Path.Combine(root, rel));
+        string? Read(string rel)
+        {
+            try { return File.ReadAllText(Path.Combine(root, rel)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new LevelError(rel, 0, "(file)", $"cannot read it: {e.Message}"));
+                return null;
+            }
+        }
 
-        var house = HouseFacts.Read(Read("assets/prefabs/House.prefab.json"), Read("assets/house/house-layout.json"));
-        var hiding = LevelReader.ReadHidingPlaces(HidingPlacesFile, Read(HidingPlacesFile), errors);
+        string? housePrefab = Read(HousePrefabFile), layout = Read(HouseLayoutFile), hidingText = Read(HidingPlacesFile);
+        if (housePrefab is null || layout is null || hidingText is null) return new Result([], errors);
+        HouseFacts house;
+        try { house = HouseFacts.Read(housePrefab, layout); }
+        catch (Exception e) when (e is System.Text.Json.JsonException or LayoutException or InvalidOperationException or NullReferenceException or KeyNotFoundException)
+        {
+            // the house's own tool reports the layout's faults precisely; here it is enough to say where to look
+            return new Result([], [new LevelError(HousePrefabFile, 0, "(file)", $"cannot read the house ({e.Message}): run `dotnet run --project tools/HouseGen` and fix what it reports")]);
+        }
+        var hiding = LevelReader.ReadHidingPlaces(HidingPlacesFile, hidingText, errors);
 
         var levels = new List<LevelSource>();
         var files = LevelFiles(root);
