@@ -92,4 +92,51 @@ public sealed class HudDesktopTests : PlaythroughFixture
         Assert.True(Active("/Canvas/TrapSelection"), "the trap key did nothing under the first-sight hint");
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void The_stealth_sign_says_unseen_then_seen_or_chased_in_front_of_the_adult_then_hidden_in_a_hiding_place()
+    {
+        StartLevel(2);
+        var sign = Find("/Canvas/HUD").GetComponent<StealthIndicator>()!;
+        Host.StepFrames(2);
+        string Word() => Find("/Canvas/HUD/MainUI/StealthSign/State").GetComponent<Text>()!.Value;
+        Assert.Equal(StealthState.Unseen, sign.State);
+        Assert.Equal("UNSEEN", Word());
+
+        var adult = VELevelParameters.instance!._Enemy!;
+        // the adult walks his beat: keep the child a step in front of him until he looks at it
+        Assert.True(Host.AdvanceUntil(() =>
+        {
+            Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 1.5f;
+            Physics.SyncTransforms();
+            return sign.State is StealthState.Seen or StealthState.Chased;
+        }, 3f), $"in front of the adult the sign says {sign.State}; eyes {LineOfSight.Watching.Count} {string.Join(",", LineOfSight.Watching.Select(w => w.GameObject.Path + ":" + w.IsActiveAndEnabled + ":" + w.distance + ":" + w.vision.Collider?.GameObject.Path))} adult {adult.Path} child {Child.Transform.Position}");
+        Assert.Contains(Word(), new[] { "SEEN", "CHASED!" });
+        Assert.Equal("star", Find("/Canvas/HUD/MainUI/StealthSign/Icon").GetComponent<Image>()!.Sprite?.Name);
+
+        var hiding = GameObject.FindGameObjectsWithTag(GTConstants.kTagHiddenPoint).First(h => h.ActiveInHierarchy);
+        Child.Transform.Position = hiding.Transform.Position;
+        Physics.SyncTransforms();
+        Assert.True(Host.AdvanceUntil(() => sign.State == StealthState.Hidden, 1f), $"in the hiding place the sign says {sign.State}");
+        Assert.Equal("HIDDEN", Word());
+        Assert.Equal("lock", Find("/Canvas/HUD/MainUI/StealthSign/Icon").GetComponent<Image>()!.Sprite?.Name);
+        Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 0f)]
+    [InlineData(0f, -5f, 1f, -1f)]
+    [InlineData(0f, 5f, 1f, 1f)]
+    [InlineData(0f, 0f, -5f, 1f)]     // straight behind: the right edge
+    [InlineData(90f, 0f, -5f, 1f)]    // facing +X, a point at -Z is on the right
+    [InlineData(90f, 5f, 0.5f, 0f)]
+    [InlineData(0f, 3f, 4f, 0f)]      // 37 degrees right: still in view
+    public void The_edge_arrow_points_to_the_side_of_the_view_the_adult_is_on(float yaw, float x, float z, float side)
+    {
+        StartLevel(2);
+        var cam = Camera.Main!.Transform;
+        cam.Position = System.Numerics.Vector3.Zero;
+        cam.Rotation = Quat.Euler(0f, yaw, 0f);
+        Assert.Equal(side, StealthIndicator.SideOf(new System.Numerics.Vector3(x, 1f, z)));
+    }
 }

@@ -31,6 +31,11 @@ public sealed class LineOfSight : Behaviour
     RandomWalk? patrol;
     bool reportedMissing;
 
+    /// <summary>The eye ray met the child this frame (a hidden child is not met: its tag is not the player's).</summary>
+    public bool SeesChild { get; private set; }
+    /// <summary>The enemy is chasing the child.</summary>
+    public bool IsChasing => chase is { IsDestroyed: false, Enabled: true } && IsActiveAndEnabled;
+
     protected override void Start()
     {
         if (_EnemyCamera is not null && !_EnemyCamera.IsDestroyed) _EnemyCamera.SetActive(true);
@@ -56,12 +61,30 @@ public sealed class LineOfSight : Behaviour
         bool hit = Physics.Raycast(from.Position, from.Forward, out vision, rayLength, myLayer);
         // the eye ray in the debug overlay: red when it meets the child, grey otherwise
         DebugDraw.DrawRay(from.Position, from.Forward * (hit ? vision.Distance : rayLength), hit && vision.Collider.CompareTag("Player") ? Color.Red : Color.Gray);
+        SeesChild = hit && vision.Collider.CompareTag("Player");
         if (!hit) return;
         bool chaseNow = vision.Collider.CompareTag("Player") && distance < ChaseDistance;
         chase ??= GetComponent<ChasePlayer>();
         patrol ??= GetComponent<RandomWalk>();
         if (chase is not null) chase.Enabled = chaseNow;
         if (patrol is not null) patrol.Enabled = !chaseNow;
+    }
+
+    static readonly List<LineOfSight> watching = new();
+
+    /// <summary>The enabled eyes of the scene (the HUD's stealth sign reads them).</summary>
+    public static IReadOnlyList<LineOfSight> Watching => watching;
+
+    protected override void OnEnable()
+    {
+        watching.RemoveAll(static w => w.IsDestroyed);
+        if (!watching.Contains(this)) watching.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        SeesChild = false;
+        watching.Remove(this);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -49,6 +49,8 @@ public sealed class GTGamePlayUIManager : Behaviour
         if (GetComponent<HudShortcuts>() is null) GameObject.AddComponent<HudShortcuts>();
         // the phone's controls only where touch drives the game
         if (GetComponent<PhoneControls>() is null) GameObject.AddComponent<PhoneControls>();
+        // hidden, unseen, seen or chased, and where from
+        if (GetComponent<StealthIndicator>() is null) GameObject.AddComponent<StealthIndicator>();
         AttachKeyHints();
     }
 
