@@ -20,6 +20,8 @@ public sealed class CommandLine
     public string? AppId { get; private set; }
     public bool Autopilot { get; private set; }
     public bool NoEnemy { get; private set; }
+    /// <summary>Minutes of game time a soak plays; null when this is no soak.</summary>
+    public double? Soak { get; private set; }
 
     public const string Usage = """
         Usage: HushHouse [options]
@@ -42,6 +44,10 @@ public sealed class CommandLine
                                 own input; print one JSON line per level; exit 0 when every one is complete
                                 (headless, frames are a fixed 0.02 s unless --frame-time says otherwise)
           --no-enemy            with --autopilot: leave the level's adult out, so only the route is tried
+          --soak MINUTES        a seeded monkey plays MINUTES of game time through the game's input (menus, shop,
+                                settings, levels, traps, pause, cut scenes, focus lost, the cross-promotion server
+                                up, down and as given), then prints one JSON line of what it measured; exit 0 when
+                                no exception was caught, memory stayed flat and no frame took 100 ms (with --seed N)
           --help                show this help
         """;
 
@@ -97,6 +103,11 @@ public sealed class CommandLine
                     if (cl.CrossPromoServer is null || !Uri.TryCreate(cl.CrossPromoServer, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https"))
                     { error = "--crosspromo-url needs an absolute http or https address"; return null; }
                     break;
+                case "--soak":
+                    var soak = Next();
+                    if (soak is null || !double.TryParse(soak, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) || !(minutes > 0 && minutes <= 24 * 60))
+                    { error = "--soak needs minutes of game time, more than 0 and at most 1440, e.g. 30"; return null; }
+                    cl.Soak = minutes; break;
                 case "--app-id":
                     cl.AppId = Next(); if (string.IsNullOrWhiteSpace(cl.AppId)) { error = "--app-id needs an identifier"; return null; }
                     break;
@@ -108,6 +119,8 @@ public sealed class CommandLine
         if (cl.Scene is not null && cl.Level is not null) { error = "--scene and --level cannot be used together"; return null; }
         if (cl.NoEnemy && !cl.Autopilot) { error = "--no-enemy only works with --autopilot"; return null; }
         if (cl.Autopilot && cl.Scene is not null) { error = "--autopilot plays levels: use --level, not --scene"; return null; }
+        if (cl.Soak is not null && (cl.Scene is not null || cl.Level is not null || cl.Frames is not null || cl.Screenshot is not null || cl.Validate || cl.Autopilot))
+        { error = "--soak plays from the start for its minutes: leave out --scene, --level, --frames, --screenshot, --validate and --autopilot"; return null; }
         if (cl.FrameTime is not null && !cl.Headless) { error = "--frame-time only works with --headless"; return null; }
         if (cl.Screenshot is not null && cl.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }
         return cl;

@@ -37,7 +37,7 @@ public static class GameBoot
         GameSetup.Configure(new GameSettings
         {
             DataFolder = dataFolder,
-            CrossPromoServer = options.CrossPromoServer ?? Environment.GetEnvironmentVariable("HUSHHOUSE_CROSSPROMO_URL"),
+            CrossPromoServer = CrossPromoServer(options),
         });
         StartupTrace.Mark("game-setup");
 
@@ -60,6 +60,10 @@ public static class GameBoot
         StartupTrace.Mark("scene-requested");
         return scene;
     }
+
+    /// <summary>The cross-promotion server of a run: the option, else the environment, else none.</summary>
+    public static string? CrossPromoServer(CommandLine options) =>
+        options.CrossPromoServer ?? Environment.GetEnvironmentVariable("HUSHHOUSE_CROSSPROMO_URL");
 
     /// <summary>The validate command: every error on its own line, exit code 1 when there is any.</summary>
     public static int Validate(CommandLine options)

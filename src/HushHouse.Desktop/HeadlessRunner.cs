@@ -13,6 +13,7 @@ public static class HeadlessRunner
     {
         using var runtime = new EngineRuntime();
         if (GameBoot.Start(options, runtime) is null) return 1;
+        if (options.Soak is not null) return Soak(options, runtime);
         var clock = Stopwatch.StartNew();
         double last = 0;
         const double target = 1.0 / 60.0;
@@ -37,5 +38,25 @@ public static class HeadlessRunner
         if (!runtime.QuitRequested) runtime.NotifyApplicationQuit();
         Log.Info($"headless run ended after {frames} frames");
         return GameBoot.AutopilotExitCode(0);
+    }
+
+    /// <summary>A soak without a window: fixed frames as fast as they go, each one's game logic timed.</summary>
+    static int Soak(CommandLine options, EngineRuntime runtime)
+    {
+        var soak = SoakRun.Begin(options, runtime, GameBoot.CrossPromoServer(options));
+        float dt = options.FrameTime ?? SoakRun.HeadlessFrameTime;
+        var clock = new Stopwatch();
+        while (!soak.Done && !runtime.QuitRequested)
+        {
+            soak.BeforeFrame(notifyGame: true);
+            clock.Restart();
+            runtime.Step(dt);
+            soak.AfterFrame(clock.Elapsed.TotalMilliseconds, dt);
+        }
+        bool ended = !soak.Done;
+        if (!runtime.QuitRequested) runtime.NotifyApplicationQuit();
+        Console.Out.WriteLine(soak.Finish());
+        if (ended) Console.Error.WriteLine("HushHouse: the soak ended early: the game quit");
+        return soak.Passed && !ended ? 0 : 1;
     }
 }

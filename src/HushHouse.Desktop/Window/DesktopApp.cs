@@ -37,6 +37,8 @@ public sealed class DesktopApp : IDisposable
     readonly OptionsPanel panel;
     readonly DebugOverlay overlay;
     EngineRuntime? runtime;
+    SoakRun? soak;
+    float lastDt;
     RenderTexture2D target;
     bool hasTarget;
     bool focused = true;
@@ -120,6 +122,7 @@ public sealed class DesktopApp : IDisposable
             failure = "the game could not start (see the log)";
             return null;
         }
+        if (options.Soak is not null) app.soak = SoakRun.Begin(options, app.runtime, GameBoot.CrossPromoServer(options));
         return app;
     }
 
@@ -136,11 +139,22 @@ public sealed class DesktopApp : IDisposable
     {
         var rt = runtime!;
         int frames = 0;
-        while (!closed && !rt.QuitRequested && (options.Frames is null || frames < options.Frames))
+        while (!closed && !rt.QuitRequested && (options.Frames is null || frames < options.Frames) && soak is not { Done: true })
         {
             bool last = options.Frames is int n && frames == n - 1;
+            soak?.BeforeFrame(notifyGame: false);
             Frame(rt, last);
+            soak?.AfterFrame(StepMilliseconds, lastDt);
             frames++;
+        }
+        if (soak is not null)
+        {
+            bool ended = !soak.Done;
+            if (!rt.QuitRequested) rt.NotifyApplicationQuit();
+            Console.Out.WriteLine(soak.Finish());
+            if (ended) Console.Error.WriteLine("HushHouse: the soak ended early: the window closed or the game quit");
+            Log.Info($"window soak ended after {frames} frames");
+            return soak.Passed && !ended ? 0 : 1;
         }
         // a run that ends (closed, or its frame count played) tells the game, as a quit would
         if ((closed || options.Frames is not null) && !rt.QuitRequested) rt.NotifyApplicationQuit();
@@ -187,6 +201,7 @@ public sealed class DesktopApp : IDisposable
         if (panel.IsOpen) panel.Update(viewport, input.Pressed);
 
         float dt = Raylib.GetFrameTime();
+        lastDt = dt;
         var stepStart = frameClock.Elapsed;
         if (!holdGame) rt.Step(dt);
         if (FramesDrawn == 0) StartupTrace.Mark("first-step");
@@ -298,7 +313,8 @@ public sealed class DesktopApp : IDisposable
 
     void HandleFocus(EngineRuntime rt)
     {
-        bool now = Raylib.IsWindowFocused();
+        // a soak takes the focus away now and then, as another window would
+        bool now = Raylib.IsWindowFocused() && (soak?.Focused ?? true);
         if (now == focused) return;
         focused = now;
         Log.Info(now ? "window focused: the game resumes" : $"window lost focus: the game is paused ({settings.OnFocusLoss switch { FocusLossAction.Pause => "held", FocusLossAction.Mute => "muted", _ => "playing on" }})");

@@ -345,6 +345,7 @@ internal sealed class Lifecycle
 
     public static void Report(Component c, string what, Exception e)
     {
+        EngineRuntime.Current?.CountCaughtException();
         string path = c.IsDestroyed ? "(destroyed)" : SafePath(c);
         Log.Error($"{path} {c.GetType().Name}.{what}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
     }

@@ -114,7 +114,7 @@ internal sealed class SceneDirector
         using (runtime.BeginBuild(scene))
         {
             try { builders[name](); }
-            catch (Exception e) { Log.Error($"scene \"{name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            catch (Exception e) { runtime.CountCaughtException(); Log.Error($"scene \"{name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         }
 
         var old = ActiveScene;

@@ -38,6 +38,13 @@ public sealed class EngineRuntime : IDisposable
 
     public InputState InputState { get; } = new();
     public bool QuitRequested { get; private set; }
+
+    long caughtExceptions;
+
+    /// <summary>Exceptions the engine caught from game code or its own systems and logged while this runtime ran (the game went on).</summary>
+    public long CaughtExceptions => Interlocked.Read(ref caughtExceptions);
+
+    internal void CountCaughtException() => Interlocked.Increment(ref caughtExceptions);
     public IReadOnlyList<IEngineSystem> Systems => systems;
     public Scene ActiveScene => Scenes.ActiveScene;
     public Scene PersistentScene => Scenes.PersistentScene;
@@ -150,6 +157,7 @@ public sealed class EngineRuntime : IDisposable
         }
         catch (Exception e)
         {
+            CountCaughtException();
             Log.Error($"engine system {s.GetType().Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }

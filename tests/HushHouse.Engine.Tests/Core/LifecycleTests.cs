@@ -146,6 +146,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(3, t.Updates);
         Assert.Equal(3, Take().Count(e => e == "Good:Update"));
         Assert.True(log.Contains("/Level/Bad Thrower.Update: InvalidOperationException: boom"));
+        // the run counts what it caught: a long run's report says how many
+        Assert.Equal(3, host.Runtime.CaughtExceptions);
     }
 
     [Fact]

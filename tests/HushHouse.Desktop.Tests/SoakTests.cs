@@ -1,0 +1,115 @@
+using System.Text.Json;
+using CrossPromoServer;
+
+namespace HushHouse.Desktop.Tests;
+
+/// <summary>
+/// Short soaks of the real executable: the monkey plays through menus, levels and screens against a hostile
+/// cross-promotion server, and the report shows no exception, no logged error and flat memory. Frame times are
+/// reported, not judged here: timing belongs to the bench.
+/// </summary>
+public class SoakTests
+{
+    static JsonElement Report(DesktopProcess.Result run)
+    {
+        string line = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+        using var doc = JsonDocument.Parse(line);
+        return doc.RootElement.Clone();
+    }
+
+    static void AssertHeld(JsonElement report, string context)
+    {
+        Assert.Equal(0, report.GetProperty("exceptionsCaught").GetInt32());
+        Assert.Equal(0, report.GetProperty("errorsLogged").GetInt32());
+        long first = report.GetProperty("managedMenusFirstBytes").GetInt64(), end = report.GetProperty("managedMenusEndBytes").GetInt64();
+        if (report.GetProperty("memoryJudged").GetBoolean()) Assert.True(end <= first * 1.10, $"{context}: managed memory {first} -> {end}");
+        // only frame time may fail here: the machine running the tests is no bench
+        Assert.All(report.GetProperty("failures").EnumerateArray(), f => Assert.StartsWith("a frame took", f.GetString()));
+    }
+
+    [Fact]
+    public void A_headless_soak_plays_levels_and_screens_against_a_hostile_server_and_holds()
+    {
+        using var folder = new SoakServerFolder();
+        using var server = CrossPromoServerApp.Start(folder.Root, folder.Config, "http://127.0.0.1:0", HostileMode.Mixed);
+        var data = Directory.CreateTempSubdirectory("hh-soak-");
+        try
+        {
+            var run = DesktopProcess.Run(
+                ["--headless", "--soak", "4", "--seed", "11", "--data-dir", data.FullName, "--crosspromo-url", server.BaseAddress],
+                virtualDisplay: false, timeoutSeconds: 300);
+            var report = Report(run);
+            string context = run.Output + run.Error[^Math.Min(run.Error.Length, 3000)..];
+            Assert.True(run.ExitCode is 0 or 1, context);
+            Assert.Equal(run.ExitCode == 0, report.GetProperty("soak").GetString() == "passed");
+            AssertHeld(report, context);
+
+            Assert.Equal(4, report.GetProperty("gameMinutes").GetDouble());
+            Assert.Equal(4 * 60 * 60, report.GetProperty("frames").GetInt32());
+            Assert.Equal(4, report.GetProperty("perMinute").GetArrayLength());
+            Assert.True(report.GetProperty("memoryJudged").GetBoolean(), context);
+            Assert.All(report.GetProperty("perMinute").EnumerateArray(), m => Assert.InRange(m.GetProperty("p50Ms").GetDouble(), 0, m.GetProperty("p99Ms").GetDouble()));
+            Assert.True(report.GetProperty("levelsPlayed").GetInt32() >= 1, context);
+            Assert.True(report.GetProperty("buttonsPressed").GetInt32() >= 10, context);
+            Assert.True(report.GetProperty("focusLosses").GetInt32() >= 1, context);
+            Assert.True(report.GetProperty("servicesRestarts").GetInt32() >= 1, context);
+            // the first exchange met the bomb, and a restart tried again
+            Assert.Contains("inflates beyond", run.Error);
+            Assert.True(server.Requests.Count(r => r.EndsWith("MoreApps.json", StringComparison.Ordinal)) >= 1, string.Join("\n", server.Requests));
+        }
+        finally { data.Delete(true); }
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_soak()
+    {
+        string Play()
+        {
+            var data = Directory.CreateTempSubdirectory("hh-soak-");
+            try
+            {
+                var run = DesktopProcess.Run(["--headless", "--soak", "1", "--seed", "42", "--data-dir", data.FullName], virtualDisplay: false, timeoutSeconds: 300);
+                var r = Report(run);
+                return string.Join(",", new[] { "levelsPlayed", "levelsFailed", "buttonsPressed", "trapScreens", "pauses", "cutScenesSkipped", "shopVisits" }
+                    .Select(k => r.GetProperty(k).GetInt32()));
+            }
+            finally { data.Delete(true); }
+        }
+        Assert.Equal(Play(), Play());
+    }
+
+    [Fact]
+    public void A_soak_in_the_window_reports_and_holds()
+    {
+        var data = Directory.CreateTempSubdirectory("hh-soak-");
+        try
+        {
+            var run = DesktopProcess.Run(["--soak", "0.25", "--seed", "3", "--data-dir", data.FullName], timeoutSeconds: 120);
+            var report = Report(run);
+            AssertHeld(report, run.Output + run.Error);
+            Assert.True(report.GetProperty("frames").GetInt32() > 100, run.Output);
+            Assert.True(report.GetProperty("buttonsPressed").GetInt32() >= 1, run.Output);
+        }
+        finally { data.Delete(true); }
+    }
+
+    /// <summary>The server's sample lists and a config that answers any identifier with promotion on.</summary>
+    sealed class SoakServerFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("hh-soak-promo-").FullName;
+        public string Root => System.IO.Path.Combine(Path, "CrossPromotion");
+        public string Config => System.IO.Path.Combine(Path, "config.json");
+
+        public SoakServerFolder()
+        {
+            Directory.CreateDirectory(Root);
+            File.WriteAllText(System.IO.Path.Combine(Root, "MoreApps.json"), """{ "Group1": ["com.a.one", "com.a.two", "com.a.three"] }""");
+            File.WriteAllText(Config, """{ "apps": {}, "default": { "group": "Group1", "enabled": "1" } }""");
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+        }
+    }
+}
