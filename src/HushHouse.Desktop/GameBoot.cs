@@ -75,6 +75,8 @@ public static class GameBoot
         GameAssets.Initialize(assets);
         var errors = GameAssets.ValidateAll();
         foreach (var e in errors) Console.Out.WriteLine(e.ToString());
+        foreach (var (file, by) in errors.Where(e => e.GeneratedBy is not null).Select(e => (e.File, e.GeneratedBy!)).Distinct())
+            Console.Out.WriteLine($"{file} is generated {by}");
         Console.Out.WriteLine(errors.Count == 0 ? $"assets in {Path.GetFullPath(assets)}: no errors" : $"{errors.Count} error(s)");
         return errors.Count == 0 ? 0 : 1;
     }

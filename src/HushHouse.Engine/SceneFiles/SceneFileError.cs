@@ -3,6 +3,9 @@ namespace HushHouse.Engine.SceneFiles;
 /// <summary>One problem in a data file, with everything needed to find it.</summary>
 public sealed record SceneFileError(string File, int Line, string? ObjectPath, string? Component, string? Field, string Message)
 {
+    /// <summary>For a file made by a tool, its "generated" note (by what, from what): the fix belongs in those sources.</summary>
+    public string? GeneratedBy { get; init; }
+
     public override string ToString()
     {
         var where = $"{File}:{Line}:";

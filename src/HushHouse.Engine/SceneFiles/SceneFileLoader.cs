@@ -90,6 +90,8 @@ public sealed class SceneFileLoader
         catch (IOException e) { Report(0, null, null, null, $"cannot read the file: {e.Message}"); return null; }
         catch (UnauthorizedAccessException e) { Report(0, null, null, null, $"cannot read the file: {e.Message}"); return null; }
         if (doc is not JsonObjectNode obj) { Report(doc.Line, null, null, null, "the file must hold a JSON object"); return null; }
+        // a generated file's errors are fixed in its sources: each error says by what the file is made
+        if (obj.Get("generated") is JsonStringNode made) generatedBy = made.Value;
         var format = obj.Get("format");
         if (format is not JsonNumberNode { IsInteger: true } f) Report(obj.Line, null, null, "format", "missing the \"format\" version number");
         else if ((int)f.Value != FormatVersion) Report(f.Line, null, null, "format", $"format {(int)f.Value} is not supported (this build reads {FormatVersion})");
@@ -363,5 +365,7 @@ public sealed class SceneFileLoader
     }
 
     internal void Report(int line, GameObject? owner, string? component, string? field, string message)
-        => errors.Add(new SceneFileError(fileLabel, line, owner?.Path, component, field, message));
+        => errors.Add(new SceneFileError(fileLabel, line, owner?.Path, component, field, message) { GeneratedBy = generatedBy });
+
+    string? generatedBy;
 }

@@ -207,6 +207,7 @@ public sealed class SceneFileTests : IDisposable
         Write("prefabs/Cracked.prefab.json", "{ \"format\": 1, \"root\": { \"name\": \"Cracked\", } ");
         Write("scenes/Refs.scene.json", """
             {
+              "generated": "by the test's tool",
               "format": 1,
               "objects": [
                 { "name": "A", "components": [ { "type": "Settings",
@@ -221,11 +222,14 @@ public sealed class SceneFileTests : IDisposable
             }
             """);
         GameAssets.Initialize(root);
-        var errors = GameAssets.ValidateAll().Select(e => e.ToString()).ToArray();
+        var found = GameAssets.ValidateAll();
+        var errors = found.Select(e => e.ToString()).ToArray();
         Assert.Equal(2, errors.Length);
         Assert.StartsWith("prefabs/Cracked.prefab.json:1: ", errors[0]);
         // no "required reference is not set" after the refused value, one error for the three references to /Hud
-        Assert.Equal("scenes/Refs.scene.json:5: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 7, 8", errors[1]);
+        Assert.Equal("scenes/Refs.scene.json:6: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 8, 9", errors[1]);
+        // the scene says it is generated, so its error says where the fix belongs
+        Assert.Equal(new string?[] { null, "by the test's tool" }, found.Select(e => e.GeneratedBy));
     }
 
     [Fact]
