@@ -109,4 +109,26 @@ public class MeshMergerTests
         var geometry = new StaticGeometry(pieces);
         Assert.Equal(3, geometry.ChunkCount);
     }
+
+    [Fact]
+    public void Appending_into_a_refilled_mesh_matches_a_fresh_bake_and_refuses_what_passes_the_limit()
+    {
+        var world = Matrix4x4.CreateScale(2, 1, 3) * Matrix4x4.CreateTranslation(4, 0, 1);
+        var fresh = MeshMerger.Merge(new[] { Box(world, 0xFF00FF00) }).Single();
+        var reused = new MeshData();
+        MeshMerger.Append(reused, PrimitiveMeshes.Get(PrimitiveShape.Sphere), Matrix4x4.Identity, 0xFFFFFFFF);
+        reused.Clear();
+        Assert.True(MeshMerger.Append(reused, PrimitiveMeshes.Get(PrimitiveShape.Box), world, 0xFF00FF00));
+        Assert.Equal(fresh.Positions, reused.Positions);
+        Assert.Equal(fresh.Indices, reused.Indices);
+        Assert.Equal(fresh.Colors, reused.Colors);
+
+        var sphere = PrimitiveMeshes.Get(PrimitiveShape.Sphere);
+        var full = new MeshData();
+        while (MeshMerger.Append(full, sphere, Matrix4x4.Identity, 0xFFFFFFFF)) { }
+        int vertices = full.VertexCount;
+        Assert.InRange(vertices, MeshData.MaxVertices - sphere.VertexCount + 1, MeshData.MaxVertices);
+        Assert.False(MeshMerger.Append(full, sphere, Matrix4x4.Identity, 0xFFFFFFFF));
+        Assert.Equal(vertices, full.VertexCount);
+    }
 }

@@ -46,10 +46,10 @@ static class SceneBench
         // counts one sampled run of frames: allocation per frame, draw calls, where the time went
         (double AllocPerFrame, int Collections, double Seconds) Sample(int count, double forMinutes = 0)
         {
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            int gen0 = GC.CollectionCount(0);
             var sw = Stopwatch.StartNew();
+            int gen0 = GC.CollectionCount(0);
             int k = 0;
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             for (; (forMinutes > 0 ? sw.Elapsed.TotalMinutes < forMinutes : k < count) && app.Step(); k++)
             {
                 stepMs += app.StepMilliseconds;
@@ -58,8 +58,9 @@ static class SceneBench
                 maxDraws = Math.Max(maxDraws, r.DrawCalls);
                 sumDraws += r.DrawCalls;
             }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
             done += k;
-            return ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0, sw.Elapsed.TotalSeconds / Math.Max(k, 1));
+            return (allocated / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0, sw.Elapsed.TotalSeconds / Math.Max(k, 1));
         }
         script.Now = PlayScript.Phase.Sweep;
         if (!menus && !script.WaitForStart(_ => app.Step()))
@@ -86,6 +87,8 @@ static class SceneBench
             BareProgram.Save(capture, copy, app.SceneRenderer.CaptureLastFrame());
         }
         int tris = r.Triangles, stillDraws = r.DrawCalls;
+        // the view the bare program redraws
+        if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
         var sweep = menus || minutes > 0 ? still : Sample(frames);
         var chased = still;
         int chasedFrames = 0;
@@ -107,7 +110,6 @@ static class SceneBench
             chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, 0);
         }
         int n = Math.Max(done, 1);
-        if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
         types?.Print();
         app.Dispose();
         try { data.Delete(true); } catch (IOException) { }

@@ -22,6 +22,9 @@ public sealed class RaylibInput
 
     static readonly KeyCode[] keyboardKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k < KeyCode.GamepadA).ToArray();
     static readonly GameAction[] slots = Enum.GetValues<GameAction>();
+    static readonly KeyCode[] padButtons = Enum.GetValues<KeyCode>().Where(KeyBindings.IsPadButton).ToArray();
+    // kept between frames: the input is read every frame and allocates nothing
+    readonly Dictionary<string, bool> buttonsHeld = new(StringComparer.Ordinal);
 
     readonly HashSet<KeyboardKey> tapped = new();
     readonly List<KeyboardKey> pressedInOrder = new();
@@ -63,16 +66,20 @@ public sealed class RaylibInput
         var keys = settings.Keys;
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
         foreach (var k in keyboardKeys) state.SetKey(k, KeyDown(k));
-        foreach (var b in Enum.GetValues<KeyCode>().Where(KeyBindings.IsPadButton)) state.SetKey(b, PadDown(pad, b) || PadTriggerDown(pad, b));
+        foreach (var b in padButtons) state.SetKey(b, PadDown(pad, b) || PadTriggerDown(pad, b));
 
         // every action from its key, its pad button, and the fixed second keys no other slot took
         float moveX = 0, moveY = 0;
-        var buttonsHeld = new Dictionary<string, bool>(StringComparer.Ordinal);
+        buttonsHeld.Clear();
+        var extras = KeyBindings.Extras;
         foreach (var slot in slots)
         {
             bool held = KeyDown(keys[slot]) || PadDown(pad, keys.PadButton(slot)) || PadTriggerDown(pad, keys.PadButton(slot));
-            foreach (var (extraSlot, extraKey) in KeyBindings.Extras)
+            for (int i = 0; i < extras.Count; i++)
+            {
+                var (extraSlot, extraKey) = extras[i];
                 if (extraSlot == slot && keys.SlotOf(extraKey) is null && KeyDown(extraKey)) held = true;
+            }
             var (name, sign) = KeyBindings.ActionOf(slot);
             if (name == GameActions.MoveX) { if (held) moveX += sign; }
             else if (name == GameActions.MoveY) { if (held) moveY += sign; }

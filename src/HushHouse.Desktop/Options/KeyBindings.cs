@@ -108,11 +108,14 @@ public sealed class KeyBindings
 
     public static bool IsPadButton(KeyCode key) => key >= KeyCode.GamepadA;
 
+    // made once: the input reads the bindings every frame
+    static readonly GameAction[] AllActions = Enum.GetValues<GameAction>();
+
     /// <summary>The slot that holds <paramref name="key"/> on the keyboard or the pad, if any (Skip only when no other does).</summary>
     public GameAction? SlotOf(KeyCode key)
     {
         GameAction? skip = null;
-        foreach (var a in Enum.GetValues<GameAction>())
+        foreach (var a in AllActions)
             if ((IsPadButton(key) ? PadButton(a) : this[a]) == key)
             {
                 if (a != GameAction.Skip) return a;

@@ -21,6 +21,16 @@ public sealed class MeshData
     public int VertexCount => Positions.Count;
     public int TriangleCount => Indices.Count / 3;
 
+    /// <summary>Empties the mesh, keeping its storage for the next fill.</summary>
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        TexCoords.Clear();
+        Colors.Clear();
+        Indices.Clear();
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, uint rgba = 0xFFFFFFFF)
     {
         if (Positions.Count >= MaxVertices) throw new InvalidOperationException("a mesh holds at most 65535 vertices");

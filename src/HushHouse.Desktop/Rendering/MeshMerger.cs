@@ -37,25 +37,34 @@ public static class MeshMerger
         for (int k = start; k < start + count; k++)
         {
             var (mesh, world, rgba) = items[k];
-            Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
-            bool mirrored = world.GetDeterminant() < 0;
-            int baseIndex = merged.VertexCount;
-            for (int i = 0; i < mesh.VertexCount; i++)
-            {
-                var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-                float len = n.Length();
-                n = len > 1e-12f ? n / len : Vector3.UnitY;
-                merged.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
-            }
-            for (int i = 0; i < mesh.Indices.Count; i += 3)
-            {
-                int a = baseIndex + mesh.Indices[i], b = baseIndex + mesh.Indices[i + 1], c = baseIndex + mesh.Indices[i + 2];
-                // a mirroring matrix turns the winding inside out: swap to keep faces pointing outwards
-                if (mirrored) (b, c) = (c, b);
-                merged.Indices.Add((ushort)a); merged.Indices.Add((ushort)b); merged.Indices.Add((ushort)c);
-            }
+            Append(merged, mesh, world, rgba);
         }
         return merged;
+    }
+
+    /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="world"/> and tinted by <paramref name="rgba"/> to <paramref name="into"/>; false (nothing added) when it would pass the vertex limit.</summary>
+    public static bool Append(MeshData into, MeshData mesh, Matrix4x4 world, uint rgba)
+    {
+        if (into.VertexCount + mesh.VertexCount > MeshData.MaxVertices) return false;
+        Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        bool mirrored = world.GetDeterminant() < 0;
+        int baseIndex = into.VertexCount;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            float len = n.Length();
+            n = len > 1e-12f ? n / len : Vector3.UnitY;
+            into.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
+        }
+        var indices = mesh.Indices;
+        for (int i = 0; i < indices.Count; i += 3)
+        {
+            int a = baseIndex + indices[i], b = baseIndex + indices[i + 1], c = baseIndex + indices[i + 2];
+            // a mirroring matrix turns the winding inside out: swap to keep faces pointing outwards
+            if (mirrored) (b, c) = (c, b);
+            into.Indices.Add((ushort)a); into.Indices.Add((ushort)b); into.Indices.Add((ushort)c);
+        }
+        return true;
     }
 
     public static List<MeshData> Merge(IReadOnlyList<MeshInstance> items, int maxVertices = MeshData.MaxVertices)

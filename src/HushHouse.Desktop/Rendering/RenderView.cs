@@ -59,10 +59,31 @@ public sealed class RenderView
     public const int MaxFrameLights = 64;
 
     /// <summary>The sorted copy of <paramref name="lights"/>: nearest to <paramref name="focus"/> first, at most <paramref name="max"/>.</summary>
-    public static List<PointLightData> Nearest(IEnumerable<PointLightData> lights, Vector3 focus, int max = LitShaderSource.MaxPointLights)
+    public static List<PointLightData> Nearest(IReadOnlyList<PointLightData> lights, Vector3 focus, int max = LitShaderSource.MaxPointLights)
     {
-        var list = lights.OrderBy(l => Vector3.DistanceSquared(l.Position, focus) / Math.Max(l.Range * l.Range, 1e-6f)).ToList();
-        if (list.Count > max) list.RemoveRange(max, list.Count - max);
+        var list = new List<PointLightData>();
+        Nearest(lights, focus, max, list);
         return list;
+    }
+
+    /// <summary>
+    /// Puts into <paramref name="into"/> (emptied first) at most <paramref name="max"/> of <paramref name="lights"/>,
+    /// nearest to <paramref name="focus"/> relative to their range first, equals in their given order; allocates nothing.
+    /// </summary>
+    public static void Nearest(IReadOnlyList<PointLightData> lights, Vector3 focus, int max, List<PointLightData> into)
+    {
+        into.Clear();
+        if (max <= 0) return;
+        static float Score(PointLightData l, Vector3 focus) => Vector3.DistanceSquared(l.Position, focus) / Math.Max(l.Range * l.Range, 1e-6f);
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            float s = Score(l, focus);
+            if (into.Count == max && s >= Score(into[^1], focus)) continue;
+            int k = into.Count;
+            while (k > 0 && Score(into[k - 1], focus) > s) k--;
+            if (into.Count == max) into.RemoveAt(into.Count - 1);
+            into.Insert(k, l);
+        }
     }
 }

@@ -203,6 +203,13 @@ public sealed unsafe class Renderer3D : IDisposable
     public void DrawWorldMesh(Mesh mesh, Vector3 min, Vector3 max, Raylib_cs.Texture2D? texture, EColor emissive)
         => Draw(true, mesh, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, EColor.White, texture, emissive);
 
+    /// <summary>
+    /// Draws a world-space mesh (identity model matrix) coloured by its vertex colours and lit per pixel, as single
+    /// pieces are, by the lights reaching its box: merged moving pieces and characters.
+    /// </summary>
+    public void DrawLitWorldMesh(Mesh mesh, Vector3 min, Vector3 max, Raylib_cs.Texture2D? texture, EColor emissive)
+        => Draw(false, mesh, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, EColor.White, texture, emissive);
+
     /// <summary>Draws a world-space mesh whose vertex colours already hold its baked light; only fog and glow are added.</summary>
     public void DrawBakedMesh(Mesh mesh, Raylib_cs.Texture2D? texture, EColor emissive)
     {

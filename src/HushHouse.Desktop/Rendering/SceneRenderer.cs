@@ -24,10 +24,13 @@ public sealed class SceneRenderer : IDisposable
     readonly List<PointLightData> points = new();
     readonly List<RigPart> parts = new();
     readonly Dictionary<HumanoidRenderer, CharacterMesh> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<HumanoidRenderer, (HumanoidBuild Source, EColor[] Overrides, HumanoidBuild Build, HumanoidSkeleton Skeleton)> builds = new(ReferenceEqualityComparer.Instance);
+    readonly record struct Looks(EColor Skin, EColor Hair, EColor Shirt, EColor Trousers, EColor Shoes);
+    readonly Dictionary<HumanoidRenderer, (HumanoidBuild Source, Looks Overrides, HumanoidBuild Build, HumanoidSkeleton Skeleton)> builds = new(ReferenceEqualityComparer.Instance);
     StaticGeometry? geometry;
     Frustum frustum;
     readonly List<MeshRenderer> drawnDynamics = new();
+    readonly DynamicBatches batches = new();
+    readonly List<HumanoidRenderer> gone = new();
     Light? sun;
     float sunStrength;
 
@@ -88,21 +91,13 @@ public sealed class SceneRenderer : IDisposable
         frustum = new Frustum(view.ViewMatrix() * view.ProjectionMatrix(width / (float)Math.Max(height, 1)));
         geometry?.Draw(renderer, frustum);
         drawnDynamics.Clear();
-        foreach (var mr in dynamics) DrawRenderer(mr);
+        // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
+        batches.Begin();
+        foreach (var mr in dynamics) batches.Add(mr, mr.Transform.LocalToWorldMatrix);
+        batches.Draw(renderer, frustum);
+        foreach (var mr in batches.Overflow) DrawRenderer(mr);
         parts.Clear();
-        if (builds.Count > 2 * humanoids.Count + 32)
-        {
-            // characters of unloaded scenes
-            foreach (var gone in builds.Keys.Where(k => k.IsDestroyed).ToList()) builds.Remove(gone);
-        }
-        if (meshes.Count > humanoids.Count + 16)
-        {
-            foreach (var gone in meshes.Keys.Where(k => k.IsDestroyed).ToList())
-            {
-                meshes[gone].Dispose();
-                meshes.Remove(gone);
-            }
-        }
+        if (builds.Count > 2 * humanoids.Count + 32 || meshes.Count > humanoids.Count + 16) DropGoneCharacters();
         foreach (var h in humanoids)
         {
             // a character fits in a sphere of its height around its middle
@@ -121,6 +116,19 @@ public sealed class SceneRenderer : IDisposable
         foreach (var mr in transparent) DrawRenderer(mr);
         AfterScene?.Invoke();
         renderer.End();
+    }
+
+    void DropGoneCharacters()
+    {
+        // characters of unloaded scenes
+        gone.Clear();
+        foreach (var k in builds.Keys) if (k.IsDestroyed) gone.Add(k);
+        foreach (var k in meshes.Keys) if (k.IsDestroyed && !gone.Contains(k)) gone.Add(k);
+        foreach (var k in gone)
+        {
+            builds.Remove(k);
+            if (meshes.Remove(k, out var mesh)) mesh.Dispose();
+        }
     }
 
     void DrawRenderer(MeshRenderer mr)
@@ -262,8 +270,7 @@ public sealed class SceneRenderer : IDisposable
             view.SunDirection = bake?.MoonDirection ?? s.Transform.Forward;
         }
         else view.SunColor = Vector3.Zero;
-        view.PointLights.Clear();
-        view.PointLights.AddRange(RenderView.Nearest(points, view.CameraPosition, RenderView.MaxFrameLights));
+        RenderView.Nearest(points, view.CameraPosition, RenderView.MaxFrameLights, view.PointLights);
     }
 
     void RefreshStatics()
@@ -355,8 +362,8 @@ public sealed class SceneRenderer : IDisposable
     (HumanoidBuild, HumanoidSkeleton) BuildOf(HumanoidRenderer h)
     {
         var source = HumanoidBuild.Preset(h.Look) ?? HumanoidBuild.Father;
-        EColor[] wanted = { h.Skin, h.Hair, h.Shirt, h.Trousers, h.Shoes };
-        if (builds.TryGetValue(h, out var cached) && ReferenceEquals(cached.Source, source) && cached.Overrides.AsSpan().SequenceEqual(wanted))
+        var wanted = new Looks(h.Skin, h.Hair, h.Shirt, h.Trousers, h.Shoes);
+        if (builds.TryGetValue(h, out var cached) && ReferenceEquals(cached.Source, source) && cached.Overrides == wanted)
             return (cached.Build, cached.Skeleton);
         static EColor Pick(EColor over, EColor own) => over.A > 0 ? over : own;
         var build = source with
@@ -382,6 +389,8 @@ public sealed class SceneRenderer : IDisposable
                 var mr = (MeshRenderer)piece.Owner;
                 list.Add(new DrawnPiece(piece.Instance.Mesh, piece.Instance.World, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
             }
+        foreach (var (mr, world) in batches.PiecesIn(frustum))
+            list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), world, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
         foreach (var mr in drawnDynamics)
             list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
         foreach (var p in parts) list.Add(new DrawnPiece(p.Custom ?? PrimitiveMeshes.Get(p.Shape), p.World, p.Color, null, default));
@@ -394,5 +403,6 @@ public sealed class SceneRenderer : IDisposable
         meshes.Clear();
         geometry?.Dispose();
         geometry = null;
+        batches.Dispose();
     }
 }

@@ -20,6 +20,9 @@ public sealed class CanvasPainter
     readonly FontLibrary bold;
     readonly TextureCache textures;
     readonly List<UiDrawItem> items = new();
+    readonly List<string> oneLine = new() { "" };
+    long[] sortKeys = new long[64];
+    int[] sortIndices = new int[64];
     readonly Dictionary<(string, int, int), List<string>> wrapCache = new();
 
     public int ItemsDrawn { get; private set; }
@@ -39,10 +42,22 @@ public sealed class CanvasPainter
         ui.ScreenSize = new Vector2(vp.CanvasWidth, vp.CanvasHeight);
         items.Clear();
         ui.CollectDrawList(items);
-        // the canvases' own order, then the list's back-to-front order
-        var sorted = items.Select((item, i) => (item, i)).OrderBy(t => t.item.CanvasSortOrder).ThenBy(t => t.i);
-        foreach (var (item, _) in sorted)
+        // the canvases' own order, then the list's back-to-front order: one key for both, sorted without allocating
+        int n = items.Count;
+        if (sortKeys.Length < n)
         {
+            sortKeys = new long[Math.Max(n, 2 * sortKeys.Length)];
+            sortIndices = new int[sortKeys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sortKeys[i] = ((long)items[i].CanvasSortOrder << 32) | (uint)i;
+            sortIndices[i] = i;
+        }
+        Array.Sort(sortKeys, sortIndices, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            var item = items[sortIndices[k]];
             if (item.Kind == UiDrawKind.Image) DrawImage(item, vp);
             else DrawText(item, vp);
             ItemsDrawn++;
@@ -166,6 +181,9 @@ public sealed class CanvasPainter
         Rlgl.SetTexture(0);
     }
 
+    // apart from DrawText: the measuring closure is made only when a text is wrapped anew, not on every draw
+    static List<string> Wrap(FontLibrary fonts, string text, float width, float px) => TextLayout.Wrap(text, width, s => fonts.Measure(s, px).X);
+
     void DrawText(UiDrawItem item, CanvasViewport vp)
     {
         var fonts = item.Bold && bold.IsTrueType ? bold : regular;
@@ -173,11 +191,14 @@ public sealed class CanvasPainter
         var rect = item.Rect;
         if (item.ButtonState == ButtonVisualState.Pressed) rect = rect with { Y = rect.Y + 2 };
         var key = (item.Text, (int)(rect.Width * vp.Scale), (int)px);
-        if (!wrapCache.TryGetValue(key, out var lines))
+        List<string>? lines;
+        if (item.Text.IndexOf('\n') < 0 && item.Text.IndexOf('\r') < 0 && fonts.Measure(item.Text, px).X <= rect.Width * vp.Scale)
         {
-            lines = TextLayout.Wrap(item.Text, rect.Width * vp.Scale, s => fonts.Measure(s, px).X);
-            wrapCache[key] = lines;
+            // a text that fits on one line (a counter that changes every second) needs no wrapping and no cache entry
+            oneLine[0] = item.Text;
+            lines = oneLine;
         }
+        else if (!wrapCache.TryGetValue(key, out lines)) wrapCache[key] = lines = Wrap(fonts, item.Text, rect.Width * vp.Scale, px);
         float lineHeight = px * 1.15f;
         float blockWidth = 0;
         foreach (var l in lines) blockWidth = MathF.Max(blockWidth, fonts.Measure(l, px).X);

@@ -236,22 +236,31 @@ public sealed class DesktopApp : IDisposable
         if (!direct) PrepareTarget((int)(viewport.Width * settings.ResolutionScale), (int)(viewport.Height * settings.ResolutionScale));
 
         sceneRenderer.FieldOfViewOverride = settings.FieldOfView > 0 ? settings.FieldOfView : null;
+        frameRuntime = rt;
+        frameViewport = viewport;
+        drawScene ??= () => sceneRenderer.Draw(frameRuntime!, frameWidth, frameHeight);
+        drawUi ??= () => canvas.Draw(frameViewport);
         if (!direct)
         {
             Raylib.BeginTextureMode(target);
-            Guard("the scene", () => sceneRenderer.Draw(rt, target.Texture.Width, target.Texture.Height));
+            (frameWidth, frameHeight) = (target.Texture.Width, target.Texture.Height);
+            Guard("the scene", drawScene);
             Raylib.EndTextureMode();
         }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (direct) Guard("the scene", () => sceneRenderer.Draw(rt, w, h));
+        if (direct)
+        {
+            (frameWidth, frameHeight) = (w, h);
+            Guard("the scene", drawScene);
+        }
         else
         {
             var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
             var dst = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             Raylib.DrawTexturePro(target.Texture, src, dst, Vector2.Zero, 0, Raylib_cs.Color.White);
         }
-        Guard("the UI", () => canvas.Draw(viewport));
+        Guard("the UI", drawUi);
         if (overlay.Visible) overlay.Draw(rt, sceneRenderer, viewport, LastFrameMilliseconds);
         DebugDraw.EndFrame();
         if (panel.IsOpen) panel.Draw(viewport);
@@ -265,6 +274,12 @@ public sealed class DesktopApp : IDisposable
     }
 
     readonly HashSet<string> reported = new();
+
+    // what the frame's guarded drawing reads: the two draws are delegates made once, so a frame allocates nothing
+    EngineRuntime? frameRuntime;
+    CanvasViewport frameViewport;
+    int frameWidth, frameHeight;
+    Action? drawScene, drawUi;
 
     /// <summary>A failure while drawing is logged (once per kind) and the frame goes on: the game keeps running.</summary>
     void Guard(string what, Action draw)

@@ -29,16 +29,24 @@ public static class DebugDraw
     /// <summary>The lines to draw now; drops the expired ones first.</summary>
     public static IReadOnlyList<Line> Current()
     {
-        float now = Now;
-        lines.RemoveAll(l => l.Until < now);
+        Drop(Now, inclusive: false);
         return lines;
     }
 
     /// <summary>Called by the host after drawing: lines of zero duration last one frame.</summary>
-    public static void EndFrame()
+    public static void EndFrame() => Drop(Now, inclusive: true);
+
+    // in place and without a predicate closure: the host calls this every frame
+    static void Drop(float now, bool inclusive)
     {
-        float now = Now;
-        lines.RemoveAll(l => l.Until <= now);
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (inclusive ? l.Until <= now : l.Until < now) continue;
+            lines[kept++] = l;
+        }
+        lines.RemoveRange(kept, lines.Count - kept);
     }
 
     public static void Clear() => lines.Clear();
