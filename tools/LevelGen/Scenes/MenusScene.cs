@@ -14,7 +14,17 @@ public static class MenusScene
         ["objects"] = new JsonArray(
             O("Services", prefab: "Services_Root"),
             O("SoundManager", prefab: "Level_SoundManager"),
-            O("MainCamera", tag: "MainCamera", comps: [C("Camera")]),
+            // the house at night behind the menus: built after the menus' first frame, the camera drifting through the living room
+            O("Ambience", comps: [C("RenderSettings", new { AmbientColor = "#1B2440", FogColor = "#0B1020", FogDensity = 0.01 })],
+                children: [O("Moon", rot: [50, 160, 0], comps: [C("Light", new { Type = "Directional", Color = "#8FB3FF", Intensity = 0.35 })])]),
+            O("MainCamera", tag: "MainCamera", pos: [1.2, 1.5, 1.2], comps: [
+                C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, FarClipPlane = 60, BackgroundColor = "#0B1020" }),
+                C("TitleDrift", new
+                {
+                    house = "House", backdrop = "/Canvas/Background", veil = "#0A0F1E59", speed = 0.22, lookAhead = 2.5, waitFrames = 2,
+                    path = new[] { new[] { 1.3, 1.5, 1.4 }, new[] { 3.6, 1.35, 1.5 }, new[] { 4.1, 1.6, 3.4 }, new[] { 3.4, 1.45, 4.8 }, new[] { 1.5, 1.55, 4.6 }, new[] { 1.0, 1.4, 3.0 } },
+                }),
+            ]),
             O("Canvas", comps: [C("Canvas"), C("GTMenusManager", new { _mainmenuScreen = "MainMenu", _settingsScreen = "Settings", _exitScreen = "Exit", _levelSelection = "LevelSelection", _shopScreen = "Shop", _moreGamesPopupScreen = "MoreGames", _LoadingImage = "Loading", RateUsPanel = "RateUs" })], children: [
                 O("Background", comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", new { Color = "#141A2E" })], children: [
                     O("Moon", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [150, 130], [150, 150]), C("Image", new { Color = "#F4E9B8", Sprite = "ui/disc", RaycastTarget = false })]),
