@@ -22,6 +22,7 @@ public sealed class CommandLine
     public bool NoEnemy { get; private set; }
     /// <summary>Minutes of game time a soak plays; null when this is no soak.</summary>
     public double? Soak { get; private set; }
+    public string? LevelsDoc { get; private set; }
 
     public const string Usage = """
         Usage: HushHouse [options]
@@ -48,6 +49,9 @@ public sealed class CommandLine
                                 settings, levels, traps, pause, cut scenes, focus lost, the cross-promotion server
                                 up, down and as given), then prints one JSON line of what it measured; exit 0 when
                                 no exception was caught, memory stayed flat and no frame took 100 ms (with --seed N)
+          --levels-doc PATH     play every level with the autopilot, without and with the adult, each from the
+                                first-run stock, and bring the figures of the level table in PATH
+                                (docs/levels.md) up to date
           --help                show this help
         """;
 
@@ -71,6 +75,9 @@ public sealed class CommandLine
                 case "--help" or "-h": cl.Help = true; break;
                 case "--autopilot": cl.Autopilot = true; break;
                 case "--no-enemy": cl.NoEnemy = true; break;
+                case "--levels-doc":
+                    cl.LevelsDoc = Next(); if (string.IsNullOrWhiteSpace(cl.LevelsDoc)) { error = "--levels-doc needs the path of the level table (docs/levels.md)"; return null; }
+                    cl.Autopilot = true; break;
                 case "--frames":
                     if (!TryInt(Next(), 1, int.MaxValue, out var f)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
                     cl.Frames = f; break;
@@ -117,6 +124,7 @@ public sealed class CommandLine
             }
         }
         if (cl.Scene is not null && cl.Level is not null) { error = "--scene and --level cannot be used together"; return null; }
+        if (cl.LevelsDoc is not null && (cl.Level is not null || cl.NoEnemy)) { error = "--levels-doc plays every level both ways: leave out --level and --no-enemy"; return null; }
         if (cl.NoEnemy && !cl.Autopilot) { error = "--no-enemy only works with --autopilot"; return null; }
         if (cl.Autopilot && cl.Scene is not null) { error = "--autopilot plays levels: use --level, not --scene"; return null; }
         if (cl.Soak is not null && (cl.Scene is not null || cl.Level is not null || cl.Frames is not null || cl.Screenshot is not null || cl.Validate || cl.Autopilot))

@@ -16,5 +16,6 @@ if (options.Help)
 }
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Error : LogLevel.Info });
 if (options.Validate) return GameBoot.Validate(options);
+if (options.LevelsDoc is not null) return LevelsDocWriter.Run(options);
 if (options.Headless) return HeadlessRunner.Run(options);
 return WindowRunner.Run(options);

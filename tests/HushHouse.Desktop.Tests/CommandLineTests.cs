@@ -19,6 +19,8 @@ public sealed class CommandLineTests
     [InlineData("--crosspromo-url file:///etc", "--crosspromo-url needs an absolute http or https address")]
     [InlineData("--no-enemy", "--no-enemy only works with --autopilot")]
     [InlineData("--autopilot --scene Menus", "--autopilot plays levels: use --level, not --scene")]
+    [InlineData("--levels-doc", "--levels-doc needs the path of the level table (docs/levels.md)")]
+    [InlineData("--levels-doc d.md --level 3", "--levels-doc plays every level both ways: leave out --level and --no-enemy")]
     public void Bad_arguments_are_usage_errors_with_a_clear_message(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));

@@ -4,56 +4,87 @@ using HushHouse.Game.Tests.Support;
 namespace HushHouse.Game.Tests;
 
 /// <summary>
-/// The autopilot plays the real levels headless through the game's own input: every level without the adult, and the
-/// levels it is known to win with him. A level edit that breaks a route, or an adult that turns unbeatable, fails here.
+/// The autopilot plays the real levels headless through the game's own input: every level without the adult, and
+/// every level with him, each from the first-run stock. A level edit that breaks a route, an adult that turns
+/// unbeatable or a level table whose figures are no longer the game's fails here.
 /// </summary>
 public sealed class AutopilotTests : PlaythroughFixture
 {
-    /// <summary>The levels the autopilot wins with the adult in play on the first-run stock (docs/levels.md names the rest).</summary>
+    /// <summary>The levels the autopilot wins with the adult on the first-run stock (docs/levels.md says why not the rest).</summary>
     public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 7, 8, 9, 10, 11, 12 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
 
-    public AutopilotTests() => UseFilePreferences();
+    static readonly string LevelsDocPath = Path.Combine(RepoPaths.Root, "docs", "levels.md");
 
-    List<AutopilotResult> Play(bool noEnemy, params int[] levels)
+    List<AutopilotResult> Play(AutopilotOptions options)
     {
-        var pilot = Autopilot.Begin(new AutopilotOptions { Levels = levels, NoEnemy = noEnemy, QuitWhenDone = false });
-        Assert.True(Host.AdvanceUntil(() => pilot.Finished, levels.Length * 400f), $"the autopilot did not finish: {string.Join(" ", pilot.Results.Select(r => r.ToJson()))}");
+        var pilot = Autopilot.Begin(options);
+        int runs = options.Runs?.Count ?? options.Levels.Count;
+        Assert.True(Host.AdvanceUntil(() => pilot.Finished, runs * 400f), $"the autopilot did not finish: {string.Join(" ", pilot.Results.Select(r => r.ToJson()))}");
         return pilot.Results;
     }
 
-    static void AssertComplete(AutopilotResult r)
-    {
-        Assert.True(r.IsComplete, r.ToJson());
+    static void AssertInTime(AutopilotResult r) =>
         Assert.True(r.Seconds <= 2 * TargetSeconds[r.Level - 1], $"level {r.Level} took {r.Seconds:0.0} s of game time: {r.ToJson()}");
-    }
 
-    [Fact]
-    public void Without_the_adult_every_level_is_finished_and_counts_as_a_player_s_completion()
+    public static TheoryData<int, bool> EveryLevelBothWays()
     {
-        var results = Play(noEnemy: true, Enumerable.Range(1, 15).ToArray());
-        Assert.Equal(Enumerable.Range(1, 15), results.Select(r => r.Level));
-        foreach (var r in results) AssertComplete(r);
-        // each completion went through the game: the next level unlocked, the reward paid, the event logged
-        Assert.Equal(GTConstants.TOTAL_LEVELS - 1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0));
-        for (int i = 1; i < results.Count; i++) Assert.True(results[i].Coins > results[i - 1].Coins, results[i].ToJson());
-        Assert.Equal(15, Analytics.Events.Count(e => e.Contains("complete", StringComparison.OrdinalIgnoreCase)));
-    }
-
-    public static TheoryData<int> AdultLevels()
-    {
-        var data = new TheoryData<int>();
-        foreach (var l in PassingWithAdult) data.Add(l);
+        var data = new TheoryData<int, bool>();
+        for (int level = 1; level <= 15; level++) { data.Add(level, false); data.Add(level, true); }
         return data;
     }
 
+    /// <summary>
+    /// Each level from the first-run stock in a data folder of its own, as --levels-doc plays it: finished without the
+    /// adult, finished with him exactly when listed, in time, and shown as it went in docs/levels.md.
+    /// </summary>
     [Theory]
-    [MemberData(nameof(AdultLevels))]
-    public void With_the_adult_the_listed_levels_are_finished(int level)
+    [MemberData(nameof(EveryLevelBothWays))]
+    public void A_level_played_by_the_autopilot_ends_as_the_list_and_the_level_table_say(int level, bool withAdult)
     {
-        var r = Assert.Single(Play(noEnemy: false, level));
-        AssertComplete(r);
+        UseFilePreferences();
+        var r = Assert.Single(Play(new AutopilotOptions { Levels = new[] { level }, NoEnemy = !withAdult, QuitWhenDone = false }));
+        bool listed = !withAdult || PassingWithAdult.Contains(level);
+        Assert.True(r.IsComplete == listed, $"level {level} {(withAdult ? "with" : "without")} the adult: {r.ToJson()}");
+        if (r.IsComplete) AssertInTime(r);
+        string doc = File.ReadAllText(LevelsDocPath);
+        Assert.True(LevelsDoc.Shown(doc, level, withAdult) == LevelsDoc.Figure(r),
+            $"docs/levels.md shows \"{LevelsDoc.Shown(doc, level, withAdult)}\" for level {level}, the run gave \"{LevelsDoc.Figure(r)}\": "
+            + "dotnet run --project src/HushHouse.Desktop -- --headless --levels-doc docs/levels.md");
+    }
+
+    [Fact]
+    public void A_level_the_autopilot_completes_counts_as_a_player_s_completion()
+    {
+        UseFilePreferences();
+        var results = Play(new AutopilotOptions { Levels = new[] { 1, 2, 3 }, NoEnemy = true, QuitWhenDone = false });
+        Assert.All(results, r => Assert.True(r.IsComplete, r.ToJson()));
+        // the next level unlocked from the newest one, the reward paid, the event logged: all the game's own doing
+        Assert.Equal(3, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0));
+        for (int i = 1; i < results.Count; i++) Assert.True(results[i].Coins > results[i - 1].Coins, results[i].ToJson());
+        Assert.Equal(new[] { "level-1-complete", "level-2-complete", "level-3-complete" }, Analytics.Events.Where(e => e.EndsWith("-complete", StringComparison.Ordinal)));
+    }
+}
+
+/// <summary>The level table's writer keeps what the designer wrote and fills in only what the game and the autopilot say.</summary>
+public sealed class LevelsDocTests
+{
+    [Fact]
+    public void The_table_keeps_the_designer_s_cells_fills_the_figures_and_adds_missing_rows()
+    {
+        string doc = "# Levels\n\nIntro.\n\n" + LevelsDoc.Header + "\n|---|---|---|---|---|---|---|\n"
+            + "| 2 | old text | Through D8. | The landing. | H1 | old | old |\n\nAfter the table.\n";
+        var alone = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Complete, Seconds = 12.34f, NoEnemy = true } };
+        var chased = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Caught, Seconds = 5f, Exposures = 1, TrapsLaid = 1 } };
+        string after = LevelsDoc.Update(doc, alone, chased);
+        Assert.Contains("| 2 | \"Escape from the room and go to the hiding place\" | Through D8. | The landing. | H1 | complete in 12.3 s | caught at 5.0 s (seen 1×, 1 trap) |", after);
+        Assert.Contains("| 1 | \"Get a way out from your cot and turn on the room’s light\" | (to describe) | (to describe) | (to describe) | not run | not run |", after);
+        Assert.Equal(15, after.Split('\n').Count(l => l.StartsWith("| ") && char.IsDigit(l[2])));
+        Assert.StartsWith("# Levels\n\nIntro.\n", after);
+        Assert.EndsWith("\nAfter the table.\n", after);
+        Assert.Equal(after, LevelsDoc.Update(after, alone, chased)); // written once, it stays
+        Assert.Equal("caught at 5.0 s (seen 1×, 1 trap)", LevelsDoc.Shown(after, 2, withAdult: true));
     }
 }

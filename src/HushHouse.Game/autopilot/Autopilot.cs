@@ -10,6 +10,12 @@ public sealed class AutopilotOptions
     public IReadOnlyList<int> Levels { get; init; } = Enumerable.Range(1, 15).ToArray();
     /// <summary>Take the level's adult out before play starts, so only the route is tried.</summary>
     public bool NoEnemy { get; init; }
+    /// <summary>The plays in turn, each a level with or without its adult; when unset, <see cref="Levels"/> with <see cref="NoEnemy"/>.</summary>
+    public IReadOnlyList<(int Level, bool NoEnemy)>? Runs { get; init; }
+    /// <summary>Each play starts from the first-run stock in preferences of its own (kept in memory), whatever earlier plays spent or won.</summary>
+    public bool FreshStock { get; init; }
+
+    internal IReadOnlyList<(int Level, bool NoEnemy)> AllRuns => Runs ?? Levels.Select(l => (l, NoEnemy)).ToArray();
     /// <summary>Game seconds of play after which a level counts as timed out.</summary>
     public float TimeLimit { get; init; } = 300f;
     /// <summary>Game seconds without getting closer to the next checkpoint after which the run counts as stuck.</summary>
@@ -57,8 +63,10 @@ public sealed class Autopilot : Behaviour
     AutopilotSteering? steering;
     AutopilotLookout? lookout;
     AutopilotTactics? tactics;
+    Vector3? mapAround;
 
-    int Level => Options.Levels[levelSlot];
+    int Level => Options.AllRuns[levelSlot].Level;
+    bool NoEnemy => Options.AllRuns[levelSlot].NoEnemy;
 
     /// <summary>The desktop's stand-in for the advert network draws its adverts under this object.</summary>
     const string AdvertOverlay = "/DesktopAdOverlay";
@@ -66,7 +74,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Creates the autopilot on an object kept across scene loads and starts the first level.</summary>
     public static Autopilot Begin(AutopilotOptions options)
     {
-        if (options.Levels.Count == 0 || options.Levels.Any(l => l < 1 || l > GTConstants.TOTAL_LEVELS))
+        if (options.AllRuns.Count == 0 || options.AllRuns.Any(r => r.Level < 1 || r.Level > GTConstants.TOTAL_LEVELS))
             throw new ArgumentException("the autopilot plays levels 1 to 15", nameof(options));
         var go = new GameObject("Autopilot");
         GameObject.DontDestroyOnLoad(go);
@@ -79,11 +87,13 @@ public sealed class Autopilot : Behaviour
     void LoadLevel()
     {
         phase = Phase.Loading;
-        result = new AutopilotResult { Level = Level, NoEnemy = Options.NoEnemy };
+        result = new AutopilotResult { Level = Level, NoEnemy = NoEnemy };
+        if (Options.FreshStock) Prefs.Store = new MemoryPreferencesStore();
         goalReached = caught = false;
         playTime = endWait = 0f;
         frames = 0;
-        manager = null; record = null; map = null; steering = null; lookout = null; tactics = null;
+        manager = null; record = null; map = null; steering = null; lookout = null; tactics = null; mapAround = null;
+        quietFrames = trapScreenWait = 0;
         feed.Clear();
         SceneManager.LoadScene(GameSetup.PrepareLevel(Level - 1));
     }
@@ -158,7 +168,7 @@ public sealed class Autopilot : Behaviour
             return;
         }
         // --no-enemy: the level's adult is left out before play starts, so nothing wakes him
-        if (Options.NoEnemy) record._Enemy = null;
+        if (NoEnemy) record._Enemy = null;
         if (!ClickButtonUnder(screen, nameof(GTObjectiveControl.OKButtonClick))) return;
         child = manager._TPPlayer;
         body = child?.GetComponent<Character_Controller>();
@@ -202,10 +212,12 @@ public sealed class Autopilot : Behaviour
         lookout ??= new AutopilotLookout(record, child);
         lookout.Watch(result);
 
-        if (steering.DoorsChanged)
+        // the map is baked again after a door swung open, and round the adult while he stands stunned
+        if (steering.DoorsChanged || tactics?.StunnedAt != mapAround)
         {
             steering.DoorsChanged = false;
-            map = ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f);
+            mapAround = tactics?.StunnedAt;
+            map = ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f, mapAround);
             steering.UseMap(map);
         }
         tactics ??= new AutopilotTactics(lookout, child, record);
@@ -319,7 +331,7 @@ public sealed class Autopilot : Behaviour
         try { LevelFinished?.Invoke(result); }
         catch (Exception e) { Log.Error($"autopilot: a result listener failed: {e.Message}"); }
         if (!advance) return;
-        if (levelSlot + 1 < Options.Levels.Count)
+        if (levelSlot + 1 < Options.AllRuns.Count)
         {
             levelSlot++;
             LoadLevel();

@@ -38,6 +38,9 @@ public sealed class AutopilotTactics
 
     /// <summary>A trap kind to lay now (the trap screen is to be opened and this kind chosen); cleared by the caller.</summary>
     public int? WantTrap { get; set; }
+    /// <summary>Where the adult stands stunned, while he does.</summary>
+    public Vector3? StunnedAt { get; private set; }
+
     /// <summary>Seconds the adult still stands stunned on a trap the child laid.</summary>
     public float StunnedFor { get; private set; }
 
@@ -79,9 +82,13 @@ public sealed class AutopilotTactics
         var adultNow = lookout.AdultIn(0f)!.Value;
         sinceTrap += dt;
         if (StunnedFor > 0f) StunnedFor -= dt;
+        if (StunnedFor <= 0f) StunnedAt = null;
         // a trap laid in his way: he stops dead on it, and that is seen
         if (sinceTrap < 3f && StunnedFor <= 0f && lookout.AdultSpeed < 0.05f && laidAt is Vector3 l && Flat(adultNow - l) < 1.2f)
+        {
             StunnedFor = TrapsHandler.StunSeconds - 0.5f;
+            StunnedAt = adultNow;
+        }
         // chased and he comes straight on: turn to face him and lay a trap between
         if (lookout.SeenNow && TrapKindInStock() is int kind && sinceTrap > 6f && StunnedFor <= 0f)
         {

@@ -35,9 +35,11 @@ public sealed class ChildRouteMap
     ChildRouteMap(NavMeshData mesh) => this.mesh = mesh;
 
     /// <summary>Bakes the child's mesh from the active scene and reads the running level's vents.</summary>
-    public static ChildRouteMap Build(GameObject? levelRecord, float childRadius, float childHeight)
+    public static ChildRouteMap Build(GameObject? levelRecord, float childRadius, float childHeight, Vector3? standingAdult = null)
     {
         var input = NavSceneBaker.Gather(SceneManager.ActiveScene);
+        // an adult held on the spot (a trap) is walked round, never into: his touch catches
+        if (standingAdult is Vector3 a) input.AddObstacle(new NavBox(a + new Vector3(0, 0.9f, 0), new Vector3(0.75f, 0.9f, 0.75f)));
         // the bake leaves every door leaf out (the adult walks through them); an open leaf stands in the child's way
         if (GameObject.Find("/House/Doors") is { } doors)
             foreach (var door in doors.GetComponentsInChildren<NavDoor>())
