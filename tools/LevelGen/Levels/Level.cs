@@ -14,6 +14,9 @@ public static class Level
     public const string GoalPrefab = "Level_Goal";
     public const string DropGoalPrefab = "Level_DropGoal";
 
+    /// <summary>Each hiding place of the house is a prefab of its own; the levels that use it place it.</summary>
+    public static string HidingPlacePrefab(string id) => "Level_Hide_" + id;
+
     /// <summary>The arrival marker of a vent stands this far into the room, measured from the wall.</summary>
     const double VentExitDepth = 0.8;
 
@@ -76,6 +79,10 @@ public static class Level
         _ => (h.Width, h.Depth, 1.2),
     };
 
+    /// <summary>A level's use of a hiding place: an instance of the place's prefab, named by its id.</summary>
+    public static JsonObject HidingPlaceInstance(HidingPlace h) => O(h.Id, prefab: HidingPlacePrefab(h.Id));
+
+    /// <summary>The hiding place itself: its volume (tag "HiddenPoint") and the lavender outline on the floor.</summary>
     public static JsonObject HidingPlace(HidingPlace h)
     {
         var (w, d, height) = HidingVolume(h);

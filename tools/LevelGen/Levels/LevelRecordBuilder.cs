@@ -31,7 +31,7 @@ public static class LevelRecordBuilder
             kids.Add(Carrying.Course(carried, at > 0 ? chain[at - 1].Position : level.Start, level.Goal));
         }
         if (level.HidingPlaces.Count > 0)
-            kids.Add(O("HidingPlaces", children: level.HidingPlaces.Select(h => (JsonNode)Level.HidingPlace(hidingPlaces[h.Id]))));
+            kids.Add(O("HidingPlaces", children: level.HidingPlaces.Select(h => (JsonNode)Level.HidingPlaceInstance(hidingPlaces[h.Id]))));
         // every grille of the house works in every level (the vent hint points at all of them)
         kids.Add(O("Vents", prefab: Level.VentsPrefab));
 
