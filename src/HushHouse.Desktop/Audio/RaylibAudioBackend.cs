@@ -54,7 +54,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(int voice, AudioClip clip, float startTime, bool loop, float volume, AudioGroup group)
     {
-        if (!voices.TryGetValue(voice, out var v) || clip.Samples.Length == 0) return;
+        if (!voices.TryGetValue(voice, out var v) || clip.SampleCount == 0) return;
         DropSound(v);
         v.Clip = clip;
         v.Loop = loop;

@@ -1,10 +1,9 @@
-using System.Collections.Concurrent;
 using HushHouse.Engine.SceneFiles;
 
 namespace HushHouse.Engine;
 
 /// <summary>
-/// The game's sounds, described by name in assets/sounds/sounds.json and synthesised at start-up:
+/// The game's sounds, described by name in assets/sounds/sounds.json and synthesised from start-up on, in the background:
 /// <code>
 /// { "format": 1, "sampleRate": 22050, "sounds": {
 ///     "BTNClickSFX": { "length": 0.08, "volume": 0.7, "voices": [ { "wave": "sine", "freq": 1800, "freqEnd": 900, "duration": 0.05,
@@ -66,9 +65,12 @@ public static class SoundLibrary
         if (rendered == null)
         {
             var (rate, defs) = Parse(json, fileName);
-            var bag = new ConcurrentDictionary<string, AudioClip>();
-            Parallel.ForEach(defs, d => bag[d.Name] = SoundSynth.Render(d, rate));
-            rendered = new Dictionary<string, AudioClip>(bag);
+            // the clips are known at once; their samples are rendered by a background worker (start-up does not
+            // wait for sounds the first frames never play), or by whoever plays one first
+            rendered = new Dictionary<string, AudioClip>();
+            foreach (var d in defs) rendered[d.Name] = SoundSynth.RenderLater(d, rate);
+            var all = rendered.Values.ToArray();
+            Task.Run(() => Parallel.ForEach(all, c => { try { _ = c.Samples; } catch (InvalidOperationException) { } }));
             lock (cache) cache[key] = rendered;
         }
         foreach (var (name, clip) in rendered) clips[name] = clip;

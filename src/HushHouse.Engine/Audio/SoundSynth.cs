@@ -27,9 +27,15 @@ public static class SoundSynth
 
     public static AudioClip Render(SoundDefinition def, int sampleRate = DefaultSampleRate) => new(def.Name, sampleRate, RenderSamples(def, sampleRate));
 
+    /// <summary>The clip of <paramref name="def"/>, its samples rendered when first needed.</summary>
+    public static AudioClip RenderLater(SoundDefinition def, int sampleRate = DefaultSampleRate)
+        => new(def.Name, sampleRate, SampleCount(def, sampleRate), () => RenderSamples(def, sampleRate));
+
+    public static int SampleCount(SoundDefinition def, int sampleRate) => Math.Max(1, (int)MathF.Round(def.Length * sampleRate));
+
     public static short[] RenderSamples(SoundDefinition def, int sampleRate = DefaultSampleRate)
     {
-        int n = Math.Max(1, (int)MathF.Round(def.Length * sampleRate));
+        int n = SampleCount(def, sampleRate);
         var mix = new float[n];
         var rng = new Random(AnimatorHash.Of(def.Name));
         foreach (var v in def.Voices) RenderVoice(v, v.Frequency, v.Start, v.Duration, mix, sampleRate, def.Loop, rng);

@@ -119,4 +119,19 @@ public sealed class AudioSoundLibraryTests
         var (_, defs) = SoundLibrary.Parse($"{{ \"sounds\": {{ \"x\": {{ \"length\": 1, \"tracks\": [ {{ \"notes\": \"{notes}\" }} ] }} }} }}", "t.json");
         return defs[0].Tracks[0].Steps;
     }
+
+    [Fact]
+    public void A_clip_rendered_later_knows_its_length_at_once_and_renders_the_same_samples_once()
+    {
+        var (rate, defs) = SoundLibrary.Parse(File.ReadAllText(RepoAssets.PathOf("sounds/sounds.json")), "sounds.json");
+        var def = defs.First(d => d.Name == "BTNClickSFX");
+        int renders = 0;
+        var later = new AudioClip(def.Name, rate, SoundSynth.SampleCount(def, rate), () => { Interlocked.Increment(ref renders); return SoundSynth.RenderSamples(def, rate); });
+        var now = SoundSynth.Render(def, rate);
+        Assert.False(later.IsRendered);
+        Assert.Equal(now.Length, later.Length);
+        Parallel.For(0, 8, _ => Assert.Equal(now.Samples, later.Samples));
+        Assert.Equal(1, renders);
+        Assert.True(later.IsRendered);
+    }
 }
