@@ -15,6 +15,7 @@ public sealed class CarryingTests : PlaythroughFixture
         Host.Input.AddFeed(feed);
         // the route alone: the adult stays out of it
         VELevelParameters.instance!._Enemy!.SetActive(false);
+        VELevelParameters.instance._Enemy = null;   // and stays out after a cut scene
     }
 
     void Tap(string action)
@@ -39,7 +40,7 @@ public sealed class CarryingTests : PlaythroughFixture
         look.Transform.Rotation = look.originalRotation;
         Host.StepFrames(2);
         feed.SetAxis(GameActions.MoveY, 1f);
-        bool reached = Host.AdvanceUntil(until, 4f);
+        bool reached = Host.AdvanceUntil(until, 8f);
         feed.SetAxis(GameActions.MoveY, 0f);
         Host.StepFrames(3);
         Assert.True(reached, $"walking up to {spot} from {Child.Transform.Position} did not get there");

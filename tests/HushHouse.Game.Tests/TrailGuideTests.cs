@@ -15,6 +15,7 @@ public sealed class TrailGuideTests : PlaythroughFixture
     {
         StartLevel(level);
         VELevelParameters.instance!._Enemy!.SetActive(false);
+        VELevelParameters.instance._Enemy = null;   // and stays out after a cut scene
     }
 
     [Fact]

@@ -173,7 +173,12 @@ public static class Level
     {
         var kids = new List<JsonNode>();
         if (cs.Camera is not null && cs.LookAt is not null)
-            kids.Add(O("Camera", pos: cs.Camera.ToArray(), rot: Aim(cs.Camera, cs.LookAt), comps: [C("Camera", new { FieldOfView = 55, NearClipPlane = 0.05, Depth = 1 })]));
+        {
+            var comps = new List<JsonNode> { C("Camera", new { FieldOfView = 55, NearClipPlane = 0.05, Depth = 1 }) };
+            // a camera that keeps the moving prop it follows in the middle of the view
+            if (cs.Follow is not null) comps.Add(C("lookAtTargetZ", new { target = "../" + cs.Follow }));
+            kids.Add(O("Camera", pos: cs.Camera.ToArray(), rot: Aim(cs.Camera, cs.LookAt), comps: comps));
+        }
         kids.AddRange(cs.Props.Select(p => Prop(p, true)));
         return O(cs.Name, active: false, comps: [C("CutSceneTimeline", new { steps = cs.Steps })], children: kids);
     }

@@ -112,9 +112,11 @@ public static class LevelReader
         string? name = fixedName ?? r.String(r.Required(cs, key, "name", "the cut scene's object name"), key + ".name");
         double? seconds = r.Number(r.Required(cs, key, "seconds", "how long the cut scene plays"), key + ".seconds");
         SourcePoint? camera = null, lookAt = null;
+        string? follow = null;
         if (r.Object(r.Member(cs, "camera").Node, key + ".camera") is { } cam)
         {
-            r.CheckFields(cam, key + ".camera", "position", "lookAt");
+            r.CheckFields(cam, key + ".camera", "position", "lookAt", "follow");
+            follow = r.String(r.Member(cam, "follow").Node, key + ".camera.follow");
             camera = r.Point(r.Required(cam, key + ".camera", "position", "where the camera stands"), key + ".camera.position");
             lookAt = r.Point(r.Required(cam, key + ".camera", "lookAt", "the point the camera looks at"), key + ".camera.lookAt");
         }
@@ -140,7 +142,7 @@ public static class LevelReader
             steps.Add(SourceReader.ToPlain(step));
         }
         if (name is null || seconds is null) return null;
-        return new CutScene(name, seconds.Value, camera, lookAt, props, steps, references, key, cs.Line);
+        return new CutScene(name, seconds.Value, camera, lookAt, props, steps, references, key, cs.Line, follow);
     }
 
     static CutSceneProp? ReadProp(SourceReader r, JsonNode node, string path, bool top)

@@ -23,7 +23,7 @@ public sealed record CutSceneProp(string Name, bool Shown, bool Active, string? 
 public sealed record StepReference(string Path, string Field, int Line);
 
 public sealed record CutScene(string Name, double Seconds, SourcePoint? Camera, SourcePoint? LookAt, IReadOnlyList<CutSceneProp> Props, JsonArray Steps,
-    IReadOnlyList<StepReference> References, string Field, int Line);
+    IReadOnlyList<StepReference> References, string Field, int Line, string? Follow = null);
 
 /// <summary>One level as its designer wrote it in assets/levels/levelNN.json.</summary>
 public sealed record LevelSource(

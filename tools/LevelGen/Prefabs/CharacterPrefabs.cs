@@ -29,6 +29,12 @@ public static class CharacterPrefabs
             C("EnvironmentCharactersBehaviourScript", new { currentType = "type2", secondAnimation = "talking", thirdAnimation = "idle", eyeSightObject = "Eye", rayLength = 4, myLayer = new[] { "Environment" } })],
             "The sister, watching from her desk: talks when another house character comes into her view.",
             [O("Eye", pos: [0, 1.2, 0.1])]);
+        yield return Character("Character_GirlChasing", "girl", "#B88BD9", "house", [
+            Walker(1.6, 6),
+            C("ChasePlayer", new { enabled = false })],
+            "The sister at her desk who, once she sees the child, runs after it for good; her catch ends nothing (only the adult's does). The instance adds Chasing (with the child as _Player and the Eye) and sets ChasePlayer.target.",
+            // at chest height, as the adults' eyes: the ray, as long as the distance between the two, reaches the small child
+            [O("Eye", pos: [0, 0.9, 0.1])]);
         yield return Character("Character_Grandpa", "grandpa", "#6E7B4A", "house", [
             Walker(0.9, 4, 180),
             C("EnvironmentCharactersBehaviourScript", new { currentType = "type1", secondAnimation = "talking", thirdAnimation = "lookingdown", charNo = 0 })],
