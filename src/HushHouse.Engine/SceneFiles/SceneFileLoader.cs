@@ -344,6 +344,15 @@ public sealed class SceneFileLoader
         missingObjects[missing] = (errors.Count - 1, new List<int>());
     }
 
+    /// <summary>A reference to an object that lacks the component the field needs: reported once per object and type.</summary>
+    internal void ReportMissingComponent(GameObject target, string typeName, int line, GameObject owner, string? component, string field)
+    {
+        string key = target.Path + "#" + typeName;
+        if (missingObjects.TryGetValue(key, out var seen)) { seen.Later.Add(line); return; }
+        Report(line, owner, component, field, $"{target.Path} has no {typeName}");
+        missingObjects[key] = (errors.Count - 1, new List<int>());
+    }
+
     void ReportMissingObjects()
     {
         foreach (var (index, later) in missingObjects.Values)

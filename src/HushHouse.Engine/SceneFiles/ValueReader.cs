@@ -207,7 +207,11 @@ internal sealed class ValueReader
         if (type == typeof(GameObject)) { value = target; return true; }
         if (type == typeof(Transform)) { value = target.Transform; return true; }
         value = target.GetComponent(type);
-        if (value is null) return Fail(node, ctx, $"{target.Path} has no {type.Name}");
+        if (value is null)
+        {
+            loader.ReportMissingComponent(target, type.Name, node.Line, ctx.Owner, ctx.Component, ctx.Field);
+            return false;
+        }
         return true;
     }
 

@@ -217,19 +217,26 @@ public sealed class SceneFileTests : IDisposable
                   "points": [ "/Hud/Panel/Icon" ] } ] },
                 { "prefab": "Cracked", "name": "C" },
                 { "prefab": "Cracked" },
-                { "name": "D", "components": [ { "type": "Settings", "needed": "/C/Inside" } ] }
+                { "name": "D", "components": [ { "type": "Settings", "needed": "/C/Inside" } ] },
+                { "name": "Plain" },
+                { "name": "E", "components": [ { "type": "Settings", "needed": ".",
+                  "peer": "/Plain" } ] },
+                { "name": "F", "components": [ { "type": "Settings", "needed": ".",
+                  "peer": "/Plain" } ] }
               ]
             }
             """);
         GameAssets.Initialize(root);
         var found = GameAssets.ValidateAll();
         var errors = found.Select(e => e.ToString()).ToArray();
-        Assert.Equal(2, errors.Length);
+        Assert.Equal(3, errors.Length);
         Assert.StartsWith("prefabs/Cracked.prefab.json:1: ", errors[0]);
+        // two fields wanting a component /Plain lacks: the cause once
+        Assert.Equal("scenes/Refs.scene.json:15: /E: Settings.peer: /Plain has no Settings; 1 more reference(s) to it, line(s) 17", errors[2]);
         // no "required reference is not set" after the refused value, one error for the three references to /Hud
         Assert.Equal("scenes/Refs.scene.json:6: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 8, 9", errors[1]);
         // the scene says it is generated, so its error says where the fix belongs
-        Assert.Equal(new string?[] { null, "by the test's tool" }, found.Select(e => e.GeneratedBy));
+        Assert.Equal(new string?[] { null, "by the test's tool", "by the test's tool" }, found.Select(e => e.GeneratedBy));
     }
 
     [Fact]
