@@ -17,7 +17,7 @@ public class WindowInputTests
             {Menus}
             {k("Tab Return")}
             sleep 0.5; {k("Escape")}
-            {k("Tab Return")}
+            {k("Tab Tab Return")}
             sleep 0.5; {k("BackSpace")}
             {k("Tab Return")}
             sleep 0.5; {k("Escape")}
@@ -33,7 +33,7 @@ public class WindowInputTests
             "/Canvas/MainMenu/ShopBtn", "/Canvas/Shop/BackBtn",
             "/Canvas/MainMenu/SettingsBtn", "/Canvas/Settings/Card/BackBtn",
             "/Canvas/MainMenu/ExitBtn", "/Canvas/Exit/Card/NoBtn",
-            "/Canvas/MainMenu/ShopBtn", "/Canvas/Shop/BackBtn",
+            "/Canvas/MainMenu/PlayBtn", "/Canvas/LevelSelection/BackBtn",
         }), "clicks: " + string.Join(", ", clicks) + "\n" + log);
     }
 
@@ -42,9 +42,9 @@ public class WindowInputTests
     {
         var log = DesktopProcess.Drive(Array.Empty<string>(), $"""
             {Menus}
-            xdotool mousemove 640 340; sleep 0.4; xdotool click 1; sleep 1.2
+            xdotool mousemove 440 340; sleep 0.4; xdotool click 1; sleep 1.2
             xdotool mousemove 130 620; sleep 0.4; xdotool click 1; sleep 1
-            xdotool mousemove 640 340; sleep 0.4; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; sleep 1.2
+            xdotool mousemove 440 340; sleep 0.4; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; sleep 1.2
             """);
         var clicks = Clicks(log);
         Assert.True(clicks.SequenceEqual(new[] { "/Canvas/MainMenu/PlayBtn", "/Canvas/LevelSelection/BackBtn", "/Canvas/MainMenu/PlayBtn" }),

@@ -147,4 +147,23 @@ public sealed class MenuKeysTests : PlaythroughFixture
         }
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_locked_level_says_what_opens_it_and_continue_plays_the_newest_unlocked_level()
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 4);
+        BootToMenus();
+        Assert.Equal("LEVEL 5", Find("/Canvas/MainMenu/ContinueBtn/Level").GetComponent<Text>()!.Value);
+        Choose("/Canvas/MainMenu/PlayBtn");
+        CloseAdvertByKey();
+        Choose("/Canvas/LevelSelection/Buttons/Level7");
+        Assert.True(Active("/Canvas/LevelSelection"), "a locked level started");
+        Assert.Equal(GTLevelSelection.LockedText(6), Find("/Canvas/LevelSelection/Hint").GetComponent<Text>()!.Value);
+        Escape();
+        CloseAdvertByKey();
+        Choose("/Canvas/MainMenu/ContinueBtn");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "Continue did not start a level");
+        Assert.Equal(4, GTSessionManager._selectedLvl);
+        Assert.Empty(Errors);
+    }
 }

@@ -51,7 +51,7 @@ public sealed class MenusLevelSelectionTests : MenusFixture
     Button ButtonAt(int i) => buttons.Transform.GetChild(i).GetComponent<Button>()!;
     string Label(int i) => buttons.Transform.GetChild(i).Find("Text")!.GetComponent<Text>()!.Value;
     bool Star(int i, int s) => buttons.Transform.GetChild(i).Find("Star" + s)!.GameObject.ActiveSelf;
-    int Unlocked => Enumerable.Range(0, 15).Count(i => ButtonAt(i).Interactable);
+    int Unlocked => Enumerable.Range(0, 15).Count(i => !GTLevelSelection.IsLocked(ButtonAt(i)));
 
     [Fact]
     public void Fresh_install_unlocks_only_the_first_button_labelled_1_without_stars()

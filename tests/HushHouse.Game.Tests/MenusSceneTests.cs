@@ -96,7 +96,7 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.False(Active("/Canvas/Loading"));
         CloseInterstitial();
         Assert.Equal("1", GameObject.Find("/Canvas/LevelSelection/Buttons/Level1/Text")!.GetComponent<Text>()!.Value);
-        Assert.False(GameObject.Find("/Canvas/LevelSelection/Buttons/Level4")!.GetComponent<Button>()!.Interactable);
+        Assert.True(GTLevelSelection.IsLocked(GameObject.Find("/Canvas/LevelSelection/Buttons/Level4")!.GetComponent<Button>()!));
 
         Click("/Canvas/LevelSelection/Buttons/Level5"); // locked
         Assert.Equal(0, GTSessionManager._selectedLvl);

@@ -73,4 +73,29 @@ public sealed class PlayActionsTests : PlaythroughFixture
         Assert.True(System.Numerics.Vector3.Distance(closed, panel.Position) > 0.4f, $"D3 stayed at {panel.Position}");
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void The_restart_key_starts_the_level_again_from_play_and_from_the_pause_screen_but_not_under_the_objective()
+    {
+        Play(3);
+        var first = GTGamePlayUIManager.instance;
+        Stick(0, 1);
+        Host.Advance(1f);
+        Stick(0, 0);
+        Tap(GameActions.Restart);
+        Assert.True(Host.AdvanceUntil(() => GTGamePlayUIManager.instance is { } ui && ui != first && Active("/Canvas/ObjectiveScreen"), 20f), "restart did not reload the level");
+        Assert.Equal(2, GTSessionManager._selectedLvl);
+
+        var second = GTGamePlayUIManager.instance;
+        Tap(GameActions.Restart); // the objective screen holds the level: nothing to restart yet
+        Host.StepFrames(5);
+        Assert.Same(second, GTGamePlayUIManager.instance);
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.Advance(0.5f);
+        Tap(GameActions.Pause);
+        CloseInterstitialIfShown();
+        Tap(GameActions.Restart);
+        Assert.True(Host.AdvanceUntil(() => GTGamePlayUIManager.instance is { } ui && ui != second && Active("/Canvas/ObjectiveScreen"), 20f), "restart on the pause screen did not reload the level");
+        Assert.Empty(Errors);
+    }
 }

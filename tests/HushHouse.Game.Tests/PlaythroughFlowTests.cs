@@ -223,13 +223,13 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Click("/Canvas/MainMenu/PlayBtn");
         CloseInterstitialIfShown();
         Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 15f), "no rewarded video loaded");
-        Assert.False(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!.Interactable);
+        Assert.True(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!));
         Click("/Canvas/LevelSelection/UnlockBtn");
         Assert.True(Ads.RewardedShowing);
         Assert.True(Host.AdvanceUntil(() => !Ads.RewardedShowing, 60f), "the video never ended");
         Host.StepFrames(3);
         Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-        Assert.True(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!.Interactable);
+        Assert.False(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!));
         Assert.False(Active("/Canvas/LevelSelection/Buttons/Level2/Lock"));
         Click("/Canvas/LevelSelection/Buttons/Level2");
         Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "the unlocked level did not load");
@@ -240,11 +240,11 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
     }
 
     [Fact]
-    public void The_shop_video_pays_coins_and_its_play_button_starts_the_session_level()
+    public void The_shop_video_pays_coins_and_its_play_button_starts_and_names_the_level_continue_starts()
     {
         Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 2);
         BootToMenus();
-        GTSessionManager._selectedLvl = 1; // as a level played earlier in the run leaves it
+        Assert.Equal(0, GTSessionManager._selectedLvl); // a new run: the session's level says nothing
         int before = playerPrefz.getCash();
         Click("/Canvas/MainMenu/ShopBtn");
         Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 15f), "no rewarded video loaded");
@@ -254,10 +254,11 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.Contains(playerPrefz.getCash().ToString(), Find("/Canvas/Shop/Cash/Amount").GetComponent<Text>()!.Value);
         Click("/Canvas/Shop/RewardSuccess/Card/OkBtn");
         Assert.False(Active("/Canvas/Shop/RewardSuccess"));
+        Assert.Equal("PLAY LEVEL 3", Find("/Canvas/Shop/PlayBtn/Text").GetComponent<Text>()!.Value);
         Click("/Canvas/Shop/PlayBtn");
         Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "the shop's play button did not start a level");
         WaitForObjective();
-        Assert.Equal(1, GTSessionManager._selectedLvl);
+        Assert.Equal(2, GTSessionManager._selectedLvl);
         Assert.Empty(Errors);
     }
 
@@ -284,7 +285,7 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
     }
 
     [Fact]
-    public void After_the_last_level_next_leads_to_the_menus_with_every_level_open()
+    public void The_last_level_ends_with_no_next_and_its_own_words_and_menu_leads_to_every_level_open()
     {
         Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 14);
         StartLevel(15);
@@ -295,12 +296,16 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 40f), "reaching the last goal did not complete the level");
         CloseInterstitialIfShown();
         Assert.Equal(14, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-        Click("/Canvas/LevelCompleteScreen/Card/NextButton");
+        Assert.False(Active("/Canvas/LevelCompleteScreen/Card/NextButton"));
+        Assert.Equal(GTLevelComplete.LastLevelText, Find("/Canvas/LevelCompleteScreen/Card/Hint").GetComponent<Text>()!.Value);
+        Click("/Canvas/LevelCompleteScreen/Card/MenuButton");
         CloseInterstitialIfShown();
-        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f), "next after the last level did not lead to the menus");
+        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f), "menu after the last level did not lead to the menus");
+        Assert.Equal("LEVEL 15", Find("/Canvas/MainMenu/ContinueBtn/Level").GetComponent<Text>()!.Value);
         Click("/Canvas/MainMenu/PlayBtn");
         CloseInterstitialIfShown();
-        Assert.True(Find("/Canvas/LevelSelection/Buttons/Level15").GetComponent<Button>()!.Interactable);
+        Assert.False(Active("/Canvas/LevelSelection/UnlockBtn"), "a video offered to unlock with every level open");
+        Assert.False(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level15").GetComponent<Button>()!));
         Click("/Canvas/LevelSelection/Buttons/Level15");
         Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f));
         WaitForObjective();

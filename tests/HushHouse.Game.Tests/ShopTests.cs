@@ -181,11 +181,13 @@ public sealed class ShopTests : MenusFixture
     }
 
     [Theory]
-    [InlineData(4, 9, 4)]
+    [InlineData(0, 9, 9)]     // a new run: the newest unlocked level, not level 1
+    [InlineData(4, 9, 9)]
     [InlineData(15, 14, 14)]
     [InlineData(15, 6, 6)]
     [InlineData(-2, 3, 3)]
-    public void Play_starts_the_session_level_or_the_highest_unlocked_one(int session, int unlocked, int played)
+    [InlineData(0, 99, 14)]
+    public void Play_starts_what_continue_starts_the_newest_unlocked_level(int session, int unlocked, int played)
     {
         Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, unlocked);
         var s = Shop();

@@ -104,6 +104,13 @@ public sealed class GTGamePlayUIManager : Behaviour
 
     protected override void Update()
     {
+        if (Input.GetButtonDown(GameActions.Restart) && !loadRequested && (PlayInput.IsPlaying || _PauseScreen is { ActiveSelf: true }))
+        {
+            // the quick-restart key: the level again from its start, as the pause screen's restart does
+            ClickSound();
+            RestartLevel();
+            return;
+        }
         if (!Input.GetButtonDown(PauseButtonName) || loadRequested) return;
         // the same key already pressed a panel's back control (Escape is both pause and back)
         if (UiSystem.Current?.Navigation.BackTakenThisFrame == true) return;
@@ -209,9 +216,7 @@ public sealed class GTGamePlayUIManager : Behaviour
         switch (tag)
         {
             case 0:
-                if (!BeginLoad()) return;
-                SceneManager.LoadSceneAsync(GTConstants.SceneNames.GAMEPLAY);
-                ShowLoadingIcons();
+                RestartLevel();
                 break;
             case 1:
                 if (!BeginLoad()) return;
@@ -268,6 +273,14 @@ public sealed class GTGamePlayUIManager : Behaviour
             _RateUsScreen?.SetActive(false);
             Application.OpenURL(RateUsUrl);
         }
+    }
+
+    /// <summary>Loads the level again from its start.</summary>
+    void RestartLevel()
+    {
+        if (!BeginLoad()) return;
+        SceneManager.LoadSceneAsync(GTConstants.SceneNames.GAMEPLAY);
+        ShowLoadingIcons();
     }
 
     bool BeginLoad()

@@ -12,7 +12,19 @@ public sealed class GTLevelComplete : Behaviour
     /// <summary>Coins added to the balance when the screen first shows.</summary>
     public int levelCompleteReward;
 
-    protected override void Start() => playerPrefz.setCash(playerPrefz.getCash() + levelCompleteReward);
+    /// <summary>What the screen says after the last level, where there is no next room.</summary>
+    public const string LastLevelText = "That was the last room: the whole house is yours!";
+
+    protected override void Start()
+    {
+        playerPrefz.setCash(playerPrefz.getCash() + levelCompleteReward);
+        // the session has stepped past the level just won: after the last one there is no NEXT
+        if (GTSessionManager._selectedLvl >= GTConstants.TOTAL_LEVELS)
+        {
+            Transform.Find("Card/NextButton")?.GameObject.SetActive(false);
+            if (Transform.Find("Card/Hint")?.GetComponent<Text>() is { } hint) hint.Value = LastLevelText;
+        }
+    }
 
     /// <summary>Bound in the scene to every button of the screen, with the button itself as argument.</summary>
     public void ButtonClick(GameObject btn) => OnBtnClicked?.Invoke(btn);

@@ -42,9 +42,14 @@ public class GTLevelSelection : Behaviour
                 Prefs.SetInt(GTConstants.kKEYUNLOCKONELEVEL, 0);
             }
         }
-        if (_lvlsBtnsParent == null) return;
         int max = Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0);
+        // nothing left to unlock: no offer of a video that would unlock nothing
+        Transform.Find("UnlockBtn")?.GameObject.SetActive(max < last);
+        if (_lvlsBtnsParent == null) return;
         var buttons = _lvlsBtnsParent.Transform;
+        // a locked level answers too: it says what opens it (its locked look stays)
+        for (int i = max + 1; i < buttons.ChildCount; i++)
+            if (buttons.GetChild(i).GetComponent<Button>() is { } locked) locked.Interactable = true;
         for (int i = 0; i <= max && i < buttons.ChildCount; i++)
         {
             var child = buttons.GetChild(i);
@@ -71,9 +76,25 @@ public class GTLevelSelection : Behaviour
         Sound?.PlayMusic(GTSoundManager.SoundName.BTNClickSFX);
         if (btn == null || !btn.Interactable) return;
         if (!ButtonTags.TryParse(btn, out int level)) return;
+        if (IsLocked(btn))
+        {
+            if (Transform.Find("Hint")?.GetComponent<Text>() is { } hint) hint.Value = LockedText(level);
+            return;
+        }
         GTSessionManager._selectedLvl = level;
         OnLvlClicked?.Invoke();
     }
+
+    /// <summary>A level button still shows its padlock: the level is locked.</summary>
+    public static bool IsLocked(Component button) => button.Transform.Find("Lock") is { GameObject.ActiveSelf: true };
+
+    /// <summary>What a press on locked level <paramref name="level"/> (0-based) says.</summary>
+    public static string LockedText(int level) => LockedText(level, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0));
+
+    /// <summary>What a press on locked level <paramref name="level"/> says with <paramref name="unlocked"/> the newest open one (both 0-based).</summary>
+    public static string LockedText(int level, int unlocked) => level == unlocked + 1
+        ? string.Create(CultureInfo.InvariantCulture, $"Level {level + 1} is locked: finish level {level} to open it.")
+        : string.Create(CultureInfo.InvariantCulture, $"Level {level + 1} is locked: finish the levels before it (level {unlocked + 1} is next).");
 
     /// <summary>
     /// The watch-video button: a completed rewarded video marks one more level to unlock and refreshes the

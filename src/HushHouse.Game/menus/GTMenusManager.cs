@@ -30,6 +30,7 @@ public class GTMenusManager : Behaviour
         // A level left paused or ended leaves the global time scale near 0, which would freeze the
         // icon rotation and the tweens of this scene.
         Time.TimeScale = 1f;
+        ShowContinueLevel();
         Sound?.PlayMusic(GTSoundManager.SoundName.MMMUSIC);
         if (CrossPromo is { } promo)
         {
@@ -116,6 +117,21 @@ public class GTMenusManager : Behaviour
         RateUsPanel?.SetActive(true);
         HideCrossPromo();
         ZentAnalyticsManager.instance.LogEvent(ZentAnalyticsEvent.RateUsBtn);
+    }
+
+    /// <summary>Continue: straight into the newest unlocked level.</summary>
+    public void ContinueBtnClick()
+    {
+        Click();
+        GTSessionManager._selectedLvl = GTSessionManager.ContinueLevel();
+        GTLevelSelection_OnLvlClicked();
+    }
+
+    /// <summary>Names the level Continue plays on its button.</summary>
+    void ShowContinueLevel()
+    {
+        var label = _mainmenuScreen?.Transform.Find("ContinueBtn/Level")?.GetComponent<Text>();
+        if (label is not null) label.Value = "LEVEL " + (GTSessionManager.ContinueLevel() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void GTLevelSelection_OnLvlClicked()

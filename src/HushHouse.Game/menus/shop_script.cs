@@ -58,6 +58,8 @@ public class shop_script : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    protected override void OnEnable() => ShowPlayLevel();
+
     protected override void Start()
     {
         // The kind kept from an earlier visit may not exist in this shop.
@@ -211,13 +213,17 @@ public class shop_script : Behaviour
         if (!IsDestroyed) refreshCash();
     }
 
-    /// <summary>The level to start from the shop: the session's level, or the highest unlocked one when the session holds none that exists.</summary>
-    public static int PlayableLevel()
+    /// <summary>
+    /// The level the shop's PLAY starts: what Continue starts, the newest unlocked level (the session's level is 0
+    /// in every new run, so it would always have been level 1).
+    /// </summary>
+    public static int PlayableLevel() => GTSessionManager.ContinueLevel();
+
+    /// <summary>Names the level PLAY starts on its button.</summary>
+    void ShowPlayLevel()
     {
-        int level = GTSessionManager._selectedLvl;
-        if (level >= 0 && level < GTConstants.TOTAL_LEVELS) return level;
-        int unlocked = Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0);
-        return Math.Clamp(unlocked, 0, GTConstants.TOTAL_LEVELS - 1);
+        var label = Transform.Find("PlayBtn/Text")?.GetComponent<Text>();
+        if (label is not null) label.Value = "PLAY LEVEL " + (PlayableLevel() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void PLAY_BUTTON()
