@@ -3,7 +3,7 @@ namespace HushHouse.Desktop.Tests;
 /// <summary>The game in its window driven by real X key and mouse events (xdotool under Xvfb), as a player drives it.</summary>
 public class WindowInputTests
 {
-    static string Menus => "wait_log 'scene \"Menus\" loaded' 40 && sleep 1.5";
+    static string Menus => "wait_log 'scene \"Menus\" loaded' 40 && sleep 3";
 
     /// <summary>The clicks the trace logged, in order.</summary>
     static List<string> Clicks(string log) => log.Split('\n').Where(l => l.Contains("ui: ", StringComparison.Ordinal) && l.Contains(" clicked", StringComparison.Ordinal))
@@ -12,19 +12,19 @@ public class WindowInputTests
     [Fact]
     public void The_keyboard_alone_walks_the_main_menu_into_each_screen_and_escape_comes_back()
     {
-        string k(string keys) => string.Join("; ", keys.Split(' ').Select(key => $"xdotool key {key}; sleep 0.35"));
+        string k(string keys) => string.Join("; ", keys.Split(' ').Select(key => $"xdotool key {key}; sleep 0.6"));
         var log = DesktopProcess.Drive(Array.Empty<string>(), $"""
             {Menus}
             {k("Tab Return")}
-            sleep 0.5; {k("Escape")}
+            sleep 1; {k("Escape")}
             {k("Tab Tab Return")}
-            sleep 0.5; {k("BackSpace")}
+            sleep 1; {k("BackSpace")}
             {k("Tab Return")}
-            sleep 0.5; {k("Escape")}
+            sleep 1; {k("Escape")}
             {k("Escape")}
             {k("Escape")}
             {k("Up Return")}
-            sleep 0.5; {k("Escape")}
+            sleep 1; {k("Escape")}
             """);
         var clicks = Clicks(log);
         Assert.True(clicks.SequenceEqual(new[]

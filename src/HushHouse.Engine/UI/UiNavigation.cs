@@ -168,6 +168,14 @@ public sealed class UiNavigation
     /// <summary>Puts the focus on <paramref name="b"/> (a panel that opens may name its first control).</summary>
     public void Focus(Button? b) => focused = b;
 
+    /// <summary>Lets go of the buttons of a scene that unloads (they would keep its objects alive).</summary>
+    internal void Forget(Scene scene)
+    {
+        covered.RemoveAll(b => b.IsDestroyed || b.GameObject.Scene == scene);
+        if (focused is not null && (focused.IsDestroyed || focused.GameObject.Scene == scene)) focused = null;
+        candidates.Clear();
+    }
+
     internal void Reset()
     {
         candidates.Clear();

@@ -248,6 +248,7 @@ public sealed class UiSystem : IEngineSystem
     {
         if (pressed is not null && (pressed.Owner.IsDestroyed || pressed.Owner.GameObject.Scene == scene)) pressed = null;
         hovered = null;
+        Navigation.Forget(scene);
     }
 
     void IEngineSystem.OnShutdown()
