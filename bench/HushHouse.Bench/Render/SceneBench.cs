@@ -76,17 +76,16 @@ static class SceneBench
         for (int i = 0; i < 30 && app.Step(); i++) { }
         var still = Sample(frames, minutes);
         double frameSeconds = still.Seconds;
+        int tris = r.Triangles, stillDraws = r.DrawCalls;
         if (capture != null)
         {
-            var view = app.SceneRenderer.LastView;
-            var copy = new RenderView
-            {
-                CameraPosition = view.CameraPosition, CameraRotation = view.CameraRotation, FieldOfView = view.FieldOfView,
-                Near = view.Near, Far = view.Far, ClearColor = view.ClearColor,
-            };
-            BareProgram.Save(capture, copy, app.SceneRenderer.CaptureLastFrame());
+            // one more frame of the still view, every draw recorded as it went to the GPU
+            r.Recording = new List<Renderer3D.RecordedDraw>();
+            app.Step();
+            var recorded = r.Recording;
+            r.Recording = null;
+            BareProgram.Save(capture, app.SceneRenderer.LastView, recorded);
         }
-        int tris = r.Triangles, stillDraws = r.DrawCalls;
         // the view the bare program redraws
         if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
         var sweep = menus || minutes > 0 ? still : Sample(frames);

@@ -88,6 +88,7 @@ public sealed unsafe class Renderer3D : IDisposable
             }
         }
         surfaces[name] = made;
+        if (made is { } m) surfaceOfTexture[m.Id] = name;
         return made;
     }
 
@@ -95,6 +96,7 @@ public sealed unsafe class Renderer3D : IDisposable
     {
         foreach (var t in surfaces.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         surfaces.Clear();
+        surfaceOfTexture.Clear();
     }
     readonly Mesh[] primitives;
     readonly Raylib_cs.Texture2D white;
@@ -226,6 +228,34 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Identity);
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+        Recording?.Add(Record(DrawnShader.Baked, 0, mesh, Matrix4x4.Identity, EColor.White, texture, emissive));
+    }
+
+    /// <summary>Which of the lit shader's programs a recorded draw used.</summary>
+    public enum DrawnShader { PerPixel, VertexLitWorld, Baked }
+
+    /// <summary>
+    /// One draw as it went to the GPU, for benchmarks that redraw the same frame without the engine: the program
+    /// and the lights it was given, the mesh's triangles (raylib's CPU copy, indices in OpenGL's order), placement,
+    /// colour, surface pattern and glow.
+    /// </summary>
+    public sealed record RecordedDraw(DrawnShader Shader, PointLightData[] Lights, Vector3[] Positions, Vector3[] Normals, Vector2[] TexCoords,
+        uint[] Colors, ushort[] Indices, Matrix4x4 World, EColor Color, string Surface, EColor Emissive);
+
+    /// <summary>While set, every draw is appended here (a copy of its mesh: slow, for one captured frame).</summary>
+    public List<RecordedDraw>? Recording { get; set; }
+
+    readonly Dictionary<uint, string> surfaceOfTexture = new();
+
+    RecordedDraw Record(DrawnShader shader, int lights, Mesh mesh, Matrix4x4 world, EColor color, Raylib_cs.Texture2D? texture, EColor emissive)
+    {
+        var used = new PointLightData[lights];
+        for (int i = 0; i < lights; i++) used[i] = frameLights[chosen[i]];
+        int n = mesh.VertexCount, k = mesh.TriangleCount * 3;
+        var colors = mesh.Colors == null ? Enumerable.Repeat(0xFFFFFFFFu, n).ToArray() : new ReadOnlySpan<uint>(mesh.Colors, n).ToArray();
+        string surface = texture is { } t && surfaceOfTexture.TryGetValue(t.Id, out var name) ? name : "";
+        return new RecordedDraw(shader, used, new ReadOnlySpan<Vector3>(mesh.Vertices, n).ToArray(), new ReadOnlySpan<Vector3>(mesh.Normals, n).ToArray(),
+            new ReadOnlySpan<Vector2>(mesh.TexCoords, n).ToArray(), colors, new ReadOnlySpan<ushort>(mesh.Indices, k).ToArray(), world, color, surface, emissive);
     }
 
     /// <summary>Draws one primitive shape placed by <paramref name="world"/> (row-vector convention).</summary>
@@ -259,6 +289,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Raylib.DrawMesh(mesh, p.Material, ToRaylib(world));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+        Recording?.Add(Record(worldSpace ? DrawnShader.VertexLitWorld : DrawnShader.PerPixel, lights, mesh, world, color, texture, emissive));
     }
 
     static void SetVec3(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);

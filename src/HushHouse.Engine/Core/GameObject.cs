@@ -204,6 +204,14 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>The same components put into <paramref name="results"/> (emptied first): code that asks every frame allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

@@ -40,7 +40,8 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    public TransformChildren Children => new(children);
     public int GetSiblingIndex() => parent is null ? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0 : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
@@ -288,4 +289,18 @@ public class Transform : Component
     }
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+}
+
+/// <summary>A transform's children, read-only; its enumerator is a struct, so walking them allocates nothing.</summary>
+public readonly struct TransformChildren : IReadOnlyList<Transform>
+{
+    readonly List<Transform> list;
+
+    internal TransformChildren(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

@@ -61,18 +61,24 @@ public static class Sprites
     {
         lock (gate)
         {
-            if (made.TryGetValue(name, out var s)) return s;
-            int i = Array.FindIndex(Catalogue, c => c.Name == name);
-            if (i < 0) throw new ArgumentException($"no built-in sprite \"{name}\"", nameof(name));
-            var (n, size, shape) = Catalogue[i];
-            var texture = Draw(size, shape);
-            texture.Name = n;
-            // The rounded box keeps its corners when stretched over a panel.
-            var border = n == "rounded_rect" ? new Vector4(size * 0.25f) : Vector4.Zero;
-            s = new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f, 0.5f)) { Name = n, Border = border };
-            made[n] = s;
-            return s;
+            // the lookup of a sprite already made allocates nothing (the search's closure lives in Make)
+            return made.TryGetValue(name, out var s) ? s : Make(name);
         }
+    }
+
+    // called under the gate
+    static Sprite Make(string name)
+    {
+        int i = Array.FindIndex(Catalogue, c => c.Name == name);
+        if (i < 0) throw new ArgumentException($"no built-in sprite \"{name}\"", nameof(name));
+        var (n, size, shape) = Catalogue[i];
+        var texture = Draw(size, shape);
+        texture.Name = n;
+        // The rounded box keeps its corners when stretched over a panel.
+        var border = n == "rounded_rect" ? new Vector4(size * 0.25f) : Vector4.Zero;
+        var s = new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f, 0.5f)) { Name = n, Border = border };
+        made[n] = s;
+        return s;
     }
 
     /// <summary>Registers every built-in sprite and its texture by name, leaving assets already registered under a name alone.</summary>

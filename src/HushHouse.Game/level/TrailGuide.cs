@@ -60,12 +60,16 @@ public sealed class TrailGuide : Behaviour
         trail.setSpeed(guideSpeed);
     }
 
+    // asked every frame: the list is kept
+    static readonly List<CheckPointsScript> checkpoints = new();
+
     /// <summary>The first shown checkpoint of the running level, else the shown carry marker, else the shown goal.</summary>
     public static GameObject? NextStep()
     {
         var record = VELevelParameters.instance;
         if (record is null) return null;
-        foreach (var c in record.GetComponentsInChildren<CheckPointsScript>())
+        record.GameObject.GetComponentsInChildren(checkpoints);
+        foreach (var c in checkpoints)
             if (c.GameObject.ActiveInHierarchy) return c.GameObject;
         if (CarryCourse.current?.marker is { ActiveInHierarchy: true } marker) return marker;
         return record._destinationPoint is { ActiveInHierarchy: true } goal ? goal : null;
