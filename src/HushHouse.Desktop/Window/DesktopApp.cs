@@ -232,8 +232,11 @@ public sealed class DesktopApp : IDisposable
     void Draw(EngineRuntime rt, CanvasViewport viewport, string? screenshotPath, bool f12)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool direct = settings.ResolutionScale >= 0.999f && viewport.CoversWindow(w, h);
-        if (!direct) PrepareTarget((int)(viewport.Width * settings.ResolutionScale), (int)(viewport.Height * settings.ResolutionScale));
+        // the player's scale, or less where the camera asks for it (the house behind the menus)
+        float scale = settings.ResolutionScale;
+        if (Camera.Current is { IsDestroyed: false } cam && cam.ResolutionScale is > 0.05f and < 1f) scale = MathF.Min(scale, cam.ResolutionScale);
+        bool direct = scale >= 0.999f && viewport.CoversWindow(w, h);
+        if (!direct) PrepareTarget((int)(viewport.Width * scale), (int)(viewport.Height * scale));
 
         sceneRenderer.FieldOfViewOverride = settings.FieldOfView > 0 ? settings.FieldOfView : null;
         frameRuntime = rt;

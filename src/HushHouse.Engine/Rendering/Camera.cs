@@ -10,6 +10,8 @@ public sealed class Camera : Behaviour
     public float FarClipPlane { get; set; } = 200f;
     public float Depth { get; set; }
     public Color BackgroundColor { get; set; } = new(0.05f, 0.05f, 0.08f);
+    /// <summary>Largest share of the window's pixels this camera's view is drawn at (a soft backdrop behind menus costs less); 1 for full.</summary>
+    public float ResolutionScale { get; set; } = 1f;
 
     protected override void OnEnable() => enabledCameras.Add(this);
     protected override void OnDisable() => enabledCameras.Remove(this);
