@@ -124,7 +124,8 @@ public sealed class HudScreenTests : LevelFixture
         s.RateUs.SetActive(true);
         s.RateUs.GetComponent<GTRateUS>()!.ButtonClick(Button(tag));
         Assert.Equal(tag == "2", s.RateUs.ActiveSelf);
-        Assert.Equal(opens ? new[] { "market://details?id=" + Application.Identifier } : Array.Empty<string>(), urls.Opened);
+        // the store's https page: a market:// link opens nothing on a desktop
+        Assert.Equal(opens ? new[] { RateUsPanelNew.StoreDetailsBase + Application.Identifier } : Array.Empty<string>(), urls.Opened);
     }
 
     [Fact]

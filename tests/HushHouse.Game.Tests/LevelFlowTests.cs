@@ -136,7 +136,9 @@ public sealed class LevelFlowTests : LevelFixture
         Assert.Equal(level + 1, GTSessionManager._selectedLvl);
         Assert.Equal(new[] { s.Event(ZentAnalyticsEvent.LevelComplete, level + 1) }, s.Analytics.Events.Where(e => e.StartsWith(s.Event(ZentAnalyticsEvent.LevelComplete, 0)[..5])));
         Assert.Contains("ShowInterstitial(3)", s.Ads.Calls);
-        Assert.Equal(storePage, urls.Opened.Any(u => u.StartsWith("market://details?id=")));
+        // every other level asks for a rating on the game's own screen; no browser opens unasked
+        Assert.Empty(urls.Opened);
+        Assert.Equal(storePage, s.RateUs.ActiveSelf);
         Assert.Equal(120, playerPrefz.getCash()); // the screen's reward
         Assert.False(s.Manager._timerFlag);
     }

@@ -166,4 +166,28 @@ public sealed class MenuKeysTests : PlaythroughFixture
         Assert.Equal(4, GTSessionManager._selectedLvl);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void Without_the_money_the_buy_dialog_says_so_with_one_ok_and_with_it_asks_yes_or_no()
+    {
+        BootToMenus();
+        playerPrefz.setCash(100);
+        Choose("/Canvas/MainMenu/ShopBtn");
+        CloseAdvertByKey();
+        Choose("/Canvas/Shop/BuyBtn");
+        Assert.Equal(shop_script.InsufficientMoney, Find("/Canvas/Shop/BuyPanel/Card/Message").GetComponent<Text>()!.Value);
+        Assert.False(Active("/Canvas/Shop/BuyPanel/Card/YesBtn"));
+        Assert.Equal("OK", Find("/Canvas/Shop/BuyPanel/Card/NoBtn/Text").GetComponent<Text>()!.Value);
+        Assert.Equal(new[] { "/Canvas/Shop/BuyPanel/Card/NoBtn" }, Nav.Reachable.Select(b => b.GameObject.Path));
+        Press(UiActions.Submit);
+        Assert.False(Active("/Canvas/Shop/BuyPanel"));
+
+        playerPrefz.setCash(500);
+        Choose("/Canvas/Shop/BuyBtn");
+        Assert.True(Active("/Canvas/Shop/BuyPanel/Card/YesBtn"));
+        Assert.Equal("NO", Find("/Canvas/Shop/BuyPanel/Card/NoBtn/Text").GetComponent<Text>()!.Value);
+        Choose("/Canvas/Shop/BuyPanel/Card/YesBtn");
+        Assert.Equal(350, playerPrefz.getCash());
+        Assert.Empty(Errors);
+    }
 }

@@ -123,8 +123,8 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
         Assert.Equal("Traps : 1", GameObject.Find("/Canvas/Shop/Stock")!.GetComponent<Text>()!.Value);
         Click("/Canvas/Shop/BuyBtn");
-        Click("/Canvas/Shop/BuyPanel/Card/YesBtn");
         Assert.Equal("Your current money is insufficient for this purchase!", GameObject.Find("/Canvas/Shop/BuyPanel/Card/Message")!.GetComponent<Text>()!.Value);
+        Assert.False(Active("/Canvas/Shop/BuyPanel/Card/YesBtn"));
         Click("/Canvas/Shop/BuyPanel/Card/NoBtn");
         Click("/Canvas/Shop/BackBtn");
         Assert.False(Active("/Canvas/Shop"));

@@ -102,7 +102,8 @@ public sealed class RatingPanelTests : ServicesFixture
             ZentNativeRateUs.openNativeRateUs();
             Application.Identifier = "odd id";
             ZentNativeRateUs.openNativeRateUs();
-            Assert.Equal(new[] { "market://details?id=a.b.c", "market://details?id=odd%20id" }, Urls.Opened);
+            Assert.Equal(new[] { RateUsPanelNew.StoreDetailsBase + "a.b.c", RateUsPanelNew.StoreDetailsBase + "odd%20id" }, Urls.Opened);
+            Assert.DoesNotContain(Urls.Opened, u => u.StartsWith("market:", StringComparison.Ordinal));
         }
         finally { Application.Identifier = previous; }
 

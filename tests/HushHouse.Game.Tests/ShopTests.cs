@@ -93,7 +93,8 @@ public sealed class ShopTests : MenusFixture
         var s = Shop();
         s.buyButtonFunc();
         Assert.True(s.buyPanel!.ActiveSelf);
-        Assert.Equal("Do you want to purchase this item for 500$?", s.buyMSG!.Value);
+        // one coin short the dialog says so at once (with one OK); a YES pressed anyway still buys nothing
+        Assert.Equal(bought ? "Do you want to purchase this item for 500$?" : shop_script.InsufficientMoney, s.buyMSG!.Value);
         s.buyButtonYes();
         Assert.Equal(cashAfter, playerPrefz.getCash());
         Assert.Equal(stockAfter, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER));

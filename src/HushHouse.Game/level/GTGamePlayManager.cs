@@ -267,7 +267,8 @@ public sealed class GTGamePlayManager : Behaviour
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.GameCmpltSFX);
         ZentAdsManager.instance.ShowInterstitial(ZentCBLocation.OnSuccess);
         int level = GTSessionManager._selectedLvl;
-        if ((level & 1) == 1) ZentNativeRateUs.openNativeRateUs();
+        // every other level asks for a rating with the game's own screen, not by opening a browser unasked
+        if ((level & 1) == 1) _gpUIManager?._RateUsScreen?.SetActive(true);
         int unlocked = Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0);
         if (unlocked == level && unlocked < GTConstants.TOTAL_LEVELS - 1) Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, unlocked + 1);
         GTSessionManager._selectedLvl = level + 1;

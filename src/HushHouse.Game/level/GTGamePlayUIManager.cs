@@ -35,8 +35,8 @@ public sealed class GTGamePlayUIManager : Behaviour
     /// <summary>The level countdown.</summary>
     public Text? _timerText;
 
-    /// <summary>The "market://details?id=" link of this app.</summary>
-    public static string RateUsUrl => "market://details?id=" + Application.Identifier;
+    /// <summary>This app's page for a rating: the store's https page (a market:// link opens nothing on a desktop).</summary>
+    public static string RateUsUrl => ZentNativeRateUs.RateUsUrl;
 
     // A scene load has been asked for: later presses on the screens must not ask again (a second press on
     // "replay" would otherwise step the level back twice).

@@ -144,7 +144,32 @@ public class shop_script : Behaviour
     {
         Click();
         buyPanel?.SetActive(true);
+        if (playerPrefz.getCash() < PriceOf(currentItem))
+        {
+            ShowInsufficient();
+            return;
+        }
+        SetDialog(question: true);
         if (buyMSG != null) buyMSG.Value = "Do you want to purchase this item for " + Number(PriceOf(currentItem)) + "$?";
+    }
+
+    /// <summary>Not enough money: the message with one OK (a YES that could do nothing is not offered).</summary>
+    void ShowInsufficient()
+    {
+        SetDialog(question: false);
+        if (buyMSG != null) buyMSG.Value = InsufficientMoney;
+    }
+
+    /// <summary>The buy dialog as a question (NO, YES) or as a notice (one OK, where NO stood).</summary>
+    void SetDialog(bool question)
+    {
+        if (buyPanel is null) return;
+        buyPanel.Transform.Find("Card/YesBtn")?.GameObject.SetActive(question);
+        var no = buyPanel.Transform.Find("Card/NoBtn");
+        if (no?.Find("Text")?.GetComponent<Text>() is { } label) label.Value = question ? "NO" : "OK";
+        // a lone OK sits in the middle of the card
+        if (no?.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = new System.Numerics.Vector2(question ? -140f : 0f, rect.AnchoredPosition.Y);
     }
 
     public void buyButtonNo()
@@ -173,10 +198,7 @@ public class shop_script : Behaviour
             visi(currentItem);
             refreshCash();
         }
-        else if (buyMSG != null)
-        {
-            buyMSG.Value = InsufficientMoney;
-        }
+        else ShowInsufficient();
     }
 
     public void SELECT_THIS()
@@ -223,7 +245,9 @@ public class shop_script : Behaviour
     void ShowPlayLevel()
     {
         var label = Transform.Find("PlayBtn/Text")?.GetComponent<Text>();
-        if (label is not null) label.Value = "PLAY LEVEL " + (PlayableLevel() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label is null) return;
+        label.Value = "PLAY LEVEL " + (PlayableLevel() + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.FontSize = 30; // the longer words fit the button
     }
 
     public void PLAY_BUTTON()
