@@ -14,14 +14,14 @@ public sealed class TrapEffectTests : EnemyFixture
     TrapsImplementation placer = null!;
     int catches;
 
-    void Scene(bool withSound = false)
+    void Scene(bool withSound = false, float normalSpeed = NormalSpeed)
     {
         Load(() =>
         {
             if (withSound) SoundManager();
             enemy = At("Enemy", Vector3.Zero, tag: "Enemy");
             agent = enemy.AddComponent<NavMeshAgent>();
-            agent.Speed = NormalSpeed;
+            agent.Speed = normalSpeed;
             anim = Animated(enemy, "walk", "stundbynoise", "slip", "pick", "idle", "injuredwalk");
             var body = enemy.AddComponent<CapsuleCollider>();
             body.IsTrigger = true;
@@ -92,6 +92,17 @@ public sealed class TrapEffectTests : EnemyFixture
         host.Advance(5.2f);
         Assert.Equal(NormalSpeed, agent.Speed);
         Assert.False(traps[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void The_ring_slows_an_adult_whose_walk_is_no_faster_than_the_limp()
+    {
+        Scene(normalSpeed: 2f);
+        Spring(2);
+        host.Advance(5.3f);
+        Assert.Equal(2f * TrapsHandler.InjuredShare, agent.Speed, 3);
+        Assert.True(ring.ActiveSelf);
+        Assert.Equal("walk", State(anim));
     }
 
     [Fact]

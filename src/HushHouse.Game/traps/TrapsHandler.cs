@@ -13,6 +13,14 @@ public sealed class TrapsHandler : Behaviour
 
     /// <summary>Speed of the slowed walk after the injury trap.</summary>
     public const float InjuredSpeed = 2f;
+    /// <summary>Share of the normal walk an adult limps at when his normal walk is no faster than <see cref="InjuredSpeed"/>.</summary>
+    public const float InjuredShare = 0.6f;
+
+    /// <summary>
+    /// The slowed walk after the ring: <see cref="InjuredSpeed"/>, or <see cref="InjuredShare"/> of the normal walk for
+    /// an adult who walks no faster than that, so the ring slows every adult.
+    /// </summary>
+    public float InjuredWalkSpeed => currentSpeed > InjuredSpeed ? InjuredSpeed : currentSpeed * InjuredShare;
     /// <summary>How long the noise and food traps hold the enemy.</summary>
     public const float StunSeconds = 5f;
 
@@ -64,7 +72,7 @@ public sealed class TrapsHandler : Behaviour
             ringOwed = false;
             Show(TrapObject(2), false);
             Show(ringInHand, true);
-            SetSpeed(InjuredSpeed);
+            SetSpeed(InjuredWalkSpeed);
         }
     }
 
@@ -141,7 +149,7 @@ public sealed class TrapsHandler : Behaviour
         holding--;
         ringOwed = false;
         Play("walk");
-        SetSpeed(InjuredSpeed);
+        SetSpeed(InjuredWalkSpeed);
     }
 
     /// <summary>The spell trap: held on the trap's spot behind the barrier for 2 s, then gone from the level.</summary>
@@ -166,6 +174,6 @@ public sealed class TrapsHandler : Behaviour
         Show(TrapObject(2), false);
         Show(legInjuryTrap, true);
         Play("injuredwalk");
-        SetSpeed(InjuredSpeed);
+        SetSpeed(InjuredWalkSpeed);
     }
 }
