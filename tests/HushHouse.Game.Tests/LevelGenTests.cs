@@ -28,6 +28,27 @@ public sealed class LevelGenTests
     }
 
     [Fact]
+    public void Objects_made_from_a_level_source_say_where_it_was_written()
+    {
+        var gameplay = LevelGenerator.Generate(RepoPaths.Root).Files.Single(f => f.Path == "assets/scenes/Gameplay.scene.json").Text;
+        var root = System.Text.Json.Nodes.JsonNode.Parse(gameplay)!["objects"]!.AsArray().Single(o => (string?)o!["name"] == "Levels")!;
+        var level3 = root["children"]!.AsArray().Single(o => (string?)o!["name"] == "Level3")!;
+        Assert.Equal("assets/levels/level03.json:1", (string?)level3["source"]);
+        var source = File.ReadAllLines(Path.Combine(RepoPaths.Root, "assets/levels/level03.json"));
+        foreach (var kid in level3["children"]!.AsArray().Where(k => k!["source"] is not null))
+        {
+            var where = ((string)kid!["source"]!).Split(':');
+            Assert.Equal("assets/levels/level03.json", where[0]);
+            // a checkpoint is written where its object opens, its name on that line or the next
+            int at = int.Parse(where[1]);
+            Assert.InRange(at, 1, source.Length);
+            string name = (string)kid["name"]!;
+            if (name is "StartPoint" or "Goal" or "PatrolA" or "PatrolB" or "EndCutScene") continue;
+            Assert.True(source[at - 1].Contains(name) || at < source.Length && source[at].Contains(name), $"{name}: line {at} is \"{source[at - 1].Trim()}\"");
+        }
+    }
+
+    [Fact]
     public void The_tool_writes_as_many_levels_as_the_game_plays()
         => Assert.Equal(HushHouse.Tools.LevelGen.Scenes.MenusScene.LevelCount, GTConstants.TOTAL_LEVELS);
 

@@ -10,7 +10,7 @@ namespace HushHouse.Engine.SceneFiles;
 public sealed class SceneFileLoader
 {
     public const int FormatVersion = 1;
-    static readonly HashSet<string> ObjectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab" };
+    static readonly HashSet<string> ObjectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "source" };
 
     readonly string fileLabel;
     readonly bool buildingTemplate;
@@ -136,6 +136,11 @@ public sealed class SceneFileLoader
             {
                 case "name":
                     if (value is not JsonStringNode) Report(value.Line, go, null, "name", "expected a string");
+                    break;
+                case "source":
+                    // where a generated object was written by its designer ("assets/levels/level03.json:12")
+                    if (value is JsonStringNode src) sources[go] = src.Value;
+                    else Report(value.Line, go, null, "source", "expected the file and line it comes from");
                     break;
                 case "tag":
                     if (value is not JsonStringNode tag) Report(value.Line, go, null, "tag", "expected a string");
@@ -374,7 +379,18 @@ public sealed class SceneFileLoader
     }
 
     internal void Report(int line, GameObject? owner, string? component, string? field, string message)
-        => errors.Add(new SceneFileError(fileLabel, line, owner?.Path, component, field, message) { GeneratedBy = generatedBy });
+        => errors.Add(new SceneFileError(fileLabel, line, owner?.Path, component, field, message) { GeneratedBy = generatedBy, Source = SourceOf(owner) });
+
+    // The "source" of generated objects: an error on an object, or on anything inside one, names it too.
+    readonly Dictionary<GameObject, string> sources = new(ReferenceEqualityComparer.Instance);
+
+    string? SourceOf(GameObject? owner)
+    {
+        if (sources.Count == 0) return null;
+        for (var t = owner?.Transform; t is not null; t = t.Parent)
+            if (sources.TryGetValue(t.GameObject, out var s)) return s;
+        return null;
+    }
 
     string? generatedBy;
 }

@@ -210,7 +210,7 @@ public sealed class SceneFileTests : IDisposable
               "generated": "by the test's tool",
               "format": 1,
               "objects": [
-                { "name": "A", "components": [ { "type": "Settings",
+                { "name": "A", "source": "levels/a.json:3", "components": [ { "type": "Settings",
                   "needed": "/Hud/Panel" } ] },
                 { "name": "B", "components": [ { "type": "Settings", "needed": ".",
                   "target": "/Hud",
@@ -234,7 +234,8 @@ public sealed class SceneFileTests : IDisposable
         // two fields wanting a component /Plain lacks: the cause once
         Assert.Equal("scenes/Refs.scene.json:15: /E: Settings.peer: /Plain has no Settings; 1 more reference(s) to it, line(s) 17", errors[2]);
         // no "required reference is not set" after the refused value, one error for the three references to /Hud
-        Assert.Equal("scenes/Refs.scene.json:6: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 8, 9", errors[1]);
+        // A says where it was made from: its error names that place too
+        Assert.Equal("scenes/Refs.scene.json:6: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 8, 9 (written at levels/a.json:3)", errors[1]);
         // the scene says it is generated, so its error says where the fix belongs
         Assert.Equal(new string?[] { null, "by the test's tool", "by the test's tool" }, found.Select(e => e.GeneratedBy));
     }

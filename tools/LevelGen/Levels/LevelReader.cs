@@ -74,7 +74,7 @@ public static class LevelReader
             if (r.Object(characterList[i], $"characters[{i}]") is { } co)
             {
                 CheckSceneObject(r, co, $"characters[{i}]", characterPrefabs);
-                characters.Add(SourceReader.ToPlain(co));
+                characters.Add(Output.SceneObjects.WrittenAt((Plain.JsonObject)SourceReader.ToPlain(co)!, file, co.Line));
             }
 
         var end = ReadCutScene(r, doc, "endCutScene", "EndCutScene");

@@ -16,15 +16,15 @@ public static class LevelRecordBuilder
 
     public static JsonObject Build(LevelSource level, HouseFacts house, IReadOnlyDictionary<string, HidingPlace> hidingPlaces)
     {
-        var kids = new List<JsonNode> { O("StartPoint", pos: level.Start.ToArray(), rot: [0, FacingYaw[level.Facing], 0]) };
+        var kids = new List<JsonNode> { WrittenAt(O("StartPoint", pos: level.Start.ToArray(), rot: [0, FacingYaw[level.Facing], 0]), level.File, level.Start.Line) };
         var parameters = new JsonObject { ["type"] = "VELevelParameters", ["_playerPos"] = "StartPoint", ["_destinationPoint"] = "Goal" };
 
         var chain = level.Checkpoints;
         for (int k = 0; k < chain.Count; k++)
-            kids.Add(Level.Checkpoint(chain[k], "../" + (k + 1 < chain.Count ? chain[k + 1].Name : "Goal"), active: k == 0));
+            kids.Add(WrittenAt(Level.Checkpoint(chain[k], "../" + (k + 1 < chain.Count ? chain[k + 1].Name : "Goal"), active: k == 0), level.File, chain[k].Line));
         // the goal shows once the chain has led to it
         var carried = chain.FirstOrDefault(c => c.Carry);
-        kids.Add(Level.Goal(level.Goal, active: chain.Count == 0, carried: carried is not null));
+        kids.Add(WrittenAt(Level.Goal(level.Goal, active: chain.Count == 0, carried: carried is not null), level.File, level.Goal.Line));
         if (carried is not null)
         {
             int at = chain.ToList().IndexOf(carried);
@@ -37,22 +37,22 @@ public static class LevelRecordBuilder
 
         if (level.EndCutScene is { } end)
         {
-            kids.Add(Level.CutScene(end));
+            kids.Add(WrittenAt(Level.CutScene(end), level.File, end.Line));
             parameters["_haveCutScene"] = true;
             parameters["cutSceneTime"] = Node(end.Seconds);
             parameters["_cutScene"] = end.Name;
         }
         if (level.IntermediateCutScene is { } inter)
         {
-            kids.Add(Level.CutScene(inter));
+            kids.Add(WrittenAt(Level.CutScene(inter), level.File, inter.Line));
             parameters["_haveIntermediateCutScene"] = true;
             parameters["intermediateCutSceneTime"] = Node(inter.Seconds);
             parameters["_intermediateCutScene"] = inter.Name;
         }
 
         // the adult starts at the first patrol point and walks between the two
-        kids.Add(O("PatrolA", pos: level.Patrol[0].ToArray()));
-        kids.Add(O("PatrolB", pos: level.Patrol[1].ToArray()));
+        kids.Add(WrittenAt(O("PatrolA", pos: level.Patrol[0].ToArray()), level.File, level.Patrol[0].Line));
+        kids.Add(WrittenAt(O("PatrolB", pos: level.Patrol[1].ToArray()), level.File, level.Patrol[1].Line));
         kids.Add(O("Adult", prefab: level.Adult, active: false, pos: level.Patrol[0].ToArray(), comps: [
             C("LineOfSight", new { _Player = "/Player/SightTarget" }),
             C("ChasePlayer", new { target = "/Player" })]));
@@ -69,6 +69,6 @@ public static class LevelRecordBuilder
             closedAngles = doors.Select(n => house.DoorClosedAngles[n]),
             closed = doors.Select(closed.Contains),
         });
-        return O(level.RecordName, active: false, comps: [parameters, doorStates], children: kids);
+        return WrittenAt(O(level.RecordName, active: false, comps: [parameters, doorStates], children: kids), level.File, 1);
     }
 }

@@ -27,6 +27,24 @@ public static class SceneObjects
         return o;
     }
 
+    /// <summary>
+    /// Marks an object with the source it was made from ("source": "file:line", right after its name), so an error the
+    /// game's validation finds on it, or inside it, also names the place a designer wrote it.
+    /// </summary>
+    public static JsonObject WrittenAt(JsonObject o, string file, int line)
+    {
+        var members = o.ToList();
+        o.Clear();
+        bool placed = false;
+        foreach (var (k, v) in members)
+        {
+            o[k] = v;
+            if (k == "name") { o["source"] = $"{file}:{line}"; placed = true; }
+        }
+        if (!placed) o["source"] = $"{file}:{line}";
+        return o;
+    }
+
     /// <summary>A component entry: its type, then the fields of <paramref name="fields"/>.</summary>
     public static JsonObject C(string type, object? fields = null)
     {
