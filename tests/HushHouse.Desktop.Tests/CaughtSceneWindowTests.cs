@@ -110,7 +110,10 @@ public class CaughtSceneWindowTests
             ClickGo();
             var frames = new List<(double Luma, double Middle, int Colours, bool Banner)>();
             var seen = new HashSet<string>();
-            for (int i = 0; i < 60; i++)
+            // a wall-clock budget rather than a count of shots: on a loaded machine the game runs slower and the grab
+            // takes longer in real time, though not in game time
+            var until = Stopwatch.StartNew();
+            for (int i = 0; until.Elapsed < TimeSpan.FromSeconds(150); i++)
             {
                 Thread.Sleep(600);
                 if (i == 4 && !frames.Any(f => f.Banner)) ClickGo();
