@@ -118,4 +118,40 @@ public class OptionsPanelTests
         f.Panel.PointerDown(new Vector2(5, 5));
         Assert.False(f.Panel.IsOpen);
     }
+
+    [Fact]
+    public void The_keys_and_pad_alone_change_choices_and_sliders_rebind_a_key_and_close()
+    {
+        var f = new Fixture();
+        f.Panel.Open();
+        void Go(string label) { while (f.Panel.FocusRow != f.RowOf(label)) f.Panel.KeyPressed(KeyCode.DownArrow); }
+
+        Go("Vertical sync");
+        bool vsync = f.Settings.VSync;
+        f.Panel.KeyPressed(KeyCode.RightArrow);
+        Assert.NotEqual(vsync, f.Settings.VSync);
+        f.Panel.KeyPressed(KeyCode.GamepadA); // the pad's A takes the next choice too
+        Assert.Equal(vsync, f.Settings.VSync);
+
+        Go("Music volume");
+        f.Panel.KeyPressed(KeyCode.LeftArrow);
+        f.Panel.KeyPressed(KeyCode.GamepadDpadLeft);
+        Assert.Equal(0.9f, f.Settings.MusicVolume, 3);
+
+        Go(OptionsPanel.ActionName(GameAction.Use));
+        f.Panel.KeyPressed(KeyCode.Return);
+        Assert.Equal(GameAction.Use, f.Panel.Capturing);
+        f.Panel.KeyPressed(KeyCode.F);
+        Assert.Equal(KeyCode.F, f.Settings.Keys[GameAction.Use]);
+        Assert.Null(f.Panel.Capturing);
+        f.Panel.KeyPressed(KeyCode.RightArrow); // the pad box of the same row
+        f.Panel.KeyPressed(KeyCode.Return);
+        Assert.True(f.Panel.CapturingPad);
+        f.Panel.KeyPressed(KeyCode.GamepadY);
+        Assert.Equal(KeyCode.GamepadY, f.Settings.Keys.PadButton(GameAction.Use));
+
+        Assert.True(f.Saved > 0);
+        f.Panel.KeyPressed(KeyCode.GamepadB);
+        Assert.False(f.Panel.IsOpen);
+    }
 }

@@ -47,7 +47,11 @@ public sealed class OptionsPanel : IOptionsPanel
         Build();
     }
 
-    public void Open() { IsOpen = true; Capturing = null; }
+    /// <summary>The row the keys act on (arrows or D-pad move it), and the option of a buttons row or the box of a key row.</summary>
+    public int FocusRow { get; private set; }
+    public int FocusOption { get; private set; }
+
+    public void Open() { IsOpen = true; Capturing = null; FocusRow = 0; FocusOption = 0; }
     public void Close() { IsOpen = false; Capturing = null; dragging = -1; }
 
     int firstKeyRow = -1;
@@ -211,7 +215,67 @@ public sealed class OptionsPanel : IOptionsPanel
             }
             return;
         }
-        if (key == KeyCode.Escape) Close();
+        switch (key)
+        {
+            case KeyCode.Escape or KeyCode.Backspace or KeyCode.GamepadB: Close(); break;
+            case KeyCode.UpArrow or KeyCode.GamepadDpadUp: MoveFocus(-1); break;
+            case KeyCode.DownArrow or KeyCode.GamepadDpadDown: MoveFocus(1); break;
+            case KeyCode.Tab: MoveFocus(1); break;
+            case KeyCode.LeftArrow or KeyCode.GamepadDpadLeft: Step(-1); break;
+            case KeyCode.RightArrow or KeyCode.GamepadDpadRight: Step(1); break;
+            case KeyCode.Return or KeyCode.Space or KeyCode.GamepadA: Activate(); break;
+        }
+    }
+
+    void MoveFocus(int by)
+    {
+        FocusRow = (FocusRow + by + rows.Count) % rows.Count;
+        FocusOption = rows[FocusRow].Kind == RowKind.Buttons ? Math.Clamp(FocusOption, 0, rows[FocusRow].Options.Length - 1) : 0;
+    }
+
+    /// <summary>Left or right on the focused row: the next choice, a step of the slider, the key or pad box, the next button.</summary>
+    void Step(int by)
+    {
+        var row = rows[FocusRow];
+        switch (row.Kind)
+        {
+            case RowKind.Choice:
+                int n = row.Options.Length;
+                row.Set(((row.Get() < 0 ? 0 : row.Get()) + by + n) % n);
+                Changed();
+                break;
+            case RowKind.Slider:
+                float step = (row.Max - row.Min) / 20f;
+                row.SetValue!(Math.Clamp(row.GetValue!() + by * step, row.Min, row.Max));
+                Changed();
+                break;
+            case RowKind.Key:
+                FocusOption = by > 0 ? 1 : 0;
+                break;
+            case RowKind.Buttons:
+                FocusOption = Math.Clamp(FocusOption + by, 0, row.Options.Length - 1);
+                break;
+        }
+    }
+
+    /// <summary>Enter on the focused row: wait for a new key (or pad button), press the button, or take the next choice.</summary>
+    void Activate()
+    {
+        var row = rows[FocusRow];
+        switch (row.Kind)
+        {
+            case RowKind.Key:
+                Capturing = row.Action;
+                CapturingPad = FocusOption == 1;
+                break;
+            case RowKind.Buttons:
+                row.Set(FocusOption);
+                if (IsOpen) Changed();
+                break;
+            case RowKind.Choice:
+                Step(1);
+                break;
+        }
     }
 
     /// <summary>Reads the mouse and keyboard for this frame (the window's own input, the game gets none while open).</summary>
@@ -241,7 +305,7 @@ public sealed class OptionsPanel : IOptionsPanel
         Fill(vp, new RectF(Left, Top, Width, Height), PanelColour, 0.03f);
         Outline(vp, new RectF(Left, Top, Width, Height), Edge);
         TextAt(vp, "Options", new Vector2(LabelX, Top + 18), 30, Text);
-        TextAt(vp, "saved as you change them  ·  Esc closes", new Vector2(Left + Width - 310, Top + 28), 15, Dim);
+        TextAt(vp, "saved as you change them  ·  arrows and Enter  ·  Esc closes", new Vector2(Left + Width - 430, Top + 28), 15, Dim);
 
         for (int i = 0; i < rows.Count; i++)
         {
@@ -283,6 +347,16 @@ public sealed class OptionsPanel : IOptionsPanel
                     }
                     break;
             }
+        }
+        if (IsOpen && Capturing is null && FocusRow < rows.Count)
+        {
+            var f = rows[FocusRow].Kind switch
+            {
+                RowKind.Key => KeyBox(FocusRow, FocusOption == 1),
+                RowKind.Buttons => OptionRect(FocusRow, FocusOption),
+                _ => RowRect(FocusRow),
+            };
+            Raylib.DrawRectangleLinesEx(ToWindow(vp, new RectF(f.X - 4, f.Y - 3, f.Width + 8, f.Height + 6)), 3 * vp.Scale, new Raylib_cs.Color(255, 216, 51, 255));
         }
         TextAt(vp, "Key, then pad button. Arrows and the left stick also move, Ctrl crawls, I shows the objective.  F11 fullscreen  ·  F12 screenshot  ·  F1 debug overlay",
             new Vector2(LabelX, Top + Height - 26), 13, Dim);
