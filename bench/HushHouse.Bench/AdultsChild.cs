@@ -24,6 +24,10 @@ public static class AdultsChild
         }
         var original = VELevelParameters.instance?._Enemy;
         if (original is null) { Console.Error.WriteLine("level 7 has no adult"); return 1; }
+        // the child stands a few metres ahead of the adults on the adult's way (not among them, where the first
+        // touch would end the level) and is kept ahead between the frames, outside the timing
+        if (VEPlayerTriggerHandler.instance is null) { Console.Error.WriteLine("level 7 has no child"); return 1; }
+        if (!PlayScript.StepIntoSight(4f)) { Console.Error.WriteLine("the child could not be put in the adults' sight"); return 1; }
         var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, original.Transform.Forward));
         var all = new List<GameObject> { original };
         for (int k = 1; k < adults; k++)
@@ -31,13 +35,8 @@ public static class AdultsChild
             var offset = side * (0.8f * ((k + 1) / 2) * (k % 2 == 0 ? 1 : -1));
             all.Add(GameObject.Instantiate(original, original.Transform.Position + offset, original.Transform.Rotation, original.Transform.Parent));
         }
-        for (int i = 0; i < 30; i++) runtime.Step(1f / 60f);
-        // the copies settle where the navigation mesh puts them: the child stands within sight of them all
-        var centre = all.Aggregate(Vector3.Zero, (sum, a) => sum + a.Transform.Position) / all.Count;
-        var child = VEPlayerTriggerHandler.instance?.GameObject;
-        if (child is null) { Console.Error.WriteLine("level 7 has no child"); return 1; }
-        child.Transform.Position = centre;
-        for (int i = 0; i < 5; i++) runtime.Step(1f / 60f);
+        // the copies settle where the navigation mesh puts them
+        for (int i = 0; i < 35; i++) { runtime.Step(1f / 60f); PlayScript.KeepAhead(); }
         var times = new double[60];
         var sw = new Stopwatch();
         int chasing = 0;
@@ -46,6 +45,7 @@ public static class AdultsChild
             sw.Restart();
             runtime.Step(1f / 60f);
             times[i] = sw.Elapsed.TotalMilliseconds;
+            PlayScript.KeepAhead();
             if (i == times.Length / 2) chasing = all.Count(a => a.GetComponent<ChasePlayer>() is { Enabled: true });
         }
         runtime.Dispose();

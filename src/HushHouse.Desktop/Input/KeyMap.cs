@@ -67,7 +67,12 @@ public static class KeyMap
     }
 
     /// <summary>What the player reads for a key or a pad button (pad buttons by the names printed on the pad).</summary>
-    public static string DisplayName(KeyCode key) => key switch
+    /// <summary>The name a prompt shows for <paramref name="key"/>; made once per key (the HUD asks every frame).</summary>
+    public static string DisplayName(KeyCode key) => names.GetOrAdd(key, static k => NameOf(k));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<KeyCode, string> names = new();
+
+    static string NameOf(KeyCode key) => key switch
     {
         KeyCode.None => "-",
         KeyCode.GamepadA => "A", KeyCode.GamepadB => "B", KeyCode.GamepadX => "X", KeyCode.GamepadY => "Y",

@@ -137,11 +137,25 @@ public sealed class RaylibInput
     /// for hints beside texts: "E", "W A S D", "Mouse" on the keyboard; "X", "Left stick" on a pad; null when
     /// the pad has no button for it.
     /// </summary>
+    // the four move keys' names, made again only when a binding changes (the HUD asks every frame)
+    (KeyCode, KeyCode, KeyCode, KeyCode) moveKeys;
+    string? moveText;
+
+    string MovePrompt()
+    {
+        var keys = (currentKeys[GameAction.MoveForward], currentKeys[GameAction.MoveLeft], currentKeys[GameAction.MoveBack], currentKeys[GameAction.MoveRight]);
+        if (moveText is null || keys != moveKeys)
+        {
+            moveKeys = keys;
+            moveText = string.Join(" ", KeyMap.DisplayName(keys.Item1), KeyMap.DisplayName(keys.Item2), KeyMap.DisplayName(keys.Item3), KeyMap.DisplayName(keys.Item4));
+        }
+        return moveText;
+    }
+
     public string? Prompt(string action)
     {
         bool pad = LastDevice == InputDevice.Gamepad;
-        if (action is GameActions.MoveX or GameActions.MoveY)
-            return pad ? "Left stick" : string.Join(" ", new[] { GameAction.MoveForward, GameAction.MoveLeft, GameAction.MoveBack, GameAction.MoveRight }.Select(a => KeyMap.DisplayName(currentKeys[a])));
+        if (action is GameActions.MoveX or GameActions.MoveY) return pad ? "Left stick" : MovePrompt();
         if (action is GameActions.LookX or GameActions.LookY) return pad ? "Right stick" : "Mouse";
         if (action == UiActions.Submit) return pad ? "A" : "Enter";
         foreach (var slot in slots)

@@ -38,7 +38,12 @@ public sealed class Animation : Behaviour
         if (!clips.Contains(clip)) clips.Add(clip);
     }
 
-    public AnimationClip? GetClip(string name) => clips.Find(c => c.Name == name) ?? (Clip?.Name == name ? Clip : null);
+    public AnimationClip? GetClip(string name)
+    {
+        foreach (var c in clips)
+            if (c.Name == name) return c;
+        return Clip?.Name == name ? Clip : null;
+    }
 
     /// <summary>Plays the default clip from the start.</summary>
     public bool Play() => Clip != null && Start(Clip);

@@ -146,7 +146,13 @@ internal sealed class AnimatorPlayback
     }
 
     public string GetLayerName(int layer) => LayerAt(layer)?.Def.Name ?? "";
-    public int GetLayerIndex(string name) => Array.FindIndex(layers, l => l.Def.Name == name);
+    public int GetLayerIndex(string name)
+    {
+        // a plain loop: scripts ask every frame, and a predicate closing over the name would allocate each time
+        for (int i = 0; i < layers.Length; i++)
+            if (layers[i].Def.Name == name) return i;
+        return -1;
+    }
     public bool LayerHasIkPass(int layer) => layers[layer].Def.IkPass;
 
     public AnimatorStateInfo GetCurrentState(int layer)

@@ -45,6 +45,18 @@ public sealed class KeyHint : Behaviour
         label.RaycastTarget = false;
     }
 
+    // "Label: KEY" texts already made: the hints ask every frame, and the answer changes only with the device or a binding
+    static readonly Dictionary<(string Label, string Prompt), string> made = new();
+
+    /// <summary>"Label: KEY" for one action the host names, or null; allocates nothing once made.</summary>
+    public static string? For(string label, string action)
+    {
+        if (Input.PromptFor(action) is not { Length: > 0 } p) return null;
+        if (made.TryGetValue((label, p), out var text)) return text;
+        if (made.Count > 256) made.Clear();
+        return made[(label, p)] = $"{label}: {p}";
+    }
+
     /// <summary>"Label: KEY" for an action the host names, or null.</summary>
     public static string? For(string label, params string[] actions)
     {
