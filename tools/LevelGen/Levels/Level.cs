@@ -157,19 +157,19 @@ public static class Level
         return [Math.Round(pitch, 2), Math.Round(((yaw % 360) + 360) % 360, 2), 0];
     }
 
-    static JsonObject Prop(CutSceneProp p, bool top)
+    static JsonObject Prop(CutSceneProp p, bool top, string file)
     {
         var comps = new List<JsonNode>();
         if (p.Shape is not null) comps.Add(Mesh(p.Shape, p.Color!, p.Emissive));
         if (p.Components is not null) comps.AddRange(p.Components.Select(c => c!.DeepClone()));
         if (p.Light is not null) comps.Add(C("Light", new { Type = "Point", Color = p.Light["color"], Intensity = p.Light["intensity"], Range = p.Light["range"] }));
         bool active = top ? p.Shown : p.Active;
-        return O(p.Name, pos: p.Position, rot: p.Rotation, scale: p.Scale, active: active, comps: comps, children: p.Children.Select(c => (JsonNode)Prop(c, false)),
-            prefab: p.Prefab, tag: p.Tag);
+        return WrittenAt(O(p.Name, pos: p.Position, rot: p.Rotation, scale: p.Scale, active: active, comps: comps, children: p.Children.Select(c => (JsonNode)Prop(c, false, file)),
+            prefab: p.Prefab, tag: p.Tag), file, p.Line);
     }
 
     /// <summary>A cut scene seen through its own camera (drawn over the child's), with the props it shows and moves.</summary>
-    public static JsonObject CutScene(CutScene cs)
+    public static JsonObject CutScene(CutScene cs, string file)
     {
         var kids = new List<JsonNode>();
         if (cs.Camera is not null && cs.LookAt is not null)
@@ -179,7 +179,7 @@ public static class Level
             if (cs.Follow is not null) comps.Add(C("lookAtTargetZ", new { target = "../" + cs.Follow }));
             kids.Add(O("Camera", pos: cs.Camera.ToArray(), rot: Aim(cs.Camera, cs.LookAt), comps: comps));
         }
-        kids.AddRange(cs.Props.Select(p => Prop(p, true)));
+        kids.AddRange(cs.Props.Select(p => Prop(p, true, file)));
         return O(cs.Name, active: false, comps: [C("CutSceneTimeline", new { steps = cs.Steps })], children: kids);
     }
 }

@@ -37,14 +37,14 @@ public static class LevelRecordBuilder
 
         if (level.EndCutScene is { } end)
         {
-            kids.Add(WrittenAt(Level.CutScene(end), level.File, end.Line));
+            kids.Add(WrittenAt(Level.CutScene(end, level.File), level.File, end.Line));
             parameters["_haveCutScene"] = true;
             parameters["cutSceneTime"] = Node(end.Seconds);
             parameters["_cutScene"] = end.Name;
         }
         if (level.IntermediateCutScene is { } inter)
         {
-            kids.Add(WrittenAt(Level.CutScene(inter), level.File, inter.Line));
+            kids.Add(WrittenAt(Level.CutScene(inter, level.File), level.File, inter.Line));
             parameters["_haveIntermediateCutScene"] = true;
             parameters["intermediateCutSceneTime"] = Node(inter.Seconds);
             parameters["_intermediateCutScene"] = inter.Name;
