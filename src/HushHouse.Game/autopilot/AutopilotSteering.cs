@@ -66,6 +66,17 @@ public sealed class AutopilotSteering
     {
         feed.SetAxis(GameActions.MoveX, 0f);
         feed.SetAxis(GameActions.MoveY, 0f);
+        feed.SetAxis(GameActions.LookX, 0f);
+    }
+
+    /// <summary>Share of the view's remaining turn asked for each frame, and the most look asked in one frame.</summary>
+    const float LookGain = 0.06f, MaxLook = 4f;
+
+    /// <summary>Turns the view towards <paramref name="yaw"/> with the look action, a little each frame, as a player looks where they go.</summary>
+    void LookTowards(float yaw)
+    {
+        float d = ((yaw - CameraYaw()) % 360f + 540f) % 360f - 180f;
+        feed.SetAxis(GameActions.LookX, Math.Clamp(d * LookGain, -MaxLook, MaxLook));
     }
 
     /// <summary>Goes on with a new map of the house (baked again after a door opened).</summary>
@@ -138,6 +149,7 @@ public sealed class AutopilotSteering
         var (move, rotate) = Character_Controller.StickFor(CameraYaw(), yaw);
         feed.SetAxis(GameActions.MoveY, move);
         feed.SetAxis(GameActions.MoveX, rotate);
+        if (backOff <= 0f) LookTowards(yaw);
 
         // stuck against something: jump, crawl, stand, step back, in turn
         sinceMoved += dt;
