@@ -154,4 +154,24 @@ public class OptionsPanelTests
         f.Panel.KeyPressed(KeyCode.GamepadB);
         Assert.False(f.Panel.IsOpen);
     }
+
+    [Theory]
+    [InlineData(0.5f, true, "50%")]
+    [InlineData(1f, true, "100%")]
+    [InlineData(0.8f, false, "Off (Settings)")]
+    public void A_volume_shows_the_same_state_as_the_games_settings_switch(float volume, bool on, string shown)
+    {
+        Assert.Equal(shown, OptionsPanel.VolumeText(volume, on));
+        var f = new Fixture();
+        var previous = Prefs.Store;
+        Prefs.Store = new MemoryPreferencesStore();
+        try
+        {
+            Prefs.SetInt(HushHouse.Game.GTConstants.kKEYISMUSICMUTE, on ? 0 : 1);
+            f.Settings.MusicVolume = volume;
+            var row = f.Panel.Rows[f.RowOf("Music volume")];
+            Assert.Equal(shown, row.Format!(row.GetValue!()));
+        }
+        finally { Prefs.Store = previous; }
+    }
 }

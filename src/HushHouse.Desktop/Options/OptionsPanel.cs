@@ -75,8 +75,9 @@ public sealed class OptionsPanel : IOptionsPanel
         rows.Add(new Row(RowKind.Choice, "Vertical sync", new[] { "Off", "On" }, () => s.VSync ? 1 : 0, i => s.VSync = i == 1));
         rows.Add(new Row(RowKind.Choice, "Frame-rate cap", DesktopSettings.FrameRateCaps.Select(c => c == 0 ? "None" : c.ToString()).ToArray(),
             () => Array.IndexOf(DesktopSettings.FrameRateCaps, s.FrameRateCap), i => s.FrameRateCap = DesktopSettings.FrameRateCaps[i]));
-        rows.Add(Slider("Music volume", 0, 1, () => s.MusicVolume, v => s.MusicVolume = v, v => $"{v * 100:0}%"));
-        rows.Add(Slider("Effects volume", 0, 1, () => s.EffectsVolume, v => s.EffectsVolume = v, v => $"{v * 100:0}%"));
+        // one state of each sound: a sound switched off in the game's Settings shows as off here too
+        rows.Add(Slider("Music volume", 0, 1, () => s.MusicVolume, v => s.MusicVolume = v, v => VolumeText(v, HushHouse.Game.GTConstants.IsMusicOn())));
+        rows.Add(Slider("Effects volume", 0, 1, () => s.EffectsVolume, v => s.EffectsVolume = v, v => VolumeText(v, HushHouse.Game.GTConstants.IsSoundOn())));
         rows.Add(Slider("Mouse sensitivity", 0.1f, 5, () => s.MouseSensitivity, v => s.MouseSensitivity = MathF.Round(v * 10) / 10, v => $"{v:0.0}"));
         rows.Add(new Row(RowKind.Choice, "View", new[] { "First person", "Third person" }, () => s.ThirdPerson ? 1 : 0, i => s.ThirdPerson = i == 1));
         rows.Add(new Row(RowKind.Choice, "Invert look", new[] { "Off", "On" }, () => s.InvertLook ? 1 : 0, i => s.InvertLook = i == 1));
@@ -95,6 +96,9 @@ public sealed class OptionsPanel : IOptionsPanel
             else Close();
         }));
     }
+
+    /// <summary>A volume as the panel shows it: the level, or that the game's Settings switched the sound off.</summary>
+    public static string VolumeText(float v, bool switchedOn) => switchedOn ? $"{v * 100:0}%" : "Off (Settings)";
 
     static Row Slider(string label, float min, float max, Func<float> get, Action<float> set, Func<float, string> format)
         => new(RowKind.Slider, label, Array.Empty<string>(), () => 0, _ => { }, min, max, get, set, format);
