@@ -13,7 +13,7 @@ public static class AdultsChild
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-adults-");
         var cl = CommandLine.Parse(new[] { "--headless", "--level", "7", "--data-dir", data.FullName }, out var error)!;
-        var runtime = new EngineRuntime();
+        using var runtime = new EngineRuntime();
         if (GameBoot.Start(cl, runtime) is null) return 1;
         FirstRunDone();
         var script = new PlayScript();

@@ -8,7 +8,7 @@ namespace HushHouse.Bench;
 /// </summary>
 public sealed class AllocationTypes : EventListener
 {
-    readonly Dictionary<string, long> bytes = new();
+    readonly Dictionary<string, long> bytes = new(StringComparer.Ordinal);
     public bool Recording { get; set; }
 
     public static AllocationTypes? FromEnvironment() =>
@@ -26,7 +26,7 @@ public sealed class AllocationTypes : EventListener
         int type = e.PayloadNames!.IndexOf("TypeName"), amount = e.PayloadNames.IndexOf("AllocationAmount64");
         if (type < 0 || amount < 0) return;
         string name = e.Payload[type] as string ?? "?";
-        lock (bytes) bytes[name] = bytes.GetValueOrDefault(name) + Convert.ToInt64(e.Payload[amount]);
+        lock (bytes) bytes[name] = bytes.GetValueOrDefault(name) + Convert.ToInt64(e.Payload[amount], System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void Print()

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HushHouse.Bench;
 
 /// <summary>The bench's command line: which figures to take and how long to sample.</summary>
@@ -7,7 +5,7 @@ public sealed class BenchOptions
 {
     public static readonly string[] Groups = { "headless", "window", "startup", "scaling" };
 
-    public HashSet<string> Only { get; } = new(Groups);
+    public HashSet<string> Only { get; } = new(Groups, StringComparer.Ordinal);
     public List<int> Levels { get; } = Enumerable.Range(1, 15).ToList();
     public int Rounds { get; private set; } = 3;
     public int Frames { get; private set; } = 600;

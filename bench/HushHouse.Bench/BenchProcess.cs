@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace HushHouse.Bench;
 
@@ -47,7 +46,7 @@ public static class BenchProcess
         }
         failure = null;
         return line["result ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => p.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
+            .Select(p => p.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1], StringComparer.Ordinal);
     }
 
     public static (int Code, string Stdout, string Stderr) Run(ProcessStartInfo psi, TimeSpan timeout)

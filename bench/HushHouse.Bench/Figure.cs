@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HushHouse.Bench;
 
 /// <summary>One measured figure against its goal, printed as "NAME: VALUE UNIT (goal GOAL): met" or "...: short".</summary>

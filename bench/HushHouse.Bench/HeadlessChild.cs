@@ -13,7 +13,7 @@ public static class HeadlessChild
         pass.AddRange(new[] { "--headless", "--data-dir", data.FullName });
         var cl = CommandLine.Parse(pass, out var error);
         if (cl is null) { Console.Error.WriteLine(error); return 2; }
-        var runtime = new EngineRuntime();
+        using var runtime = new EngineRuntime();
         if (GameBoot.Start(cl, runtime) is null) return 1;
         AdultsChild.FirstRunDone();
         var script = new PlayScript { Now = PlayScript.Phase.Sweep };

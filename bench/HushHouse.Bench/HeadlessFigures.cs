@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HushHouse.Bench;
 
 /// <summary>Bytes allocated per frame of headless play in each level and in the menus.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using HushHouse.Bench;
 using HushHouse.Bench.Render;
 
@@ -35,7 +34,9 @@ using (var display = options.Only.Overlaps(new[] { "window", "startup" }) ? XDis
     if (options.Only.Contains("headless")) Report(HeadlessFigures.Take(options));
     if (options.Only.Contains("scaling")) Report(ScalingFigures.Take(options));
     if (options.Only.Overlaps(new[] { "window", "startup" }) && display is null)
+    {
         Report(new[] { Figure.Failed("window figures", "", "a display", displayProblem ?? "no display") });
+    }
     else
     {
         if (options.Only.Contains("startup")) Report(StartupFigures.Take(options));

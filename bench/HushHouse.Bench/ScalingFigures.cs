@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using HushHouse.Engine;
 
@@ -25,9 +24,13 @@ public static class ScalingFigures
             int chasing = (int)BenchProcess.Num(r, "chasing");
             if (o.Verbose) Console.WriteLine($"  {name}: {chasing} chasing while sampled, {ms:0.000} ms");
             if (chasing < adults)
+            {
                 yield return Figure.Failed(name, "ms/frame", "at most proportional", $"only {chasing} of {adults} adults were chasing");
+            }
             else if (double.IsNaN(previous))
+            {
                 yield return new Figure(name, ms, "ms/frame (median)", "the base of the steps below", true);
+            }
             else
             {
                 double allowed = previous * adults / previousCount;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
 using HushHouse.Game;

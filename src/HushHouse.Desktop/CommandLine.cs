@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace HushHouse.Desktop;
 
 /// <summary>The executable's options. Unknown options and bad values are usage errors (exit code 2).</summary>

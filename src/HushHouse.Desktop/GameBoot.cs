@@ -28,6 +28,8 @@ public static class GameBoot
         Prefs.Store = new FilePreferencesStore(dataFolder);
         if (options.AppId is not null) Application.Identifier = options.AppId;
         if (options.Seed is not null) GameRandom.Seed(options.Seed.Value);
+        // HUSHHOUSE_UI_TRACE=1 logs every click with the button's path, to follow a run driven from outside
+        Button.Trace = Environment.GetEnvironmentVariable("HUSHHOUSE_UI_TRACE") == "1";
 
         string assets = options.AssetsDir ?? GameAssets.DefaultRoot;
         StartupTrace.Mark("log-and-preferences");
@@ -44,7 +46,7 @@ public static class GameBoot
         if (options.Autopilot)
         {
             var levels = options.Level is int one ? new[] { one } : Enumerable.Range(1, GTConstants.TOTAL_LEVELS).ToArray();
-            Pilot = Autopilot.Begin(new AutopilotOptions { Levels = levels, NoEnemy = options.NoEnemy });
+            Pilot = Autopilot.Begin(new AutopilotOptions { Levels = levels, NoEnemy = options.NoEnemy, Trace = Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1" });
             Pilot.LevelFinished += r => Console.Out.WriteLine(r.ToJson());
             StartupTrace.Mark("scene-requested");
             return GTConstants.SceneNames.GAMEPLAY;

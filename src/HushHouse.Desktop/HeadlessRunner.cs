@@ -21,8 +21,14 @@ public static class HeadlessRunner
         while (!runtime.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             float dt;
-            if (options.FrameTime is float fixedDt) dt = fixedDt;
-            else if (options.Autopilot) dt = AutopilotFrameTime;
+            if (options.FrameTime is float fixedDt)
+            {
+                dt = fixedDt;
+            }
+            else if (options.Autopilot)
+            {
+                dt = AutopilotFrameTime;
+            }
             else
             {
                 double now = clock.Elapsed.TotalSeconds;

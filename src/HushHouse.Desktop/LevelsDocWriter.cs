@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 using HushHouse.Game;
 
@@ -29,8 +28,8 @@ public static class LevelsDocWriter
         {
             string before = File.Exists(path) ? File.ReadAllText(path) : "# The levels\n";
             string after = LevelsDoc.Update(before, results.Where(r => r!.NoEnemy).ToList()!, results.Where(r => !r!.NoEnemy).ToList()!);
-            if (after != before.Replace("\r\n", "\n")) File.WriteAllText(path, after);
-            Console.Error.WriteLine(after == before.Replace("\r\n", "\n") ? $"{path} is up to date" : $"{path} written");
+            if (after != before.Replace("\r\n", "\n", StringComparison.Ordinal)) File.WriteAllText(path, after);
+            Console.Error.WriteLine(after == before.Replace("\r\n", "\n", StringComparison.Ordinal) ? $"{path} is up to date" : $"{path} written");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

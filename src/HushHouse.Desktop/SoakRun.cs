@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using HushHouse.Engine;
@@ -69,8 +68,11 @@ public sealed class SoakRun
         var failures = new List<string>();
         if (runtime.CaughtExceptions > 0) failures.Add($"{runtime.CaughtExceptions} exception(s) caught");
         if (!MemoryFlat)
+        {
             failures.Add(string.Create(CultureInfo.InvariantCulture,
                 $"managed memory on the menus grew from {managedBaseline} bytes to {managedEnd} at the end (more than {MemoryTolerance:P0})"));
+        }
+
         if (maxStepMs > FrameLimitMilliseconds)
             failures.Add(string.Create(CultureInfo.InvariantCulture, $"a frame took {maxStepMs:0.0} ms of game logic (limit {FrameLimitMilliseconds} ms; scene loads apart)"));
         return failures;
@@ -142,7 +144,10 @@ public sealed class SoakRun
         bool loaded = scenesLoaded != scenesLoadedBefore;
         scenesLoadedBefore = scenesLoaded;
         framesSinceLoad = loaded ? 0 : framesSinceLoad + 1;
-        if (loaded) maxLoadMs = Math.Max(maxLoadMs, stepMilliseconds);
+        if (loaded)
+        {
+            maxLoadMs = Math.Max(maxLoadMs, stepMilliseconds);
+        }
         else
         {
             thisMinute.Add(stepMilliseconds);
@@ -190,8 +195,11 @@ public sealed class SoakRun
     {
         thisMinute.Sort();
         if (thisMinute.Count > 0)
+        {
             minutes.Add(new MinuteSummary(currentMinute + 1, thisMinute.Count, Percentile(thisMinute, 0.50), Percentile(thisMinute, 0.99), thisMinute[^1],
                 managed, SceneManager.ActiveScene.Name));
+        }
+
         thisMinute.Clear();
         currentMinute++;
     }

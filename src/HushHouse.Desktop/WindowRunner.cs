@@ -1,5 +1,4 @@
 using HushHouse.Desktop.Window;
-using HushHouse.Engine;
 
 namespace HushHouse.Desktop;
 

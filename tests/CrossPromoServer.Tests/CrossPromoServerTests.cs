@@ -55,7 +55,7 @@ public sealed class CrossPromoServerTests : IDisposable
     [InlineData("stranger.app", 404, "unknown application identifier", "0")]
     public async Task The_query_scripts_answer_from_the_config(string identifier, int groupStatus, string group, string enabled)
     {
-        Assert.StartsWith("http://127.0.0.1:", server.BaseAddress);
+        Assert.StartsWith("http://127.0.0.1:", server.BaseAddress, StringComparison.Ordinal);
         Assert.Equal(server.BaseAddress + "CrossPromotion/", server.CrossPromotionUrl);
 
         var groupRequest = await Fetch(server.CrossPromotionUrl + "GroupsController.php?unique_identifier=" + identifier);
@@ -87,13 +87,14 @@ public sealed class CrossPromoServerTests : IDisposable
     {
         var response = await http.GetAsync(server.BaseAddress + path);
         Assert.Equal(status, (int)response.StatusCode);
-        Assert.DoesNotContain("Group2", await response.Content.ReadAsStringAsync());
+        Assert.DoesNotContain("Group2", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Fact]
     public async Task Only_get_is_answered()
     {
-        var response = await http.PostAsync(server.CrossPromotionUrl + "MoreApps.json", new StringContent("{}"));
+        using var body = new StringContent("{}");
+        var response = await http.PostAsync(server.CrossPromotionUrl + "MoreApps.json", body);
         Assert.Equal(405, (int)response.StatusCode);
     }
 
@@ -102,12 +103,12 @@ public sealed class CrossPromoServerTests : IDisposable
     {
         var request = await Fetch(server.CrossPromotionUrl + "MoreApps.json");
         Assert.Equal(WebRequestResult.Success, request.Result);
-        Assert.Equal(Encoding.UTF8.GetBytes(File.ReadAllText(Path.Combine(folder.Root, "MoreApps.json"))), request.Bytes);
+        Assert.Equal(Encoding.UTF8.GetBytes(await File.ReadAllTextAsync(Path.Combine(folder.Root, "MoreApps.json"))), request.Bytes);
         using var doc = JsonDocument.Parse(request.Text);
-        Assert.Equal(["g.h.i", "my.own.app"], doc.RootElement.GetProperty("Group2").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(["g.h.i", "my.own.app"], doc.RootElement.GetProperty("Group2").EnumerateArray().Select(e => e.GetString()), StringComparer.Ordinal);
 
         // Edits are served without a restart.
-        File.WriteAllText(Path.Combine(folder.Root, "MoreApps.json"), """{"Group1":["x.y.z"]}""");
+        await File.WriteAllTextAsync(Path.Combine(folder.Root, "MoreApps.json"), """{"Group1":["x.y.z"]}""");
         Assert.Equal("""{"Group1":["x.y.z"]}""", (await Fetch(server.CrossPromotionUrl + "MoreApps.json")).Text);
     }
 
@@ -115,7 +116,7 @@ public sealed class CrossPromoServerTests : IDisposable
     public async Task Every_listed_app_gets_a_decodable_icon_and_unsafe_names_get_none()
     {
         string[] listed = ["a.b.c", "d.e.f", "fine.one", "g.h.i", "my.own.app"];
-        Assert.Equal(listed.Select(id => Path.Combine(folder.Icons, id + ".png")), server.GeneratedIcons);
+        Assert.Equal(listed.Select(id => Path.Combine(folder.Icons, id + ".png")), server.GeneratedIcons, StringComparer.Ordinal);
         Assert.Equal(listed.Length, Directory.GetFiles(folder.Icons).Length);
 
         var pixels = new List<byte[]>();
@@ -130,7 +131,7 @@ public sealed class CrossPromoServerTests : IDisposable
             Assert.Equal(255, texture.Pixels[(64 * texture.Width + 64) * 4 + 3]); // opaque middle
             pixels.Add(texture.Pixels);
         }
-        Assert.Equal(listed.Length, pixels.Select(Convert.ToBase64String).Distinct().Count());
+        Assert.Equal(listed.Length, pixels.Select(Convert.ToBase64String).Distinct(StringComparer.Ordinal).Count());
 
         var missing = await Fetch(server.CrossPromotionUrl + "Icons/not.listed.png");
         Assert.Equal(404, missing.ResponseCode);
@@ -139,12 +140,12 @@ public sealed class CrossPromoServerTests : IDisposable
     [Fact]
     public async Task Icons_already_in_the_folder_are_kept_and_drawing_is_repeatable()
     {
-        byte[] drawn = File.ReadAllBytes(Path.Combine(folder.Icons, "a.b.c.png"));
+        byte[] drawn = await File.ReadAllBytesAsync(Path.Combine(folder.Icons, "a.b.c.png"));
         Assert.Equal(IconPainter.Paint("a.b.c"), drawn);
         byte[] custom = IconPainter.EncodePng(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
-        File.WriteAllBytes(Path.Combine(folder.Icons, "d.e.f.png"), custom);
+        await File.WriteAllBytesAsync(Path.Combine(folder.Icons, "d.e.f.png"), custom);
         File.Delete(Path.Combine(folder.Icons, "g.h.i.png"));
-        server.Dispose();
+        await server.DisposeAsync();
 
         await using var again = await CrossPromoServerApp.StartAsync(folder.Root, folder.Config);
         Assert.Equal([Path.Combine(folder.Icons, "g.h.i.png")], again.GeneratedIcons);
@@ -156,7 +157,7 @@ public sealed class CrossPromoServerTests : IDisposable
     {
         File.WriteAllText(folder.Config, """{ "apps": { "x": { "group": "Group1" } } }""");
         var e = Assert.Throws<InvalidDataException>(() => CrossPromoServerApp.Start(folder.Root, folder.Config));
-        Assert.Contains("\"apps.x\" has no \"enabled\"", e.Message);
+        Assert.Contains("\"apps.x\" has no \"enabled\"", e.Message, StringComparison.Ordinal);
         Assert.Throws<DirectoryNotFoundException>(() => CrossPromoServerApp.Start(Path.Combine(folder.Path, "nope"), folder.Config));
     }
 
@@ -168,7 +169,7 @@ public sealed class CrossPromoServerTests : IDisposable
 
         var group = await Fetch(running.CrossPromotionUrl + "GroupsController.php?unique_identifier=some.future.identifier");
         var enabled = await Fetch(running.CrossPromotionUrl + "EnableController.php?unique_identifier=some.future.identifier");
-        Assert.Contains(group.Text, new[] { "Group1", "Group2", "Group3" });
+        Assert.Contains(group.Text, new[] { "Group1", "Group2", "Group3" }, StringComparer.Ordinal);
         Assert.Equal("1", enabled.Text);
 
         using var doc = JsonDocument.Parse((await Fetch(running.CrossPromotionUrl + "MoreApps.json")).Text);

@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text.Json;
 using HushHouse.Engine;
 
@@ -32,7 +31,7 @@ public sealed class HostileModeTests : IDisposable
         byte[] bomb = await http.GetByteArrayAsync(server.CrossPromotionUrl + "Icons/a.b.c.png");
         Assert.InRange(bomb.Length, 100_000, 2 << 20);
         Assert.False(ImageDecoder.TryDecodePng(bomb, out _, out string error));
-        Assert.Contains("inflates beyond", error);
+        Assert.Contains("inflates beyond", error, StringComparison.Ordinal);
 
         server.Hostile = HostileMode.Huge;
         using (var list = await Headers("MoreApps.json"))
@@ -88,7 +87,7 @@ public sealed class HostileModeTests : IDisposable
             "not a PNG image",
             "PNG image with an unknown pixel format (bit depth 3, colour type 6)",
             "PNG image without a valid header chunk",
-        ], reasons.Select(r => r.Length > 36 && r.StartsWith("PNG image could not be decoded: IDA", StringComparison.Ordinal) ? r[..36] : r));
+        ], reasons.Select(r => r.Length > 36 && r.StartsWith("PNG image could not be decoded: IDA", StringComparison.Ordinal) ? r[..36] : r), StringComparer.Ordinal);
         Assert.All(reasons, r => Assert.DoesNotContain(r, c => c < ' ' || c > '~'));
     }
 

@@ -42,22 +42,22 @@ public sealed class AssetTextTests
         {
             var validate = Run("--validate", "--assets", assets);
             Assert.True(validate.Code == 1, validate.Out + validate.Err);
-            Assert.Contains(message, validate.Out);
-            Assert.Contains("1 error(s)", validate.Out);
+            Assert.Contains(message, validate.Out, StringComparison.Ordinal);
+            Assert.Contains("1 error(s)", validate.Out, StringComparison.Ordinal);
 
             var run = Run("--headless", "--frames", "3", "--frame-time", "0.02", "--assets", assets, "--data-dir", data);
             Assert.True(run.Code == 0, run.Err);
             string log = File.ReadAllText(Path.Combine(data, "hushhouse.log"));
-            Assert.Contains("headless run ended after 3 frames", log);
-            if (file.StartsWith("scenes/", StringComparison.Ordinal)) Assert.Contains(message, log);
-            else Assert.Contains("scene \"Splash\" loaded", log);
+            Assert.Contains("headless run ended after 3 frames", log, StringComparison.Ordinal);
+            if (file.StartsWith("scenes/", StringComparison.Ordinal)) Assert.Contains(message, log, StringComparison.Ordinal);
+            else Assert.Contains("scene \"Splash\" loaded", log, StringComparison.Ordinal);
         }
         finally { Directory.Delete(assets, true); }
     }
 
     static (int Code, string Out, string Err) Run(params string[] args)
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DesktopProcess.Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

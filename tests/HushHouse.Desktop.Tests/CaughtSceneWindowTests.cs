@@ -44,21 +44,26 @@ public class CaughtSceneWindowTests
         double mid = 0;
         int m = 0;
         for (int y = 200; y < 600; y += 4)
+        {
             for (int x = 100; x < img.Width - 100; x += 4)
             {
                 var (r, g, b) = Pixels.At(img, x, y);
                 mid += (0.2126 * r + 0.7152 * g + 0.0722 * b) / 255.0;
                 m++;
             }
+        }
+
         double sum = 0;
         int n = 0;
         for (int y = 0; y < img.Height; y += 4)
+        {
             for (int x = 0; x < img.Width; x += 4)
             {
                 var (r, g, b) = Pixels.At(img, x, y);
                 sum += (0.2126 * r + 0.7152 * g + 0.0722 * b) / 255.0;
                 n++;
             }
+        }
         // the caught banner: a red band across the top of the screen
         var (br, bg, bb) = Pixels.At(img, 40, 60);
         return (sum / n, mid / m, Pixels.DistinctColours(img), br > 100 && bg < 80 && bb < 90);
@@ -97,7 +102,7 @@ public class CaughtSceneWindowTests
                 p.WaitForExit(5000);
             }
             var shots = Path.Combine(data, "screenshots");
-            Assert.True(SpinWait.SpinUntil(() => { lock (output) return output.ToString().Contains("scene \"Gameplay\" loaded"); }, 60_000), "the level did not load: " + output);
+            Assert.True(SpinWait.SpinUntil(() => { lock (output) return output.ToString().Contains("scene \"Gameplay\" loaded", StringComparison.Ordinal); }, 60_000), "the level did not load: " + output);
             Thread.Sleep(5000);
             // LET'S GO on the objective card, a held click as a player gives it (again a little later, should the
             // first come while the level still loads: over the play view it only turns the view)
@@ -109,7 +114,7 @@ public class CaughtSceneWindowTests
             }
             ClickGo();
             var frames = new List<(double Luma, double Middle, int Colours, bool Banner)>();
-            var seen = new HashSet<string>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             // a wall-clock budget rather than a count of shots: on a loaded machine the game runs slower and the grab
             // takes longer in real time, though not in game time
             var until = Stopwatch.StartNew();
@@ -120,9 +125,13 @@ public class CaughtSceneWindowTests
                 X("key", "F12");
                 Thread.Sleep(150);
                 foreach (var f in (Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png") : []).OrderBy(File.GetLastWriteTimeUtc))
+                {
                     if (seen.Add(f))
+                    {
                         try { frames.Add(Look(ImageResult.FromMemory(File.ReadAllBytes(f), ColorComponents.RedGreenBlue))); }
                         catch (Exception) { seen.Remove(f); }   // still being written
+                    }
+                }
                 // the grab has ended in black: enough seen
                 if (frames.SkipWhile(f => !f.Banner).Any(f => f.Banner && f.Middle < 0.01)) break;
             }

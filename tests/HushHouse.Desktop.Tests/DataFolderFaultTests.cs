@@ -60,13 +60,13 @@ public sealed class DataFolderFaultTests
             Assert.True(run.ExitCode == 0, run.Error);
 
             string shown = where == "log" ? File.ReadAllText(Path.Combine(data, "hushhouse.log")) : run.Error;
-            Assert.Contains(line.Replace("PATH", path), shown);
+            Assert.Contains(line.Replace("PATH", path, StringComparison.Ordinal), shown, StringComparison.Ordinal);
             string aside = Assert.Single(Directory.GetFileSystemEntries(data, file + ".*-2*"));
-            Assert.NotEqual(path, aside);
+            Assert.NotEqual(path, aside, StringComparer.Ordinal);
             // The game wrote a fresh regular file where the fault was (the backup only once a second save comes).
             if (!file.EndsWith(".bak", StringComparison.Ordinal))
                 Assert.Equal(DataFile.ReadKind.Ok, DataFile.Read(path).Kind);
-            Assert.Contains("headless run ended after 240 frames", File.ReadAllText(Path.Combine(data, "hushhouse.log")));
+            Assert.Contains("headless run ended after 240 frames", File.ReadAllText(Path.Combine(data, "hushhouse.log")), StringComparison.Ordinal);
             // The first run's start was saved whatever stood in the way.
             Assert.Equal(DataFile.ReadKind.Ok, DataFile.Read(Path.Combine(data, Prefs)).Kind);
         }
@@ -89,7 +89,7 @@ public sealed class DataFolderFaultTests
 
             Assert.Equal("untouched", File.ReadAllText(victim));
             Assert.Equal(DataFile.ReadKind.Ok, DataFile.Read(Path.Combine(data, Prefs)).Kind);
-            Assert.Contains("\"Version\": 1", File.ReadAllText(Path.Combine(data, DesktopSettings.FileName)));
+            Assert.Contains("\"Version\": 1", File.ReadAllText(Path.Combine(data, DesktopSettings.FileName)), StringComparison.Ordinal);
             Assert.Empty(Directory.GetFiles(data, "*.json.*.tmp"));
         }
         finally { Directory.Delete(data, true); }
@@ -120,8 +120,8 @@ public sealed class DataFolderFaultTests
             var settings = await loading;
             Assert.Equal(new DesktopSettings().ToJson(), settings.ToJson());
             string said = Assert.Single(lines.All, l => l.Contains(path, StringComparison.Ordinal));
-            Assert.StartsWith($"desktop settings file {path} could not be read ({reason}", said);
-            Assert.Contains("using the default settings. It was kept as " + path + ".corrupt-", said);
+            Assert.StartsWith($"desktop settings file {path} could not be read ({reason}", said, StringComparison.Ordinal);
+            Assert.Contains("using the default settings. It was kept as " + path + ".corrupt-", said, StringComparison.Ordinal);
             Assert.Single(Directory.GetFileSystemEntries(data, DesktopSettings.FileName + ".corrupt-*"));
             Assert.True(settings.Save(data));
             Assert.Equal(DataFile.ReadKind.Ok, DataFile.Read(path).Kind);

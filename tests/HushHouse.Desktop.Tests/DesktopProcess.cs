@@ -30,11 +30,14 @@ public static class DesktopProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "4";
         if (environment != null)
+        {
             foreach (var (k, v) in environment)
             {
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
+        }
+
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -55,7 +58,7 @@ public static class DesktopProcess
     {
         var dir = Directory.CreateTempSubdirectory("hh-driven-");
         var log = Path.Combine(dir.FullName, "game.log");
-        var gameArgs = string.Join(" ", new[] { "dotnet", Executable, "--data-dir", Path.Combine(dir.FullName, "data") }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        var gameArgs = string.Join(" ", new[] { "dotnet", Executable, "--data-dir", Path.Combine(dir.FullName, "data") }.Concat(args).Select(a => "'" + a.Replace("'", "'\\''", StringComparison.Ordinal) + "'"));
         var script = string.Join("\n",
             $"export LOG='{log}'",
             "wait_log() { for i in $(seq 1 $(( $2 * 10 ))); do grep -qF -- \"$1\" \"$LOG\" && return 0; sleep 0.1; done; echo \"gave up waiting for: $1\" >&2; return 1; }",
@@ -95,7 +98,7 @@ public static class DesktopProcess
             File.WriteAllText(Path.Combine(dir.FullName, "data", "desktop-settings.json"), settingsJson);
         }
         var png = Path.Combine(dir.FullName, "shot.png");
-        var args = new List<string> { "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", frames.ToString(), "--screenshot", png };
+        var args = new List<string> { "--data-dir", Path.Combine(dir.FullName, "data"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png };
         if (assets != null) { args.Add("--assets"); args.Add(assets.Length == 0 ? TestAssets : assets); }
         if (scene.Length > 0) { args.Add("--scene"); args.Add(scene); }
         args.AddRange(extra);

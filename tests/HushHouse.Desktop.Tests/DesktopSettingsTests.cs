@@ -107,10 +107,13 @@ public sealed class DesktopSettingsTests : IDisposable
     public void Every_action_of_the_game_has_a_slot_with_a_default_key_and_every_slot_gives_a_game_action()
     {
         var keys = new KeyBindings();
-        var given = Enum.GetValues<GameAction>().Select(a => KeyBindings.ActionOf(a).Name).ToHashSet();
+        var given = Enum.GetValues<GameAction>().Select(a => KeyBindings.ActionOf(a).Name).ToHashSet(StringComparer.Ordinal);
         foreach (var action in HushHouse.Game.GameActions.All)
+        {
             if (action.Name is not (HushHouse.Game.GameActions.LookX or HushHouse.Game.GameActions.LookY))
                 Assert.Contains(action.Name, given);
+        }
+
         foreach (var slot in Enum.GetValues<GameAction>())
         {
             Assert.NotNull(HushHouse.Game.GameActions.Find(KeyBindings.ActionOf(slot).Name));

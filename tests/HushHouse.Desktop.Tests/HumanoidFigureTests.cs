@@ -1,6 +1,6 @@
-using HushHouse.Engine;
 using System.Numerics;
 using HushHouse.Desktop.Rendering;
+using HushHouse.Engine;
 
 namespace HushHouse.Desktop.Tests;
 
@@ -10,12 +10,15 @@ public class HumanoidFigureTests
     {
         float min = float.MaxValue, max = float.MinValue;
         foreach (var p in parts)
+        {
             foreach (var v in PrimitiveMeshes.Get(p.Shape).Positions)
             {
                 float y = Vector3.Transform(v, p.World).Y;
                 min = MathF.Min(min, y);
                 max = MathF.Max(max, y);
             }
+        }
+
         return (min, max);
     }
 

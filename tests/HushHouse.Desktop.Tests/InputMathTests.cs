@@ -64,7 +64,7 @@ public class TextLayoutTests
     [InlineData("line\nbreak kept", 1000, new[] { "line", "break kept" })]
     [InlineData("", 100, new[] { "" })]
     public void Text_wraps_at_spaces_to_the_width(string text, float width, string[] expected)
-        => Assert.Equal(expected, HushHouse.Desktop.Text.TextLayout.Wrap(text, width, Measure));
+        => Assert.Equal(expected, HushHouse.Desktop.Text.TextLayout.Wrap(text, width, Measure), StringComparer.Ordinal);
 
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]

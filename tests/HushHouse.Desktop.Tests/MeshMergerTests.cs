@@ -74,7 +74,7 @@ public class MeshMergerTests
         var owners = Enumerable.Range(0, 4000).Select(_ => new object()).ToList();
         static uint Tag(int i) => (uint)i | 0xFF000000u;
         var pieces = owners.Select((o, i) => new StaticGeometry.Piece(o, Box(Matrix4x4.CreateTranslation(i % 100 * 0.1f, 0, i / 100 * 0.1f), Tag(i)), null, default)).ToList();
-        var geometry = new StaticGeometry(pieces);
+        using var geometry = new StaticGeometry(pieces);
         Assert.Equal(2, geometry.ChunkCount);
         int before = geometry.BakeAll().Sum(m => m.VertexCount);
         geometry.SetVisible(owners[10], false);
@@ -92,7 +92,8 @@ public class MeshMergerTests
     {
         var pieces = new[] { 0f, 1f, 30f, 31f, -30f }
             .Select(x => new StaticGeometry.Piece(new object(), Box(Matrix4x4.CreateTranslation(x, 0, 0)), null, default)).ToList();
-        Assert.Equal(3, new StaticGeometry(pieces).ChunkCount);
+        using var geometry = new StaticGeometry(pieces);
+        Assert.Equal(3, geometry.ChunkCount);
     }
 
     [Fact]
@@ -106,7 +107,7 @@ public class MeshMergerTests
             new StaticGeometry.Piece(new object(), Box(Matrix4x4.Identity), null, new Color(1, 1, 0)),
             new StaticGeometry.Piece(new object(), Box(Matrix4x4.Identity), null, default),
         };
-        var geometry = new StaticGeometry(pieces);
+        using var geometry = new StaticGeometry(pieces);
         Assert.Equal(3, geometry.ChunkCount);
     }
 

@@ -1,6 +1,6 @@
-using HushHouse.Engine;
 using System.Numerics;
 using HushHouse.Desktop.Rendering;
+using HushHouse.Engine;
 
 namespace HushHouse.Desktop.Tests;
 

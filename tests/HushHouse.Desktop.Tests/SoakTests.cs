@@ -24,7 +24,7 @@ public class SoakTests
         long first = report.GetProperty("managedMenusFirstBytes").GetInt64(), end = report.GetProperty("managedMenusEndBytes").GetInt64();
         if (report.GetProperty("memoryJudged").GetBoolean()) Assert.True(end <= first * 1.10, $"{context}: managed memory {first} -> {end}");
         // only frame time may fail here: the machine running the tests is no bench
-        Assert.All(report.GetProperty("failures").EnumerateArray(), f => Assert.StartsWith("a frame took", f.GetString()));
+        Assert.All(report.GetProperty("failures").EnumerateArray(), f => Assert.StartsWith("a frame took", f.GetString(), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class SoakTests
             Assert.True(report.GetProperty("focusLosses").GetInt32() >= 1, context);
             Assert.True(report.GetProperty("servicesRestarts").GetInt32() >= 1, context);
             // the first exchange met the bomb, and a restart tried again
-            Assert.Contains("inflates beyond", run.Error);
+            Assert.Contains("inflates beyond", run.Error, StringComparison.Ordinal);
             Assert.True(server.Requests.Count(r => r.EndsWith("MoreApps.json", StringComparison.Ordinal)) >= 1, string.Join("\n", server.Requests));
         }
         finally { data.Delete(true); }

@@ -24,10 +24,10 @@ public class WindowHelpersTests
         {
             var now = new DateTime(2026, 12, 23, 11, 30, 5);
             var first = Screenshot.NextPath(dir.FullName, now);
-            Assert.EndsWith("HushHouse-20261223-113005.png", first);
+            Assert.EndsWith("HushHouse-20261223-113005.png", first, StringComparison.Ordinal);
             File.WriteAllText(first, "x");
             var second = Screenshot.NextPath(dir.FullName, now);
-            Assert.EndsWith("HushHouse-20261223-113005-2.png", second);
+            Assert.EndsWith("HushHouse-20261223-113005-2.png", second, StringComparison.Ordinal);
         }
         finally { dir.Delete(true); }
     }

@@ -34,7 +34,7 @@ public class WindowInputTests
             "/Canvas/MainMenu/SettingsBtn", "/Canvas/Settings/Card/BackBtn",
             "/Canvas/MainMenu/ExitBtn", "/Canvas/Exit/Card/NoBtn",
             "/Canvas/MainMenu/PlayBtn", "/Canvas/LevelSelection/BackBtn",
-        }), "clicks: " + string.Join(", ", clicks) + "\n" + log);
+        }, StringComparer.Ordinal), "clicks: " + string.Join(", ", clicks) + "\n" + log);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class WindowInputTests
             xdotool mousemove 440 340; sleep 0.4; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1; sleep 1.2
             """);
         var clicks = Clicks(log);
-        Assert.True(clicks.SequenceEqual(new[] { "/Canvas/MainMenu/PlayBtn", "/Canvas/LevelSelection/BackBtn", "/Canvas/MainMenu/PlayBtn" }),
+        Assert.True(clicks.SequenceEqual(new[] { "/Canvas/MainMenu/PlayBtn", "/Canvas/LevelSelection/BackBtn", "/Canvas/MainMenu/PlayBtn" }, StringComparer.Ordinal),
             "clicks: " + string.Join(", ", clicks) + "\n" + log);
     }
 }

@@ -43,12 +43,15 @@ public class WindowRunTests
         // the button's label is white text on green: both colours inside the button
         int white = 0, green = 0;
         for (int y = 325; y < 395; y++)
+        {
             for (int x = 495; x < 785; x++)
             {
                 var p = Pixels.At(img!, x, y);
                 if (p.R > 230 && p.G > 230 && p.B > 230) white++;
                 else if (p.G > p.R + 50 && p.G > p.B + 50) green++;
             }
+        }
+
         Assert.InRange(white, 300, 8000);
         Assert.True(green > 10000, $"{green} green pixels");
     }
@@ -69,7 +72,7 @@ public class WindowRunTests
     [InlineData(3)]
     public void A_level_of_the_game_shows_lit_geometry(int level)
     {
-        var (run, img) = DesktopProcess.Shot("", frames: 90, assets: null!, settingsJson: null, "--level", level.ToString());
+        var (run, img) = DesktopProcess.Shot("", frames: 90, assets: null!, settingsJson: null, "--level", level.ToString(CultureInfo.InvariantCulture));
         Assert.True(run.ExitCode == 0, run.Error);
         Assert.NotNull(img);
         Assert.True(Pixels.DistinctColours(img!) > 60, $"only {Pixels.DistinctColours(img!)} colours");
@@ -103,17 +106,17 @@ public class WindowRunTests
     [Fact]
     public void Without_a_display_it_says_so_and_exits()
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal) { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         var run = DesktopProcess.Run(new[] { "--assets", DesktopProcess.TestAssets, "--scene", "Room", "--frames", "2" }, virtualDisplay: false, env, 120);
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("no display was found", run.Error);
-        Assert.Contains("--headless", run.Error);
+        Assert.Contains("no display was found", run.Error, StringComparison.Ordinal);
+        Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Headless_runs_need_no_display()
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal) { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
         var dir = Directory.CreateTempSubdirectory("hh-headless-");
         try
         {

@@ -4,7 +4,7 @@ namespace HushHouse.Engine.Tests.Services;
 
 public class ApplicationLogFileTests
 {
-    static readonly Regex LinePattern = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warning|error)\] (.*)$");
+    static readonly Regex LinePattern = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warning|error)\] (.*)$", RegexOptions.None, TimeSpan.FromSeconds(1));
 
     [Fact]
     public void Lines_are_appended_with_utc_time_and_level_and_are_on_disk_as_they_are_written()
@@ -26,8 +26,8 @@ public class ApplicationLogFileTests
             Assert.Equal(4, lines.Length);
             var parsed = lines.Skip(1).Select(l => LinePattern.Match(l)).ToArray();
             Assert.All(parsed, m => Assert.True(m.Success));
-            Assert.Equal(new[] { "info", "warning", "error" }, parsed.Select(m => m.Groups[1].Value));
-            Assert.Equal(new[] { "hello", "two\\nlines", "bad" }, parsed.Select(m => m.Groups[2].Value));
+            Assert.Equal(new[] { "info", "warning", "error" }, parsed.Select(m => m.Groups[1].Value), StringComparer.Ordinal);
+            Assert.Equal(new[] { "hello", "two\\nlines", "bad" }, parsed.Select(m => m.Groups[2].Value), StringComparer.Ordinal);
         }
         finally { Log.RemoveSink(sink); }
     }
@@ -47,7 +47,7 @@ public class ApplicationLogFileTests
         string[] lines = File.ReadAllLines(path);
         Assert.Equal(1600, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"^\S+ \[info\] thread \d line \d+ x{100}$", l));
-        Assert.Equal(1600, lines.Select(l => l[l.IndexOf("thread", StringComparison.Ordinal)..]).Distinct().Count());
+        Assert.Equal(1600, lines.Select(l => l[l.IndexOf("thread", StringComparison.Ordinal)..]).Distinct(StringComparer.Ordinal).Count());
     }
 
     [Fact]
@@ -55,7 +55,7 @@ public class ApplicationLogFileTests
     {
         using var temp = new Storage.PrefsTempFolder();
         string path = Path.Combine(temp.File("no-such-folder"), "hushhouse.log");
-        var console = new StringWriter();
+        using var console = new StringWriter();
         var saved = Console.Error;
         Console.SetError(console);
         try
@@ -67,7 +67,7 @@ public class ApplicationLogFileTests
         }
         finally { Console.SetError(saved); }
         Assert.Single(console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("cannot be opened", console.ToString());
+        Assert.Contains("cannot be opened", console.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(path));
     }
 
@@ -79,7 +79,7 @@ public class ApplicationLogFileTests
         using (var f = File.Create(path)) f.SetLength(FileLogSink.RollOverBytes + 1);
         using (var sink = new FileLogSink(path)) sink.Write(LogLevel.Info, "fresh");
         Assert.Equal(FileLogSink.RollOverBytes + 1, new FileInfo(path + ".1").Length);
-        Assert.EndsWith("[info] fresh", Assert.Single(File.ReadAllLines(path)));
+        Assert.EndsWith("[info] fresh", Assert.Single(File.ReadAllLines(path)), StringComparison.Ordinal);
     }
 
     static string[] ReadShared(string path)

@@ -49,7 +49,7 @@ public sealed class ApplicationTests : IDisposable
             Assert.False(Application.IsPlaying);
             Application.Quit();
             Assert.True(Application.IsQuitting);
-            Assert.Equal(new[] { "first", "last True" }, heard);
+            Assert.Equal(new[] { "first", "last True" }, heard, StringComparer.Ordinal);
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("listener broke", StringComparison.Ordinal));
         }
         finally

@@ -39,7 +39,7 @@ public sealed class CharacterControllerMotorTests : IDisposable
         for (int i = 0; i < moves; i++)
         {
             var flags = motor.Move(ref center, new Vector3(speed * frameTime, -0.1f, 0), grounded);
-            grounded = (flags & CollisionFlags.Below) != 0;
+            grounded = (flags & CollisionFlags.Below) != CollisionFlags.None;
             Assert.True(center.X <= 3 - 0.05f - 0.3f + 1e-3f, $"crossed the wall: x = {center.X} after {i + 1} moves");
         }
         Assert.Equal(3 - 0.05f - 0.3f, center.X, 0.03f);
@@ -52,7 +52,7 @@ public sealed class CharacterControllerMotorTests : IDisposable
         AddBox(new Vector3(0, 1.5f, 2), new Vector3(50, 1.5f, 0.05f));   // wall along x at z = 2
         var center = new Vector3(0, StandY, 2 - 0.05f - 0.3f - 0.011f);
         var flags = motor.Move(ref center, new Vector3(1f, 0, 1f), wasGrounded: false);
-        Assert.True((flags & CollisionFlags.Sides) != 0);
+        Assert.True((flags & CollisionFlags.Sides) != CollisionFlags.None);
         Assert.Equal(1f, center.X, 0.02f);                       // the part along the wall survives
         Assert.True(center.Z < 2 - 0.05f - 0.3f, $"z = {center.Z}");
         Assert.Equal(StandY, center.Y, 1e-3f);
@@ -82,8 +82,8 @@ public sealed class CharacterControllerMotorTests : IDisposable
         bool grounded = true;
         for (int i = 0; i < 120; i++)
         {
-            grounded = (motor.Move(ref center, new Vector3(0.05f, 0, 0), grounded) & CollisionFlags.Below) != 0;
-            grounded = (motor.Move(ref center, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref center, new Vector3(0.05f, 0, 0), grounded) & CollisionFlags.Below) != CollisionFlags.None;
+            grounded = (motor.Move(ref center, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != CollisionFlags.None;
         }
         if (climbs)
         {
@@ -114,8 +114,8 @@ public sealed class CharacterControllerMotorTests : IDisposable
         bool grounded = true;
         for (int i = 0; i < 150; i++)
         {
-            grounded = (motor.Move(ref c, new Vector3(0.05f, 0, 0), grounded) & CollisionFlags.Below) != 0;
-            grounded = (motor.Move(ref c, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref c, new Vector3(0.05f, 0, 0), grounded) & CollisionFlags.Below) != CollisionFlags.None;
+            grounded = (motor.Move(ref c, new Vector3(0, -0.05f, 0), grounded) & CollisionFlags.Below) != CollisionFlags.None;
         }
         if (climbs) Assert.True(c.Y > 1.5f, $"stayed low: {c}");
         else Assert.True(c.Y < StandY + 0.35f && c.X < 2.3f, $"climbed a steep slope: {c}");
@@ -132,15 +132,15 @@ public sealed class CharacterControllerMotorTests : IDisposable
         bool grounded = true;
         for (int i = 0; i < 300 && center.Z < 9.5f; i++)
         {
-            grounded = (motor.Move(ref center, new Vector3(0, 0, 0.05f), grounded) & CollisionFlags.Below) != 0;
-            grounded |= (motor.Move(ref center, new Vector3(0, -0.1f, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref center, new Vector3(0, 0, 0.05f), grounded) & CollisionFlags.Below) != CollisionFlags.None;
+            grounded |= (motor.Move(ref center, new Vector3(0, -0.1f, 0), grounded) & CollisionFlags.Below) != CollisionFlags.None;
         }
         Assert.True(center.Z >= 9.5f, $"stuck at {center}");
         Assert.Equal(3f + StandY, center.Y, 0.02f);
         for (int i = 0; i < 300 && center.Z > 2f; i++)
         {
-            grounded = (motor.Move(ref center, new Vector3(0, 0, -0.05f), grounded) & CollisionFlags.Below) != 0;
-            grounded |= (motor.Move(ref center, new Vector3(0, -0.1f, 0), grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref center, new Vector3(0, 0, -0.05f), grounded) & CollisionFlags.Below) != CollisionFlags.None;
+            grounded |= (motor.Move(ref center, new Vector3(0, -0.1f, 0), grounded) & CollisionFlags.Below) != CollisionFlags.None;
         }
         Assert.Equal(StandY, center.Y, 0.02f);
     }
@@ -171,7 +171,7 @@ public sealed class CharacterControllerMotorTests : IDisposable
         AddBox(new Vector3(0, 2.5f, 0), new Vector3(5, 0.5f, 5));   // ceiling underside at y = 2
         var center = new Vector3(0, StandY, 0);
         var flags = motor.Move(ref center, new Vector3(0, 5, 0), true);
-        Assert.True((flags & CollisionFlags.Above) != 0);
+        Assert.True((flags & CollisionFlags.Above) != CollisionFlags.None);
         Assert.Equal(2f - 0.6f - 0.01f, center.Y, 0.02f);
     }
 
@@ -198,7 +198,7 @@ public sealed class CharacterControllerMotorTests : IDisposable
             float len = i % 50 == 0 ? 30f : (float)rng.NextDouble() * 0.6f;
             float a = (float)(rng.NextDouble() * Math.PI * 2);
             var move = new Vector3(MathF.Cos(a) * len, -0.2f, MathF.Sin(a) * len);
-            grounded = (motor.Move(ref center, move, grounded) & CollisionFlags.Below) != 0;
+            grounded = (motor.Move(ref center, move, grounded) & CollisionFlags.Below) != CollisionFlags.None;
             var probe = center;
             Assert.True(world.Depenetrate(ref probe, 0.3f - 0.005f, 0.3f, null, 0f, iterations: 1) && probe == center,
                 $"move {i} ended inside something at {center}");

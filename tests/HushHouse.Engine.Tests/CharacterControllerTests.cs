@@ -119,8 +119,8 @@ public sealed class CharacterControllerTests : IDisposable
         cc.GameObject.AddComponent<EveryStep>().Step = () => cc.SimpleMove(new Vector3(3, 0, 0));
         host.Advance(3f);
         Assert.Equal(5 - 0.05f - 0.2f - 0.01f, cc.Transform.Position.X, 0.02f);
-        Assert.Equal(new[] { "enter volume" }, log.Triggers);
-        Assert.Equal(new[] { "enter child" }, GameObject.Find("volume")!.GetComponent<HitLog>()!.Triggers);
+        Assert.Equal(new[] { "enter volume" }, log.Triggers, StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter child" }, GameObject.Find("volume")!.GetComponent<HitLog>()!.Triggers, StringComparer.Ordinal);
         var wallHit = log.Hits.Last(h => h.Collider.Name == "wall");
         Assert.Equal(-Vector3.UnitX, wallHit.Normal, new Vec3Comparer(1e-3f));
         Assert.Same(cc, wallHit.Controller);

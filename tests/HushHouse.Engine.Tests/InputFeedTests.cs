@@ -1,5 +1,3 @@
-using HushHouse.Engine;
-
 namespace HushHouse.Engine.Tests;
 
 public class InputFeedTests

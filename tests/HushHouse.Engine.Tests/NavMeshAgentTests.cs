@@ -159,13 +159,19 @@ public sealed class NavMeshAgentTests : IDisposable
         var rng = new Random(seed);
         var mesh = NavMesh.Bake(world == "stairs" ? NavWorlds.TwoFloors(false) : NavWorlds.Cluttered(rng), NavWorlds.Settings());
         var route = new List<Vector3>();
-        if (world == "stairs") route.AddRange(new[] { new Vector3(4.5f, 0, 1.5f), new Vector3(1.5f, 3, 9.3f), new Vector3(4.5f, 0, 1f) });
+        if (world == "stairs")
+        {
+            route.AddRange(new[] { new Vector3(4.5f, 0, 1.5f), new Vector3(1.5f, 3, 9.3f), new Vector3(4.5f, 0, 1f) });
+        }
         else
+        {
             while (route.Count < 8)
             {
                 var p = new Vector3(0.5f + (float)rng.NextDouble() * 11, 0, 0.5f + (float)rng.NextDouble() * 11);
                 if (mesh.SamplePosition(p, out var hit, 0.01f) && (route.Count == 0 || mesh.AreConnected(route[0], hit.Position))) route.Add(hit.Position);
             }
+        }
+
         var target = Agent(route[0], speed: 1.3f);
         var follower = Agent(world == "stairs" ? new Vector3(1, 0, 1) : route[0] + new Vector3(0.01f, 0, 0), speed: 2f);
         if (world != "stairs") Assert.True(follower.Warp(route[^1]));

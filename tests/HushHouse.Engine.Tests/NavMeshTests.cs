@@ -52,8 +52,11 @@ internal static class NavWorlds
     {
         float best = float.MaxValue;
         for (int i = 1; i < path.CornerCount; i++)
+        {
             for (int s = 0; s <= 50; s++)
                 best = MathF.Min(best, FlatDistance(Vector3.Lerp(path.Corners[i - 1], path.Corners[i], s / 50f), b));
+        }
+
         return best;
     }
 
@@ -144,7 +147,11 @@ public class NavMeshTests
             input.AddObstacle(NavWorlds.Box(4.95f, 0, 0, 5.05f, 2.5f, 2.05f));
             input.AddObstacle(NavWorlds.Box(4.95f, 0, 2.95f, 5.05f, 2.5f, 5));
         }
-        else input.AddObstacle(NavWorlds.Box(4.95f, 0, 0, 5.05f, 2.5f, 5));
+        else
+        {
+            input.AddObstacle(NavWorlds.Box(4.95f, 0, 0, 5.05f, 2.5f, 5));
+        }
+
         return input;
     }
 
@@ -279,8 +286,11 @@ public class NavMeshTests
             Assert.True(mesh.CalculatePath(ha.Position, hb.Position, path));
             checkedPaths++;
             for (int i = 1; i < path.CornerCount; i++)
+            {
                 Assert.False(mesh.Raycast(path.Corners[i - 1], path.Corners[i], out var hit),
                     $"leg {path.Corners[i - 1]} -> {path.Corners[i]} leaves the mesh at {hit.Position}");
+            }
+
             if (path.Status == NavMeshPathStatus.Complete) Assert.True(Vector3.Distance(path.Corners[^1], hb.Position) < 1e-3f);
         }
         Assert.True(checkedPaths > 30);

@@ -140,7 +140,7 @@ public sealed class PhysicsQueryTests : IDisposable
         capsule.Radius = 0.5f;
         capsule.Height = 2f;
 
-        string Names(Collider[] cs) => string.Join(",", cs.Select(c => c.Name).OrderBy(n => n));
+        string Names(Collider[] cs) => string.Join(",", cs.Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal));
         Assert.Equal("a,b", Names(Physics.OverlapSphere(Vector3.Zero, 2.6f)));
         Assert.Equal("a", Names(Physics.OverlapSphere(Vector3.Zero, 2.6f, Physics.AllLayers, QueryTriggerInteraction.Ignore)));
         Assert.Equal("a,b,ball", Names(Physics.OverlapSphere(Vector3.Zero, 3f)));
@@ -156,11 +156,11 @@ public sealed class PhysicsQueryTests : IDisposable
         Box("near", new Vector3(3, 0, 0), Vector3.One, trigger: true);
         Box("mid", new Vector3(6, 0, 0), Vector3.One);
         var hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f);
-        Assert.Equal(new[] { "near", "mid", "far" }, hits.Select(h => h.Collider.Name));
+        Assert.Equal(new[] { "near", "mid", "far" }, hits.Select(h => h.Collider.Name), StringComparer.Ordinal);
         Assert.Equal(new[] { 2.5f, 5.5f, 8.5f }, hits.Select(h => MathF.Round(h.Distance, 3)));
         var buffer = new RaycastHit[2];
         Assert.Equal(2, Physics.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 20f, Physics.AllLayers, QueryTriggerInteraction.Ignore));
-        Assert.Equal(new[] { "mid", "far" }, buffer.Select(h => h.Collider.Name));
+        Assert.Equal(new[] { "mid", "far" }, buffer.Select(h => h.Collider.Name), StringComparer.Ordinal);
     }
 
     [Fact]
@@ -173,7 +173,7 @@ public sealed class PhysicsQueryTests : IDisposable
         host.StepFrame();
         door.Transform.Rotation = Quat.Euler(0, 90, 0);
         var list = Physics.GetStaticColliders();
-        Assert.Equal(new[] { "floor" }, list.Select(c => c.Name));
+        Assert.Equal(new[] { "floor" }, list.Select(c => c.Name), StringComparer.Ordinal);
         var box = Assert.IsType<BoxCollider>(list[0]);
         Assert.True(box.Walkable);
         Assert.Equal(new Vector3(5, 0.5f, 5), box.WorldHalfExtents);

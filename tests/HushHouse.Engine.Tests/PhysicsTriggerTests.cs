@@ -66,7 +66,7 @@ public sealed class PhysicsTriggerTests : IDisposable
         expectedWalker.AddRange(Enumerable.Repeat("stay volume", overlapping - 1));
         expectedWalker.Add("exit volume");
         Assert.Equal(expectedWalker, LogOf(walker).Events);
-        Assert.Equal(expectedWalker.Select(e => e.Replace("volume", "walker")), LogOf(volume).Events);
+        Assert.Equal(expectedWalker.Select(e => e.Replace("volume", "walker", StringComparison.Ordinal)), LogOf(volume).Events, StringComparer.Ordinal);
     }
 
     [Theory]
@@ -95,10 +95,10 @@ public sealed class PhysicsTriggerTests : IDisposable
         }
         Assert.Empty(LogOf(volume).Events);
         host.StepFrame();
-        Assert.Equal(new[] { "enter body" }, LogOf(volume).Events);
-        Assert.Equal(new[] { "enter volume" }, LogOf(body!).Events);
+        Assert.Equal(new[] { "enter body" }, LogOf(volume).Events, StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter volume" }, LogOf(body!).Events, StringComparer.Ordinal);
         host.StepFrame();
-        Assert.Equal(new[] { "enter body", "stay body" }, LogOf(volume).Events);
+        Assert.Equal(new[] { "enter body", "stay body" }, LogOf(volume).Events, StringComparer.Ordinal);
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public sealed class PhysicsTriggerTests : IDisposable
         var goneCollider = gone.GetComponent<BoxCollider>();
         var goneLog = LogOf(gone);
         host.StepFrames(2);
-        Assert.Equal(new[] { "enter " + gone.Name, "stay " + gone.Name }, LogOf(watcher).Events);
+        Assert.Equal(new[] { "enter " + gone.Name, "stay " + gone.Name }, LogOf(watcher).Events, StringComparer.Ordinal);
 
         switch (how)
         {
@@ -181,7 +181,7 @@ public sealed class PhysicsTriggerTests : IDisposable
         Assert.Empty(LogOf(volume).Events);
         Time.TimeScale = 1f;
         host.StepFrame();
-        Assert.Equal(new[] { "enter body" }, LogOf(volume).Events);
+        Assert.Equal(new[] { "enter body" }, LogOf(volume).Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -193,8 +193,8 @@ public sealed class PhysicsTriggerTests : IDisposable
         Assert.Empty(LogOf(a).Events);
         b.Transform.Position = new Vector3(0.6f, 0, 0);
         host.StepFrame();
-        Assert.Equal(new[] { "enter b" }, LogOf(a).Events);
-        Assert.Equal(new[] { "enter a" }, LogOf(b).Events);
+        Assert.Equal(new[] { "enter b" }, LogOf(a).Events, StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter a" }, LogOf(b).Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -206,8 +206,8 @@ public sealed class PhysicsTriggerTests : IDisposable
         own.IsTrigger = true;
         own.Radius = 3f;
         host.StepFrames(3);
-        Assert.Equal(new[] { "enter wall", "stay wall", "stay wall" }, LogOf(crate).Events);
-        Assert.Equal(new[] { "enter crate", "stay crate", "stay crate" }, LogOf(wall).Events);
+        Assert.Equal(new[] { "enter wall", "stay wall", "stay wall" }, LogOf(crate).Events, StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter crate", "stay crate", "stay crate" }, LogOf(wall).Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class PhysicsTriggerTests : IDisposable
         l.OnEnter = _ => l.Enabled = true;
         Box("body", Vector3.Zero, Vector3.One, trigger: false);
         host.StepFrame();
-        Assert.Equal(new[] { "enter body" }, l.Events);
+        Assert.Equal(new[] { "enter body" }, l.Events, StringComparer.Ordinal);
         Assert.True(l.Enabled);
     }
 
@@ -237,10 +237,10 @@ public sealed class PhysicsTriggerTests : IDisposable
         hull.Transform.SetParent(body.Transform);
         host.StepFrame();
         // Neither child meets its sibling; the sensor (a trigger on a body) meets the static volume without moving.
-        Assert.Equal(new[] { "enter volume" }, LogOf(sensor).Events);
-        Assert.Equal(new[] { "enter volume" }, LogOf(hull).Events);
-        Assert.Equal(new[] { "enter sensor", "enter hull" }, LogOf(volume).Events.OrderByDescending(e => e));
-        Assert.Equal(new[] { "enter volume", "enter volume" }, bodyLog.Events);
+        Assert.Equal(new[] { "enter volume" }, LogOf(sensor).Events, StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter volume" }, LogOf(hull).Events, StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter sensor", "enter hull" }, LogOf(volume).Events.OrderByDescending(e => e, StringComparer.Ordinal), StringComparer.Ordinal);
+        Assert.Equal(new[] { "enter volume", "enter volume" }, bodyLog.Events, StringComparer.Ordinal);
         Assert.Same(rb, sensor.GetComponent<BoxCollider>()!.AttachedRigidbody);
         rb.FreezeRotation = true;
         rb.MoveRotation(Quat.Euler(0, 90, 0));
@@ -254,8 +254,8 @@ public sealed class PhysicsTriggerTests : IDisposable
         var body = Box("body", Vector3.Zero, Vector3.One, trigger: false);
         LogOf(volume).ThrowOn = _ => true;
         host.StepFrame();
-        Assert.Equal(new[] { "enter volume" }, LogOf(body).Events);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("OnTriggerEnter") && l.Message.Contains("/volume"));
+        Assert.Equal(new[] { "enter volume" }, LogOf(body).Events, StringComparer.Ordinal);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("OnTriggerEnter", StringComparison.Ordinal) && l.Message.Contains("/volume", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -267,10 +267,10 @@ public sealed class PhysicsTriggerTests : IDisposable
         host.StepFrame();
         child.Transform.Position = Vector3.Zero;
         host.StepFrames(5);
-        Assert.Equal(new[] { "enter point", "exit point" }, LogOf(child).Events);
+        Assert.Equal(new[] { "enter point", "exit point" }, LogOf(child).Events, StringComparer.Ordinal);
         point.SetActive(true);
         host.StepFrame();
-        Assert.Equal(new[] { "enter point", "exit point", "enter point" }, LogOf(child).Events);
+        Assert.Equal(new[] { "enter point", "exit point", "enter point" }, LogOf(child).Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -283,6 +283,6 @@ public sealed class PhysicsTriggerTests : IDisposable
         host.StepFrame();
         parent.Transform.Position = new Vector3(10, 0, 0);
         host.StepFrame();
-        Assert.Equal(new[] { "enter child" }, LogOf(volume).Events);
+        Assert.Equal(new[] { "enter child" }, LogOf(volume).Events, StringComparer.Ordinal);
     }
 }

@@ -19,7 +19,7 @@ public class PrefsDataFolderTests
     public void The_option_wins_then_the_variable_then_the_convention_of_the_os(
         string? option, string? variable, string? xdg, string? appData, RuntimePlatform platform, string expected)
     {
-        var env = new Dictionary<string, string?> { ["HUSHHOUSE_DATA_DIR"] = variable, ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal) { ["HUSHHOUSE_DATA_DIR"] = variable, ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
         string chosen = DataFolder.Choose(option, name => env.GetValueOrDefault(name), platform, Home, AppData);
         Assert.Equal(Path.GetFullPath(expected), chosen);
     }

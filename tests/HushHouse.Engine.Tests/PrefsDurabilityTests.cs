@@ -95,6 +95,6 @@ public class PrefsDurabilityTests
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.WaitForExit(); // also drains what the child printed before it died
         }
-        return lines.Select(l => int.TryParse(l, out int r) ? r : 0).DefaultIfEmpty(0).Max();
+        return lines.Select(l => int.TryParse(l, CultureInfo.InvariantCulture, out int r) ? r : 0).DefaultIfEmpty(0).Max();
     }
 }

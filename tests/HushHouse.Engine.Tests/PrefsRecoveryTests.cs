@@ -11,10 +11,10 @@ public class PrefsRecoveryTests
     static byte[] Bytes(string content) => content == Garbage ? GarbageBytes : System.Text.Encoding.UTF8.GetBytes(content);
 
     static Dictionary<string, int> Expected(string list) =>
-        list.Length == 0 ? new() : list.Split(',').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1]));
+        list.Length == 0 ? new(StringComparer.Ordinal) : list.Split(',').Select(p => p.Split('=')).ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture), StringComparer.Ordinal);
 
     static Dictionary<string, int> Held(IPreferencesStore store) =>
-        AllKeys.Where(store.HasKey).ToDictionary(k => k, k => store.GetInt(k));
+        AllKeys.Where(store.HasKey).ToDictionary(k => k, k => store.GetInt(k), StringComparer.Ordinal);
 
     [Theory]
     // main file, backup (null: no such file), what loads, whether the backup is set aside too, what the log says
@@ -43,9 +43,9 @@ public class PrefsRecoveryTests
         Assert.Equal(Bytes(main), File.ReadAllBytes(aside));
         if (backupCorrupt)
             Assert.Equal(Bytes(backup!), File.ReadAllBytes(Assert.Single(folder.CorruptFiles(FilePreferencesStore.FileName + FilePreferencesStore.BackupSuffix))));
-        Assert.Contains("is corrupt", log.All);
-        Assert.Contains(Path.GetFileName(aside), log.All);
-        Assert.Contains(logSays, log.All);
+        Assert.Contains("is corrupt", log.All, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), log.All, StringComparison.Ordinal);
+        Assert.Contains(logSays, log.All, StringComparison.Ordinal);
         Assert.NotEmpty(log.AtLeast(LogLevel.Warning));
 
         // The recovered values were written back at once, and the next run starts cleanly from them.
@@ -71,7 +71,7 @@ public class PrefsRecoveryTests
         var store = new FilePreferencesStore(folder.Path);
 
         Assert.Equal(Expected("a=5,z=1"), Held(store));
-        Assert.Contains("is missing; loaded the backup", log.All);
+        Assert.Contains("is missing; loaded the backup", log.All, StringComparison.Ordinal);
         Assert.Empty(folder.CorruptFiles());
         Assert.Equal(Expected("a=5,z=1"), Held(new FilePreferencesStore(folder.Path)));
     }
@@ -121,7 +121,7 @@ public class PrefsRecoveryTests
             File.Delete(folder.BackupFile);
             _ = new FilePreferencesStore(folder.Path);
         }
-        var kept = folder.CorruptFiles().Select(File.ReadAllText).OrderBy(s => s).ToArray();
+        var kept = folder.CorruptFiles().Select(File.ReadAllText).OrderBy(s => s, StringComparer.Ordinal).ToArray();
         Assert.Equal(new[] { "bad 0", "bad 1", "bad 2" }, kept);
     }
 }

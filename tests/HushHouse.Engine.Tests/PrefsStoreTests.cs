@@ -75,8 +75,8 @@ public class PrefsStoreTests
         Assert.Equal("{\n  \"Alpha\": -2,\n  \"zeta\": 2\n}\n", System.IO.File.ReadAllText(folder.MainFile).ReplaceLineEndings("\n"));
         // The backup is the file as it was before the last change.
         var backup = JsonSerializer.Deserialize<Dictionary<string, int>>(System.IO.File.ReadAllText(folder.BackupFile));
-        Assert.Equal(new Dictionary<string, int> { ["Alpha"] = -2, ["kKEYFIRSTPLAY"] = 1, ["zeta"] = 2 }, backup);
-        Assert.NotEqual(before, System.IO.File.ReadAllText(folder.BackupFile));
+        Assert.Equal(new Dictionary<string, int>(StringComparer.Ordinal) { ["Alpha"] = -2, ["kKEYFIRSTPLAY"] = 1, ["zeta"] = 2 }, backup);
+        Assert.NotEqual(before, System.IO.File.ReadAllText(folder.BackupFile), StringComparer.Ordinal);
 
         var reopened = new FilePreferencesStore(folder.Path);
         Assert.Equal(2, reopened.GetInt("zeta"));

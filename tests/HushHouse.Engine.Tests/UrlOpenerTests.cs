@@ -51,8 +51,8 @@ public sealed class UrlOpenerTests : IDisposable
         Application.OpenURL(url);
         Assert.Empty(recorder.Opened);
         var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
-        Assert.StartsWith("Refused to open URL", warning.Message);
-        Assert.Contains(reason, warning.Message);
+        Assert.StartsWith("Refused to open URL", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(reason, warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', warning.Message);
     }
 

@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -27,7 +26,7 @@ public sealed class AdsManagerTests : ServicesFixture
         placeholder.showCrossPromoInterstitial(ZentCBLocation.SelectionScene);
         Assert.Equal(2, LogCount(ZentAdsManager.NotSetUpError));
         Assert.False(LogHas("ZentAdsManager: showCrossPromoInterstitial()"));
-        Assert.Equal(new[] { "ShowInterstitial(1)" }, Ads.Calls);
+        Assert.Equal(new[] { "ShowInterstitial(1)" }, Ads.Calls, StringComparer.Ordinal);
 
         placeholder.RequestRewardedVideo();
         placeholder.ShowRewardedVideo((_, _) => throw new InvalidOperationException("never called"));
@@ -43,7 +42,7 @@ public sealed class AdsManagerTests : ServicesFixture
         var manager = CreateManager();
         Assert.Same(manager, ZentAdsManager.instance);
         Assert.True(manager.IsSetUp);
-        Assert.Equal(new[] { "Initialize(True)", "ShowBanner(0)", "LoadRewardedVideo(0)" }, Ads.Calls);
+        Assert.Equal(new[] { "Initialize(True)", "ShowBanner(0)", "LoadRewardedVideo(0)" }, Ads.Calls, StringComparer.Ordinal);
         Assert.True(Ads.BannerVisible);
 
         manager.showCrossPromoInterstitial(ZentCBLocation.SelectionScene);
@@ -137,7 +136,7 @@ public sealed class AdsManagerTests : ServicesFixture
         {
             "show/Zent_interstitialshown", "hide/Zent_interstitialdismissed",
             "show/Zent_interstitialshown", "hide/Zent_interstitialdismissed",
-        }, heard);
+        }, heard, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -149,7 +148,7 @@ public sealed class AdsManagerTests : ServicesFixture
         Host.StepFrame();
         Assert.Null(Ads.InterstitialPlacement);
         Assert.False(AudioListener.Pause);
-        Assert.Contains("ShowInterstitial(4)", Ads.Calls);
+        Assert.Contains("ShowInterstitial(4)", Ads.Calls, StringComparer.Ordinal);
         manager.destroyBanner();
         Assert.Equal(0, manager.BannerIdIndex);
     }

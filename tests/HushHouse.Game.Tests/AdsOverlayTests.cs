@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -104,7 +103,7 @@ public sealed class AdsSettingsTests
         sdk.ShowInterstitial(3);
         Assert.Equal(shown, sdk.BannerVisible);
         Assert.Equal(shown, sdk.InterstitialPlacement is not null);
-        Assert.Contains("ShowInterstitial(3)", sdk.Calls);
+        Assert.Contains("ShowInterstitial(3)", sdk.Calls, StringComparer.Ordinal);
         sdk.Interruptions = false;
         Assert.False(sdk.BannerVisible);
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -64,7 +63,7 @@ public sealed class AnalyticsManagerTests : ServicesFixture
         var manager = CreateManager();
         Analytics.Events.Clear();
         manager.LogEvent(e, number);
-        Assert.Equal(new[] { expected }, Analytics.Events);
+        Assert.Equal(new[] { expected }, Analytics.Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -93,7 +92,7 @@ public sealed class AnalyticsManagerTests : ServicesFixture
         Assert.Same(manager, ZentAnalyticsManager.instance);
         Assert.Equal(1, Analytics.GameStarts);
         Assert.Equal(debug == ZentAnalyticsManager.Status.YES, Analytics.DebugMode);
-        Assert.Equal(new[] { "GameLaunch-" + Application.Identifier }, Analytics.Events);
+        Assert.Equal(new[] { "GameLaunch-" + Application.Identifier }, Analytics.Events, StringComparer.Ordinal);
 
         manager.LogEvent(ZentAnalyticsEvent.ExitBtn);
         Assert.Equal("exit-btn-click", Analytics.Events[^1]);
@@ -107,7 +106,7 @@ public sealed class AnalyticsManagerTests : ServicesFixture
         Analytics.Events.Clear();
         Host.Runtime.NotifyApplicationPause(true);
         Host.Runtime.NotifyApplicationPause(false);
-        Assert.Equal(new[] { "OnApplicationPause", "OnApplicationResume" }, Analytics.Events);
+        Assert.Equal(new[] { "OnApplicationPause", "OnApplicationResume" }, Analytics.Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -126,9 +125,9 @@ public sealed class AnalyticsManagerTests : ServicesFixture
             var lines = File.ReadAllLines(Path.Combine(dir, "analytics.jsonl"));
             var docs = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
             var names = docs.Select(d => d.GetProperty("event").GetString()).ToList();
-            Assert.Equal(new[] { "game_start", "debug_mode", "GameLaunch-" + Application.Identifier, "level-5-play", "name with \"quotes\"\nand a newline" }, names);
+            Assert.Equal(new[] { "game_start", "debug_mode", "GameLaunch-" + Application.Identifier, "level-5-play", "name with \"quotes\"\nand a newline" }, names, StringComparer.Ordinal);
             Assert.All(docs, d => Assert.Equal(service.RunId, d.GetProperty("run").GetString()));
-            Assert.All(docs, d => Assert.True(DateTimeOffset.TryParse(d.GetProperty("time").GetString(), out _)));
+            Assert.All(docs, d => Assert.True(DateTimeOffset.TryParse(d.GetProperty("time").GetString(), CultureInfo.InvariantCulture, out _)));
             Assert.Equal("0", docs[1].GetProperty("params").GetProperty("on").GetString());
         }
         finally { Directory.Delete(dir, true); }

@@ -64,7 +64,7 @@ public sealed class AutopilotTests : PlaythroughFixture
         // the next level unlocked from the newest one, the reward paid, the event logged: all the game's own doing
         Assert.Equal(3, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0));
         for (int i = 1; i < results.Count; i++) Assert.True(results[i].Coins > results[i - 1].Coins, results[i].ToJson());
-        Assert.Equal(new[] { "level-1-complete", "level-2-complete", "level-3-complete" }, Analytics.Events.Where(e => e.EndsWith("-complete", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "level-1-complete", "level-2-complete", "level-3-complete" }, Analytics.Events.Where(e => e.EndsWith("-complete", StringComparison.Ordinal)), StringComparer.Ordinal);
     }
 }
 
@@ -79,11 +79,11 @@ public sealed class LevelsDocTests
         var alone = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Complete, Seconds = 12.34f, NoEnemy = true } };
         var chased = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Caught, Seconds = 5f, Exposures = 1, TrapsLaid = 1 } };
         string after = LevelsDoc.Update(doc, alone, chased);
-        Assert.Contains("| 2 | \"Escape from the room and go to the hiding place\" | Through D8. | The landing. | H1 | complete in 12.3 s | caught at 5.0 s (seen 1×, 1 trap) |", after);
-        Assert.Contains("| 1 | \"Get a way out from your cot and turn on the room’s light\" | (to describe) | (to describe) | (to describe) | not run | not run |", after);
-        Assert.Equal(15, after.Split('\n').Count(l => l.StartsWith("| ") && char.IsDigit(l[2])));
-        Assert.StartsWith("# Levels\n\nIntro.\n", after);
-        Assert.EndsWith("\nAfter the table.\n", after);
+        Assert.Contains("| 2 | \"Escape from the room and go to the hiding place\" | Through D8. | The landing. | H1 | complete in 12.3 s | caught at 5.0 s (seen 1×, 1 trap) |", after, StringComparison.Ordinal);
+        Assert.Contains("| 1 | \"Get a way out from your cot and turn on the room’s light\" | (to describe) | (to describe) | (to describe) | not run | not run |", after, StringComparison.Ordinal);
+        Assert.Equal(15, after.Split('\n').Count(l => l.StartsWith("| ", StringComparison.Ordinal) && char.IsDigit(l[2])));
+        Assert.StartsWith("# Levels\n\nIntro.\n", after, StringComparison.Ordinal);
+        Assert.EndsWith("\nAfter the table.\n", after, StringComparison.Ordinal);
         Assert.Equal(after, LevelsDoc.Update(after, alone, chased)); // written once, it stays
         Assert.Equal("caught at 5.0 s (seen 1×, 1 trap)", LevelsDoc.Shown(after, 2, withAdult: true));
     }

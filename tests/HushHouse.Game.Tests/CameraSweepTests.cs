@@ -136,7 +136,7 @@ public sealed class CameraSweepTests : PlaythroughFixture
         Begin(thirdPerson);
         SweepWalls();
         SweepStairs();
-        Assert.True(problems.Count == 0, $"{problems.Count} bad frames, first:\n" + string.Join("\n", problems.Distinct().Take(12)));
+        Assert.True(problems.Count == 0, $"{problems.Count} bad frames, first:\n" + string.Join("\n", problems.Distinct(StringComparer.Ordinal).Take(12)));
     }
 
     [Theory]
@@ -152,7 +152,7 @@ public sealed class CameraSweepTests : PlaythroughFixture
         Assert.True(Child.GetComponent<Character_Controller>()!.IsCrawling, "the crawl action did not lower the child");
         Walk(hit.Point + new Vector3(0, 0.02f, 0), Vector3.UnitX, "under the bed", frames: 30, turn: 6f);
         Host.Input.SetButton(GameActions.Crawl, false);
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(12)));
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct(StringComparer.Ordinal).Take(12)));
         Assert.True(camera.Transform.Position.Y < top.Y, $"the camera at {camera.Transform.Position} is not under the bed's mattress at {top}");
         if (thirdPerson) Assert.True(clearance.CurrentDistance < 3f, "nothing pulled the third-person camera in under the bed");
     }

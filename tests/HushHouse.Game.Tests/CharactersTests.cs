@@ -93,7 +93,7 @@ public sealed class CharactersTests : EnemyFixture
         else
         {
             Assert.Equal(4f, agent.Speed);
-            Assert.NotEqual("lookingdown", State(anim));
+            Assert.NotEqual("lookingdown", State(anim), StringComparer.Ordinal);
         }
     }
 
@@ -133,7 +133,7 @@ public sealed class CharactersTests : EnemyFixture
             walker = Character("Lost", PlayerType.type1, 4, new Vector3(2, 0, 2));
         });
         host.Advance(2f);
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not found!"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("not found!", StringComparison.Ordinal));
         Assert.Empty(walker.walkingPoints);
         Assert.Equal(new Vector3(2, 0, 2), walker.Transform.Position);
     }

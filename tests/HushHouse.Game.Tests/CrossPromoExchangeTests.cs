@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -29,7 +28,7 @@ public sealed class CrossPromoExchangeTests : CrossPromoExchangeFixture
         Assert.Equal("Group2", client.group);
         Assert.Equal("1", client.IsEnabled);
         Assert.Equal(2, client.totalApps);
-        Assert.Equal(new[] { client.storeBaseURL + "a.b.c", client.storeBaseURL + "d.e.f" }, client.CrossPromotionApps.Select(a => a.url));
+        Assert.Equal(new[] { client.storeBaseURL + "a.b.c", client.storeBaseURL + "d.e.f" }, client.CrossPromotionApps.Select(a => a.url), StringComparer.Ordinal);
         Assert.Equal("https://play.google.com/store/apps/details?id=", client.storeBaseURL);
         Assert.All(client.CrossPromotionApps, a => Assert.Equal(128, a.icon!.Texture.Width));
         Assert.True(client.HandedOver);
@@ -64,7 +63,7 @@ public sealed class CrossPromoExchangeTests : CrossPromoExchangeFixture
     {
         using var rig = new CrossPromoServerRig(Lists, Config("Group3", "1"));
         var (promo, client) = Run();
-        Assert.Equal(new[] { "Icons/a.b.c.png", "Icons/my.own.app.png" }, rig.Requests.Skip(3));
+        Assert.Equal(new[] { "Icons/a.b.c.png", "Icons/my.own.app.png" }, rig.Requests.Skip(3), StringComparer.Ordinal);
         Assert.Equal(2, client.CrossPromotionApps.Count);
         Assert.False(client.HandedOver);
         Assert.False(promo.Panel.ActiveSelf);
@@ -112,14 +111,14 @@ public sealed class CrossPromoExchangeTests : CrossPromoExchangeFixture
             icons => File.WriteAllText(Path.Combine(icons, "broken.icon.png"), "this is not a png"));
         File.Delete(Path.Combine(rig.Icons, "missing.icon.png"));
         var (promo, client) = Run();
-        Assert.Equal(new[] { "Icons/good.one.png", "Icons/broken.icon.png", "Icons/missing.icon.png", "Icons/last.good.png" }, rig.Requests.Skip(3));
-        Assert.Equal(new[] { client.storeBaseURL + "good.one", client.storeBaseURL + "last.good" }, client.CrossPromotionApps.Select(a => a.url));
+        Assert.Equal(new[] { "Icons/good.one.png", "Icons/broken.icon.png", "Icons/missing.icon.png", "Icons/last.good.png" }, rig.Requests.Skip(3), StringComparer.Ordinal);
+        Assert.Equal(new[] { client.storeBaseURL + "good.one", client.storeBaseURL + "last.good" }, client.CrossPromotionApps.Select(a => a.url), StringComparer.Ordinal);
         Assert.Equal(2, client.totalApps);
         Assert.Equal(6, LogCount("skipped"));
         Assert.True(LogHas("broken.icon"));
 
         // The rotation only walks the two apps it holds.
-        var seen = new HashSet<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < 6; i++)
         {
             seen.Add(promo.Controller.currentURL);
@@ -140,7 +139,7 @@ public sealed class CrossPromoExchangeTests : CrossPromoExchangeFixture
     [Fact]
     public void Dead_server_logs_the_error_and_shows_nothing()
     {
-        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
         int port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();

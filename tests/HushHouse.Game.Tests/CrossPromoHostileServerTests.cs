@@ -1,8 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 using WebRequest = HushHouse.Engine.WebRequest;
 
@@ -12,7 +10,9 @@ namespace HushHouse.Game.Tests;
 public sealed class CrossPromoHostileServerTests : ServicesFixture
 {
     readonly TcpListener listener = new(IPAddress.Loopback, 0);
+#pragma warning disable CA2213 // the server's connection tasks may still read its token after the test ends
     readonly CancellationTokenSource stop = new();
+#pragma warning restore CA2213
     readonly TimeSpan previousTimeout = WebRequest.DefaultTimeout;
     readonly long previousCap = WebRequest.DefaultMaxBytes;
     int requests;
@@ -27,7 +27,7 @@ public sealed class CrossPromoHostileServerTests : ServicesFixture
     public override void Dispose()
     {
         stop.Cancel();
-        listener.Stop();
+        listener.Dispose();
         WebRequest.DefaultTimeout = previousTimeout;
         WebRequest.DefaultMaxBytes = previousCap;
         GameSetup.Configure(new GameSettings());
@@ -45,7 +45,8 @@ public sealed class CrossPromoHostileServerTests : ServicesFixture
                 TcpClient client;
                 try { client = await listener.AcceptTcpClientAsync(stop.Token); }
                 catch { return; }
-                _ = Task.Run(async () =>
+                _ = Task.Run(
+                    async () =>
                 {
                     using (client)
                     {
@@ -60,7 +61,7 @@ public sealed class CrossPromoHostileServerTests : ServicesFixture
                             var reply = answer(path);
                             if (reply == null) { await Task.Delay(Timeout.Infinite, stop.Token); return; }
                             await stream.WriteAsync(reply, stop.Token);
-                            if (path.Contains("MoreApps") && reply.Length > 0 && Encoding.ASCII.GetString(reply).Contains("chunked"))
+                            if (path.Contains("MoreApps", StringComparison.Ordinal) && reply.Length > 0 && Encoding.ASCII.GetString(reply).Contains("chunked", StringComparison.Ordinal))
                             {
                                 var chunk = Encoding.ASCII.GetBytes("4000\r\n" + new string('[', 0x4000) + "\r\n");
                                 for (int i = 0; i < 200 && !stop.IsCancellationRequested; i++) await stream.WriteAsync(chunk, stop.Token);
@@ -68,16 +69,16 @@ public sealed class CrossPromoHostileServerTests : ServicesFixture
                         }
                         catch { }
                     }
-                });
+                }, stop.Token);
             }
-        });
+        }, stop.Token);
     }
 
     static byte[] Text(string body, string status = "200 OK", string extra = "") =>
         Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: text/plain\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n{extra}\r\n{body}");
 
     byte[]? Scripts(string path) =>
-        path.Contains("GroupsController") ? Text("Group1") : path.Contains("EnableController") ? Text("1") : null;
+        path.Contains("GroupsController", StringComparison.Ordinal) ? Text("Group1") : path.Contains("EnableController", StringComparison.Ordinal) ? Text("1") : null;
 
     int frames;
 
@@ -113,7 +114,7 @@ public sealed class CrossPromoHostileServerTests : ServicesFixture
     [Fact]
     public void A_huge_list_document_is_cut_off_by_the_size_cap()
     {
-        Serve(path => Scripts(path) ?? (path.Contains("MoreApps")
+        Serve(path => Scripts(path) ?? (path.Contains("MoreApps", StringComparison.Ordinal)
             ? Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n")
             : Text("nope", "404 Not Found")));
         Run();
@@ -124,7 +125,7 @@ public sealed class CrossPromoHostileServerTests : ServicesFixture
     [Fact]
     public void Deeply_nested_or_garbage_list_ends_without_icons()
     {
-        Serve(path => Scripts(path) ?? (path.Contains("MoreApps") ? Text(new string('[', 5000) + new string(']', 5000)) : Text("x")));
+        Serve(path => Scripts(path) ?? (path.Contains("MoreApps", StringComparison.Ordinal) ? Text(new string('[', 5000) + new string(']', 5000)) : Text("x")));
         var client = Run();
         Assert.True(LogHas("Cross-promotion list cannot be read"));
         Assert.Empty(client.CrossPromotionApps);

@@ -1,6 +1,5 @@
 using CrossPromoServer;
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -35,7 +34,7 @@ public sealed class CrossPromoIconBoundsTests : CrossPromoExchangeFixture
         long after = GC.GetTotalMemory(forceFullCollection: true);
 
         Assert.True(LogHas("Cross-promotion icon of bad.icon " + reason), what);
-        Assert.Equal(new[] { client.storeBaseURL + "good.one", client.storeBaseURL + "last.good" }, client.CrossPromotionApps.Select(a => a.url));
+        Assert.Equal(new[] { client.storeBaseURL + "good.one", client.storeBaseURL + "last.good" }, client.CrossPromotionApps.Select(a => a.url), StringComparer.Ordinal);
         Assert.Same(client.CrossPromotionApps[0].icon, promo.Icon.GetComponent<Image>()!.Sprite);
         Assert.True(after - before < 16 << 20, $"{what}: {after - before} bytes still held after the exchange");
     }

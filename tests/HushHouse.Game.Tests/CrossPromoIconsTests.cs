@@ -1,6 +1,5 @@
 using System.Numerics;
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -25,7 +24,7 @@ public sealed class CrossPromoIconsTests : ServicesFixture
         Host.StepFrame();
     }
 
-    string Shown => promo.Controller.currentURL.Replace(Store, "");
+    string Shown => promo.Controller.currentURL.Replace(Store, "", StringComparison.Ordinal);
 
     /// <summary>The app shown in the middle of each second from now on.</summary>
     List<string> Timeline(int seconds)
@@ -56,7 +55,7 @@ public sealed class CrossPromoIconsTests : ServicesFixture
         Rotate("a", "b");
         Assert.True(promo.Panel.ActiveSelf);
         Assert.True(promo.Badge.Enabled);
-        Assert.Equal(new[] { "a", "a", "a", "a", "a", "b", "b", "b", "b", "b", "a", "a" }, Timeline(12));
+        Assert.Equal(new[] { "a", "a", "a", "a", "a", "b", "b", "b", "b", "b", "a", "a" }, Timeline(12), StringComparer.Ordinal);
         Assert.Equal("a", promo.Icon.GetComponent<Image>()!.Sprite!.Name);
     }
 
@@ -67,7 +66,7 @@ public sealed class CrossPromoIconsTests : ServicesFixture
         try
         {
             Rotate("a", "my.own.app", "b");
-            Assert.Equal(Enumerable.Repeat("a", 10).Concat(Enumerable.Repeat("b", 5)).Concat(new[] { "a" }), Timeline(16));
+            Assert.Equal(Enumerable.Repeat("a", 10).Concat(Enumerable.Repeat("b", 5)).Concat(new[] { "a" }), Timeline(16), StringComparer.Ordinal);
         }
         finally { Application.Identifier = Application.DefaultIdentifier; }
     }
@@ -79,7 +78,7 @@ public sealed class CrossPromoIconsTests : ServicesFixture
         Time.TimeScale = 0f;
         Assert.All(Timeline(12), s => Assert.Equal("a", s));
         Time.TimeScale = 1f;
-        Assert.Contains("b", Timeline(6));
+        Assert.Contains("b", Timeline(6), StringComparer.Ordinal);
     }
 
     [Fact]

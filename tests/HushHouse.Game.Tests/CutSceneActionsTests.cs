@@ -84,7 +84,7 @@ public sealed class CutSceneActionsTests : GameplayAssets
             if (!order.Contains("soda") && inHand.ActiveSelf && !onShelf.ActiveSelf) order.Add("soda");
             if (!order.Contains("drawer") && State(drawer) == "fridgeDrawer") order.Add("drawer");
         }
-        Assert.Equal(new[] { "spray", "door", "soda", "drawer" }, order);
+        Assert.Equal(new[] { "spray", "door", "soda", "drawer" }, order, StringComparer.Ordinal);
         var body = Child.Transform.Find("Body")!.GameObject;
         Assert.True(host.AdvanceUntil(() => body.ActiveSelf && !scene.ActiveSelf, 4f), "the child is back in play after the tap");
         Assert.Empty(Errors);

@@ -160,6 +160,6 @@ public sealed class EnemyFatherTests : EnemyFixture
         Spot();
         host.Advance(3f);
         Assert.Same(third, chase.target);
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("_camera"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("_camera", StringComparison.Ordinal));
     }
 }

@@ -13,7 +13,7 @@ namespace HushHouse.Game.Tests;
 /// </summary>
 public class FirstRunKillTests
 {
-    static readonly Dictionary<string, int> FirstRun = new()
+    static readonly Dictionary<string, int> FirstRun = new(StringComparer.Ordinal)
     {
         [GTConstants.kKEYFIRSTPLAY] = 1,
         [GTConstants.kKEYTRAPSCOUNTER] = 1,
@@ -105,6 +105,6 @@ public class FirstRunKillTests
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
-        return lines.Select(l => int.TryParse(l, out int r) ? r : 0).DefaultIfEmpty(0).Max();
+        return lines.Select(l => int.TryParse(l, System.Globalization.CultureInfo.InvariantCulture, out int r) ? r : 0).DefaultIfEmpty(0).Max();
     }
 }

@@ -46,7 +46,7 @@ public sealed class FoundationTests : LevelFixture
         Assert.Equal("There is a daddy'S watch get it and put it in the swimming pool at the backyard of the house", GTGameEconomy.ObjectiveTextsArr[3]);
         Assert.Equal("Find the daddy\u2019s room key", GTGameEconomy.ObjectiveTextsArr[9]);
         Assert.Equal("Escape from the house and go to the main door", GTGameEconomy.ObjectiveTextsArr[14]);
-        Assert.DoesNotContain(GTGameEconomy.ObjectiveTextsArr.Where((_, i) => i != 0 && i != 9), s => s.Contains('\u2019'));
+        Assert.DoesNotContain(GTGameEconomy.ObjectiveTextsArr.Where((_, i) => i != 0 && i != 9), s => s.Contains('\u2019', StringComparison.Ordinal));
     }
 
     [Fact]
@@ -57,7 +57,9 @@ public sealed class FoundationTests : LevelFixture
         foreach (var tag in new[] { GTConstants.kTagPlayer, GTConstants.kTagDestination, GTConstants.kTagHiddenPoint, GTConstants.kTagAirVentPoint,
                      GTConstants.kTagCutScenePoint, GTConstants.kTagDoor, GTConstants.kTagTrap, GTConstants.kTagFoodTrap, GTConstants.kTagInjuryTrap,
                      GTConstants.kTagSpellTrap, GTConstants.kTagPlayAnimation, "Enemy", "AirVent", "invisible" })
-            Assert.Contains($"\"{tag}\"", project);
+        {
+            Assert.Contains($"\"{tag}\"", project, StringComparison.Ordinal);
+        }
     }
 
     [Theory]

@@ -111,7 +111,7 @@ public sealed class HudDesktopTests : PlaythroughFixture
             Physics.SyncTransforms();
             return sign.State is StealthState.Seen or StealthState.Chased;
         }, 3f), $"in front of the adult the sign says {sign.State}; eyes {LineOfSight.Watching.Count} {string.Join(",", LineOfSight.Watching.Select(w => w.GameObject.Path + ":" + w.IsActiveAndEnabled + ":" + w.distance + ":" + w.vision.Collider?.GameObject.Path))} adult {adult.Path} child {Child.Transform.Position}");
-        Assert.Contains(Word(), new[] { "SEEN", "CHASED!" });
+        Assert.Contains(Word(), new[] { "SEEN", "CHASED!" }, StringComparer.Ordinal);
         Assert.Equal("star", Find("/Canvas/HUD/MainUI/StealthSign/Icon").GetComponent<Image>()!.Sprite?.Name);
 
         var hiding = GameObject.FindGameObjectsWithTag(GTConstants.kTagHiddenPoint).First(h => h.ActiveInHierarchy);

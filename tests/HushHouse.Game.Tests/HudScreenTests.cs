@@ -45,7 +45,7 @@ public sealed class HudScreenTests : LevelFixture
         s.Hud.PauseBtnClicked();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(s.Pause.ActiveSelf);
-        Assert.Contains("ShowInterstitial(0)", s.Ads.Calls);
+        Assert.Contains("ShowInterstitial(0)", s.Ads.Calls, StringComparer.Ordinal);
         s.Pause.GetComponent<GTPause>()!.ButtonClick(Button(tag));
         Assert.True(s.Loading.ActiveSelf);
         Assert.Equal(scene, LoadedAfterAWhile());
@@ -182,14 +182,14 @@ public sealed class HudScreenTests : LevelFixture
         var tip = screen.AddComponent<LoadingTipScript>();
         tip.tipField = label;
         tip.tips = new[] { "a", "b", "c", "d" };
-        var seen = new HashSet<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < 200 && seen.Count < 4; i++)
         {
             screen.SetActive(true);
             seen.Add(label.Value);
             screen.SetActive(false);
         }
-        Assert.Equal(new[] { "a", "b", "c", "d" }, seen.OrderBy(x => x));
+        Assert.Equal(new[] { "a", "b", "c", "d" }, seen.OrderBy(x => x, StringComparer.Ordinal), StringComparer.Ordinal);
         tip.tips = new[] { "only" };
         for (int i = 0; i < 5; i++)
         {

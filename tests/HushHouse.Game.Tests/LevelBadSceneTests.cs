@@ -36,10 +36,10 @@ public sealed class LevelBadSceneTests : LevelFixture
     {
         Assert.Empty(GameAssets.Initialize(root));
         var errors = GameAssets.ValidateAll().Select(e => e.ToString()).ToArray();
-        Assert.Contains(errors, e => e.Contains("/GamePlayManager") && e.Contains("_gpUIManager") && e.Contains("required reference is not set"));
-        Assert.Contains(errors, e => e.Contains("/GamePlayManager") && e.Contains("_MainCamera"));
-        Assert.Contains(errors, e => e.Contains("/Level1") && e.Contains("_playerPos"));
-        Assert.Contains(errors, e => e.Contains("/Child") && e.Contains("_UIManager"));
+        Assert.Contains(errors, e => e.Contains("/GamePlayManager", StringComparison.Ordinal) && e.Contains("_gpUIManager", StringComparison.Ordinal) && e.Contains("required reference is not set", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("/GamePlayManager", StringComparison.Ordinal) && e.Contains("_MainCamera", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("/Level1", StringComparison.Ordinal) && e.Contains("_playerPos", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("/Child", StringComparison.Ordinal) && e.Contains("_UIManager", StringComparison.Ordinal));
 
         GTSessionManager._selectedLvl = 3;
         SceneManager.LoadScene("Broken");

@@ -46,7 +46,10 @@ public sealed class LevelContentTests : GameplayAssets
         foreach (var screen in new[] { hud._PauseScreen, hud._LevelFailScreen, hud._LevelCompltScreen, hud._RateUsScreen, hud._LoadingScreen,
                      hud._mainUI, hud._ObjectivesBtnScreen, hud._TrapSelectionScreen, hud._ControlsTutorialPanel, hud._TrapsTutorialPanel,
                      hud._TrapSelectionTutorialPanel, hud._DoorInteractiveText, hud._DoorInvisibleButton })
+        {
             Assert.False(screen!.ActiveSelf, screen.Path);
+        }
+
         Assert.True(hud._ObjectiveScreen!.ActiveSelf);
         Assert.Equal(GTGameEconomy.ObjectiveTextsArr[6], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
         Assert.Equal(0f, Time.TimeScale);

@@ -51,6 +51,6 @@ public sealed class LevelCutSceneTimelineTests : LevelFixture
         Assert.Equal(90f, walker.Transform.EulerAngles.Y, 1);
         Assert.False(lamp.ActiveSelf);
         Assert.Equal(180f, watcher.Transform.EulerAngles.Y, 1);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("unknown action \"dance\""));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("unknown action \"dance\"", StringComparison.Ordinal));
     }
 }

@@ -109,7 +109,7 @@ public sealed class LevelFlowTests : LevelFixture
         Assert.Equal("0", s.Timer.Value);
         Assert.True(s.Fail.ActiveSelf);
         Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
-        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, 5), s.Analytics.Events);
+        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, 5), s.Analytics.Events, StringComparer.Ordinal);
     }
 
     [Theory]
@@ -134,8 +134,8 @@ public sealed class LevelFlowTests : LevelFixture
         Assert.Equal(GTGamePlayManager.LevelCompleteTimeScale, Time.TimeScale);
         Assert.Equal(unlockedAfter, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
         Assert.Equal(level + 1, GTSessionManager._selectedLvl);
-        Assert.Equal(new[] { s.Event(ZentAnalyticsEvent.LevelComplete, level + 1) }, s.Analytics.Events.Where(e => e.StartsWith(s.Event(ZentAnalyticsEvent.LevelComplete, 0)[..5])));
-        Assert.Contains("ShowInterstitial(3)", s.Ads.Calls);
+        Assert.Equal(new[] { s.Event(ZentAnalyticsEvent.LevelComplete, level + 1) }, s.Analytics.Events.Where(e => e.StartsWith(s.Event(ZentAnalyticsEvent.LevelComplete, 0)[..5], StringComparison.Ordinal)), StringComparer.Ordinal);
+        Assert.Contains("ShowInterstitial(3)", s.Ads.Calls, StringComparer.Ordinal);
         // every other level asks for a rating on the game's own screen; no browser opens unasked
         Assert.Empty(urls.Opened);
         Assert.Equal(storePage, s.RateUs.ActiveSelf);
@@ -202,9 +202,9 @@ public sealed class LevelFlowTests : LevelFixture
         host.Advance(0.2f);
         Assert.True(s.Fail.ActiveSelf);
         Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
-        Assert.Contains(advert, s.Ads.Calls);
+        Assert.Contains(advert, s.Ads.Calls, StringComparer.Ordinal);
         Assert.Equal(crossPromo, log.Contains("showCrossPromoInterstitial"));
-        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, level + 1), s.Analytics.Events);
+        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, level + 1), s.Analytics.Events, StringComparer.Ordinal);
         Assert.Equal(level, GTSessionManager._selectedLvl);
         Assert.False(s.Camera.ActiveSelf);
         Assert.True(s.OverCutScene.ActiveSelf);

@@ -1,6 +1,5 @@
 using HushHouse.Game.Tests.Support;
 using HushHouse.Tools.LevelGen;
-using HushHouse.Tools.LevelGen.Output;
 
 namespace HushHouse.Game.Tests;
 
@@ -22,9 +21,9 @@ public sealed class LevelGenTests
     {
         var first = LevelGenerator.Generate(RepoPaths.Root).Files;
         var second = LevelGenerator.Generate(RepoPaths.Root).Files;
-        Assert.Equal(first.Select(f => f.Path), second.Select(f => f.Path));
-        Assert.Equal(first.Select(f => f.Text), second.Select(f => f.Text));
-        Assert.All(first, f => Assert.StartsWith("{\n \"generated\": \"by tools/LevelGen", f.Text));
+        Assert.Equal(first.Select(f => f.Path), second.Select(f => f.Path), StringComparer.Ordinal);
+        Assert.Equal(first.Select(f => f.Text), second.Select(f => f.Text), StringComparer.Ordinal);
+        Assert.All(first, f => Assert.StartsWith("{\n \"generated\": \"by tools/LevelGen", f.Text, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -40,11 +39,11 @@ public sealed class LevelGenTests
             var where = ((string)kid!["source"]!).Split(':');
             Assert.Equal("assets/levels/level03.json", where[0]);
             // a checkpoint is written where its object opens, its name on that line or the next
-            int at = int.Parse(where[1]);
+            int at = int.Parse(where[1], System.Globalization.CultureInfo.InvariantCulture);
             Assert.InRange(at, 1, source.Length);
             string name = (string)kid["name"]!;
             if (name is "StartPoint" or "Goal" or "PatrolA" or "PatrolB" or "EndCutScene") continue;
-            Assert.True(source[at - 1].Contains(name) || at < source.Length && source[at].Contains(name), $"{name}: line {at} is \"{source[at - 1].Trim()}\"");
+            Assert.True(source[at - 1].Contains(name, StringComparison.Ordinal) || at < source.Length && source[at].Contains(name, StringComparison.Ordinal), $"{name}: line {at} is \"{source[at - 1].Trim()}\"");
         }
     }
 
@@ -64,14 +63,14 @@ public sealed class LevelGenTests
 
             var splash = files.Single(f => f.Path == "assets/scenes/Splash.scene.json");
             var lines = splash.Text.Split('\n');
-            int edited = Array.FindIndex(lines, l => l.Contains("\"HUSH HOUSE\""));
-            lines[edited] = lines[edited].Replace("HUSH HOUSE", "HUSH MOUSE");
+            int edited = Array.FindIndex(lines, l => l.Contains("\"HUSH HOUSE\"", StringComparison.Ordinal));
+            lines[edited] = lines[edited].Replace("HUSH HOUSE", "HUSH MOUSE", StringComparison.Ordinal);
             File.WriteAllText(Path.Combine(root, splash.Path), string.Join('\n', lines));
             File.Delete(Path.Combine(root, "assets/prefabs/Level_Goal.prefab.json"));
 
             var stale = GeneratedCheck.Compare(root, files);
             Assert.Equal(2, stale.Count);
-            Assert.StartsWith($"assets/scenes/Splash.scene.json:{edited + 1}: stale: the sources give \"\"Value\": \"HUSH HOUSE\",\", the file has \"\"Value\": \"HUSH MOUSE\",\"", stale[0]);
+            Assert.StartsWith($"assets/scenes/Splash.scene.json:{edited + 1}: stale: the sources give \"\"Value\": \"HUSH HOUSE\",\", the file has \"\"Value\": \"HUSH MOUSE\",\"", stale[0], StringComparison.Ordinal);
             Assert.Equal("assets/prefabs/Level_Goal.prefab.json: missing", stale[1]);
 
             // a prefab the tool once made and no longer does is named, and regenerating deletes it; a hand-made one stays
@@ -185,14 +184,14 @@ public sealed class LevelGenBadSourceTests : IDisposable
     {
         string path = Path.Combine(root, LevelGenerator.LevelsFolder, file);
         string text = File.ReadAllText(path);
-        Assert.Contains(find, text);
-        File.WriteAllText(path, text.Replace(find, replace));
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         var before = Snapshot();
         // the generated files are now older than the sources: a write would change some of them
         File.Delete(Path.Combine(root, "assets/scenes/Splash.scene.json"));
         before.Remove("assets/scenes/Splash.scene.json");
 
-        var error = new StringWriter();
+        using var error = new StringWriter();
         Assert.Equal(1, LevelGenCommand.Run(root, [], TextWriter.Null, error));
 
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -211,16 +210,16 @@ public sealed class LevelGenBadSourceTests : IDisposable
         if (text is null) File.Delete(path);
         else File.WriteAllText(path, text);
         var before = Snapshot();
-        var error = new StringWriter();
+        using var error = new StringWriter();
         Assert.Equal(1, LevelGenCommand.Run(root, [], TextWriter.Null, error));
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith(expected, lines[0]);
+        Assert.StartsWith(expected, lines[0], StringComparison.Ordinal);
         Assert.Equal(before, Snapshot());
     }
 
     Dictionary<string, string> Snapshot()
         => Directory.GetFiles(Path.Combine(root, "assets"), "*", SearchOption.AllDirectories)
-            .Where(f => !f.Contains("levels"))
-            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText);
+            .Where(f => !f.Contains("levels", StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText, StringComparer.Ordinal);
 }

@@ -102,12 +102,15 @@ public sealed class LevelLayoutTests : GameplayAssets
                 {
                     var entry = entries.GetChild(i);
                     Assert.Equal(GTConstants.kTagAirVentPoint, entry.GameObject.Tag);
-                    int index = int.Parse(entry.GameObject.Name);
+                    int index = int.Parse(entry.GameObject.Name, CultureInfo.InvariantCulture);
                     var exit = openings.GetChild(AirVentScript.ExitFor(index)).Position;
                     // the arrival is clear of every entry volume, or the child would be sent straight back
                     foreach (var other in entries.GetComponentsInChildren<BoxCollider>(includeInactive: true))
+                    {
                         if (Vector2.Distance(new(exit.X, exit.Z), new(other.Transform.Position.X, other.Transform.Position.Z)) < 0.4f && MathF.Abs(exit.Y - other.Transform.Position.Y) < 1f)
                             problems.Add($"{go.Name}: vent exit {exit} inside entry {other.GameObject.Name}");
+                    }
+
                     if (!OnFloor(exit)) problems.Add($"{go.Name}: vent exit {exit} off the floor");
                     links.Add((entry.Position, exit));
                 }
@@ -155,7 +158,7 @@ public sealed class LevelLayoutTests : GameplayAssets
         other.SetActive(false);
         manager._levelsParms[level - 1].SetActive(true);
         host.StepFrame();
-        var want = closed.Split(',').ToHashSet();
+        var want = closed.Split(',').ToHashSet(StringComparer.Ordinal);
         for (int i = 0; i < doors.Transform.ChildCount; i++)
         {
             var door = doors.Transform.GetChild(i).GameObject;
@@ -177,12 +180,12 @@ public sealed class LevelLayoutTests : GameplayAssets
         states.closed = new[] { true, false };
         record.SetActive(true);
         Assert.True(Quaternion.Dot(Quat.Euler(270, 270, 0), leaf.Transform.LocalRotation) is > 0.9999f or < -0.9999f);
-        Assert.Contains(Errors, e => e.Contains("leaf angles"));
+        Assert.Contains(Errors, e => e.Contains("leaf angles", StringComparison.Ordinal));
         states.closed = new[] { false, false };
         states.closedAngles = new[] { new Vector3(270, 270, 0), Vector3.Zero };
         states.Apply();
         Assert.True(Quaternion.Dot(Quat.Euler(270, 270, 90), leaf.Transform.LocalRotation) is > 0.9999f or < -0.9999f);
-        Assert.Contains(Errors, e => e.Contains("door 1 is not set"));
+        Assert.Contains(Errors, e => e.Contains("door 1 is not set", StringComparison.Ordinal));
     }
 }
 
@@ -234,8 +237,21 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
     }
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
-    [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
     public void Each_vent_opening_sends_the_child_to_its_pair_and_each_hiding_place_hides_it(int level)
     {
         var record = Play(level);
@@ -252,9 +268,9 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         for (int i = 0; i < entries.ChildCount; i++)
         {
             var entry = entries.GetChild(i);
-            int pair = AirVentScript.ExitFor(int.Parse(entry.GameObject.Name));
+            int pair = AirVentScript.ExitFor(int.Parse(entry.GameObject.Name, CultureInfo.InvariantCulture));
             var exit = vents.positions!.GetChild(pair);
-            var wallOpening = entries.Find(pair.ToString())!;   // the entry at the opening the child comes out of
+            var wallOpening = entries.Find(pair.ToString(CultureInfo.InvariantCulture))!;   // the entry at the opening the child comes out of
             Put(new Vector3(0, 40, 0));
             Put(entry.Position);
             Assert.True(Vector3.Distance(Child.Transform.Position, exit.Position) < 0.15f,
@@ -307,8 +323,19 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
     }
 
     [Theory]
-    [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)]
-    [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)] [InlineData(14)] [InlineData(15)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    [InlineData(15)]
     public void The_goal_plays_the_level_s_end_cut_scene_through_its_own_camera_before_the_level_complete_screen(int level)
     {
         var record = Play(level);

@@ -43,7 +43,7 @@ public sealed class LevelTriggerZoneTests : LevelFixture
         var positions = Obj("Positions", vents.Transform);
         for (int i = 0; i < 6; i++)
         {
-            var p = Obj(i.ToString(), positions.Transform);
+            var p = Obj(i.ToString(CultureInfo.InvariantCulture), positions.Transform);
             p.Transform.Position = new Vector3(-20 + i * 4, 0, -20);
             p.Transform.Rotation = Quat.Euler(0, i * 30, 0);
         }
@@ -79,7 +79,7 @@ public sealed class LevelTriggerZoneTests : LevelFixture
         s.Place(new Vector3(30, 0, 30));
         host.StepFrames(3);
         Assert.True(Vector3.Distance(new Vector3(30, 0, 30), s.Child.Transform.Position) < 0.5f);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(entry == "7" ? "no paired opening" : "not named"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(entry == "7" ? "no paired opening" : "not named", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class MenuKeysTests : PlaythroughFixture
         Assert.Same(one, Nav.Focused?.GameObject);
         Press(UiActions.Down);
         var below = Nav.Focused!.GameObject;
-        Assert.StartsWith("/Canvas/LevelSelection/Buttons/Level", below.Path);
+        Assert.StartsWith("/Canvas/LevelSelection/Buttons/Level", below.Path, StringComparison.Ordinal);
         Assert.True(RectTransform.Of(below).ScreenRect.Y > RectTransform.Of(one).ScreenRect.Y, "down did not go down");
         Assert.True(MathF.Abs(RectTransform.Of(below).ScreenRect.X - RectTransform.Of(one).ScreenRect.X) < 5f, "down went sideways");
         Press(UiActions.Up);
@@ -178,7 +178,7 @@ public sealed class MenuKeysTests : PlaythroughFixture
         Assert.Equal(shop_script.InsufficientMoney, Find("/Canvas/Shop/BuyPanel/Card/Message").GetComponent<Text>()!.Value);
         Assert.False(Active("/Canvas/Shop/BuyPanel/Card/YesBtn"));
         Assert.Equal("OK", Find("/Canvas/Shop/BuyPanel/Card/NoBtn/Text").GetComponent<Text>()!.Value);
-        Assert.Equal(new[] { "/Canvas/Shop/BuyPanel/Card/NoBtn" }, Nav.Reachable.Select(b => b.GameObject.Path));
+        Assert.Equal(new[] { "/Canvas/Shop/BuyPanel/Card/NoBtn" }, Nav.Reachable.Select(b => b.GameObject.Path), StringComparer.Ordinal);
         Press(UiActions.Submit);
         Assert.False(Active("/Canvas/Shop/BuyPanel"));
 

@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -18,7 +17,7 @@ public sealed class MenusLevelSelectionTests : MenusFixture
         buttons = Make("Buttons", panel);
         for (int i = 0; i < 15; i++)
         {
-            var b = TaggedButton("Level" + (i + 1), i.ToString(), buttons);
+            var b = TaggedButton("Level" + (i + 1), i.ToString(CultureInfo.InvariantCulture), buttons);
             b.Interactable = false;
             b.GetComponent<Image>()!.Sprite = locked;
             Make("Text", b.GameObject).AddComponent<Text>().Value = "";
@@ -80,7 +79,7 @@ public sealed class MenusLevelSelectionTests : MenusFixture
         Assert.Equal(maxAfter, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
         Assert.Equal(pendingAfter, Prefs.GetInt(GTConstants.kKEYUNLOCKONELEVEL));
         Assert.Equal(unlocked, Unlocked);
-        Assert.Equal(unlocked.ToString(), Label(unlocked - 1));
+        Assert.Equal(unlocked.ToString(CultureInfo.InvariantCulture), Label(unlocked - 1));
     }
 
     [Fact]
@@ -131,7 +130,7 @@ public sealed class MenusLevelSelectionTests : MenusFixture
         Assert.True(Host.AdvanceUntil(() => !Ads.RewardedShowing && Unlocked == 2, 20f));
         Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
         Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYUNLOCKONELEVEL));
-        Assert.Contains("event:watch-video-UnlcokLVL", Journal);
+        Assert.Contains("event:watch-video-UnlcokLVL", Journal, StringComparer.Ordinal);
 
         // No video ready: the alert, and nothing unlocked.
         selection.UnlockOneLevelByRewardedVideo();

@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -50,9 +49,9 @@ public sealed class MenusManagerTests : MenusFixture
     {
         Open();
         menus.menusButtonClick(TaggedButton("Btn", tag));
-        Assert.Equal(expected, Journal);
+        Assert.Equal(expected, Journal, StringComparer.Ordinal);
         Assert.False(main.ActiveSelf);
-        int n = int.Parse(tag);
+        int n = int.Parse(tag, CultureInfo.InvariantCulture);
         for (int i = 1; i < Panels.Length; i++) Assert.Equal(i == n, Panels[i]!.ActiveSelf);
     }
 
@@ -110,7 +109,7 @@ public sealed class MenusManagerTests : MenusFixture
         Effects.Clip = null;
         menus.GoToRateUs();
         Assert.True(rateUs.ActiveSelf);
-        Assert.Equal(new[] { "event:rateus-btn-click" }, Journal);
+        Assert.Equal(new[] { "event:rateus-btn-click" }, Journal, StringComparer.Ordinal);
         Assert.Null(Effects.Clip);
     }
 
@@ -127,7 +126,7 @@ public sealed class MenusManagerTests : MenusFixture
         Host.StepFrame();
         selection.LvlButtonClick(level);
         Assert.Equal(4, GTSessionManager._selectedLvl);
-        Assert.Equal(new[] { "event:level-5-play" }, Journal);
+        Assert.Equal(new[] { "event:level-5-play" }, Journal, StringComparer.Ordinal);
         Assert.True(loading.ActiveSelf);
         Assert.False(Music.IsPlaying);
         Assert.Equal(System.Numerics.Vector3.One, promo.Panel.Transform.LocalScale);
@@ -148,6 +147,6 @@ public sealed class MenusManagerTests : MenusFixture
         Assert.False(loading.ActiveSelf);
         menus.Enabled = true;
         selection.LvlButtonClick(TaggedButton("L", "2"));
-        Assert.Equal(new[] { "event:level-3-play" }, Journal);
+        Assert.Equal(new[] { "event:level-3-play" }, Journal, StringComparer.Ordinal);
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -91,7 +90,7 @@ public sealed class MenusSceneTests : ServicesFixture
         Click("/Canvas/MainMenu/PlayBtn");
         Assert.True(Active("/Canvas/LevelSelection"));
         Assert.False(Active("/Canvas/MainMenu"));
-        Assert.Contains("play-btn-click", Analytics.Events);
+        Assert.Contains("play-btn-click", Analytics.Events, StringComparer.Ordinal);
         Click("/Canvas/LevelSelection/Buttons/Level1"); // the advert covers the screen: nothing is picked
         Assert.False(Active("/Canvas/Loading"));
         CloseInterstitial();
@@ -102,7 +101,7 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.Equal(0, GTSessionManager._selectedLvl);
         Click("/Canvas/LevelSelection/Buttons/Level3");
         Assert.Equal(2, GTSessionManager._selectedLvl);
-        Assert.Contains("level-3-play", Analytics.Events);
+        Assert.Contains("level-3-play", Analytics.Events, StringComparer.Ordinal);
         Assert.True(Host.AdvanceUntil(() => GameObject.Find("GameplayMarker") != null || SceneManager.ActiveScene.Name == "Gameplay", 5f));
     }
 
@@ -145,8 +144,8 @@ public sealed class MenusSceneTests : ServicesFixture
         Load();
         Click("/Canvas/MainMenu/SettingsBtn");
         Assert.True(Active("/Canvas/Settings"));
-        Assert.Contains("settings-btn-click", Analytics.Events);
-        Assert.Contains("ShowInterstitial(0)", Ads.Calls);
+        Assert.Contains("settings-btn-click", Analytics.Events, StringComparer.Ordinal);
+        Assert.Contains("ShowInterstitial(0)", Ads.Calls, StringComparer.Ordinal);
         Assert.True(Ads.InterstitialPlacement == 0);
         Assert.True(AudioListener.Pause);
         CloseInterstitial();
@@ -215,7 +214,7 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.Same(ads, ZentAdsManager.instance);
         Assert.Single(GameObject.FindObjectsOfType<ZentAdsManager>());
         Assert.Single(Analytics.Events, e => e.StartsWith("GameLaunch", StringComparison.Ordinal));
-        Assert.Contains("level-1-play", Analytics.Events);
+        Assert.Contains("level-1-play", Analytics.Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -239,6 +238,6 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.True(Host.AdvanceUntil(() => Prefs.GetInt("totalcoins") == 100, 10f));
         Assert.Equal("Total Coins: 100", GameObject.Find("/Canvas/TotalCoins")!.GetComponent<Text>()!.Value);
         Click("/Canvas/demo-event-one");
-        Assert.Contains("demo-event-one", Analytics.Events);
+        Assert.Contains("demo-event-one", Analytics.Events, StringComparer.Ordinal);
     }
 }

@@ -162,7 +162,11 @@ public sealed class PickUpTests : EnemyFixture
             Assert.True(host.AdvanceUntil(() => course.Holding && anim.GetLayerWeight(7) == 0f, 5f));
             Assert.Equal(-96.474f, Quat.ToEuler(items[0].Transform.LocalRotation).Y - 360f, 2);
         }
-        else Pick();
+        else
+        {
+            Pick();
+        }
+
         var t = items[0].Transform;
         Assert.Equal(parent, t.Parent?.Name);
         if (parent is not null) Assert.True(Vector3.Distance(new Vector3(x, y, z), t.LocalPosition) < 1e-4f, $"{t.LocalPosition}");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using HushHouse.Engine;
 using HushHouse.Game.Tests.Support;
 
@@ -36,7 +35,7 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         int reward = Find("/Canvas/LevelCompleteScreen").GetComponent<GTLevelComplete>()!.levelCompleteReward;
         Assert.True(reward > 0);
         Assert.Equal(500 + reward, playerPrefz.getCash());
-        Assert.Contains(reward.ToString(), Find("/Canvas/LevelCompleteScreen/Card/Reward").GetComponent<Text>()!.Value);
+        Assert.Contains(reward.ToString(CultureInfo.InvariantCulture), Find("/Canvas/LevelCompleteScreen/Card/Reward").GetComponent<Text>()!.Value, StringComparison.Ordinal);
         Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
 
         Click("/Canvas/LevelCompleteScreen/Card/NextButton");
@@ -251,7 +250,7 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Click("/Canvas/Shop/VideoBtn");
         Assert.True(Host.AdvanceUntil(() => Active("/Canvas/Shop/RewardSuccess"), 60f), "no reward screen");
         Assert.True(playerPrefz.getCash() > before);
-        Assert.Contains(playerPrefz.getCash().ToString(), Find("/Canvas/Shop/Cash/Amount").GetComponent<Text>()!.Value);
+        Assert.Contains(playerPrefz.getCash().ToString(CultureInfo.InvariantCulture), Find("/Canvas/Shop/Cash/Amount").GetComponent<Text>()!.Value, StringComparison.Ordinal);
         Click("/Canvas/Shop/RewardSuccess/Card/OkBtn");
         Assert.False(Active("/Canvas/Shop/RewardSuccess"));
         Assert.Equal("PLAY LEVEL 3", Find("/Canvas/Shop/PlayBtn/Text").GetComponent<Text>()!.Value);

@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;
@@ -112,6 +111,6 @@ public sealed class RatingPanelTests : ServicesFixture
         ZentNativeAlertAndroid.showAlertBox("two");
         Assert.NotSame(first, ZentNativeAlertAndroid.zentPopup);
         Assert.Equal("two", ZentNativeAlertAndroid.zentPopup!.Message);
-        Assert.Equal(new[] { "one", "two" }, Alerts.Select(a => a.Message));
+        Assert.Equal(new[] { "one", "two" }, Alerts.Select(a => a.Message), StringComparer.Ordinal);
     }
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using HushHouse.Engine;
-using HushHouse.Engine.SceneFiles;
-using HushHouse.Game;
 using HushHouse.Game.Tests.Support;
 
 namespace HushHouse.Game.Tests;

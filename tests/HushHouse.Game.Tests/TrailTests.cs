@@ -103,7 +103,7 @@ public sealed class TrailTests : EnemyFixture
         host.Advance(1f);
         Assert.Null(trail.navAgent);
         Assert.Equal(0, bin.Transform.ChildCount);
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("guide"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("guide", StringComparison.Ordinal));
     }
 
     [Fact]

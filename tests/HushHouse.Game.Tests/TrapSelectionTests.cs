@@ -60,7 +60,7 @@ public sealed class TrapSelectionTests : EnemyFixture
     {
         Scene(new[] { 3, 0, 12, -1 });
         Open();
-        Assert.Equal(new[] { "3", "0", "12", "0" }, labels.Select(l => l.Value));
+        Assert.Equal(new[] { "3", "0", "12", "0" }, labels.Select(l => l.Value), StringComparer.Ordinal);
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public sealed class TrapSelectionTests : EnemyFixture
         Open();
         selection.TrapBtnClicked(2);
         Assert.Equal(2, Stock(2));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("traps[2]"));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("traps[2]", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -2,14 +2,9 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 
 namespace CrossPromoServer;
 
@@ -34,8 +29,10 @@ public static partial class CrossPromoServerApp
     /// <param name="config">JSON file with each app's group and switch (see <see cref="CrossPromoConfig"/>).</param>
     /// <param name="urls">Where to listen, e.g. "http://127.0.0.1:0" for a free port.</param>
     /// <param name="hostile">How the list and the icons misbehave (see <see cref="HostileMode"/>); changeable later.</param>
+#pragma warning disable CA2000 // handed to the caller, who disposes it
     public static RunningCrossPromoServer Start(string root, string config, string urls = "http://127.0.0.1:0", HostileMode hostile = HostileMode.None) =>
         StartAsync(root, config, urls, hostile: hostile).GetAwaiter().GetResult();
+#pragma warning restore CA2000
 
     public static async Task<RunningCrossPromoServer> StartAsync(string root, string config, string urls = "http://127.0.0.1:0", bool asConsoleProgram = false,
         HostileMode hostile = HostileMode.None)
@@ -56,7 +53,7 @@ public static partial class CrossPromoServerApp
         var hostileAnswers = new HostileAnswers(hostile);
         app.Run(context => Answer(context, root, answers, hostileAnswers, requests));
 
-        await app.StartAsync().ConfigureAwait(false);
+        await app.StartAsync(CancellationToken.None).ConfigureAwait(false);
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
             ?? throw new InvalidOperationException("the server reports no address");
         string address = addresses.FirstOrDefault(a => a.StartsWith("http://", StringComparison.OrdinalIgnoreCase)) ?? addresses.First();
@@ -124,13 +121,13 @@ public static partial class CrossPromoServerApp
         response.ContentType = "text/plain; charset=utf-8";
         byte[] body = Encoding.UTF8.GetBytes(text);
         response.ContentLength = body.Length;
-        return response.Body.WriteAsync(body).AsTask();
+        return response.Body.WriteAsync(body, response.HttpContext.RequestAborted).AsTask();
     }
 
     static async Task SendFile(HttpResponse response, string file, string contentType)
     {
         byte[] body;
-        try { body = await File.ReadAllBytesAsync(file); }
+        try { body = await File.ReadAllBytesAsync(file, response.HttpContext.RequestAborted); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             await Text(response, StatusCodes.Status404NotFound, "not found");
@@ -139,7 +136,7 @@ public static partial class CrossPromoServerApp
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = contentType;
         response.ContentLength = body.Length;
-        await response.Body.WriteAsync(body);
+        await response.Body.WriteAsync(body, response.HttpContext.RequestAborted);
     }
 
     /// <summary>An icon file name made of an identifier and ".png": letters, digits, '.', '_', '-', nothing that climbs folders.</summary>
@@ -149,7 +146,7 @@ public static partial class CrossPromoServerApp
     public static bool IsSafeIdentifier(string identifier) =>
         identifier.Length is > 0 and <= 200 && SafeIdentifier().IsMatch(identifier) && !identifier.Contains("..", StringComparison.Ordinal);
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9._-]*$")]
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9._-]*$", RegexOptions.None, matchTimeoutMilliseconds: 1000)]
     private static partial Regex SafeIdentifier();
 
     /// <summary>Draws the icon of every identifier listed in MoreApps.json that has none yet; returns the files written.</summary>
@@ -165,8 +162,10 @@ public static partial class CrossPromoServerApp
             {
                 if (member.Value.ValueKind != JsonValueKind.Array) continue;
                 foreach (var entry in member.Value.EnumerateArray())
+                {
                     if (entry.ValueKind == JsonValueKind.String && IsSafeIdentifier(entry.GetString()!))
                         identifiers.Add(entry.GetString()!);
+                }
             }
         }
 
@@ -223,14 +222,14 @@ public sealed class RunningCrossPromoServer : IDisposable, IAsyncDisposable
     public HostileMode Hostile { get => hostile.Mode; set => hostile.Mode = value; }
 
     /// <summary>Completes when the process is asked to stop (Ctrl+C, SIGTERM).</summary>
-    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync(CancellationToken.None);
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        await app.StopAsync().ConfigureAwait(false);
+        await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
     }
 }

@@ -1,5 +1,4 @@
 using System.Text;
-using Microsoft.AspNetCore.Http;
 
 namespace CrossPromoServer;
 
@@ -131,7 +130,7 @@ public sealed class HostileAnswers
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = contentType;
         response.ContentLength = body.Length;
-        return response.Body.WriteAsync(body).AsTask();
+        return response.Body.WriteAsync(body, response.HttpContext.RequestAborted).AsTask();
     }
 
     /// <summary>Sends <paramref name="fill"/> bytes until the client leaves, the cap of bytes or time is reached.</summary>

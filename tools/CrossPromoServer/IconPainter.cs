@@ -20,6 +20,7 @@ public static class IconPainter
         var rgba = new byte[Size * Size * 4];
         const float c = (Size - 1) / 2f;
         for (int y = 0; y < Size; y++)
+        {
             for (int x = 0; x < Size; x++)
             {
                 float dx = (x - c) / c, dy = (y - c) / c; // -1..1, y down
@@ -36,6 +37,8 @@ public static class IconPainter
                 rgba[i] = r; rgba[i + 1] = g; rgba[i + 2] = b;
                 rgba[i + 3] = inTile ? (byte)255 : (byte)0;
             }
+        }
+
         return EncodePng(Size, Size, rgba);
     }
 
@@ -53,8 +56,12 @@ public static class IconPainter
         float p = value * (1 - saturation), q = value * (1 - saturation * f), t = value * (1 - saturation * (1 - f));
         var (r, g, b) = sector switch
         {
-            0 => (value, t, p), 1 => (q, value, p), 2 => (p, value, t),
-            3 => (p, q, value), 4 => (t, p, value), _ => (value, p, q),
+            0 => (value, t, p),
+            1 => (q, value, p),
+            2 => (p, value, t),
+            3 => (p, q, value),
+            4 => (t, p, value),
+            _ => (value, p, q),
         };
         return ((byte)(r * 255), (byte)(g * 255), (byte)(b * 255));
     }

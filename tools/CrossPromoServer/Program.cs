@@ -17,8 +17,8 @@ for (int i = 0; i < args.Length; i++)
     if (option is "-h" or "--help") { Console.WriteLine(usage); return 0; }
     if (option is not ("--urls" or "--root" or "--config" or "--hostile") || i + 1 >= args.Length)
     {
-        Console.Error.WriteLine(i + 1 >= args.Length && option.StartsWith("--") ? $"{option} needs a value" : $"unknown option '{option}'");
-        Console.Error.WriteLine(usage);
+        await Console.Error.WriteLineAsync(i + 1 >= args.Length && option.StartsWith("--", StringComparison.Ordinal) ? $"{option} needs a value" : $"unknown option '{option}'");
+        await Console.Error.WriteLineAsync(usage);
         return 2;
     }
     string value = args[++i];
@@ -29,7 +29,7 @@ for (int i = 0; i < args.Length; i++)
         case "--hostile":
             if (!HostileAnswers.Names.TryGetValue(value, out hostile))
             {
-                Console.Error.WriteLine($"--hostile takes one of {string.Join(", ", HostileAnswers.Names.Keys)}, not '{value}'");
+                await Console.Error.WriteLineAsync($"--hostile takes one of {string.Join(", ", HostileAnswers.Names.Keys)}, not '{value}'");
                 return 2;
             }
             break;
@@ -48,6 +48,6 @@ try
 }
 catch (Exception e) when (e is InvalidDataException or DirectoryNotFoundException or IOException)
 {
-    Console.Error.WriteLine(e.Message);
+    await Console.Error.WriteLineAsync(e.Message);
     return 1;
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -19,7 +18,7 @@ public static class HouseGenerator
     sealed record Door(string Id, char Axis, double At, double Center, int Storey, bool Closed);
 
     static double wallHeight, wallThickness, storeyHeight, doorWidth, doorHeight;
-    static Dictionary<string, string> colors = new();
+    static Dictionary<string, string> colors = new(StringComparer.Ordinal);
 
     public static string Generate(string layoutJson)
     {
@@ -31,7 +30,7 @@ public static class HouseGenerator
         storeyHeight = Num(layout, "storeyHeight");
         doorWidth = Num(layout, "doorWidth");
         doorHeight = Num(layout, "doorHeight");
-        colors = layout["colors"]!.AsObject().ToDictionary(kv => kv.Key, kv => (string)kv.Value!);
+        colors = layout["colors"]!.AsObject().ToDictionary(kv => kv.Key, kv => (string)kv.Value!, StringComparer.Ordinal);
 
         var rooms = layout["rooms"]!.AsArray().Select(ReadRoom).ToList();
         var doors = layout["doors"]!.AsArray().Select(ReadDoor).ToList();
@@ -51,7 +50,7 @@ public static class HouseGenerator
         foreach (var d in doors) Children(doorGroup).Add(BuildDoor(d));
         BuildStairs(layout["stairs"]!.AsObject(), Children(stairs));
         foreach (var rail in layout["rails"]?.AsArray() ?? new JsonArray()) BuildRail(rail!.AsObject(), Children(stairs));
-        var roomsById = rooms.ToDictionary(r => r.Id);
+        var roomsById = rooms.ToDictionary(r => r.Id, StringComparer.Ordinal);
         foreach (var f in layout["furniture"]!.AsArray()) BuildFurniture(f!.AsObject(), roomsById, Children(furniture));
         foreach (var r in rooms) Children(lights).Add(BuildLight(r));
         foreach (var v in layout["vents"]?.AsArray() ?? new JsonArray()) Children(vents).Add(BuildVent(v!.AsObject(), roomsById));
@@ -119,7 +118,7 @@ public static class HouseGenerator
     }
 
     /// <summary>The surface pattern a colour name stands for (the renderer draws its grain, seams and wear).</summary>
-    static readonly Dictionary<string, string> SurfaceOf = new()
+    static readonly Dictionary<string, string> SurfaceOf = new(StringComparer.Ordinal)
     {
         ["wall"] = "wallpaper", ["wood"] = "wood", ["tiles"] = "tiles", ["concrete"] = "concrete", ["grass"] = "grass",
         ["stone"] = "stone", ["ceiling"] = "plaster", ["door"] = "paint", ["rail"] = "wood", ["glass"] = "window",
@@ -234,6 +233,7 @@ public static class HouseGenerator
     {
         var result = new List<(double, double)>();
         foreach (var r in rooms.Where(r => r.Storey == storey))
+        {
             foreach (var w in r.Windows)
             {
                 var o = w!.AsObject();
@@ -242,6 +242,8 @@ public static class HouseGenerator
                 char wallAxis = side is "S" or "N" ? 'z' : 'x';
                 if (wallAxis == axis && Math.Abs(line - at) < 1e-6) result.Add(((double)o["from"]!, (double)o["to"]!));
             }
+        }
+
         return result;
     }
 
@@ -687,7 +689,7 @@ public static class HouseGenerator
         return Round(name, px, y, pz, diameter, proud, fx != 0 ? V(0, 0, 90) : V(90, 0, 0), color, "metal", emissive);
     }
 
-    /// <summary>A wheel: a cylinder whose axis runs across the vehicle (along x unless <paramref name="alongZ"/> is false).</summary>
+    /// <summary>A wheel: a cylinder whose axis runs across the vehicle (along x unless <paramref name="axisX"/> is false).</summary>
     static JsonObject Wheel(string name, double x, double y, double z, double diameter, double width, string color, bool axisX = true)
         => Round(name, x, y, z, diameter, width, axisX ? V(0, 0, 90) : V(90, 0, 0), color, "rubber", null);
 
@@ -712,7 +714,7 @@ public static class HouseGenerator
         var layout = JsonNode.Parse(layoutJson, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })?.AsObject()
             ?? throw new LayoutException("the layout must be a JSON object");
         storeyHeight = Num(layout, "storeyHeight");
-        var rooms = layout["rooms"]!.AsArray().Select(ReadRoom).ToDictionary(r => r.Id);
+        var rooms = layout["rooms"]!.AsArray().Select(ReadRoom).ToDictionary(r => r.Id, StringComparer.Ordinal);
         return (layout["vents"]?.AsArray() ?? new JsonArray()).Select(v =>
         {
             var (id, x, y, z, _, _, inward, axis) = VentWall(v!.AsObject(), rooms);

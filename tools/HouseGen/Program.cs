@@ -7,26 +7,27 @@ using HushHouse.Tools.LightBake;
 // With the default paths the house's light is baked again after the prefab (tools/LightBake).
 string root = FindRoot();
 bool check = args.Contains("--check");
-var paths = args.Where(a => !a.StartsWith("--")).ToArray();
+var paths = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 string layoutPath = paths.Length > 0 ? paths[0] : Path.Combine(root, "assets", "house", "house-layout.json");
 string outPath = paths.Length > 1 ? paths[1] : Path.Combine(root, "assets", "prefabs", "House.prefab.json");
 try
 {
-    string text = HouseGenerator.Generate(File.ReadAllText(layoutPath));
+    string text = HouseGenerator.Generate(await File.ReadAllTextAsync(layoutPath));
     if (check)
     {
-        bool same = File.Exists(outPath) && File.ReadAllText(outPath) == text;
+        bool same = File.Exists(outPath) && await File.ReadAllTextAsync(outPath) == text;
         Console.WriteLine(same ? "House prefab is up to date" : $"{outPath} is stale: run HouseGen");
         if (!same) return 1;
         return paths.Length > 1 ? 0 : HouseLightBake.Run(root, check: true, Console.Out);
     }
-    File.WriteAllText(outPath, text);
+
+    await File.WriteAllTextAsync(outPath, text);
     Console.WriteLine($"wrote {outPath}");
     return paths.Length > 1 ? 0 : HouseLightBake.Run(root, check: false, Console.Out);
 }
 catch (LayoutException e)
 {
-    Console.Error.WriteLine($"{layoutPath}: {e.Message}");
+    await Console.Error.WriteLineAsync($"{layoutPath}: {e.Message}");
     return 1;
 }
 

@@ -8,7 +8,7 @@ public static class LevelGenCommand
 {
     public static int Run(string root, IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        bool check = args.Contains("--check");
+        bool check = args.Contains("--check", StringComparer.Ordinal);
         var unknown = args.Where(a => a != "--check").ToArray();
         if (unknown.Length > 0)
         {

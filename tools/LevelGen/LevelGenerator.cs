@@ -77,7 +77,7 @@ public static class LevelGenerator
         var gameplay = GameplayScene.Build(records);
 
         // what the level sources name in the scene (cut-scene targets, the characters' prefabs) must be there
-        var made = prefabs.ToDictionary(p => p.Item1, p => p.Item2["root"] as JsonObject);
+        var made = prefabs.ToDictionary(p => p.Item1, p => p.Item2["root"] as JsonObject, StringComparer.Ordinal);
         var fromDisk = new Dictionary<string, JsonObject?>(StringComparer.Ordinal);
         JsonObject? PrefabRoot(string name) => made.TryGetValue(name, out var r) ? r : DiskPrefabRoot(root, name, fromDisk);
         errors.AddRange(SceneReferenceRules.Check(levels, new GeneratedTree(gameplay["objects"]!.AsArray(), PrefabRoot), n => PrefabRoot(n) is not null));

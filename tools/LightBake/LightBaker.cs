@@ -63,8 +63,10 @@ public static class LightBaker
                 var wn = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
                 var centre = Vector3.Transform(n * half, piece.World);
                 for (int j = 0; j <= nv; j++)
+                {
                     for (int i = 0; i <= nu; i++)
                         jobs.Add((index, Vector3.Transform(BakeGrid.Point(half, f, i, j, nu, nv), piece.World), wn, centre));
+                }
             }
             layouts.Add(cells);
         }
@@ -138,8 +140,11 @@ public static class LightBaker
             for (int f = 0; f < 6; f++) count += (cells[2 * f] + 1) * (cells[2 * f + 1] + 1);
             var used = new List<int>();
             for (int l = 0; l < lamps.Count; l++)
+            {
                 for (int k = at; k < at + count; k++)
                     if (lampValues[k * lamps.Count + l] / LightScale >= 0.5f / 255f) { used.Add(l); break; }
+            }
+
             int stride = BaseChannels + used.Count;
             var bytes = new byte[count * stride];
             for (int k = 0; k < count; k++)
@@ -225,7 +230,7 @@ public static class LightBaker
                     break;
             }
         }
-        var seen = new Dictionary<string, int>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var child in node["children"]?.AsArray() ?? new JsonArray())
         {
             var o = child!.AsObject();

@@ -12,7 +12,7 @@ int bad = 0;
 foreach (var path in args)
 {
     ImageResult image;
-    try { image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue); }
+    try { image = ImageResult.FromMemory(await File.ReadAllBytesAsync(path), ColorComponents.RedGreenBlue); }
     catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"{path}: cannot be read ({e.Message})");

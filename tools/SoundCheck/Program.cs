@@ -11,7 +11,7 @@ List<SoundDefinition> sounds;
 int rate;
 try
 {
-    (rate, sounds) = SoundLibrary.Parse(File.ReadAllText(table), SoundLibrary.FileName);
+    (rate, sounds) = SoundLibrary.Parse(await File.ReadAllTextAsync(table), SoundLibrary.FileName);
 }
 catch (Exception e) when (e is AssetDataException or IOException)
 {
@@ -26,7 +26,7 @@ foreach (var def in sounds)
     var clip = SoundSynth.Render(def, rate);
     var f = SoundCheck.Measure(clip);
     var problems = SoundCheck.Problems(def, clip);
-    File.WriteAllBytes(Path.Combine(output, def.Name + ".wav"), SoundCheck.ToWav(clip));
+    await File.WriteAllBytesAsync(Path.Combine(output, def.Name + ".wav"), SoundCheck.ToWav(clip));
     Console.WriteLine($"{def.Name,-20} {f.Seconds,8:0.000} {f.Peak,6:0.000} {f.Rms,6:0.000} {f.DcOffset,8:0.0000}{(problems.Count == 0 ? "" : "  FAIL")}");
     foreach (var p in problems) Console.Error.WriteLine("  " + p);
     if (problems.Count > 0) bad++;

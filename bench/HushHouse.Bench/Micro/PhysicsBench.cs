@@ -41,7 +41,7 @@ public static class PhysicsBench
             cc.Move(forward * 0.02f);
             vy -= 0.75f;
             cc.Move(new Vector3(0, vy * Time.DeltaTime, 0));
-            if ((cc.CollisionFlags & CollisionFlags.Sides) != 0) Transform.Rotate(new Vector3(0, 97, 0));
+            if ((cc.CollisionFlags & CollisionFlags.Sides) != CollisionFlags.None) Transform.Rotate(new Vector3(0, 97, 0));
         }
     }
 
@@ -63,8 +63,11 @@ public static class PhysicsBench
         Box("upper", new Vector3(15, 2.95f, 15), new Vector3(30, 0.1f, 30));
         int made = 2;
         for (int i = 0; i < 10 && made < 300; i++)
+        {
             for (int j = 0; j < 10 && made < 300; j++, made++)
                 Box($"wall{i}_{j}", new Vector3(i * 3 + 1.5f, 1.5f, j * 3), new Vector3(2.0f, 2.9f, 0.1f));
+        }
+
         while (made < 300)
         {
             Box($"furniture{made}", new Vector3((float)rng.NextDouble() * 30, 0.4f, (float)rng.NextDouble() * 30), new Vector3(0.6f, 0.8f, 0.6f));

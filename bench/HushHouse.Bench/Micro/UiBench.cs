@@ -25,7 +25,7 @@ public static class UiBench
                 go.AddComponent<Image>();
                 go.AddComponent<Button>().OnClick.AddListener(() => clicks++);
                 var label = Element("Text", go.Transform, 0, 0, 46, 50).AddComponent<Text>();
-                label.Value = (b + 1).ToString();
+                label.Value = (b + 1).ToString(CultureInfo.InvariantCulture);
             }
         }
         var items = new List<UiDrawItem>(1024);

@@ -72,7 +72,7 @@ static class BareProgram
         view.FieldOfView = r.ReadSingle(); view.Near = r.ReadSingle(); view.Far = r.ReadSingle();
         var clear = C(); var ambient = C(); var sunDir = V(); var sunColor = V(); var fogColor = C(); float fogDensity = r.ReadSingle();
         int n = r.ReadInt32();
-        var groups = new Dictionary<string, List<Group>>();
+        var groups = new Dictionary<string, List<Group>>(StringComparer.Ordinal);
         var order = new List<Group>();
         for (int i = 0; i < n; i++)
         {
@@ -105,7 +105,7 @@ static class BareProgram
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetTargetFPS(0);
         var white = Raylib.LoadTextureFromImage(Raylib.GenImageColor(1, 1, Raylib_cs.Color.White));
-        var textures = new Dictionary<string, Raylib_cs.Texture2D>();
+        var textures = new Dictionary<string, Raylib_cs.Texture2D>(StringComparer.Ordinal);
         var programs = new Dictionary<(Renderer3D.DrawnShader, int), Shader>();
         var draws = new List<(Mesh Mesh, Raylib_cs.Material Material, Group Group, Uniforms U)>();
         foreach (var g in order)

@@ -22,7 +22,7 @@ static class RoomView
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--screenshot" && i + 1 < args.Length) shot = args[++i];
-            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i]);
+            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,10 +67,10 @@ static class RoomView
             HumanoidFigure.Build(HumanoidBuild.Mother, null, Matrix4x4.CreateRotationY(MathF.PI + 0.3f) * Matrix4x4.CreateTranslation(0.3f, 0, 2.2f), parts);
             HumanoidFigure.Build(HumanoidBuild.Grandpa, TestRoom.Crawl(), Matrix4x4.CreateRotationY(-1.2f) * Matrix4x4.CreateTranslation(3.2f, 0, -1.5f), parts);
             foreach (var p in parts)
-        {
-            if (p.Custom is { } c) renderer.DrawCustom(c, p.World, Frustum.BoundingRadius(PrimitiveShape.Cylinder, p.World), p.Color);
-            else renderer.DrawPrimitive(p.Shape, p.World, p.Color);
-        }
+            {
+                if (p.Custom is { } c) renderer.DrawCustom(c, p.World, Frustum.BoundingRadius(PrimitiveShape.Cylinder, p.World), p.Color);
+                else renderer.DrawPrimitive(p.Shape, p.World, p.Color);
+            }
             renderer.End();
             var vp = CanvasViewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1280, 720);
             fonts.Draw($"{renderer.DrawCalls} draws, {renderer.Triangles} triangles", new Vector2(20, 20), 18, Raylib_cs.Color.LightGray);

@@ -1,15 +1,10 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Text;
-using HushHouse.Bench;
 using HushHouse.Desktop;
 using HushHouse.Desktop.Rendering;
 using HushHouse.Desktop.Window;
 using HushHouse.Engine;
-using HushHouse.Game;
-using Raylib_cs;
-using EColor = HushHouse.Engine.Color;
 
 namespace HushHouse.Bench.Render;
 
@@ -28,7 +23,7 @@ static class SceneBench
         pass.AddRange(new[] { "--data-dir", data.FullName });
         var cl = CommandLine.Parse(pass, out var error);
         if (cl is null) { Console.Error.WriteLine(error); return 2; }
-        var app = DesktopApp.Open(cl, out var failure);
+        using var app = DesktopApp.Open(cl, out var failure);
         if (app is null) { Console.Error.WriteLine(failure); return 1; }
         AdultsChild.FirstRunDone();
         var script = new PlayScript();
@@ -139,6 +134,7 @@ static class GeneratedHouse
         string[] colours = { "#D9CCB3", "#B8D1B8", "#8C5A34", "#A0683A", "#4D5A9A", "#C0C0C8", "#E0B070", "#705040" };
         int n = 0;
         for (int rx = -2; rx <= 2; rx++)
+        {
             for (int rz = 0; rz < 4; rz++)
             {
                 float cx = rx * 8, cz = rz * 8;
@@ -155,6 +151,8 @@ static class GeneratedHouse
                 }
                 sb.Append(CultureInfo.InvariantCulture, $$"""{ "name": "light{{n++}}", "position": [{{cx}}, 2.5, {{cz}}], "components": [ { "type": "Light", "Type": "Point", "Color": "#FFE0B0", "Intensity": 1.2, "Range": 7 } ] },""").Append('\n');
             }
+        }
+
         string[] looks = { "child", "father", "mother", "granny", "grandpa", "girl" };
         for (int i = 0; i < looks.Length; i++)
             sb.Append(CultureInfo.InvariantCulture, $$"""{ "name": "{{looks[i]}}", "position": [{{i * 1.5f - 4}}, 0, {{-2 + i % 2}}], "rotation": [0, 180, 0], "components": [ { "type": "HumanoidRenderer", "Look": "{{looks[i]}}" } ] },""").Append('\n');

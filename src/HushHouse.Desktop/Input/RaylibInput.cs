@@ -83,7 +83,10 @@ public sealed class RaylibInput
             var (name, sign) = KeyBindings.ActionOf(slot);
             if (name == GameActions.MoveX) { if (held) moveX += sign; }
             else if (name == GameActions.MoveY) { if (held) moveY += sign; }
-            else buttonsHeld[name] = (buttonsHeld.TryGetValue(name, out var before) && before) || held;
+            else
+            {
+                buttonsHeld[name] = (buttonsHeld.TryGetValue(name, out var before) && before) || held;
+            }
         }
         foreach (var (name, held) in buttonsHeld) state.SetButton(name, held);
 
@@ -181,7 +184,9 @@ public sealed class RaylibInput
         else if (Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left)) LastDevice = InputDevice.Keyboard;
         if (pad && ((GamepadButton)Raylib.GetGamepadButtonPressed() != GamepadButton.Unknown
             || MathF.Abs(AxisMath.DeadZone(lx)) + MathF.Abs(AxisMath.DeadZone(ly)) + MathF.Abs(rx) + MathF.Abs(ry) > 0f))
+        {
             LastDevice = InputDevice.Gamepad;
+        }
     }
 }
 

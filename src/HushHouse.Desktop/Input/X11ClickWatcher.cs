@@ -97,7 +97,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
             int major = 2, minor = 2;
             if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d);
                 Log.Info("quick clicks: the X server has no input extension 2; clicks are read as the window gives them");
                 return null;
             }
@@ -105,8 +105,8 @@ public sealed unsafe class X11ClickWatcher : IDisposable
             mask[0] = mask[1] = mask[2] = mask[3] = 0;
             mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
             var m = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
-            XFlush(d);
+            _ = XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
+            _ = XFlush(d);
             return new X11ClickWatcher(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -130,7 +130,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
         byte* ev = stackalloc byte[192];
         while (XPending(display) > 0)
         {
-            XNextEvent(display, ev);
+            _ = XNextEvent(display, ev);
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode) continue;
             if (XGetEventData(display, cookie) == 0) continue;
@@ -158,7 +158,7 @@ public sealed unsafe class X11ClickWatcher : IDisposable
     public void Dispose()
     {
         if (display == IntPtr.Zero) return;
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
         display = IntPtr.Zero;
     }
 }

@@ -116,11 +116,14 @@ public sealed class KeyBindings
     {
         GameAction? skip = null;
         foreach (var a in AllActions)
+        {
             if ((IsPadButton(key) ? PadButton(a) : this[a]) == key)
             {
                 if (a != GameAction.Skip) return a;
                 skip = a;
             }
+        }
+
         return skip;
     }
 
@@ -135,8 +138,11 @@ public sealed class KeyBindings
         var map = pad ? Pad : Map;
         var old = pad ? PadButton(action) : this[action];
         if (action != GameAction.Skip)
+        {
             foreach (var other in Enum.GetValues<GameAction>())
                 if (other != action && other != GameAction.Skip && (pad ? PadButton(other) : this[other]) == key) map[other] = old;
+        }
+
         map[action] = key;
         return true;
     }

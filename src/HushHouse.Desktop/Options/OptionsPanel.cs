@@ -73,7 +73,7 @@ public sealed class OptionsPanel : IOptionsPanel
         rows.Add(new Row(RowKind.Choice, "Resolution scale", DesktopSettings.ResolutionScales.Select(v => $"{v * 100:0}%").ToArray(),
             () => Array.IndexOf(DesktopSettings.ResolutionScales, s.ResolutionScale), i => s.ResolutionScale = DesktopSettings.ResolutionScales[i]));
         rows.Add(new Row(RowKind.Choice, "Vertical sync", new[] { "Off", "On" }, () => s.VSync ? 1 : 0, i => s.VSync = i == 1));
-        rows.Add(new Row(RowKind.Choice, "Frame-rate cap", DesktopSettings.FrameRateCaps.Select(c => c == 0 ? "None" : c.ToString()).ToArray(),
+        rows.Add(new Row(RowKind.Choice, "Frame-rate cap", DesktopSettings.FrameRateCaps.Select(c => c == 0 ? "None" : c.ToString(CultureInfo.InvariantCulture)).ToArray(),
             () => Array.IndexOf(DesktopSettings.FrameRateCaps, s.FrameRateCap), i => s.FrameRateCap = DesktopSettings.FrameRateCaps[i]));
         // one state of each sound: a sound switched off in the game's Settings shows as off here too
         rows.Add(Slider("Music volume", 0, 1, () => s.MusicVolume, v => s.MusicVolume = v, v => VolumeText(v, HushHouse.Game.GTConstants.IsMusicOn())));
@@ -169,11 +169,14 @@ public sealed class OptionsPanel : IOptionsPanel
             {
                 case RowKind.Choice or RowKind.Buttons:
                     for (int o = 0; o < row.Options.Length; o++)
+                    {
                         if (OptionRect(i, o).Contains(p))
                         {
                             row.Set(o);
                             if (IsOpen || row.Kind == RowKind.Buttons) Changed();
                         }
+                    }
+
                     break;
                 case RowKind.Slider:
                     dragging = i;

@@ -50,6 +50,7 @@ public static class BakedMeshes
             int start = m.VertexCount;
             var sum = Vector3.Zero;
             for (int j = 0; j <= nv; j++)
+            {
                 for (int i = 0; i <= nu; i++)
                 {
                     var light = colours.At(e, at) + lift;
@@ -60,16 +61,20 @@ public static class BakedMeshes
                     var uv = spans ? FaceUv(f, i / (float)nu, j / (float)nv) : WorldUv(Vector3.Transform(local, world), wn);
                     m.AddVertex(local, n, uv, Pack(tint * light, albedo.A));
                 }
+            }
+
             faceMean[f] = sum / ((nu + 1) * (nv + 1));
             if (shape != PrimitiveShape.Box) continue;
             int row = nu + 1;
             for (int j = 0; j < nv; j++)
+            {
                 for (int i = 0; i < nu; i++)
                 {
                     int p = start + j * row + i;
                     m.AddTriangle(p, p + 1, p + row + 1, n);
                     m.AddTriangle(p, p + row + 1, p + row, n);
                 }
+            }
         }
         if (shape == PrimitiveShape.Box) return m;
 

@@ -22,12 +22,14 @@ public sealed class DynamicBatches : IDisposable
 
     readonly record struct Entry(MeshRenderer Renderer, Matrix4x4 World, uint Rgba, PrimitiveShape Shape);
 
-    sealed class Batch
+    sealed class Batch : IDisposable
     {
         public Key Key;
         public List<Entry> Now = new(), Before = new();
         public readonly DynamicMesh Mesh = new();
         public int LastUsed;
+
+        public void Dispose() => Mesh.Dispose();
     }
 
     readonly Dictionary<Key, Batch> batches = new();

@@ -156,10 +156,10 @@ public static class LitShaderSource
     {
         if (lights is < 0 or > MaxPointLights) throw new ArgumentOutOfRangeException(nameof(lights));
         return Fragment
-            .Replace("uniform int pointCount;", "")
-            .Replace("for (int i = 0; i < 8; i++)", $"for (int i = 0; i < {lights}; i++)")
-            .Replace("if (i >= pointCount) break;", "")
-            .Replace("[8]", $"[{Math.Max(lights, 1)}]");
+            .Replace("uniform int pointCount;", "", StringComparison.Ordinal)
+            .Replace("for (int i = 0; i < 8; i++)", $"for (int i = 0; i < {lights}; i++)", StringComparison.Ordinal)
+            .Replace("if (i >= pointCount) break;", "", StringComparison.Ordinal)
+            .Replace("[8]", $"[{Math.Max(lights, 1)}]", StringComparison.Ordinal);
     }
 
     public const string Fragment = """

@@ -1,5 +1,5 @@
-using HushHouse.Engine;
 using System.Numerics;
+using HushHouse.Engine;
 
 namespace HushHouse.Desktop.Rendering;
 
@@ -11,7 +11,7 @@ namespace HushHouse.Desktop.Rendering;
 public static class PrimitiveMeshes
 {
     static readonly Dictionary<PrimitiveShape, MeshData> cache = new();
-    static readonly object gate = new();
+    static readonly Lock gate = new();
 
     public static MeshData Get(PrimitiveShape shape)
     {
@@ -79,19 +79,25 @@ public static class PrimitiveMeshes
     {
         int start = m.VertexCount;
         for (int j = 0; j <= nv; j++)
+        {
             for (int i = 0; i <= nu; i++)
             {
                 float a = i / (float)nu, b = j / (float)nv;
                 m.AddVertex(centre + u * (a - 0.5f) + v * (b - 0.5f), normal, new Vector2(a, 1 - b));
             }
+        }
+
         int row = nu + 1;
         for (int j = 0; j < nv; j++)
+        {
             for (int i = 0; i < nu; i++)
             {
                 int p = start + j * row + i;
                 m.AddTriangle(p, p + 1, p + row + 1, normal);
                 m.AddTriangle(p, p + row + 1, p + row, normal);
             }
+        }
+
         return m;
     }
 
@@ -127,16 +133,22 @@ public static class PrimitiveMeshes
         var m = new MeshData();
         float h = size / 2, step = size / cells;
         for (int z = 0; z <= cells; z++)
+        {
             for (int x = 0; x <= cells; x++)
                 m.AddVertex(new Vector3(-h + x * step, 0, -h + z * step), Vector3.UnitY, new Vector2(x / (float)cells, 1 - z / (float)cells));
+        }
+
         int row = cells + 1;
         for (int z = 0; z < cells; z++)
+        {
             for (int x = 0; x < cells; x++)
             {
                 int a = z * row + x, b = a + 1, c = a + row + 1, d = a + row;
                 m.AddTriangle(a, b, c, Vector3.UnitY);
                 m.AddTriangle(a, c, d, Vector3.UnitY);
             }
+        }
+
         return m;
     }
 
@@ -172,12 +184,15 @@ public static class PrimitiveMeshes
         float h = height / 2;
         int start = m.VertexCount;
         for (int i = 0; i <= 1; i++)
+        {
             for (int j = 0; j <= segments; j++)
             {
                 float theta = 2 * MathF.PI * j / segments;
                 var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
                 m.AddVertex(new Vector3(n.X * r, i == 0 ? h : -h, n.Z * r), n, new Vector2(j / (float)segments, i));
             }
+        }
+
         AddGridTriangles(m, start, 1, segments);
         foreach (float y in new[] { h, -h })
         {
@@ -225,11 +240,13 @@ public static class PrimitiveMeshes
     {
         int row = segments + 1;
         for (int i = 0; i < rows; i++)
+        {
             for (int j = 0; j < segments; j++)
             {
                 int a = start + i * row + j, b = a + 1, c = a + row + 1, d = a + row;
                 if (Vector3.Distance(m.Positions[a], m.Positions[b]) > 1e-6f) m.AddTriangle(a, d, b);
                 if (Vector3.Distance(m.Positions[c], m.Positions[d]) > 1e-6f) m.AddTriangle(b, d, c);
             }
+        }
     }
 }

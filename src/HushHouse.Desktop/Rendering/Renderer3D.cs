@@ -1,5 +1,5 @@
-using HushHouse.Engine;
 using System.Numerics;
+using HushHouse.Engine;
 using Raylib_cs;
 using EColor = HushHouse.Engine.Color;
 

@@ -238,7 +238,10 @@ public sealed class SceneRenderer : IDisposable
                 sunStrength = strength;
             }
         }
-        else points.Add(new PointLightData(light.Transform.Position, colour, MathF.Max(0.01f, light.Range)));
+        else
+        {
+            points.Add(new PointLightData(light.Transform.Position, colour, MathF.Max(0.01f, light.Range)));
+        }
     }
 
     void FillView(Camera camera)
@@ -269,7 +272,11 @@ public sealed class SceneRenderer : IDisposable
             // the moving things are lit from where the bake's moon shines, so their light agrees with the house's
             view.SunDirection = bake?.MoonDirection ?? s.Transform.Forward;
         }
-        else view.SunColor = Vector3.Zero;
+        else
+        {
+            view.SunColor = Vector3.Zero;
+        }
+
         RenderView.Nearest(points, view.CameraPosition, RenderView.MaxFrameLights, view.PointLights);
     }
 
@@ -277,8 +284,11 @@ public sealed class SceneRenderer : IDisposable
     {
         bool same = geometry != null && statics.Count == previousStatics.Count && !geometryStale;
         for (int i = 0; same && i < statics.Count; i++)
+        {
             same = ReferenceEquals(statics[i], previousStatics[i]) && ReferenceEquals(staticVersions[i].Item1, previousVersions[i].Item1)
                 && staticVersions[i].Item2 == previousVersions[i].Item2 && staticVersions[i].Item3 == previousVersions[i].Item3;
+        }
+
         var ambient = Renderer3D.ToVec3(view.Ambient);
         if (bake != null)
         {
@@ -343,7 +353,10 @@ public sealed class SceneRenderer : IDisposable
             HumanoidFigure.Build(build, skeleton, animator.Pose, animator.RigToWorld, parts, view.CameraPosition);
         }
         else
+        {
             HumanoidFigure.Build(build, fallbackSkeleton, null, h.Transform.LocalToWorldMatrix, parts, view.CameraPosition);
+        }
+
         return build;
     }
 
@@ -368,8 +381,11 @@ public sealed class SceneRenderer : IDisposable
         static EColor Pick(EColor over, EColor own) => over.A > 0 ? over : own;
         var build = source with
         {
-            Skin = Pick(h.Skin, source.Skin), Hair = Pick(h.Hair, source.Hair), Shirt = Pick(h.Shirt, source.Shirt),
-            Trousers = Pick(h.Trousers, source.Trousers), Shoes = Pick(h.Shoes, source.Shoes),
+            Skin = Pick(h.Skin, source.Skin),
+            Hair = Pick(h.Hair, source.Hair),
+            Shirt = Pick(h.Shirt, source.Shirt),
+            Trousers = Pick(h.Trousers, source.Trousers),
+            Shoes = Pick(h.Shoes, source.Shoes),
         };
         var skeleton = build.Skeleton();
         builds[h] = (source, wanted, build, skeleton);
@@ -384,11 +400,14 @@ public sealed class SceneRenderer : IDisposable
     {
         var list = new List<DrawnPiece>();
         if (geometry != null)
+        {
             foreach (var piece in geometry.PiecesDrawn(frustum))
             {
                 var mr = (MeshRenderer)piece.Owner;
                 list.Add(new DrawnPiece(piece.Instance.Mesh, piece.Instance.World, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
             }
+        }
+
         foreach (var (mr, world) in batches.PiecesIn(frustum))
             list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), world, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
         foreach (var mr in drawnDynamics)

@@ -23,6 +23,7 @@ public static class SurfacePatterns
         if (Array.IndexOf(Names, surface) < 0) return null;
         var px = new byte[size * size * 4];
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
@@ -33,6 +34,8 @@ public static class SurfacePatterns
                 px[i + 2] = ToByte(b);
                 px[i + 3] = 255;
             }
+        }
+
         return px;
     }
 
@@ -211,6 +214,7 @@ public static class SurfacePatterns
         float d1 = 9, d2 = 9;
         int id = 0;
         for (int j = -1; j <= 1; j++)
+        {
             for (int i = -1; i <= 1; i++)
             {
                 int cx = ix + i, cy = iy + j;
@@ -219,8 +223,13 @@ public static class SurfacePatterns
                 float px = cx + Hash(wx, wy + 40), py = cy + Hash(wx + 40, wy);
                 float d = MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y));
                 if (d < d1) { d2 = d1; d1 = d; id = wx * 7 + wy; }
-                else if (d < d2) d2 = d;
+                else if (d < d2)
+                {
+                    d2 = d;
+                }
             }
+        }
+
         return (d1, d2, id);
     }
 }

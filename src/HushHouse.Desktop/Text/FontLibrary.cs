@@ -1,6 +1,6 @@
 using System.Numerics;
-using Raylib_cs;
 using HushHouse.Engine;
+using Raylib_cs;
 
 namespace HushHouse.Desktop.Text;
 
@@ -88,7 +88,11 @@ public sealed unsafe class FontLibrary : IDisposable
             Log.Warning($"could not rasterise the font at {size} px; using raylib's built-in font");
             font = Raylib.GetFontDefault();
         }
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
+
         sizes[size] = font;
         return font;
     }

@@ -10,7 +10,7 @@ public static class TextLayout
     public static List<string> Wrap(string text, float width, Func<string, float> measure)
     {
         var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
         {
             var words = paragraph.Split(' ');
             var line = "";
@@ -22,7 +22,10 @@ public static class TextLayout
                     lines.Add(line);
                     line = word;
                 }
-                else line = candidate;
+                else
+                {
+                    line = candidate;
+                }
             }
             lines.Add(line);
         }

@@ -88,7 +88,10 @@ public sealed class CanvasPainter
             if (item.Border != default) DrawSliced(t, s, item.Border, dst, colour);
             else Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, s.Height), dst, Vector2.Zero, 0, colour);
         }
-        else Raylib.DrawRectangleRec(dst, colour);
+        else
+        {
+            Raylib.DrawRectangleRec(dst, colour);
+        }
 
         // a button under the pointer lights up in its own shape: the same picture again, added on top
         if (item.ButtonState == ButtonVisualState.Highlighted && !item.IsRadialFill)
@@ -101,7 +104,11 @@ public sealed class CanvasPainter
                 if (item.Border != default) DrawSliced(t2, s2, item.Border, dst, glow);
                 else Raylib.DrawTexturePro(t2, new Rectangle(s2.X, s2.Y, s2.Width, s2.Height), dst, Vector2.Zero, 0, glow);
             }
-            else Raylib.DrawRectangleRec(dst, glow);
+            else
+            {
+                Raylib.DrawRectangleRec(dst, glow);
+            }
+
             Raylib.EndBlendMode();
         }
     }
@@ -119,12 +126,14 @@ public sealed class CanvasPainter
         float[] dx = { dst.X, dst.X + l * scale, dst.X + dst.Width - r * scale, dst.X + dst.Width };
         float[] dy = { dst.Y, dst.Y + top * scale, dst.Y + dst.Height - b * scale, dst.Y + dst.Height };
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
         {
-            float dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
-            if (dw <= 0 || dh <= 0) continue;
-            Raylib.DrawTexturePro(t, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
-                new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0, colour);
+            for (int i = 0; i < 3; i++)
+            {
+                float dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
+                if (dw <= 0 || dh <= 0) continue;
+                Raylib.DrawTexturePro(t, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0, colour);
+            }
         }
     }
 
@@ -192,13 +201,17 @@ public sealed class CanvasPainter
         if (item.ButtonState == ButtonVisualState.Pressed) rect = rect with { Y = rect.Y + 2 };
         var key = (item.Text, (int)(rect.Width * vp.Scale), (int)px);
         List<string>? lines;
-        if (item.Text.IndexOf('\n') < 0 && item.Text.IndexOf('\r') < 0 && fonts.Measure(item.Text, px).X <= rect.Width * vp.Scale)
+        if (item.Text.IndexOf('\n', StringComparison.Ordinal) < 0 && item.Text.IndexOf('\r', StringComparison.Ordinal) < 0 && fonts.Measure(item.Text, px).X <= rect.Width * vp.Scale)
         {
             // a text that fits on one line (a counter that changes every second) needs no wrapping and no cache entry
             oneLine[0] = item.Text;
             lines = oneLine;
         }
-        else if (!wrapCache.TryGetValue(key, out lines)) wrapCache[key] = lines = Wrap(fonts, item.Text, rect.Width * vp.Scale, px);
+        else if (!wrapCache.TryGetValue(key, out lines))
+        {
+            wrapCache[key] = lines = Wrap(fonts, item.Text, rect.Width * vp.Scale, px);
+        }
+
         float lineHeight = px * 1.15f;
         float blockWidth = 0;
         foreach (var l in lines) blockWidth = MathF.Max(blockWidth, fonts.Measure(l, px).X);

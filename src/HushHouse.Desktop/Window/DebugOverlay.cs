@@ -97,12 +97,15 @@ public sealed class DebugOverlay
     {
         if (go.IsDestroyed || !go.ActiveSelf) return;
         foreach (var (tag, colour) in pointTags)
+        {
             if (go.CompareTag(tag))
             {
                 var p = go.Transform.Position;
                 Raylib.DrawSphereWires(p, 0.2f, 4, 6, colour);
                 Raylib.DrawLine3D(p, p + new Vector3(0, 1.2f, 0), colour);
             }
+        }
+
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) Mark(t.GetChild(i).GameObject);
     }

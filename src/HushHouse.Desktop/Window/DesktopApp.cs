@@ -83,12 +83,12 @@ public sealed class DesktopApp : IDisposable
     public static DesktopApp? Open(CommandLine options, out string? failure)
     {
         failure = null;
-        string dataFolder = DataFolder.Resolve(options.DataDir);
-        var settings = DesktopSettings.Load(dataFolder);
+        string folder = DataFolder.Resolve(options.DataDir);
+        var loaded = DesktopSettings.Load(folder);
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HUSHHOUSE_RAYLIB_LOG") is null ? TraceLogLevel.Error : TraceLogLevel.All);
         var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        if (loaded.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         StartupTrace.Mark("settings");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -102,7 +102,9 @@ public sealed class DesktopApp : IDisposable
         Raylib.SetWindowMinSize(320, 180);
 
         DesktopApp app;
-        try { app = new DesktopApp(options, dataFolder, settings); }
+#pragma warning disable CA2000 // returned to the caller, who disposes it; a failed boot disposes it below
+        try { app = new DesktopApp(options, folder, loaded); }
+#pragma warning restore CA2000
         catch (InvalidOperationException e)
         {
             Raylib.CloseWindow();
@@ -181,12 +183,18 @@ public sealed class DesktopApp : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var viewport = CanvasViewport.Fit(w, h, CanvasWidth, CanvasHeight);
         bool holdGame = panel.IsOpen || (!focused && settings.OnFocusLoss == FocusLossAction.Pause);
-        if (panel.IsOpen) panelWasOpen = true;
+        if (panel.IsOpen)
+        {
+            panelWasOpen = true;
+        }
         else if (panelWasOpen)
         {
             // the click or key that closed the panel must not reach the game under it
             if (!Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonDown(MouseButton.Right)
-                && !Raylib.IsKeyDown(KeyboardKey.Escape) && !Raylib.IsKeyDown(KeyboardKey.F10)) panelWasOpen = false;
+                && !Raylib.IsKeyDown(KeyboardKey.Escape) && !Raylib.IsKeyDown(KeyboardKey.F10))
+            {
+                panelWasOpen = false;
+            }
         }
         if (holdGame || !focused || panelWasOpen) rt.InputState.ClearDevices();
         else input.Poll(rt.InputState, settings, viewport, cursorCaptured && !captureSettling, Raylib.GetFrameTime());
@@ -195,7 +203,10 @@ public sealed class DesktopApp : IDisposable
         if (clicks?.TakeLostClick(Raylib.IsMouseButtonPressed(MouseButton.Left)) == true && focused && PointerInWindow())
         {
             if (panel.IsOpen) { panel.PointerDown(viewport.ToCanvas(Raylib.GetMousePosition())); panel.PointerUp(); }
-            else if (!holdGame && !panelWasOpen) rt.InputState.TapMouseButton(0);
+            else if (!holdGame && !panelWasOpen)
+            {
+                rt.InputState.TapMouseButton(0);
+            }
         }
         ScriptInput?.Invoke(FramesDrawn, rt.InputState);
         if (panel.IsOpen) panel.Update(viewport, input.Pressed);
@@ -276,7 +287,7 @@ public sealed class DesktopApp : IDisposable
         PresentMilliseconds = frameClock.Elapsed.TotalMilliseconds - LastFrameMilliseconds;
     }
 
-    readonly HashSet<string> reported = new();
+    readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     // what the frame's guarded drawing reads: the two draws are delegates made once, so a frame allocates nothing
     EngineRuntime? frameRuntime;
@@ -406,8 +417,13 @@ public sealed class DesktopApp : IDisposable
 
     void Save() => settings.Save(dataFolder);
 
+    bool disposed;
+
+    /// <summary>Closes the window and frees what it drew with; a second call does nothing.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         if (Application.OptionsPanel == panel) Application.OptionsPanel = null;
         clicks?.Dispose();
         clicks = null;

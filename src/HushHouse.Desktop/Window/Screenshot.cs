@@ -1,5 +1,5 @@
-using Raylib_cs;
 using HushHouse.Engine;
+using Raylib_cs;
 
 namespace HushHouse.Desktop.Window;
 

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: lists the clip and controller folders
 using HushHouse.Engine.SceneFiles;
 
 namespace HushHouse.Engine;
@@ -7,8 +8,8 @@ namespace HushHouse.Engine;
 /// </summary>
 public static class AnimationAssets
 {
-    static readonly Dictionary<string, AnimationClip> clips = new();
-    static readonly Dictionary<string, AnimatorController> controllers = new();
+    static readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, AnimatorController> controllers = new(StringComparer.Ordinal);
 
     public static IReadOnlyDictionary<string, AnimationClip> Clips => clips;
     public static IReadOnlyDictionary<string, AnimatorController> Controllers => controllers;
@@ -25,18 +26,24 @@ public static class AnimationAssets
         var errors = new List<AssetDataException>();
         string clipDir = Path.Combine(assetsRoot, "clips");
         if (Directory.Exists(clipDir))
+        {
             foreach (var file in Directory.GetFiles(clipDir, "*" + AnimationClipLoader.Extension).Order(StringComparer.Ordinal))
             {
                 try { Register(AnimationClipLoader.LoadFile(file)); }
                 catch (AssetDataException e) { errors.Add(e); }
             }
+        }
+
         string controllerDir = Path.Combine(assetsRoot, "animators");
         if (Directory.Exists(controllerDir))
+        {
             foreach (var file in Directory.GetFiles(controllerDir, "*" + AnimatorControllerLoader.Extension).Order(StringComparer.Ordinal))
             {
                 try { Register(AnimatorControllerLoader.LoadFile(file, Clip)); }
                 catch (AssetDataException e) { errors.Add(e); }
             }
+        }
+
         return errors;
     }
 
@@ -59,22 +66,28 @@ public static class AnimationAssets
     /// <summary>Every problem of the clip and controller files under <paramref name="assetsRoot"/> (nothing is registered).</summary>
     public static IEnumerable<SceneFileError> Validate(string assetsRoot)
     {
-        var found = new Dictionary<string, AnimationClip>();
+        var found = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         var errors = new List<SceneFileError>();
         string clipDir = Path.Combine(assetsRoot, "clips");
         if (Directory.Exists(clipDir))
+        {
             foreach (var file in Directory.GetFiles(clipDir, "*" + AnimationClipLoader.Extension).Order(StringComparer.Ordinal))
             {
                 try { var c = AnimationClipLoader.LoadFile(file); found[c.Name] = c; }
                 catch (AssetDataException e) { errors.Add(ToError("clips/", e)); }
             }
+        }
+
         string controllerDir = Path.Combine(assetsRoot, "animators");
         if (Directory.Exists(controllerDir))
+        {
             foreach (var file in Directory.GetFiles(controllerDir, "*" + AnimatorControllerLoader.Extension).Order(StringComparer.Ordinal))
             {
                 try { AnimatorControllerLoader.LoadFile(file, n => found.GetValueOrDefault(n)); }
                 catch (AssetDataException e) { errors.Add(ToError("animators/", e)); }
             }
+        }
+
         return errors;
     }
 

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: reads clip files
 using System.Numerics;
 
 namespace HushHouse.Engine;

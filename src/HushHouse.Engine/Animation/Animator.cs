@@ -172,7 +172,7 @@ public sealed class Animator : Behaviour
     {
         if (bones != null) return;
         bones = new Transform?[HumanoidRig.JointCount];
-        var byName = new Dictionary<string, Transform>();
+        var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
         Collect(Transform, byName);
         bool any = false;
         for (int i = 0; i < bones.Length; i++)

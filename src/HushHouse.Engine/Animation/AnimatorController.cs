@@ -103,5 +103,5 @@ public sealed class AnimatorController : Asset
     }
 
     /// <summary>All state names of all layers (for validators and tools).</summary>
-    public IEnumerable<string> StateNames => Layers.SelectMany(l => l.States).Select(s => s.Name).Distinct();
+    public IEnumerable<string> StateNames => Layers.SelectMany(l => l.States).Select(s => s.Name).Distinct(StringComparer.Ordinal);
 }

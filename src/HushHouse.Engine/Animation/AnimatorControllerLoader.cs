@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: reads controller files
 namespace HushHouse.Engine;
 
 /// <summary>

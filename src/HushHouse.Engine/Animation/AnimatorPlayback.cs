@@ -21,9 +21,9 @@ internal sealed class AnimatorPlayback
 
     readonly float[] values;
     readonly float[] velocities;
-    readonly Dictionary<string, int> parameterIndex = new();
+    readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
     readonly LayerRun[] layers;
-    readonly HashSet<string> warned = new();
+    readonly HashSet<string> warned = new(StringComparer.Ordinal);
     readonly HumanoidPose below = new(), poseA = new(), poseB = new();
 
     public AnimatorController Controller { get; }
@@ -49,8 +49,11 @@ internal sealed class AnimatorPlayback
 
         var channels = new List<(string, ClipProperty)>();
         foreach (var clip in controller.Layers.SelectMany(l => l.States).Select(s => s.Clip).OfType<AnimationClip>().Distinct())
+        {
             foreach (var c in clip.TransformCurves)
                 if (channelIndex.TryAdd((c.Path, c.Property), channels.Count)) channels.Add((c.Path, c.Property));
+        }
+
         Channels = channels;
         channelValues = new Vector3[channels.Count];
         channelA = new Vector3[channels.Count];

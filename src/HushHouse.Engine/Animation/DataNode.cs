@@ -54,16 +54,21 @@ internal readonly struct DataNode
     {
         ExpectObject();
         foreach (var p in Element.EnumerateObject())
+        {
             if (!known.Any(k => string.Equals(k, p.Name, StringComparison.OrdinalIgnoreCase)))
                 throw FieldError(p.Name, $"unknown field '{p.Name}' (known: {string.Join(", ", known)})");
+        }
     }
 
     public DataNode? Optional(string field)
     {
         ExpectObject();
         foreach (var p in Element.EnumerateObject())
+        {
             if (string.Equals(p.Name, field, StringComparison.OrdinalIgnoreCase))
                 return p.Value.ValueKind == JsonValueKind.Null ? null : new DataNode(p.Value, File, $"{Path}.{p.Name}", source);
+        }
+
         return null;
     }
 

@@ -36,7 +36,7 @@ internal static class JsonLines
             return (idx >= 0 ? idx : ~idx - 1) + 1;
         }
 
-        var result = new Dictionary<string, int>();
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         // each open container: its path, whether it is an array, and the next index
         var stack = new Stack<(string Path, bool Array, int Index)>();
@@ -51,14 +51,21 @@ internal static class JsonLines
                 continue;
             }
             if (reader.TokenType is JsonTokenType.EndObject or JsonTokenType.EndArray) { stack.Pop(); continue; }
-            if (stack.Count == 0) here = "$";
+            if (stack.Count == 0)
+            {
+                here = "$";
+            }
             else if (stack.Peek().Array)
             {
                 var top = stack.Pop();
                 here = $"{top.Path}[{top.Index}]";
                 stack.Push((top.Path, true, top.Index + 1));
             }
-            else here = pending ?? stack.Peek().Path;
+            else
+            {
+                here = pending ?? stack.Peek().Path;
+            }
+
             pending = null;
             result.TryAdd(here, LineAt(reader.TokenStartIndex));
             if (reader.TokenType == JsonTokenType.StartObject) stack.Push((here, false, 0));

@@ -8,7 +8,7 @@ public static class AssetDatabase
 {
     static readonly Dictionary<(Type, string), Asset> assets = new();
     static readonly List<Func<Type, string, Asset?>> providers = new();
-    static readonly object gate = new();
+    static readonly Lock gate = new();
 
     public static void Register(Asset asset)
     {

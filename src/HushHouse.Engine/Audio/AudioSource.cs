@@ -181,7 +181,10 @@ public sealed class AudioSource : Behaviour
         time += seconds;
         float length = playingClip.Length;
         if (time < length) return;
-        if (loop && length > 0) time %= length;
+        if (loop && length > 0)
+        {
+            time %= length;
+        }
         else
         {
             playing = false;

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: reads the sound definitions
 using HushHouse.Engine.SceneFiles;
 
 namespace HushHouse.Engine;
@@ -19,7 +20,7 @@ namespace HushHouse.Engine;
 public static class SoundLibrary
 {
     public const string FileName = "sounds.json";
-    static readonly Dictionary<string, AudioClip> clips = new();
+    static readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     static readonly Dictionary<int, Dictionary<string, AudioClip>> cache = new();
 
     public static IReadOnlyDictionary<string, AudioClip> Clips => clips;
@@ -67,10 +68,10 @@ public static class SoundLibrary
             var (rate, defs) = Parse(json, fileName);
             // the clips are known at once; their samples are rendered by a background worker (start-up does not
             // wait for sounds the first frames never play), or by whoever plays one first
-            rendered = new Dictionary<string, AudioClip>();
+            rendered = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var d in defs) rendered[d.Name] = SoundSynth.RenderLater(d, rate);
             var all = rendered.Values.ToArray();
-            Task.Run(() => Parallel.ForEach(all, c => { try { _ = c.Samples; } catch (InvalidOperationException) { } }));
+            _ = Task.Run(() => Parallel.ForEach(all, c => { try { _ = c.Samples; } catch (InvalidOperationException) { } }));
             lock (cache) cache[key] = rendered;
         }
         foreach (var (name, clip) in rendered) clips[name] = clip;
@@ -96,11 +97,14 @@ public static class SoundLibrary
             if (s.Optional("voices") is { } vs) foreach (var v in vs.Items()) voices.Add(ReadVoice(v, withNotes: false));
             var tracks = new List<SynthTrack>();
             if (s.Optional("tracks") is { } ts)
+            {
                 foreach (var t in ts.Items())
                 {
                     var voice = ReadVoice(t, withNotes: true);
                     tracks.Add(new SynthTrack { Voice = voice, Steps = ReadNotes(t.Required("notes")) });
                 }
+            }
+
             if (voices.Count == 0 && tracks.Count == 0) throw s.Error($"sound '{name}' has neither 'voices' nor 'tracks'");
             list.Add(new SoundDefinition
             {
@@ -207,7 +211,7 @@ public static class SoundLibrary
         int i = 1;
         if (note[i] == '#') { semitone++; i++; }
         else if (note[i] == 'b') { semitone--; i++; }
-        if (!int.TryParse(note.AsSpan(i), out int octave) || octave < 0 || octave > 8) return null;
+        if (!int.TryParse(note.AsSpan(i), System.Globalization.CultureInfo.InvariantCulture, out int octave) || octave < 0 || octave > 8) return null;
         int midi = 12 * (octave + 1) + semitone;
         return 440f * MathF.Pow(2, (midi - 69) / 12f);
     }

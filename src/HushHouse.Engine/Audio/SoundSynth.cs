@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // a sound's noise is seeded from its name so it renders the same every time; it is not game logic
 namespace HushHouse.Engine;
 
 /// <summary>Renders <see cref="SoundDefinition"/>s into 16-bit mono samples: oscillators, noise, envelopes, filters and note sequences.</summary>
@@ -125,7 +126,10 @@ public static class SoundSynth
             if (v.LowPass > 0) { lp += lpA * (x - lp); x = lp; }
             if (v.HighPass > 0) { hpLow += hpA * (x - hpLow); x -= hpLow; }
             float level;
-            if (k < attackEnd) level = k / (float)attackEnd;
+            if (k < attackEnd)
+            {
+                level = k / (float)attackEnd;
+            }
             else
             {
                 level = env.Decay > 0 ? env.Sustain + (1 - env.Sustain) * decay : env.Sustain;

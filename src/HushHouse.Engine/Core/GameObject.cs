@@ -278,11 +278,14 @@ public sealed class GameObject
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var scene in EngineRuntime.RequireCurrent().Scenes.LoadedScenes)
+        {
             foreach (var root in scene.RootObjects)
             {
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
             }
+        }
+
         return null;
     }
 
@@ -290,8 +293,11 @@ public sealed class GameObject
     {
         var list = new List<T>();
         foreach (var scene in EngineRuntime.RequireCurrent().Scenes.LoadedScenes)
+        {
             foreach (var root in scene.RootObjects)
                 list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+
         return list.ToArray();
     }
 

@@ -60,8 +60,10 @@ internal sealed class Lifecycle
                 comps.Clear();
                 comps.AddRange(go.components);
                 for (int k = 0; k < comps.Count; k++)
+                {
                     if (comps[k] is Behaviour b && b.Enabled && !b.enableCallbacksActive && !b.IsDestroyed && go.ActiveInHierarchy)
                         EnableBehaviour(b);
+                }
             }
         }
         finally { ScratchList<Component>.Return(comps); }
@@ -264,16 +266,24 @@ internal sealed class Lifecycle
         var subtree = new List<GameObject>();
         CollectAll(go, subtree);
         foreach (var o in subtree)
+        {
             foreach (var c in o.components.ToArray())
+            {
                 if (c is Behaviour b)
                 {
                     runtime.Coroutines.StopAll(b);
                     runtime.DelayedCalls.Cancel(b, null);
                     DisableBehaviour(b);
                 }
+            }
+        }
+
         foreach (var o in subtree)
+        {
             foreach (var c in o.components.ToArray())
                 FinishComponent(c);
+        }
+
         var parent = go.Transform.Parent;
         if (parent is not null) parent.DetachChildForDestroy(go.Transform);
         else go.Scene?.RemoveRoot(go);

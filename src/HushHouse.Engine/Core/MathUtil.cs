@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace HushHouse.Engine;
 
 /// <summary>Scalar helpers game code expects from a component engine.</summary>

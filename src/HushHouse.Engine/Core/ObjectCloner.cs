@@ -14,8 +14,11 @@ internal static class ObjectCloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var clone = CloneTree(original, null, scene, map);
         foreach (var (src, dst) in map)
+        {
             if (src is Component sc && dst is Component dc && sc is not Transform)
                 CopySettings(sc, dc, map);
+        }
+
         return clone;
     }
 

@@ -38,10 +38,10 @@ public sealed class Scene
     /// <summary>Finds an object by a path from the root ("/A/B" or "A/B"), or by name anywhere when no '/' is given. Active objects only.</summary>
     public GameObject? Find(string nameOrPath, bool includeInactive = false)
     {
-        if (nameOrPath.Contains('/'))
+        if (nameOrPath.Contains('/', StringComparison.Ordinal))
         {
             var trimmed = nameOrPath.TrimStart('/');
-            int slash = trimmed.IndexOf('/');
+            int slash = trimmed.IndexOf('/', StringComparison.Ordinal);
             string rootName = slash < 0 ? trimmed : trimmed[..slash];
             foreach (var r in roots)
             {

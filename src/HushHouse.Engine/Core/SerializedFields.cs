@@ -13,14 +13,14 @@ public static class SerializedFields
         {
             if (cache.TryGetValue(type, out var f)) return f;
             var list = new List<FieldInfo>();
-            var seen = new HashSet<string>();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             {
                 foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     if (field.IsInitOnly || field.IsLiteral) continue;
                     if (field.IsDefined(typeof(NonSerializedFieldAttribute)) || field.IsDefined(typeof(NonSerializedAttribute))) continue;
-                    if (field.Name.Contains('<')) continue; // compiler-made backing fields
+                    if (field.Name.Contains('<', StringComparison.Ordinal)) continue; // compiler-made backing fields
                     if (!field.IsPublic && !field.IsDefined(typeof(SerializeFieldAttribute))) continue;
                     if (!seen.Add(field.Name)) continue;
                     list.Add(field);
@@ -54,9 +54,13 @@ public static class SerializedFields
         {
             if (t.Assembly != typeof(Component).Assembly) continue;
             foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
                 if (p.CanRead && p.CanWrite && p.GetSetMethod() is not null && p.GetIndexParameters().Length == 0
                     && !p.IsDefined(typeof(NonSerializedPropertyAttribute)))
+                {
                     list.Add(p);
+                }
+            }
         }
         return list.ToArray();
     }

@@ -95,7 +95,10 @@ public class Transform : Component
             parent.children.Add(this);
             if (parent.GameObject.Scene != GameObject.Scene) GameObject.MoveToScene(parent.GameObject.Scene);
         }
-        else GameObject.Scene?.AddRoot(GameObject);
+        else
+        {
+            GameObject.Scene?.AddRoot(GameObject);
+        }
 
         MarkDirty();
         if (worldPositionStays)

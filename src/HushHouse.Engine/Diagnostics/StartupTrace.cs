@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // start-up tracing measures wall-clock time from process start and writes for the bench on standard error
 using System.Diagnostics;
 
 namespace HushHouse.Engine;

@@ -185,16 +185,20 @@ public sealed class EngineRuntime : IDisposable
     void ForEachLiveBehaviour(Action<Behaviour> call, string what)
     {
         foreach (var scene in Scenes.LoadedScenes)
+        {
             scene.Visit(go =>
             {
                 if (!go.ActiveInHierarchy) return;
                 foreach (var c in go.components.ToArray())
+                {
                     if (c is Behaviour b && b.IsActiveAndEnabled)
                     {
                         try { call(b); }
                         catch (Exception e) { Lifecycle.Report(b, what, e); }
                     }
+                }
             });
+        }
     }
 
     public void Dispose()

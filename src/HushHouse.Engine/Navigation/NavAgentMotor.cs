@@ -56,7 +56,10 @@ internal sealed class NavAgentMotor
     {
         v.Y = 0;
         if (HasPath && !IsStopped) { pathSpeed = MathF.Min(v.Length(), MathF.Max(Speed, 0)); freeVelocity = Vector3.Zero; }
-        else freeVelocity = v;
+        else
+        {
+            freeVelocity = v;
+        }
     }
 
     /// <summary>The corner the agent is walking to, or its position without a path.</summary>
@@ -204,7 +207,10 @@ internal sealed class NavAgentMotor
                 span = mesh!.Move(span, ref position, to, out bool blocked);
                 if (blocked) { needsReplan = true; return; }
                 distance -= len;
-                if (corner < n - 1) corner++;
+                if (corner < n - 1)
+                {
+                    corner++;
+                }
                 else { position.Y = mesh.SurfaceHeight(span, position.X, position.Z); return; }
             }
             else

@@ -51,12 +51,14 @@ public static class NavMeshBuilder
             CellRange(f.MinX, f.MaxX, ox, cs, w, out int i0, out int i1);
             CellRange(f.MinZ, f.MaxZ, oz, cs, d, out int j0, out int j1);
             for (int j = j0; j <= j1; j++)
+            {
                 for (int i = i0; i <= i1; i++)
                 {
                     float x = ox + (i + 0.5f) * cs, z = oz + (j + 0.5f) * cs;
                     if (!f.HeightAt(x, z, out float y)) continue;
                     AddSurface(ref columns[i + j * w], y);
                 }
+            }
         }
 
         int[] colStart = new int[w * d + 1];
@@ -86,6 +88,7 @@ public static class NavMeshBuilder
             CellRange(bmin.Z, bmax.Z, oz, cs, d, out int j0, out int j1);
             var inv = Quaternion.Conjugate(b.Rotation);
             for (int j = j0; j <= j1; j++)
+            {
                 for (int i = i0; i <= i1; i++)
                 {
                     int c = i + j * w;
@@ -97,6 +100,7 @@ public static class NavMeshBuilder
                         if (VerticalSegmentHitsBox(b, inv, x, z, y + Epsilon, y + s.AgentHeight)) state[k] = mark;
                     }
                 }
+            }
         }
 
         int[] spanCol = new int[spanCount];
@@ -287,11 +291,14 @@ public static class NavMeshBuilder
         }
         // Keep links symmetric: a link is used only if the neighbour links back.
         for (int k = 0; k < count; k++)
+        {
             for (int dir = 0; dir < 4; dir++)
             {
                 int n = link[k * 4 + dir];
                 if (n >= 0 && link[n * 4 + (dir ^ 1)] != k) link[k * 4 + dir] = -1;
             }
+        }
+
         return link;
     }
 

@@ -239,7 +239,10 @@ public sealed class NavMeshData
                     nx = dir == 0 ? OriginX + (ci + 1) * CellSize - inset : OriginX + ci * CellSize + inset;
                     blocked = true;
                 }
-                else span = t;
+                else
+                {
+                    span = t;
+                }
             }
             pos.X = nx;
             float nz = pos.Z + sz;
@@ -253,7 +256,10 @@ public sealed class NavMeshData
                     nz = dir == 2 ? OriginZ + (cj + 1) * CellSize - inset : OriginZ + cj * CellSize + inset;
                     blocked = true;
                 }
-                else span = t;
+                else
+                {
+                    span = t;
+                }
             }
             pos.Z = nz;
         }

@@ -43,7 +43,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Touching the ground after the last move.</summary>
-    public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != 0;
+    public bool IsGrounded => (CollisionFlags & CollisionFlags.Below) != CollisionFlags.None;
 
     /// <summary>Where the last move touched.</summary>
     [NonSerializedProperty]

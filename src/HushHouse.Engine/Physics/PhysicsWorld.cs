@@ -241,7 +241,10 @@ internal sealed class PhysicsWorld : IDisposable
         JVector o = origin, d = dir;
         if (!world.DynamicTree.SweepCastSphere(radius, o, d, Limit(maxDistance), sweepPre, sweepPostOutside,
                 out var proxy, out _, out var pointB, out var normal, out float lambda))
+        {
             return false;
+        }
+
         hit.Body = BodyOf(proxy);
         hit.Distance = lambda;
         hit.Point = pointB;
@@ -325,7 +328,10 @@ internal sealed class PhysicsWorld : IDisposable
                 JVector pos = body.Position;
                 if (!NarrowPhase.Collision(capsule, body.Shape, JQuaternion.Identity, ori, c, pos,
                         out _, out _, out var normal, out float penetration))
+                {
                     continue;
+                }
+
                 if (!(penetration > -gap * 0.5f)) continue;
                 Vector3 n = normal;
                 if (!(n.LengthSquared() > 0.5f)) continue;

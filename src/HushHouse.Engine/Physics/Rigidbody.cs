@@ -57,17 +57,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Turns the body unless its rotation is frozen.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        if ((constraints & RigidbodyConstraints.FreezeRotation) != 0) return;
+        if ((constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.None) return;
         Transform.Rotation = rotation;
     }
 
     Vector3 ApplyPositionConstraints(Vector3 p)
     {
-        if ((constraints & RigidbodyConstraints.FreezePosition) == 0) return p;
+        if ((constraints & RigidbodyConstraints.FreezePosition) == RigidbodyConstraints.None) return p;
         var current = Transform.Position;
-        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) p.X = current.X;
-        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) p.Y = current.Y;
-        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) p.Z = current.Z;
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != RigidbodyConstraints.None) p.X = current.X;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != RigidbodyConstraints.None) p.Y = current.Y;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != RigidbodyConstraints.None) p.Z = current.Z;
         return p;
     }
 

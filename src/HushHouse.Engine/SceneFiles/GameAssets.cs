@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: finds and reads the project's data files
 namespace HushHouse.Engine.SceneFiles;
 
 /// <summary>

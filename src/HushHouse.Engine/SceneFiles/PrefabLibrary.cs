@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: lists and reads prefab files
 namespace HushHouse.Engine.SceneFiles;
 
 /// <summary>Prefab templates by name, loaded from the prefabs folder on first use and kept for the run.</summary>
@@ -50,5 +51,5 @@ public sealed class PrefabLibrary
     }
 
     static bool IsSafeName(string name)
-        => name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains("..") && !name.Contains('/') && !name.Contains('\\');
+        => name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('/', StringComparison.Ordinal) && !name.Contains('\\', StringComparison.Ordinal);
 }

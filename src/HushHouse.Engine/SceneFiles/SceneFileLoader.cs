@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // an asset loader: reads scene files
 using System.Numerics;
 using System.Reflection;
 
@@ -10,7 +11,7 @@ namespace HushHouse.Engine.SceneFiles;
 public sealed class SceneFileLoader
 {
     public const int FormatVersion = 1;
-    static readonly HashSet<string> ObjectKeys = new() { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "source" };
+    static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "source" };
 
     readonly string fileLabel;
     readonly bool buildingTemplate;
@@ -51,7 +52,11 @@ public sealed class SceneFileLoader
                     if (go is not null) loader.roots.Add(go);
                 }
             }
-            else loader.Report(doc.Line, null, null, "objects", "a scene file needs an \"objects\" array");
+            else
+            {
+                loader.Report(doc.Line, null, null, "objects", "a scene file needs an \"objects\" array");
+            }
+
             loader.CheckTopKeys(doc, "objects");
             loader.SetAllFields();
             loader.ReportMissingObjects();
@@ -68,7 +73,10 @@ public sealed class SceneFileLoader
         if (doc is not null)
         {
             var rootNode = doc.Get("root");
-            if (rootNode is null) loader.Report(doc.Line, null, null, "root", "a prefab file needs a \"root\" object");
+            if (rootNode is null)
+            {
+                loader.Report(doc.Line, null, null, "root", "a prefab file needs a \"root\" object");
+            }
             else
             {
                 root = loader.BuildObject(rootNode, null);
@@ -101,8 +109,10 @@ public sealed class SceneFileLoader
     void CheckTopKeys(JsonObjectNode doc, string content)
     {
         foreach (var (key, line, _) in doc.Members)
+        {
             if (key != "format" && key != content && key != "comment" && key != "generated")
                 Report(line, null, null, key, $"unknown top-level key \"{key}\"");
+        }
     }
 
     // ---- pass 1: objects and components ----
@@ -154,8 +164,15 @@ public sealed class SceneFileLoader
                         if (layer < 0) Report(value.Line, go, null, "layer", $"unknown layer \"{ln.Value}\"");
                         else go.Layer = layer;
                     }
-                    else if (value is JsonNumberNode { IsInteger: true } li && li.Value is >= 0 and <= 31) go.Layer = (int)li.Value;
-                    else Report(value.Line, go, null, "layer", "expected a layer name or a number 0 to 31");
+                    else if (value is JsonNumberNode { IsInteger: true } li && li.Value is >= 0 and <= 31)
+                    {
+                        go.Layer = (int)li.Value;
+                    }
+                    else
+                    {
+                        Report(value.Line, go, null, "layer", "expected a layer name or a number 0 to 31");
+                    }
+
                     break;
                 case "active":
                     if (value is JsonBoolNode b) go.SetActiveSilently(b.Value);
@@ -256,8 +273,10 @@ public sealed class SceneFileLoader
             }
             // a field whose written value was refused already has its error: "not set" would say the same again
             foreach (var f in SerializedFields.For(type))
+            {
                 if (f.IsDefined(typeof(RequiredAttribute)) && f.GetValue(component) is null && !unreadable.Contains(f.Name))
                     Report(node.Line, owner, typeName, f.Name, "required reference is not set");
+            }
         }
     }
 

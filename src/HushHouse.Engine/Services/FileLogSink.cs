@@ -1,4 +1,4 @@
-using System.Globalization;
+#pragma warning disable RS0030 // the log itself: writes the log file, stamps lines with wall-clock time and falls back to standard error
 using System.Text;
 
 namespace HushHouse.Engine;
@@ -15,7 +15,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public const string FileName = "hushhouse.log";
     public const long RollOverBytes = 4 << 20;
 
-    readonly object gate = new();
+    readonly Lock gate = new();
     StreamWriter? writer;
 
     public string FilePath { get; }
@@ -64,7 +64,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>"2026-12-23T11:16:24.123Z [warning] message", with line breaks inside the message escaped so each entry stays one line.</summary>
     internal static string Format(DateTime utc, LogLevel level, string message)
     {
-        string oneLine = (message ?? "").Replace("\r\n", "\n").Replace("\r", "\n").Replace("\n", "\\n");
+        string oneLine = (message ?? "").Replace("\r\n", "\n", StringComparison.Ordinal).Replace("\r", "\n", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
         return utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)
             + " [" + level.ToString().ToLowerInvariant() + "] " + oneLine;
     }

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the seeded random service itself
 namespace HushHouse.Engine;
 
 /// <summary>The game's random numbers. One generator for the whole game; <see cref="Seed"/> makes a run repeatable.</summary>
@@ -5,7 +6,7 @@ public static class GameRandom
 {
     const int FloatSteps = 1 << 24;
 
-    static readonly object gate = new();
+    static readonly Lock gate = new();
     static Random random = new();
 
     public static void Seed(int seed)

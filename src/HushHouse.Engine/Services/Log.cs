@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the log itself: the console sink writes to standard error
 namespace HushHouse.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -12,7 +13,7 @@ public interface ILogSink
 public static class Log
 {
     static readonly List<ILogSink> sinks = new();
-    static readonly object gate = new();
+    static readonly Lock gate = new();
 
     public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
@@ -37,7 +38,7 @@ public static class Log
 /// <summary>Keeps log lines in memory; tests read them.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    readonly object gate = new();
+    readonly Lock gate = new();
     readonly List<(LogLevel Level, string Message)> lines = new();
 
     public void Write(LogLevel level, string message) { lock (gate) lines.Add((level, message)); }

@@ -3,7 +3,7 @@ namespace HushHouse.Engine;
 /// <summary>Opens nothing and keeps every URL it was given; tests put it in <see cref="Application.UrlOpener"/>.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
-    readonly object gate = new();
+    readonly Lock gate = new();
     readonly List<string> opened = new();
 
     public IReadOnlyList<string> Opened { get { lock (gate) return opened.ToArray(); } }

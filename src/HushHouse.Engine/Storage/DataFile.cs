@@ -1,4 +1,4 @@
-using System.Globalization;
+#pragma warning disable RS0030 // Storage: opens, reads and sets aside the data folder's files; the set-aside copy is named by wall-clock time
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
@@ -27,7 +27,9 @@ public static class DataFile
         FileStream stream;
         try
         {
+#pragma warning disable CA2000 // disposed by the using block below once the open has succeeded
             var opened = OpenRegular(path, write: false, out string? notAFile);
+#pragma warning restore CA2000
             if (opened == null) return new ReadResult(ReadKind.NotAFile, null, notAFile);
             stream = opened;
         }
@@ -156,7 +158,9 @@ public static class DataFile
             if (errno is Unix.EACCES or Unix.EPERM) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied ({message}).");
             throw new IOException($"{path}: {message}");
         }
+#pragma warning disable CA2000 // the handle goes to the returned stream, or is disposed here when it is no file
         var handle = new SafeFileHandle(fd, ownsHandle: true);
+#pragma warning restore CA2000
         try
         {
             if (Unix.FStat(handle, out var status) != 0) throw new IOException($"{path}: the file's type cannot be read");

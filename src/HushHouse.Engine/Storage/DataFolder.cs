@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // Storage: creates the data folder
 namespace HushHouse.Engine;
 
 /// <summary>Finds the folder that holds the player's preferences and the log file.</summary>

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // Storage: writes files durably; the short sleep spaces retries of a rename a virus scanner holds on Windows, off the frame's path
 using System.Runtime.InteropServices;
 
 namespace HushHouse.Engine;
@@ -63,7 +64,7 @@ public static class DurableFile
             int fd = open(folder, ORdOnly | ODirectory);
             if (fd < 0) return false;
             try { return fsync(fd) == 0; }
-            finally { close(fd); }
+            finally { _ = close(fd); } // nothing to do about a failed close of a read-only handle
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
         {

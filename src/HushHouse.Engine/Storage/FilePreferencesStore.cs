@@ -1,5 +1,5 @@
+#pragma warning disable RS0030 // Storage: reads and writes the preferences file; wall-clock time names a kept copy of a broken file
 using System.Buffers;
-using System.Globalization;
 using System.Text.Json;
 
 namespace HushHouse.Engine;
@@ -25,7 +25,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
     static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
     static readonly JsonWriterOptions WriteOptions = new() { Indented = true };
 
-    readonly object gate = new();
+    readonly Lock gate = new();
     readonly SortedDictionary<string, int> values = new(StringComparer.Ordinal);
     byte[]? mainOnDisk;    // the good content the main file holds now, when known
     byte[]? backupOnDisk;  // the good content the backup holds now, when known
@@ -276,7 +276,7 @@ public sealed class FilePreferencesStore : IPreferencesStore
 
     sealed record Parsed(Dictionary<string, int> Values, List<string> BadKeys, string? Error)
     {
-        public static Parsed Failed(string error) => new(new Dictionary<string, int>(), new List<string>(), error);
+        public static Parsed Failed(string error) => new(new Dictionary<string, int>(StringComparer.Ordinal), new List<string>(), error);
     }
 
     static Parsed Parse(byte[] bytes)

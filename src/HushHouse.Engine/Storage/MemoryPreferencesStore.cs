@@ -3,7 +3,7 @@ namespace HushHouse.Engine;
 /// <summary>Keeps preferences for the life of the process only; the default store and the one tests use.</summary>
 public sealed class MemoryPreferencesStore : IPreferencesStore
 {
-    readonly object gate = new();
+    readonly Lock gate = new();
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
 
     public int GetInt(string key, int defaultValue = 0)

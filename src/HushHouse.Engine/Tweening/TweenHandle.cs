@@ -102,8 +102,8 @@ public sealed class TweenHandle
         var now = Target.Transform.LocalScale;
         var v = From + (To - From) * k;
         Target.Transform.LocalScale = new Vector3(
-            (Axes & TweenAxes.X) != 0 ? v.X : now.X,
-            (Axes & TweenAxes.Y) != 0 ? v.Y : now.Y,
-            (Axes & TweenAxes.Z) != 0 ? v.Z : now.Z);
+            Axes.HasFlag(TweenAxes.X) ? v.X : now.X,
+            Axes.HasFlag(TweenAxes.Y) ? v.Y : now.Y,
+            Axes.HasFlag(TweenAxes.Z) ? v.Z : now.Z);
     }
 }

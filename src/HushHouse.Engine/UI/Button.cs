@@ -21,8 +21,8 @@ public sealed class Button : Behaviour, IPointerHandler
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
-    /// <summary>HUSHHOUSE_UI_TRACE=1 logs every click with the button's path (to follow a run driven from outside).</summary>
-    public static bool Trace { get; set; } = Environment.GetEnvironmentVariable("HUSHHOUSE_UI_TRACE") == "1";
+    /// <summary>Logs every click with the button's path (to follow a run driven from outside); the host switches it on.</summary>
+    public static bool Trace { get; set; }
 
     /// <summary>Click handlers wired in scene data.</summary>
     public List<PersistentCall> OnClickCalls = new();
@@ -57,8 +57,10 @@ public sealed class Button : Behaviour, IPointerHandler
     {
         TargetGraphic ??= GetComponent<Image>();
         for (int i = 0; i < OnClickCalls.Count; i++)
+        {
             if (!OnClickCalls[i].TryResolve(out _, out _, out var problem))
                 Log.Error($"{this}: click call {i} {problem}");
+        }
     }
 
     /// <summary>Clicks the button as the pointer would: nothing happens unless it is interactable, enabled and active.</summary>

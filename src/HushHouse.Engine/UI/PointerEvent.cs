@@ -3,17 +3,12 @@ using System.Numerics;
 namespace HushHouse.Engine;
 
 /// <summary>What a pressed element learns about the pointer each frame of a press.</summary>
-public readonly record struct PointerEvent(
-    /// <summary>Pointer position in screen canvas pixels.</summary>
-    Vector2 Position,
-    /// <summary>Pointer movement since the previous frame, screen canvas pixels.</summary>
-    Vector2 Delta,
-    /// <summary>The pressed element's rectangle in screen canvas pixels.</summary>
-    RectF ElementRect,
-    /// <summary>Screen pixels per layout unit of the pressed element.</summary>
-    Vector2 PixelScale,
-    /// <summary>Whether the pointer is over the pressed element (topmost) right now.</summary>
-    bool IsOver);
+/// <param name="Position">Pointer position in screen canvas pixels.</param>
+/// <param name="Delta">Pointer movement since the previous frame, screen canvas pixels.</param>
+/// <param name="ElementRect">The pressed element's rectangle in screen canvas pixels.</param>
+/// <param name="PixelScale">Screen pixels per layout unit of the pressed element.</param>
+/// <param name="IsOver">Whether the pointer is over the pressed element (topmost) right now.</param>
+public readonly record struct PointerEvent(Vector2 Position, Vector2 Delta, RectF ElementRect, Vector2 PixelScale, bool IsOver);
 
 /// <summary>An element that takes presses: buttons and the on-screen input widgets.</summary>
 internal interface IPointerHandler

@@ -50,7 +50,7 @@ public static class Sprites
     };
 
     static readonly Dictionary<string, Sprite> made = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    static readonly Lock gate = new();
 
     public static IEnumerable<string> Names => Catalogue.Select(c => c.Name);
 
@@ -98,6 +98,7 @@ public static class Sprites
         var t = new Texture2D(size, size);
         var px = t.Pixels;
         for (int y = 0; y < size; y++)
+        {
             for (int x = 0; x < size; x++)
             {
                 float alpha = 1f;
@@ -110,6 +111,8 @@ public static class Sprites
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)MathF.Round(alpha * 255f);
             }
+        }
+
         t.MarkChanged();
         return t;
     }
@@ -224,8 +227,11 @@ public static class Sprites
     {
         float d = float.MaxValue;
         foreach (var cx in new[] { 0.28f, 0.72f })
+        {
             foreach (var cy in new[] { 0.28f, 0.72f })
                 d = Union(d, Box(p, new(cx, cy), new(0.18f, 0.18f), 0.05f));
+        }
+
         return d;
     }
 

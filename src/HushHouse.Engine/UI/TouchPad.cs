@@ -39,7 +39,10 @@ public sealed class TouchPad : Behaviour, IPointerHandler
             Publish(Speed(e.Delta) * Sensitivity);
             releasePending = Value != Vector2.Zero;
         }
-        else Publish(Vector2.Zero);
+        else
+        {
+            Publish(Vector2.Zero);
+        }
     }
 
     /// <summary>Called by the UI system every frame before the presses are handled.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace HushHouse.Engine;
 
 public enum UiDrawKind { Image, Text }

@@ -46,6 +46,7 @@ public static class UiSetup
     static void Check(GameObject root, string file, List<SceneFileError> errors, HashSet<(string, int, int)> reported)
     {
         foreach (var button in root.GetComponentsInChildren<Button>(includeInactive: true))
+        {
             for (int i = 0; i < button.OnClickCalls.Count; i++)
             {
                 var call = button.OnClickCalls[i];
@@ -54,5 +55,6 @@ public static class UiSetup
                 if (!reported.Add((spot.File, spot.Line, i))) continue;
                 errors.Add(new SceneFileError(spot.File, spot.Line, button.GameObject.Path, nameof(Button), $"{nameof(Button.OnClickCalls)}[{i}]", problem!));
             }
+        }
     }
 }

@@ -268,8 +268,11 @@ public sealed class UiSystem : IEngineSystem
         Walk();
         tintedBy.Clear();
         foreach (var n in nodes)
+        {
             if (n.Handler is Button b && b.IsActiveAndEnabled && b.TargetGraphic is { } g && !tintedBy.ContainsKey(g))
                 tintedBy[g] = b;
+        }
+
         foreach (var n in nodes)
         {
             var rect = n.Placement.ScreenRect;
@@ -308,7 +311,9 @@ public sealed class UiSystem : IEngineSystem
                 new RectF(o.X, o.Y, o.Width, width), new RectF(o.X, o.YMax - width, o.Width, width),
                 new RectF(o.X, o.Y, width, o.Height), new RectF(o.XMax - width, o.Y, width, o.Height),
             })
+            {
                 into.Add(new UiDrawItem { Kind = UiDrawKind.Image, Source = g, CanvasSortOrder = order, Rect = bar, ElementRect = bar, Color = c, SourceRect = new RectF(0, 0, 1, 1), Text = "" });
+            }
         }
         Frame(7f * s, 3f * s, new Color(0.05f, 0.05f, 0.1f, 0.9f));
         Frame(4f * s, 3f * s, new Color(1f, 0.85f, 0.2f, 1f));

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http;
 using System.Text;
 
 namespace HushHouse.Engine;
@@ -15,7 +14,9 @@ namespace HushHouse.Engine;
 /// decompression, at most <see cref="MaxRedirects"/> redirects followed by hand and only to http or https.
 /// The outcome is published once, as one immutable record, so the main loop reads a consistent view.
 /// </remarks>
+#pragma warning disable CA1001 // its only disposable, the abort source, is never timed and so holds nothing to release
 public sealed class WebRequest : CustomYieldInstruction
+#pragma warning restore CA1001
 {
     /// <summary>The most redirects one request follows; one more ends it with an error.</summary>
     public const int MaxRedirects = 3;
@@ -96,7 +97,8 @@ public sealed class WebRequest : CustomYieldInstruction
             request.Finish(new Outcome(WebRequestResult.ConnectionError, 0, "Unsupported URL", Array.Empty<byte>()));
             return request;
         }
-        _ = Task.Run(() => request.RunAsync(uri));
+        // not the abort token: the run itself publishes an abort as its outcome, so it must start even then
+        _ = Task.Run(() => request.RunAsync(uri), CancellationToken.None);
         return request;
     }
 
@@ -206,7 +208,7 @@ public sealed class WebRequest : CustomYieldInstruction
             int read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
             if (read == 0) return buffer.ToArray();
             if (buffer.Length + read > MaxBytes) return null;
-            buffer.Write(chunk, 0, read);
+            await buffer.WriteAsync(chunk.AsMemory(0, read), token).ConfigureAwait(false);
         }
     }
 
@@ -244,6 +246,7 @@ public sealed class WebRequest : CustomYieldInstruction
 
     static HttpClient CreateClient()
     {
+#pragma warning disable CA2000 // the client owns its handler and disposes it with itself
         var handler = new SocketsHttpHandler
         {
             AllowAutoRedirect = false,
@@ -253,6 +256,7 @@ public sealed class WebRequest : CustomYieldInstruction
             UseCookies = false,
         };
         var http = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+#pragma warning restore CA2000
         http.DefaultRequestHeaders.UserAgent.ParseAdd("HushHouse/1.0");
         return http;
     }

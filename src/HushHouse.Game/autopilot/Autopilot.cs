@@ -23,7 +23,7 @@ public sealed class AutopilotOptions
     /// <summary>Ask the engine to quit once the last level is played (the command line's run).</summary>
     public bool QuitWhenDone { get; init; } = true;
     /// <summary>Log where the child is and where it heads, twice a second of game time.</summary>
-    public bool Trace { get; init; } = Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1";
+    public bool Trace { get; init; }
 }
 
 /// <summary>
@@ -131,8 +131,11 @@ public sealed class Autopilot : Behaviour
     {
         // an advert over the game is closed as soon as its close button shows
         if (GameObject.Find(AdvertOverlay) is { ActiveInHierarchy: true } ad)
+        {
             foreach (var b in ad.GetComponentsInChildren<Button>())
                 if (b.GameObject.Name == "Close" && b.IsActiveAndEnabled && b.Interactable) { b.Click(); break; }
+        }
+
         switch (phase)
         {
             case Phase.Loading:
@@ -208,6 +211,7 @@ public sealed class Autopilot : Behaviour
             return;
         }
         map ??= ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f);
+        map.Trace = Options.Trace;
         steering ??= new AutopilotSteering(map, feed, child, body);
         lookout ??= new AutopilotLookout(record, child);
         lookout.Watch(result);
@@ -218,6 +222,7 @@ public sealed class Autopilot : Behaviour
             steering.DoorsChanged = false;
             mapAround = tactics?.StunnedAt;
             map = ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f, mapAround);
+            map.Trace = Options.Trace;
             steering.UseMap(map);
         }
         tactics ??= new AutopilotTactics(lookout, child, record);
@@ -247,8 +252,11 @@ public sealed class Autopilot : Behaviour
             feed.Tap(GameActions.Traps);
         }
         if (Options.Trace && frames % 25 == 0)
+        {
             Log.Info($"autopilot L{Level} t={playTime:0.0} at {child.Transform.Position} -> {name} next {steering.NextPoint} stuck {steering.StuckFor:0.0} {steering.Describe()}"
                 + (lookout.Adult is { } adult ? $" adult {adult.Transform.Position} seen {lookout.SeenNow} hold {steering.Hold}" : ""));
+        }
+
         if (steering.StuckFor > Options.StuckLimit)
         {
             result.StuckAt = child.Transform.Position;

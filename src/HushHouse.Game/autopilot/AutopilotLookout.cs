@@ -58,7 +58,10 @@ public sealed class AutopilotLookout
         else { coveredFor += dt; exposedFor = 0f; }
         // an exposure is a spell of a quarter second or more in his view, after one out of it
         if (!exposed && exposedFor > 0.25f) { exposed = true; result.Exposures++; }
-        else if (exposed && coveredFor > 1f) exposed = false;
+        else if (exposed && coveredFor > 1f)
+        {
+            exposed = false;
+        }
     }
 
     Vector3? lastAdult;

@@ -104,7 +104,11 @@ public sealed class AutopilotSteering
             sinceReplan = float.PositiveInfinity;
             bestDistance = float.PositiveInfinity;
         }
-        else if (Vector3.Distance(p, lastPosition) > 0.5f) route.Clear(); // sent somewhere unplanned: plan again
+        else if (Vector3.Distance(p, lastPosition) > 0.5f)
+        {
+            route.Clear(); // sent somewhere unplanned: plan again
+        }
+
         lastPosition = p;
 
         if (route.Count == 0 || leg >= route.Count)
@@ -125,7 +129,10 @@ public sealed class AutopilotSteering
         // progress is measured along the whole way to the target
         float remaining = (pathOk ? path.Length : Flat(goal.To - p)) + RestOfRoute();
         if (remaining < bestDistance - 0.1f) { bestDistance = remaining; sinceProgress = 0f; unstickStep = 0; }
-        else sinceProgress += dt;
+        else
+        {
+            sinceProgress += dt;
+        }
 
         if (Hold) { Halt(); sinceProgress = 0f; return; }
 

@@ -104,9 +104,13 @@ public sealed class AutopilotTactics
                     sinceTrap = 0f;
                     laidAt = p + dir * MathF.Min(TrapsImplementation.LayDistance, d - 0.3f);
                 }
-                else return p + dir * 0.6f;
+                else
+                {
+                    return p + dir * 0.6f;
+                }
             }
-        }        if (lookout.SeenNow || (escaping && lookout.CoveredFor < 0.8f && !hidden))
+        }
+        if (lookout.SeenNow || (escaping && lookout.CoveredFor < 0.8f && !hidden))
         {
             escaping = true;
             sinceCoverPlan += dt;
@@ -131,7 +135,11 @@ public sealed class AutopilotTactics
             if (!hidden && NearHidingPlace(map, p) is Vector3 h) return h;
             steering.Hold = true;
         }
-        else if (!danger) held = MathF.Max(0f, held - dt * 2f);
+        else if (!danger)
+        {
+            held = MathF.Max(0f, held - dt * 2f);
+        }
+
         return null;
     }
 
@@ -217,6 +225,7 @@ public sealed class AutopilotTactics
             Consider(end, hides: true);
         }
         for (float r = 1f; r <= 4.6f; r += 1.2f)
+        {
             for (int k = 0; k < 18; k++)
             {
                 float a = k * MathF.PI / 9f;
@@ -224,6 +233,8 @@ public sealed class AutopilotTactics
                 if (!map.Mesh.SamplePosition(q, out var hit, 0.4f) || MathF.Abs(hit.Position.Y - p.Y) > 0.5f) continue;
                 Consider(hit.Position, hides: false);
             }
+        }
+
         if (best is not null) return best;
         // nothing hides: run straight away from him
         var away = p - adult;

@@ -29,6 +29,9 @@ public sealed class ChildRouteMap
     readonly List<(Vector3 Entry, int Index, Vector3 Arrival)> vents = new();
     readonly NavMeshPath scratch = new();
 
+    /// <summary>Log each route planned (the autopilot's trace).</summary>
+    public bool Trace { get; set; }
+
     public NavMeshData Mesh => mesh;
     public IReadOnlyList<(Vector3 Entry, int Index, Vector3 Arrival)> Vents => vents;
 
@@ -42,12 +45,15 @@ public sealed class ChildRouteMap
         if (standingAdult is Vector3 a) input.AddObstacle(new NavBox(a + new Vector3(0, 0.9f, 0), new Vector3(0.75f, 0.9f, 0.75f)));
         // the bake leaves every door leaf out (the adult walks through them); an open leaf stands in the child's way
         if (GameObject.Find("/House/Doors") is { } doors)
+        {
             foreach (var door in doors.GetComponentsInChildren<NavDoor>())
             {
                 if (door.Transform.ChildCount == 0 || !IsOpen(door.Transform)) continue;
                 foreach (var leaf in door.Transform.GetChild(0).GetComponentsInChildren<BoxCollider>())
                     if (!leaf.IsTrigger) input.AddObstacle(new NavBox(leaf.WorldCenter, leaf.WorldHalfExtents, leaf.WorldRotation));
             }
+        }
+
         var low = input.Obstacles.Where(b => b.HalfExtents.Y * 2 <= ClimbHeight && b.HalfExtents.X >= 0.2f && b.HalfExtents.Z >= 0.2f
             && StandsOnAFloor(b)).ToList();
         input.Obstacles.RemoveAll(low.Contains);
@@ -151,7 +157,7 @@ public sealed class ChildRouteMap
             }
         }
         var legs = new List<RouteLeg>();
-        if (Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1")
+        if (Trace)
             Log.Info($"autopilot plan {from} -> {to}: direct {WalkLength(from, to):0.0} walk-only {(Walk(from, to, scratch) ? scratch.Length : -1):0.0} best {dist[n + 1]:0.0}");
         if (float.IsPositiveInfinity(dist[n + 1])) return legs;
         for (int node = n + 1; node > 0; node = prev[node])

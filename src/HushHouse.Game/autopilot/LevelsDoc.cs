@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace HushHouse.Game;
 
 /// <summary>
@@ -39,7 +36,7 @@ public static class LevelsDoc
     /// </summary>
     public static string Update(string markdown, IReadOnlyList<AutopilotResult> withoutAdult, IReadOnlyList<AutopilotResult> withAdult)
     {
-        var lines = markdown.Replace("\r\n", "\n").Split('\n').ToList();
+        var lines = markdown.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n').ToList();
         int header = lines.FindIndex(l => l.Trim() == Header);
         var written = new Dictionary<int, string[]>();
         int end;
@@ -79,7 +76,7 @@ public static class LevelsDoc
     /// <summary>The figure the table shows for <paramref name="level"/> without or with the adult; null when the row is missing.</summary>
     public static string? Shown(string markdown, int level, bool withAdult)
     {
-        var lines = markdown.Replace("\r\n", "\n").Split('\n');
+        var lines = markdown.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
         int header = Array.FindIndex(lines, l => l.Trim() == Header);
         if (header < 0) return null;
         for (int i = header + 2; i < lines.Length && lines[i].TrimStart().StartsWith('|'); i++)

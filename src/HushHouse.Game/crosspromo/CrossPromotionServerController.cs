@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using HushHouse.Engine;
@@ -58,7 +57,10 @@ public partial class CrossPromotionServerController : Behaviour
         string s = server.Trim();
         if (!Uri.TryCreate(s, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
             return null;
+        }
+
         if (!s.EndsWith('/')) s += "/";
         if (!s.EndsWith("/" + CrossPromotionPath, StringComparison.Ordinal)) s += CrossPromotionPath;
         return s;
@@ -68,7 +70,7 @@ public partial class CrossPromotionServerController : Behaviour
     public static bool LooksLikeIdentifier(string? entry) =>
         entry is { Length: > 0 and <= 200 } && IdentifierPattern().IsMatch(entry);
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9._-]*$")]
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9._-]*$", RegexOptions.None, matchTimeoutMilliseconds: 1000)]
     private static partial Regex IdentifierPattern();
 
     public CrossPromotionServerController() => CrossPromotionApps = Icons.Apps;
@@ -202,8 +204,11 @@ public partial class CrossPromotionServerController : Behaviour
             if (!Icons.HasRoom)
             {
                 if (!reportedFull)
+                {
                     Log.Warning($"Cross-promotion list holds {jsonNode.Count} entries; icons stop at {Icons.Apps.Count} "
                         + $"(at most {PromoIconStore.MaxIcons} icons, {PromoIconStore.MaxCompressedBytes >> 20} MiB of PNG data).");
+                }
+
                 reportedFull = true;
                 continue;
             }

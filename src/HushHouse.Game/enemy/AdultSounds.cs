@@ -40,7 +40,9 @@ public sealed class AdultSounds : Behaviour
     }
 
     // its own numbers: the game's shared generator keeps the sequence the patrols and tests rely on
+#pragma warning disable RS0030 // a fixed seed of its own, apart from the run's random service
     readonly System.Random rng = new(1701);
+#pragma warning restore RS0030
 
     float Next() => voiceEveryMin + (float)rng.NextDouble() * MathF.Max(0f, voiceEveryMax - voiceEveryMin);
 
@@ -59,7 +61,11 @@ public sealed class AdultSounds : Behaviour
             feet.Clip = footstep;
             feet.Play();
         }
-        else if (walked >= stride) walked = 0f;
+        else if (walked >= stride)
+        {
+            walked = 0f;
+        }
+
         if (Time.GameTime >= nextVoice)
         {
             nextVoice = Time.GameTime + Next();

@@ -190,7 +190,10 @@ public sealed class footsteps_agent : Behaviour
                 foot.SetPositionAndRotation(at.Position, at.Rotation);
             }
             else if (footPrefab is not null)
+            {
                 GameObject.Instantiate(footPrefab, at.Position, at.Rotation, pool).SetActive(true);
+            }
+
             index++;
         }
     }

@@ -68,7 +68,10 @@ public sealed class GTGamePlayManager : Behaviour
         else Log.Error($"{this}: level index {level} has no time limit");
         if (level == 0)
         {
-            if (_GameStartCutScene is not null) StartCoroutine(nameof(CutSceneGameStart), 13);
+            if (_GameStartCutScene is not null)
+            {
+                StartCoroutine(nameof(CutSceneGameStart), 13);
+            }
             else
             {
                 // Without its opening cut scene nothing else would ever open the first level's objective screen.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using HushHouse.Engine;
 
 namespace HushHouse.Game;
@@ -123,7 +122,10 @@ public sealed class GTGamePlayUIManager : Behaviour
             Time.TimeScale = 1f;
             _PauseScreen.SetActive(false);
         }
-        else if (_mainUI is { ActiveInHierarchy: true } && Time.TimeScale == 1f) PauseBtnClicked();
+        else if (_mainUI is { ActiveInHierarchy: true } && Time.TimeScale == 1f)
+        {
+            PauseBtnClicked();
+        }
     }
 
     // ---- HUD buttons ----
@@ -166,8 +168,10 @@ public sealed class GTGamePlayUIManager : Behaviour
         foreach (var panel in new[] { _ControlsTutorialPanel, _TrapsTutorialPanel, _TrapSelectionTutorialPanel, TrapsHandler.instance?.arrow })
             if (panel is { IsDestroyed: false, ActiveSelf: true }) panel.SetActive(false);
         foreach (var sight in GameObject.FindObjectsOfType<CameraSight>())
+        {
             foreach (var a in sight.arrows)
                 if (a is { IsDestroyed: false, ActiveSelf: true }) a.SetActive(false);
+        }
     }
 
     /// <summary>Shows the seconds left in plain decimal.</summary>
@@ -267,7 +271,10 @@ public sealed class GTGamePlayUIManager : Behaviour
     {
         ClickSound();
         if (!TryReadTag(btn, out int tag)) return;
-        if (tag == 0) _RateUsScreen?.SetActive(false);
+        if (tag == 0)
+        {
+            _RateUsScreen?.SetActive(false);
+        }
         else if (tag == 1)
         {
             _RateUsScreen?.SetActive(false);

@@ -32,10 +32,16 @@ public sealed class HudShortcuts : Behaviour
         }
         // the first sight of the adult holds the game and points at the trap button: its key answers too
         else if (ui._mainUI is { ActiveInHierarchy: true } held && ui._TrapsTutorialPanel is { ActiveInHierarchy: true }
-            && Input.GetButtonDown(GameActions.Traps) && PressFirst(held, nameof(GTGamePlayUIManager.TrapScreenBtnClicked), -1)) return;
+            && Input.GetButtonDown(GameActions.Traps) && PressFirst(held, nameof(GTGamePlayUIManager.TrapScreenBtnClicked), -1))
+        {
+            return;
+        }
+
         if (ui._TrapSelectionScreen is { ActiveInHierarchy: true } traps)
+        {
             for (int i = 0; i < GameActions.TrapChoices.Length; i++)
                 if (Input.GetButtonDown(GameActions.TrapChoices[i]) && PressFirst(traps, nameof(TrapSelection.TrapBtnClicked), i)) return;
+        }
     }
 
     /// <summary>Clicks the first showing, interactable button under <paramref name="root"/> bound to <paramref name="method"/> (with that int argument unless -1).</summary>

@@ -15,7 +15,7 @@ public sealed class KeyHint : Behaviour
     GameObject? cap;
     Text? label;
 
-    /// <summary>Puts a key hint under the panel of <paramref name="text"/> (once).</summary>
+    /// <summary>Puts a key hint under <paramref name="panel"/> (once).</summary>
     public static KeyHint Attach(GameObject panel, Func<string?> prompt)
     {
         var hint = panel.GetComponent<KeyHint>() ?? panel.AddComponent<KeyHint>();

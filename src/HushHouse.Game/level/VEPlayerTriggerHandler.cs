@@ -59,7 +59,7 @@ public sealed class VEPlayerTriggerHandler : Behaviour
 
     void EnterAirVent(GameObject vent)
     {
-        if (!int.TryParse(vent.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index))
+        if (!int.TryParse(vent.Name, System.Globalization.NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
         {
             Log.Error($"{this}: air vent entry {vent.Path} is not named with the number of its opening");
             return;
@@ -143,7 +143,11 @@ public sealed class VEPlayerTriggerHandler : Behaviour
             // Opposite directions: any perpendicular plane will do.
             axis = Vector3.Cross(a, MathF.Abs(a.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
         }
-        else axis = Vector3.Cross(a, b);
+        else
+        {
+            axis = Vector3.Cross(a, b);
+        }
+
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t);
         return Vector3.Transform(a, turn) * length;
     }

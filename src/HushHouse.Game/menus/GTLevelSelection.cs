@@ -1,4 +1,3 @@
-using System.Globalization;
 using HushHouse.Engine;
 
 namespace HushHouse.Game;

@@ -29,7 +29,7 @@ public class GTMoreGames : Behaviour
         _ => null,
     };
 
-    static string PlusEncoded(string name) => Uri.EscapeDataString(name).Replace("%20", "+");
+    static string PlusEncoded(string name) => Uri.EscapeDataString(name).Replace("%20", "+", StringComparison.Ordinal);
 
     public void moreAppsButtonAction()
     {

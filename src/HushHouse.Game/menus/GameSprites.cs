@@ -72,13 +72,16 @@ public static class GameSprites
     {
         var tex = new Texture2D(width, height);
         for (int py = 0; py < height; py++)
-        for (int px = 0; px < width; px++)
         {
-            float cx = Math.Clamp(px + 0.5f, radius, width - radius), cy = Math.Clamp(py + 0.5f, radius, height - radius);
-            float d = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy));
-            float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-            tex.SetPixel(px, py, new Color(1, 1, 1, a));
+            for (int px = 0; px < width; px++)
+            {
+                float cx = Math.Clamp(px + 0.5f, radius, width - radius), cy = Math.Clamp(py + 0.5f, radius, height - radius);
+                float d = MathF.Sqrt((px + 0.5f - cx) * (px + 0.5f - cx) + (py + 0.5f - cy) * (py + 0.5f - cy));
+                float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                tex.SetPixel(px, py, new Color(1, 1, 1, a));
+            }
         }
+
         tex.MarkChanged();
         return tex;
     }
@@ -88,16 +91,19 @@ public static class GameSprites
     {
         var tex = new Texture2D(size, size);
         for (int py = 0; py < size; py++)
-        for (int px = 0; px < size; px++)
         {
-            float r = 0, g = 0, b = 0, a = 0;
-            for (int s = 0; s < 4; s++)
+            for (int px = 0; px < size; px++)
             {
-                float x = (px + 0.25f + 0.5f * (s & 1)) / size, y = (py + 0.25f + 0.5f * (s >> 1)) / size;
-                if (shape(x, y) is { } c) { r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A; }
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int s = 0; s < 4; s++)
+                {
+                    float x = (px + 0.25f + 0.5f * (s & 1)) / size, y = (py + 0.25f + 0.5f * (s >> 1)) / size;
+                    if (shape(x, y) is { } c) { r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A; }
+                }
+                tex.SetPixel(px, py, a > 0 ? new Color(r / a, g / a, b / a, a / 4) : Color.Clear);
             }
-            tex.SetPixel(px, py, a > 0 ? new Color(r / a, g / a, b / a, a / 4) : Color.Clear);
         }
+
         tex.MarkChanged();
         return tex;
     }
@@ -115,8 +121,11 @@ public static class GameSprites
     {
         bool inside = false;
         for (int i = 0, j = p.Length - 1; i < p.Length; j = i++)
+        {
             if ((p[i].Y > y) != (p[j].Y > y) && x < (p[j].X - p[i].X) * (y - p[i].Y) / (p[j].Y - p[i].Y) + p[i].X)
                 inside = !inside;
+        }
+
         return inside;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using HushHouse.Engine;
 
 namespace HushHouse.Game;
@@ -198,7 +197,10 @@ public class shop_script : Behaviour
             visi(currentItem);
             refreshCash();
         }
-        else ShowInsufficient();
+        else
+        {
+            ShowInsufficient();
+        }
     }
 
     public void SELECT_THIS()

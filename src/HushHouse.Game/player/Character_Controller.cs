@@ -52,7 +52,10 @@ public sealed class Character_Controller : Behaviour
     {
         animator_ ??= GetComponent<Animator>();
         controller_ ??= GetComponent<CharacterController>();
-        if (controller_ is null) Log.Error($"{this}: the child has no character controller");
+        if (controller_ is null)
+        {
+            Log.Error($"{this}: the child has no character controller");
+        }
         else
         {
             standHeight = controller_.Height;
@@ -80,7 +83,10 @@ public sealed class Character_Controller : Behaviour
             float yaw = HeadingYaw(CameraYaw(), inputMove, inputRotate);
             Transform.Rotation = Quat.Slerp(Transform.Rotation, Quat.Euler(0f, yaw, 0f), 0.2f);
         }
-        else simM = false;
+        else
+        {
+            simM = false;
+        }
     }
 
     /// <summary>The heading the stick asks for, in degrees, from the camera's yaw.</summary>
@@ -129,7 +135,7 @@ public sealed class Character_Controller : Behaviour
         var flags = controller_.Move(moveDirection * Time.DeltaTime);
         // Landing ends the fall: without this the downward speed would keep growing while the child stands,
         // and stepping off a ledge after a while would drop it at that speed.
-        if ((flags & CollisionFlags.Below) != 0 && moveDirection.Y < 0f) moveDirection.Y = 0f;
+        if ((flags & CollisionFlags.Below) != CollisionFlags.None && moveDirection.Y < 0f) moveDirection.Y = 0f;
     }
 
     /// <summary>The posture the animator holds: a crawling child cannot jump, whichever key or button asks.</summary>

@@ -40,7 +40,10 @@ public sealed class InputControl : Behaviour
     {
         bool playing = PlayInput.IsPlaying;
         // the cursor is captured while the child is played, free on every screen and menu
-        if (playing) Cursor.LockState = CursorLockMode.Locked;
+        if (playing)
+        {
+            Cursor.LockState = CursorLockMode.Locked;
+        }
         else
         {
             lookInput = Vector2.Zero;

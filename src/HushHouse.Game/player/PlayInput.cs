@@ -52,8 +52,11 @@ public static class PlayInput
         gate.Frame = frame;
         bool now = ComputePlaying();
         if (now && !gate.WasPlaying)
+        {
             foreach (var a in heldActions)
                 if (Input.GetAxis(a) != 0f || Input.GetButton(a)) gate.Suppressed.Add(a);
+        }
+
         gate.Suppressed.RemoveWhere(a => Input.GetAxis(a) == 0f && !Input.GetButton(a));
         gate.WasPlaying = now;
         gate.Playing = now;

@@ -34,7 +34,10 @@ public sealed class SmoothMouseLook : Behaviour
         if (body is not null) body.FreezeRotation = true;
         myTransform = Transform;
         var parent = Transform.Parent;
-        if (parent is null) Log.Error($"{this}: the look camera needs a parent object");
+        if (parent is null)
+        {
+            Log.Error($"{this}: the look camera needs a parent object");
+        }
         else
         {
             var angles = parent.EulerAngles;

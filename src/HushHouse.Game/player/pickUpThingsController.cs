@@ -155,7 +155,10 @@ public sealed class pickUpThingsController : Behaviour
         {
             if (PickUpHolding.ChildOf(positions_pick, index_) is { } next && CourseObject(index_) is { } cube) init_cube_loc(next, cube.Transform);
         }
-        else endModule();
+        else
+        {
+            endModule();
+        }
     }
 
     void Hold(GameObject item)

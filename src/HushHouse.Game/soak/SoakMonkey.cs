@@ -36,7 +36,9 @@ public sealed class SoakMonkey : Behaviour
     public const float LevelGiveUpSeconds = 240f;
 
     readonly InputFeed feed = new();
+#pragma warning disable RS0030 // the soak's own stream from its --seed, so its presses repeat for a seed without moving the run's random numbers
     System.Random random = new(1);
+#pragma warning restore RS0030
     readonly List<Button> choices = new();
 
     /// <summary>The cross-promotion server addresses the restarts go through in turn (null: cross-promotion off).</summary>
@@ -57,7 +59,9 @@ public sealed class SoakMonkey : Behaviour
         var go = new GameObject("SoakMonkey");
         GameObject.DontDestroyOnLoad(go);
         var monkey = go.AddComponent<SoakMonkey>();
+#pragma warning disable RS0030 // see the field
         monkey.random = new System.Random(seed);
+#pragma warning restore RS0030
         monkey.PromoServers = promoServers;
         return monkey;
     }
@@ -121,7 +125,10 @@ public sealed class SoakMonkey : Behaviour
         }
 
         // outside the level (menus, splash) nothing holds play, but there is no child to play either
-        if (scene == GTConstants.SceneNames.GAMEPLAY && PlayInput.IsPlaying) Play();
+        if (scene == GTConstants.SceneNames.GAMEPLAY && PlayInput.IsPlaying)
+        {
+            Play();
+        }
         else
         {
             ReleasePlay();

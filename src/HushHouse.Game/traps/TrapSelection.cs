@@ -23,7 +23,7 @@ public sealed class TrapSelection : Behaviour
     void ShowCount(int index, int value)
     {
         if (index < counters.Length && counters[index] is { IsDestroyed: false } label)
-            label.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.Value = value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A trap button: lays a trap of kind <paramref name="index"/> (0 to 3) when one is in stock.</summary>
@@ -33,15 +33,22 @@ public sealed class TrapSelection : Behaviour
         {
             string key = TrapsImplementation.CounterKey(index);
             if (Prefs.GetInt(key, 0) < 1)
+            {
                 StartCoroutine(EmptyStock());
+            }
             else if (TrapsImplementation.instance is not { } placer)
+            {
                 Log.Error($"{this}: no TrapsImplementation in the scene to lay the trap");
+            }
             else if (placer.TrapsInvoking(index))
             {
                 ShowCount(index, Prefs.GetInt(key, 0));
                 BackBtnClicked();
             }
-            else StartCoroutine(Message(TrapsImplementation.NoRoomMessage));
+            else
+            {
+                StartCoroutine(Message(TrapsImplementation.NoRoomMessage));
+            }
         }
         CloseTutorial();
     }

@@ -96,7 +96,7 @@ public sealed class AnimatorComponentTests : IDisposable
     [Fact]
     public void A_disabled_behaviour_or_a_controller_without_ik_layers_gets_no_ik_call()
     {
-        var animator = Character(AnimatorStateMachineTests.Json.Replace("\"ikPass\": true", "\"ikPass\": false"));
+        var animator = Character(AnimatorStateMachineTests.Json.Replace("\"ikPass\": true", "\"ikPass\": false", StringComparison.Ordinal));
         var probe = animator.GameObject.AddComponent<IkProbe>();
         host.StepFrames(3);
         Assert.Empty(probe.Layers);

@@ -36,8 +36,8 @@ public sealed class AnimatorControllerFileTests
         var e = Assert.Throws<AssetDataException>(() => AnimatorControllerLoader.Parse(json, "enemy.controller.json", "enemy", _ => null));
         Assert.Equal("enemy.controller.json", e.File);
         Assert.Equal(path, e.JsonPath);
-        Assert.StartsWith($"enemy.controller.json: {path}: ", e.Message);
-        Assert.Contains(problem, e.Message);
+        Assert.StartsWith($"enemy.controller.json: {path}: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public sealed class AnimatorControllerFileTests
     [InlineData("$.layers[0].transitions[0].conditions[0].threshold", 9)]   // a missing field: the line of its object
     public void Errors_carry_the_line_of_the_value_or_of_the_object_that_lacks_it(string path, int line)
     {
-        string json = path.Contains("length")
+        string json = path.Contains("length", StringComparison.Ordinal)
             ? "{\n \"layers\": [\n  { \"name\": \"Base\",\n    \"states\": [\n      { \"name\": \"a\" },\n      { \"name\": \"b\", \"length\": 0 }\n    ] } ] }"
             : "{\n \"parameters\": [ { \"name\": \"s\", \"type\": \"float\" } ],\n \"layers\": [\n  { \"name\": \"Base\",\n    \"states\": [ { \"name\": \"a\" }, { \"name\": \"b\" } ],\n    \"transitions\": [\n      { \"from\": \"a\", \"to\": \"b\",\n        \"conditions\": [\n          { \"parameter\": \"s\", \"mode\": \"greater\" } ] } ] } ] }";
         var e = Assert.Throws<AssetDataException>(() => AnimatorControllerLoader.Parse(json, "x.controller.json", "x", _ => null));

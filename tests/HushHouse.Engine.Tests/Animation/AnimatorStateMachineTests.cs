@@ -149,8 +149,8 @@ public sealed class AnimatorStateMachineTests
             Assert.True(p.GetCurrentState(1).IsName("pick2"));
             p.Play("nope", -1, 0);
             p.Play("nope", -1, 0);
-            Assert.Equal(1, sink.Lines.Count(l => l.Message.Contains("'nope' could not be found")));
-            Assert.Contains(sink.Lines, l => l.Message.Contains("'walk' could not be found in layer 1"));
+            Assert.Equal(1, sink.Lines.Count(l => l.Message.Contains("'nope' could not be found", StringComparison.Ordinal)));
+            Assert.Contains(sink.Lines, l => l.Message.Contains("'walk' could not be found in layer 1", StringComparison.Ordinal));
 
             p.SetBool("walk", true);
             p.Play("walk", 0, 0.25f);

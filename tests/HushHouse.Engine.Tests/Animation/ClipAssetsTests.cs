@@ -23,7 +23,7 @@ internal static class RepoAssets
 /// <summary>The project's own clips and controllers: they load, carry the names the game plays, and pose bodies plausibly.</summary>
 public sealed class ClipAssetsTests
 {
-    static readonly object gate = new();
+    static readonly Lock gate = new();
     static bool loaded;
 
     static void Load()
@@ -51,7 +51,7 @@ public sealed class ClipAssetsTests
     public void Humanoid_controllers_have_the_states_the_game_plays_and_the_pick_layer_at_index_seven(string name, string states)
     {
         var c = Controller(name);
-        var baseStates = c.Layers[0].States.Select(s => s.Name).ToHashSet();
+        var baseStates = c.Layers[0].States.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var s in states.Split(' ').Concat(CutSceneStates)) Assert.Contains(s, baseStates);
         Assert.True(c.Layers[0].IkPass);
         Assert.Equal(8, c.Layers.Count);
@@ -121,10 +121,30 @@ public sealed class ClipAssetsTests
     static float Y(Vector3[] j, HumanBodyBones b) => j[(int)b].Y;
 
     [Theory]
-    [InlineData("idle")] [InlineData("walk")] [InlineData("run")] [InlineData("injuredWalk")] [InlineData("carryWalk")] [InlineData("talk")]
-    [InlineData("stunned")] [InlineData("bow")] [InlineData("switchLight")] [InlineData("scream")] [InlineData("terrified")] [InlineData("spray")]
-    [InlineData("attack")] [InlineData("grab")] [InlineData("throw")] [InlineData("spell")] [InlineData("lookAround")] [InlineData("lookDown")]
-    [InlineData("pickUp")] [InlineData("putDown")] [InlineData("layBabyDown")] [InlineData("crouchIdle")] [InlineData("crawl")] [InlineData("sit")]
+    [InlineData("idle")]
+    [InlineData("walk")]
+    [InlineData("run")]
+    [InlineData("injuredWalk")]
+    [InlineData("carryWalk")]
+    [InlineData("talk")]
+    [InlineData("stunned")]
+    [InlineData("bow")]
+    [InlineData("switchLight")]
+    [InlineData("scream")]
+    [InlineData("terrified")]
+    [InlineData("spray")]
+    [InlineData("attack")]
+    [InlineData("grab")]
+    [InlineData("throw")]
+    [InlineData("spell")]
+    [InlineData("lookAround")]
+    [InlineData("lookDown")]
+    [InlineData("pickUp")]
+    [InlineData("putDown")]
+    [InlineData("layBabyDown")]
+    [InlineData("crouchIdle")]
+    [InlineData("crawl")]
+    [InlineData("sit")]
     public void Bodies_stay_on_the_floor_neither_sinking_nor_floating(string clip)
     {
         var c = Clip(clip);
@@ -149,12 +169,14 @@ public sealed class ClipAssetsTests
             Assert.True(lead.Max() > 0.15f && lead.Min() < -0.15f, $"{clip}: the feet do not take turns ({lead.Min():0.00}..{lead.Max():0.00})");
         }
         foreach (var clip in new[] { "crouchIdle", "crawl" })
+        {
             for (int i = 0; i < 10; i++)
             {
                 var j = Joints(clip, Clip(clip).Length * i / 10);
                 Assert.InRange(Y(j, HumanBodyBones.Head), 0.45f, 0.9f);
                 Assert.InRange(Y(j, HumanBodyBones.LeftHand), -0.02f, 0.2f);   // hands on the floor
             }
+        }
     }
 
     [Theory]

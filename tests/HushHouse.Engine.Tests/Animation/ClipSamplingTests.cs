@@ -75,7 +75,7 @@ public sealed class ClipSamplingTests
         var e = Assert.Throws<AssetDataException>(() => AnimationClipLoader.Parse(json, "walk.clip.json", "walk"));
         Assert.Equal("walk.clip.json", e.File);
         Assert.Equal(path, e.JsonPath);
-        Assert.StartsWith($"walk.clip.json: {path}: ", e.Message);
-        Assert.Contains(problem, e.Message);
+        Assert.StartsWith($"walk.clip.json: {path}: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 }

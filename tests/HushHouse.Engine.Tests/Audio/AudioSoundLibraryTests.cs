@@ -54,7 +54,7 @@ public sealed class AudioSoundLibraryTests
         var def = new SoundDefinition { Name = "Test", Length = fault == "short" ? 0.6f : 0.5f };
         var problems = SoundCheck.Problems(def, new AudioClip("Test", rate, samples));
         Assert.Single(problems);
-        Assert.Contains(report, problems[0]);
+        Assert.Contains(report, problems[0], StringComparison.Ordinal);
         var wav = SoundCheck.ToWav(new AudioClip("Test", rate, samples));
         Assert.Equal(44 + samples.Length * 2, wav.Length);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
@@ -85,7 +85,7 @@ public sealed class AudioSoundLibraryTests
         var e = Assert.Throws<AssetDataException>(() => SoundLibrary.Parse(json, "sounds.json"));
         Assert.Equal("sounds.json", e.File);
         Assert.Equal(path, e.JsonPath);
-        Assert.Contains(problem, e.Message);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

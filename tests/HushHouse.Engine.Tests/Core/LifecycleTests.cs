@@ -1,5 +1,3 @@
-using HushHouse.Engine;
-
 namespace HushHouse.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
@@ -39,12 +37,12 @@ public sealed class LifecycleTests : IDisposable
         });
         SceneManager.LoadScene("S");
         host.StepFrame(); // the load happens at the end of this frame
-        Assert.Equal(new[] { "a:Awake", "b:Awake", "a:OnEnable", "b:OnEnable" }, Take());
+        Assert.Equal(new[] { "a:Awake", "b:Awake", "a:OnEnable", "b:OnEnable" }, Take(), StringComparer.Ordinal);
         host.StepFrame();
         var frame = Take();
-        Assert.Equal(new[] { "a:Start", "b:Start" }, frame.Take(2));
+        Assert.Equal(new[] { "a:Start", "b:Start" }, frame.Take(2), StringComparer.Ordinal);
         // one physics step of 0.02 s per 0.02 s frame, before the frame steps
-        Assert.Equal(new[] { "a:FixedUpdate", "b:FixedUpdate", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, frame.Skip(2));
+        Assert.Equal(new[] { "a:FixedUpdate", "b:FixedUpdate", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, frame.Skip(2), StringComparer.Ordinal);
     }
 
     [Fact]
@@ -56,11 +54,11 @@ public sealed class LifecycleTests : IDisposable
         r.Enabled = false;
         Assert.Empty(Take());
         go.SetActive(true);
-        Assert.Equal(new[] { "g:Awake" }, Take());
+        Assert.Equal(new[] { "g:Awake" }, Take(), StringComparer.Ordinal);
         host.StepFrames(2);
         Assert.Empty(Take());
         r.Enabled = true;
-        Assert.Equal(new[] { "g:OnEnable" }, Take());
+        Assert.Equal(new[] { "g:OnEnable" }, Take(), StringComparer.Ordinal);
         host.StepFrame();
         Assert.Equal("g:Start", Take().First());
     }
@@ -102,8 +100,8 @@ public sealed class LifecycleTests : IDisposable
         parent.GetComponent<Recorder>()!.OnUpdateDo = _ => GameObject.Destroy(parent);
         host.StepFrame();
         var j = Take();
-        Assert.Contains("c:Update", j); // the frame goes on
-        Assert.Equal(new[] { "p:OnDisable", "c:OnDisable", "p:OnDestroy", "c:OnDestroy" }, j.Where(e => e.Contains("OnD")).ToArray());
+        Assert.Contains("c:Update", j, StringComparer.Ordinal); // the frame goes on
+        Assert.Equal(new[] { "p:OnDisable", "c:OnDisable", "p:OnDestroy", "c:OnDestroy" }, j.Where(e => e.Contains("OnD", StringComparison.Ordinal)).ToArray());
         Assert.True(parent.IsDestroyed && child.IsDestroyed);
         host.StepFrame();
         Assert.Empty(Take());
@@ -122,16 +120,16 @@ public sealed class LifecycleTests : IDisposable
         root.SetActive(false);
         Assert.False(child.ActiveInHierarchy);
         Assert.True(child.ActiveSelf);
-        Assert.Equal(new[] { "c:OnDisable" }, Take());
+        Assert.Equal(new[] { "c:OnDisable" }, Take(), StringComparer.Ordinal);
         host.StepFrame();
         Assert.Empty(Take());
         root.SetActive(true);
         host.StepFrame();
         var j = Take();
         Assert.Equal("c:OnEnable", j[0]);
-        Assert.DoesNotContain("c:Awake", j);
-        Assert.DoesNotContain("c:Start", j);
-        Assert.Contains("c:Update", j);
+        Assert.DoesNotContain("c:Awake", j, StringComparer.Ordinal);
+        Assert.DoesNotContain("c:Start", j, StringComparer.Ordinal);
+        Assert.Contains("c:Update", j, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -158,7 +156,7 @@ public sealed class LifecycleTests : IDisposable
         go.AddComponent<Recorder>().Label = "two";
         Take();
         go.SendMessage("Ping");
-        Assert.Equal(new[] { "one:Ping", "two:Ping" }, Take());
+        Assert.Equal(new[] { "one:Ping", "two:Ping" }, Take(), StringComparer.Ordinal);
         go.SendMessage("NoSuchMethod");
         Assert.True(log.Contains("SendMessage NoSuchMethod on /m has no receiver"));
     }

@@ -1,5 +1,4 @@
 using System.Collections;
-using HushHouse.Engine;
 
 namespace HushHouse.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
 
 namespace HushHouse.Engine.Tests.Core;
@@ -90,7 +89,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), s.tint);
         Assert.Equal((1 << 8) | (1 << 10), s.mask.Value);
         Assert.Equal("/Root/Child/Grand", s.target!.Path);
-        Assert.Equal(new[] { "/Root/Child", "/Root/Child/Grand" }, s.points.Select(p => p.GameObject.Path));
+        Assert.Equal(new[] { "/Root/Child", "/Root/Child/Grand" }, s.points.Select(p => p.GameObject.Path), StringComparer.Ordinal);
         Assert.False(s.peer!.Enabled);
         Assert.True(s.spawn!.IsTemplate);
         Assert.Equal(7, s.Hidden);
@@ -230,14 +229,14 @@ public sealed class SceneFileTests : IDisposable
         var found = GameAssets.ValidateAll();
         var errors = found.Select(e => e.ToString()).ToArray();
         Assert.Equal(3, errors.Length);
-        Assert.StartsWith("prefabs/Cracked.prefab.json:1: ", errors[0]);
+        Assert.StartsWith("prefabs/Cracked.prefab.json:1: ", errors[0], StringComparison.Ordinal);
         // two fields wanting a component /Plain lacks: the cause once
         Assert.Equal("scenes/Refs.scene.json:15: /E: Settings.peer: /Plain has no Settings; 1 more reference(s) to it, line(s) 17", errors[2]);
         // no "required reference is not set" after the refused value, one error for the three references to /Hud
         // A says where it was made from: its error names that place too
         Assert.Equal("scenes/Refs.scene.json:6: /A: Settings.needed: no object at \"/Hud/Panel\": there is no /Hud; 2 more reference(s) to it, line(s) 8, 9 (written at levels/a.json:3)", errors[1]);
         // the scene says it is generated, so its error says where the fix belongs
-        Assert.Equal(new string?[] { null, "by the test's tool", "by the test's tool" }, found.Select(e => e.GeneratedBy));
+        Assert.Equal(new string?[] { null, "by the test's tool", "by the test's tool" }, found.Select(e => e.GeneratedBy), StringComparer.Ordinal);
     }
 
     [Fact]

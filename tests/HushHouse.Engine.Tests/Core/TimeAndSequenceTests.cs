@@ -1,5 +1,4 @@
 using System.Collections;
-using HushHouse.Engine;
 
 namespace HushHouse.Engine.Tests.Core;
 
@@ -38,11 +37,11 @@ public sealed class TimeAndSequenceTests : IDisposable
         var w = NewWaiter();
         Time.TimeScale = scale;
         w.StartCoroutine(w.Seconds(seconds));
-        Assert.Equal(new[] { "begin" }, w.Events); // runs at once up to its first wait
+        Assert.Equal(new[] { "begin" }, w.Events, StringComparer.Ordinal); // runs at once up to its first wait
         host.StepFrames(framesNeeded - 1);
-        Assert.DoesNotContain($"after{seconds}", w.Events);
+        Assert.DoesNotContain($"after{seconds}", w.Events, StringComparer.Ordinal);
         host.StepFrames(2);
-        Assert.Contains($"after{seconds}", w.Events);
+        Assert.Contains($"after{seconds}", w.Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -60,13 +59,13 @@ public sealed class TimeAndSequenceTests : IDisposable
         Assert.Equal(stepsBefore, w.FixedSteps);
         Assert.Equal(gameTime, Time.GameTime);
         Assert.Equal(0f, Time.DeltaTime);
-        Assert.Contains("real", w.Events);
-        Assert.DoesNotContain("after0.05", w.Events);
-        Assert.DoesNotContain("later", w.Events);
+        Assert.Contains("real", w.Events, StringComparer.Ordinal);
+        Assert.DoesNotContain("after0.05", w.Events, StringComparer.Ordinal);
+        Assert.DoesNotContain("later", w.Events, StringComparer.Ordinal);
         Time.TimeScale = 1f;
         host.StepFrames(2);
-        Assert.Contains("after0.05", w.Events);
-        Assert.Contains("later", w.Events);
+        Assert.Contains("after0.05", w.Events, StringComparer.Ordinal);
+        Assert.Contains("later", w.Events, StringComparer.Ordinal);
         Assert.True(w.FixedSteps > stepsBefore);
     }
 
@@ -91,13 +90,13 @@ public sealed class TimeAndSequenceTests : IDisposable
         w.StartCoroutine(w.Until());
         w.StartCoroutine(w.Frames());
         w.StartCoroutine(w.Outer());
-        Assert.Equal(new[] { "f0", "outer" }, w.Events);
+        Assert.Equal(new[] { "f0", "outer" }, w.Events, StringComparer.Ordinal);
         host.StepFrame();
-        Assert.Equal(new[] { "f0", "outer", "f1" }, w.Events);
+        Assert.Equal(new[] { "f0", "outer", "f1" }, w.Events, StringComparer.Ordinal);
         w.Condition = () => true;
         host.StepFrame();
-        Assert.Contains("until", w.Events);
-        Assert.Contains("f2", w.Events);
+        Assert.Contains("until", w.Events, StringComparer.Ordinal);
+        Assert.Contains("f2", w.Events, StringComparer.Ordinal);
         host.StepFrames(5);
         int inner = w.Events.IndexOf("inner-done");
         Assert.True(inner > 0 && w.Events.IndexOf("outer-done") == inner + 1);
@@ -118,9 +117,9 @@ public sealed class TimeAndSequenceTests : IDisposable
         host.StepFrame();
         a.GameObject.SetActive(true);
         host.Advance(1f);
-        Assert.DoesNotContain("after0.5", a.Events);
-        Assert.Contains("after0.5", b.Events);
-        Assert.DoesNotContain("after0.5", c.Events);
+        Assert.DoesNotContain("after0.5", a.Events, StringComparer.Ordinal);
+        Assert.Contains("after0.5", b.Events, StringComparer.Ordinal);
+        Assert.DoesNotContain("after0.5", c.Events, StringComparer.Ordinal);
         Assert.Null(a.StartCoroutine("Nope", 1));
     }
 
@@ -130,11 +129,11 @@ public sealed class TimeAndSequenceTests : IDisposable
         var w = NewWaiter();
         w.StartCoroutine("ByName", 1);
         host.Advance(1.05f);
-        Assert.Contains("named1", w.Events);
+        Assert.Contains("named1", w.Events, StringComparer.Ordinal);
         w.StartCoroutine("ByName", 2);
         w.StopAllCoroutines();
         host.Advance(3f);
-        Assert.DoesNotContain("named2", w.Events);
+        Assert.DoesNotContain("named2", w.Events, StringComparer.Ordinal);
     }
 
     [Fact]
@@ -142,7 +141,7 @@ public sealed class TimeAndSequenceTests : IDisposable
     {
         Waiter? inScene = null, kept = null;
         SceneManager.Register("One", () => { inScene = NewWaiter(); kept = NewWaiter(); });
-        SceneManager.Register("Two", () => new GameObject("two"));
+        SceneManager.Register("Two", () => _ = new GameObject("two"));
         SceneManager.LoadScene("One");
         host.StepFrame();
         GameObject.DontDestroyOnLoad(kept!.GameObject);
@@ -153,15 +152,15 @@ public sealed class TimeAndSequenceTests : IDisposable
         Assert.True(inScene.IsDestroyed);
         Assert.False(kept.IsDestroyed);
         host.Advance(1.5f);
-        Assert.DoesNotContain("after1", inScene.Events);
-        Assert.Contains("after1", kept.Events);
+        Assert.DoesNotContain("after1", inScene.Events, StringComparer.Ordinal);
+        Assert.Contains("after1", kept.Events, StringComparer.Ordinal);
         Assert.NotNull(GameObject.Find("two"));
     }
 
     [Fact]
     public void Async_load_reports_progress_and_finishes_on_a_later_frame_even_at_time_scale_zero()
     {
-        SceneManager.Register("Next", () => new GameObject("next-root"));
+        SceneManager.Register("Next", () => _ = new GameObject("next-root"));
         Time.TimeScale = 0f;
         var op = SceneManager.LoadSceneAsync("Next");
         Assert.False(op.IsDone);
@@ -184,7 +183,7 @@ public sealed class TimeAndSequenceTests : IDisposable
         w.Invoke(nameof(Waiter.Later), 0.35f);
         Assert.True(w.IsInvoking(nameof(Waiter.Later)));
         host.StepFrames(3);
-        Assert.DoesNotContain("later", w.Events);
+        Assert.DoesNotContain("later", w.Events, StringComparer.Ordinal);
         host.StepFrame();
         Assert.Single(w.Events, "later");
         w.Invoke(nameof(Waiter.Later), 0.1f);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HushHouse.Engine;
 
 namespace HushHouse.Engine.Tests.Core;
 

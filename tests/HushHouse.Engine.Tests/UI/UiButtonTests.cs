@@ -188,7 +188,7 @@ public sealed class UiButtonTests : IDisposable
         }
         finally { Log.RemoveSink(log); }
         Assert.Equal(1, clicks);
-        Assert.Contains(log.Lines, l => l.Contains("boom"));
+        Assert.Contains(log.Lines, l => l.Contains("boom", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -294,7 +294,7 @@ public sealed class UiSceneBindingTests : IDisposable
         GameObject.Find("Canvas")!.Transform.Find("Pause")!.GetComponent<Button>()!.OnClick.AddListener(() => codeClicks++);
 
         UiKit.Click(host, new Vector2(50, 50));
-        Assert.Equal(new[] { "Ok", "Trap 3", "Say hi", "Standing True", "Button 2", "Back Shop" }, handler.Calls);
+        Assert.Equal(new[] { "Ok", "Trap 3", "Say hi", "Standing True", "Button 2", "Back Shop" }, handler.Calls, StringComparer.Ordinal);
         Assert.Equal(1, codeClicks);
         UiKit.Click(host, new Vector2(50, 50));
         Assert.Equal(12, handler.Calls.Count);
@@ -322,9 +322,9 @@ public sealed class UiSceneBindingTests : IDisposable
         GameAssets.Initialize(root);
         var errors = GameAssets.ValidateAll().Select(e => e.ToString()).ToArray();
         Assert.Equal(3, errors.Length);
-        Assert.Contains("/Canvas/A: Button.OnClickCalls[1]: finds no public method Okay() on /Canvas", errors[0]);
-        Assert.Contains("OnClickCalls[2]: finds no public method TrapBtnClicked(string)", errors[1]);
-        Assert.Contains("OnClickCalls[3]: has no target object", errors[2]);
+        Assert.Contains("/Canvas/A: Button.OnClickCalls[1]: finds no public method Okay() on /Canvas", errors[0], StringComparison.Ordinal);
+        Assert.Contains("OnClickCalls[2]: finds no public method TrapBtnClicked(string)", errors[1], StringComparison.Ordinal);
+        Assert.Contains("OnClickCalls[3]: has no target object", errors[2], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -342,8 +342,8 @@ public sealed class UiSceneBindingTests : IDisposable
             b.OnClickCalls.Add(new PersistentCall { Target = canvas.GameObject, Method = "Ok", Argument = CallArgument.Int });
             b.OnClickCalls.Add(new PersistentCall { Target = canvas.GameObject, Method = "Ok" });
             UiKit.Click(host, new Vector2(50, 50));
-            Assert.Equal(new[] { "Ok" }, handler.Calls);
-            Assert.Contains(log.Lines, l => l.Contains("no public method Ok(int)"));
+            Assert.Equal(new[] { "Ok" }, handler.Calls, StringComparer.Ordinal);
+            Assert.Contains(log.Lines, l => l.Contains("no public method Ok(int)", StringComparison.Ordinal));
         }
         finally { Log.RemoveSink(log); }
     }

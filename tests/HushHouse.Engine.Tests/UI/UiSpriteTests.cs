@@ -41,7 +41,7 @@ public sealed class UiSpriteTests
     [Fact]
     public void Every_icon_is_white_partly_covered_and_unlike_the_others()
     {
-        var seen = new Dictionary<string, string>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var name in Sprites.Names.Where(n => n != "white"))
         {
             var t = Sprites.Get(name).Texture;

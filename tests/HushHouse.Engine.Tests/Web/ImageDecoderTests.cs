@@ -18,12 +18,14 @@ public sealed class ImageDecoderTests
         Assert.Equal(5, texture.Width);
         Assert.Equal(3, texture.Height);
         for (int y = 0; y < 3; y++)
+        {
             for (int x = 0; x < 5; x++)
             {
                 var (r, g, b, a) = Checker(x, y);
                 int i = (y * 5 + x) * 4;
                 Assert.Equal(new[] { r, g, b, a }, texture.Pixels[i..(i + 4)]);
             }
+        }
 
         var sprite = Sprite.Create(texture, new RectF(0, 0, texture.Width, texture.Height), new(0.5f, 0.5f));
         Assert.Same(texture, sprite.Texture);
@@ -48,7 +50,7 @@ public sealed class ImageDecoderTests
         else
         {
             Assert.Null(texture);
-            Assert.Contains($"{width} x {height} refused", error);
+            Assert.Contains($"{width} x {height} refused", error, StringComparison.Ordinal);
         }
     }
 
@@ -63,7 +65,7 @@ public sealed class ImageDecoderTests
         byte[] png = ImageTestPng.Assemble(width, height, [1, 2, 3, 4]);
         Assert.False(ImageDecoder.TryDecodePng(png, out var texture, out string error));
         Assert.Null(texture);
-        Assert.Contains($"{width} x {height} refused", error);
+        Assert.Contains($"{width} x {height} refused", error, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, byte[]> Broken()

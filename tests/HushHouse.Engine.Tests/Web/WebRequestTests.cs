@@ -90,7 +90,7 @@ public sealed class WebRequestTests : IClassFixture<WebTestServer>
     [Fact]
     public async Task A_refused_connection_is_a_connection_error()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
@@ -129,7 +129,7 @@ public sealed class WebRequestTests : IClassFixture<WebTestServer>
         else
         {
             Assert.Equal(WebRequestResult.DataProcessingError, request.Result);
-            Assert.Contains("larger than", request.Error);
+            Assert.Contains("larger than", request.Error, StringComparison.Ordinal);
             Assert.Empty(request.Bytes);
             Assert.Equal("", request.Text);
         }
@@ -167,7 +167,7 @@ public sealed class WebRequestTests : IClassFixture<WebTestServer>
         var request = await Done(WebRequest.Get(server.Url("/gzip")));
         Assert.Equal(WebRequestResult.Success, request.Result);
         Assert.Equal(WebTestServer.Gzip(WebTestServer.GzipPlain), request.Bytes);
-        Assert.NotEqual(WebTestServer.GzipPlain, request.Text);
+        Assert.NotEqual(WebTestServer.GzipPlain, request.Text, StringComparer.Ordinal);
     }
 
     [Theory]
@@ -203,7 +203,7 @@ public sealed class WebRequestTests : IClassFixture<WebTestServer>
     {
         var request = await Done(WebRequest.Get(server.Url("/nowhere")));
         Assert.Equal(WebRequestResult.ProtocolError, request.Result);
-        Assert.StartsWith("HTTP/1.1 302", request.Error);
+        Assert.StartsWith("HTTP/1.1 302", request.Error, StringComparison.Ordinal);
     }
 
     [Theory]

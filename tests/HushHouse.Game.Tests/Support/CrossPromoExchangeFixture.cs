@@ -1,5 +1,4 @@
 using HushHouse.Engine;
-using HushHouse.Game;
 
 namespace HushHouse.Game.Tests.Support;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HushHouse.Engine;
-using HushHouse.Game;
 
 namespace HushHouse.Game.Tests.Support;
 

@@ -1,6 +1,5 @@
 using CrossPromoServer;
 using HushHouse.Engine;
-using HushHouse.Game;
 
 namespace HushHouse.Game.Tests.Support;
 

@@ -75,7 +75,7 @@ public abstract class EnemyFixture : LevelFixture
     /// <summary>A controller with one layer (plus an optional pick layer 7) of the given states, each 1 s long unless given.</summary>
     protected static AnimatorController Controller(string[] states, float length = 1f, bool pickLayers = false, bool loop = false)
     {
-        string State(string n) => $"{{ \"name\": \"{n}\", \"length\": {length.ToString(System.Globalization.CultureInfo.InvariantCulture)}, \"loop\": {(loop ? "true" : "false")} }}";
+        string State(string n) => $"{{ \"name\": \"{n}\", \"length\": {length.ToString(CultureInfo.InvariantCulture)}, \"loop\": {(loop ? "true" : "false")} }}";
         var layers = new List<string> { $"{{ \"name\": \"Base Layer\", \"ikPass\": true, \"states\": [ {{ \"name\": \"Idle\", \"loop\": true }}, {string.Join(", ", states.Select(State))} ] }}" };
         if (pickLayers)
         {

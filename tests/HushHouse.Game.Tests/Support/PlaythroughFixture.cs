@@ -1,7 +1,6 @@
 using System.Numerics;
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
-using HushHouse.Game;
 
 namespace HushHouse.Game.Tests.Support;
 

@@ -1,6 +1,5 @@
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
-using HushHouse.Game;
 
 namespace HushHouse.Game.Tests.Support;
 

@@ -46,15 +46,15 @@ public sealed class HouseFacts
         var root = JsonNode.Parse(housePrefabText)!["root"]!.AsObject();
         JsonArray Group(string name) => root["children"]!.AsArray().First(c => (string)c!["name"]! == name)!["children"]!.AsArray();
 
-        var doors = new Dictionary<string, double[]>();
+        var doors = new Dictionary<string, double[]>(StringComparer.Ordinal);
         foreach (var d in Group("Doors"))
         {
             var leafRot = d!["children"]![0]!["rotation"]?.AsArray();
             doors[(string)d["name"]!] = [leafRot is null ? 0 : (double)leafRot[0]!, leafRot is null ? 0 : (double)leafRot[1]!, 0];
         }
-        var floors = Group("Floors").Where(f => ((string)f!["name"]!).StartsWith("Floor_")).Select(f => Box(f!)).ToList();
+        var floors = Group("Floors").Where(f => ((string)f!["name"]!).StartsWith("Floor_", StringComparison.Ordinal)).Select(f => Box(f!)).ToList();
         floors.AddRange(Group("Stairs").Where(s => (string)s!["name"]! == "Ramp").Select(s => Box(s!)));
-        var walls = Group("Walls").Where(w => ((string)w!["name"]!).StartsWith("Wall_")).Select(w => Box(w!)).ToList();
+        var walls = Group("Walls").Where(w => ((string)w!["name"]!).StartsWith("Wall_", StringComparison.Ordinal)).Select(w => Box(w!)).ToList();
         return new HouseFacts(doors, floors, walls, HouseGenerator.VentOpenings(layoutText));
     }
 
@@ -66,5 +66,5 @@ public sealed class HouseFacts
     }
 
     /// <summary>The door names in number order: D1, D2, ... D13.</summary>
-    public IEnumerable<string> DoorNames => DoorClosedAngles.Keys.OrderBy(n => int.Parse(n[1..]));
+    public IEnumerable<string> DoorNames => DoorClosedAngles.Keys.OrderBy(n => int.Parse(n[1..], System.Globalization.CultureInfo.InvariantCulture));
 }

@@ -35,12 +35,15 @@ public static class Level
             O("LightColumn", pos: [0, 0.9, 0], scale: [0.5, 0.9, 0.5], comps: [Mesh("Cylinder", new[] { 1, 0.85, 0.3, 0.35 }, "#FFC933")]),
         };
         if (dropSpot)   // a drop spot: a dashed circle around the column
+        {
             for (int k = 0; k < 10; k++)
             {
                 double a = 2 * Math.PI * k / 10;
                 kids.Add(O($"Dash{k}", pos: [Math.Round(0.5 * Math.Sin(a), 3), 0.015, Math.Round(0.5 * Math.Cos(a), 3)], rot: [0, Math.Round(a * 180 / Math.PI + 90, 1), 0],
                     scale: [0.16, 0.01, 0.04], comps: [Mesh("Box", "#FFF4D0", "#A09060")]));
             }
+        }
+
         return O("Goal", tag: "Destination", layer: "Trigger",
             comps: [C("BoxCollider", new { IsTrigger = true, Size = new[] { 0.9, 1.2, 0.9 }, Center = new[] { 0, 0.6, 0 } })], children: kids);
     }
@@ -134,12 +137,12 @@ public static class Level
         foreach (var v in house.Vents)
         {
             int i = openings.Count;
-            int number = int.Parse(v.Id[1..^1]);
+            int number = int.Parse(v.Id[1..^1], System.Globalization.CultureInfo.InvariantCulture);
             double fx = Math.Round(Math.Sin(v.YawIntoRoom * Math.PI / 180), 3), fz = Math.Round(Math.Cos(v.YawIntoRoom * Math.PI / 180), 3);
             // the opening point is 0.3 m from the wall: the exit stands VentExitDepth from the wall
             double[] exitAt = [Math.Round(v.X + fx * (VentExitDepth - 0.3), 3), v.Y, Math.Round(v.Z + fz * (VentExitDepth - 0.3), 3)];
-            openings.Add(O(i.ToString(), pos: exitAt, rot: [0, v.YawIntoRoom, 0]));
-            entries.Add(O(i.ToString(), tag: "AirVentPoint", layer: "Trigger", pos: [v.X, v.Y, v.Z], rot: [0, v.YawIntoRoom, 0],
+            openings.Add(O(i.ToString(System.Globalization.CultureInfo.InvariantCulture), pos: exitAt, rot: [0, v.YawIntoRoom, 0]));
+            entries.Add(O(i.ToString(System.Globalization.CultureInfo.InvariantCulture), tag: "AirVentPoint", layer: "Trigger", pos: [v.X, v.Y, v.Z], rot: [0, v.YawIntoRoom, 0],
                 comps: [C("BoxCollider", new { IsTrigger = true, Size = new[] { 0.6, 0.5, 0.36 }, Center = new[] { 0, 0.25, -0.03 } })],
                 children: [VentMarker(number)]));
         }

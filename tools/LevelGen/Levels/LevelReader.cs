@@ -71,11 +71,13 @@ public static class LevelReader
         var characterPrefabs = new List<StepReference>();
         var characterList = r.Array(r.Member(doc, "characters").Node, "characters");
         for (int i = 0; i < characterList.Count; i++)
+        {
             if (r.Object(characterList[i], $"characters[{i}]") is { } co)
             {
                 CheckSceneObject(r, co, $"characters[{i}]", characterPrefabs);
                 characters.Add(Output.SceneObjects.WrittenAt((Plain.JsonObject)SourceReader.ToPlain(co)!, file, co.Line));
             }
+        }
 
         var end = ReadCutScene(r, doc, "endCutScene", "EndCutScene");
         var inter = ReadCutScene(r, doc, "intermediateCutScene", null);
@@ -188,7 +190,7 @@ public static class LevelReader
     public static Dictionary<string, HidingPlace> ReadHidingPlaces(string file, string text, List<LevelError> errors)
     {
         var r = new SourceReader(file, errors);
-        var result = new Dictionary<string, HidingPlace>();
+        var result = new Dictionary<string, HidingPlace>(StringComparer.Ordinal);
         if (r.ReadDocument(text) is not { } doc) return result;
         foreach (var (id, line, value) in doc.Members)
         {

@@ -9,7 +9,7 @@ public static class LevelRecordBuilder
     /// <summary>Where the child stands when the scene opens: in the cot of its room.</summary>
     public static readonly double[] ChildStart = [1.0, 3.37, 4.2];
 
-    static readonly Dictionary<string, int> FacingYaw = new() { ["N"] = 0, ["E"] = 90, ["S"] = 180, ["W"] = 270 };
+    static readonly Dictionary<string, int> FacingYaw = new(StringComparer.Ordinal) { ["N"] = 0, ["E"] = 90, ["S"] = 180, ["W"] = 270 };
 
     /// <summary>The main door stays closed in every level.</summary>
     public const string MainDoor = "D1";
@@ -61,7 +61,7 @@ public static class LevelRecordBuilder
         parameters["_Enemy"] = "Adult";
         parameters["_grannyPoints"] = new JsonArray("PatrolA", "PatrolB");
 
-        var closed = new HashSet<string>(level.ClosedDoors.Select(d => d.Door)) { MainDoor };
+        var closed = new HashSet<string>(level.ClosedDoors.Select(d => d.Door), StringComparer.Ordinal) { MainDoor };
         var doors = house.DoorNames.ToList();
         var doorStates = C("LevelDoorStates", new
         {

@@ -27,8 +27,11 @@ public static class LevelRules
     {
         var errors = new List<LevelError>();
         foreach (var level in levels)
+        {
             foreach (var (_, check) in PerLevel)
                 check(level, context, (line, field, message) => errors.Add(new LevelError(level.File, line, field, message)));
+        }
+
         foreach (var h in context.HidingPlaces.Values.OrderBy(h => h.Position.Line))
             HidingPlaceClearOfWalls(h, context, (line, field, message) => errors.Add(new LevelError(context.HidingPlacesFile, line, field, message)));
         return errors;
@@ -39,23 +42,30 @@ public static class LevelRules
 
     static void UniqueNames(LevelSource level, LevelContext _, LevelReport report)
     {
-        var seen = new HashSet<string>(RecordNames);
+        var seen = new HashSet<string>(RecordNames, StringComparer.Ordinal);
         for (int i = 0; i < level.Checkpoints.Count; i++)
+        {
             if (!seen.Add(level.Checkpoints[i].Name))
                 report(level.Checkpoints[i].Line, $"checkpoints[{i}].name", $"the name \"{level.Checkpoints[i].Name}\" is already used in this level");
+        }
+
         foreach (var (cs, field) in new[] { (level.EndCutScene, "endCutScene"), (level.IntermediateCutScene, "intermediateCutScene") })
         {
             if (cs is null) continue;
             if (!seen.Add(cs.Name)) report(cs.Line, field + ".name", $"the name \"{cs.Name}\" is already used in this level");
-            var props = new HashSet<string> { "Camera" };
+            var props = new HashSet<string>(StringComparer.Ordinal) { "Camera" };
             for (int i = 0; i < cs.Props.Count; i++)
+            {
                 if (!props.Add(cs.Props[i].Name))
                     report(cs.Props[i].Line, $"{field}.props[{i}].name", $"the name \"{cs.Props[i].Name}\" is already used in this cut scene");
+            }
         }
-        var hides = new HashSet<string>();
+        var hides = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < level.HidingPlaces.Count; i++)
+        {
             if (!hides.Add(level.HidingPlaces[i].Id))
                 report(level.HidingPlaces[i].Line, $"hidingPlaces[{i}]", $"\"{level.HidingPlaces[i].Id}\" is listed twice");
+        }
     }
 
     static void KnownDoors(LevelSource level, LevelContext context, LevelReport report)
@@ -127,8 +137,10 @@ public static class LevelRules
                 bool overlapX = Math.Abs(c.X - h.Position.X) < w / 2 + CheckpointWidth / 2 + ChildRadius;
                 bool overlapZ = Math.Abs(c.Z - h.Position.Z) < d / 2 + CheckpointDepth / 2 + ChildRadius;
                 if (overlapX && overlapZ)
+                {
                     report(cp.Line, $"checkpoints[{i}].position",
                         $"checkpoint {cp.Name} at [{c.X}, {c.Y}, {c.Z}] touches the hiding volume of {id}: a hidden child does not count at a checkpoint, so move it clear");
+                }
             }
         }
     }

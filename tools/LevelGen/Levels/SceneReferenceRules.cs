@@ -13,8 +13,11 @@ public static class SceneReferenceRules
         foreach (var level in levels)
         {
             foreach (var p in level.CharacterPrefabs)
+            {
                 if (!prefabExists(p.Path))
                     errors.Add(new LevelError(level.File, p.Line, p.Field, $"no prefab \"{p.Path}\" (assets/prefabs/{p.Path}.prefab.json)"));
+            }
+
             foreach (var cs in new[] { level.EndCutScene, level.IntermediateCutScene })
             {
                 if (cs is null) continue;
@@ -25,9 +28,13 @@ public static class SceneReferenceRules
                     continue;
                 }
                 foreach (var reference in cs.References)
+                {
                     if (scene.Resolve(owner, reference.Path) is null)
+                    {
                         errors.Add(new LevelError(level.File, reference.Line, reference.Field,
                             $"no object \"{reference.Path}\" from the cut scene (a prop's name, \"../\" and an object of the level, or \"/House/...\")"));
+                    }
+                }
             }
         }
         return errors;

@@ -37,9 +37,12 @@ public sealed class SourceReader
     public void CheckFields(JsonObjectNode obj, string path, params string[] known)
     {
         foreach (var (key, line, _) in obj.Members)
+        {
             if (!known.Contains(key))
                 Error(line, Join(path, key), $"unknown field \"{key}\" (known: {string.Join(", ", known)})");
-        var seen = new HashSet<string>();
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (key, line, _) in obj.Members)
             if (!seen.Add(key)) Error(line, Join(path, key), $"\"{key}\" is given twice");
     }

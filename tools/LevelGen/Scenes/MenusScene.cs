@@ -239,12 +239,12 @@ public static class MenusScene
     };
 
     /// <summary>The level-selection grid, five to a row: locked until the menus unlock them from the saved progress.</summary>
-    static IEnumerable<JsonNode> LevelButtons() => Enumerable.Range(0, LevelCount).Select(i => (JsonNode)O($"Level{i + 1}", tag: i.ToString(), comps: [
+    static IEnumerable<JsonNode> LevelButtons() => Enumerable.Range(0, LevelCount).Select(i => (JsonNode)O($"Level{i + 1}", tag: i.ToString(System.Globalization.CultureInfo.InvariantCulture), comps: [
         Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-380 + 190 * (i % 5), 225 + 136 * (i / 5)], [160, 120]),
         C("Image", new { Color = "#FFFFFF", Sprite = "ui/level_locked" }),
         C("Button", new { Interactable = false, DisabledColor = "#FFFFFF", OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "LvlButtonClick", Component = "GTLevelSelection", Argument = "Object", ObjectArgument = "." } } })],
         children: [
-            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -10], [150, 70]), C("Text", new { Value = (i + 1).ToString(), FontSize = 46, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -10], [150, 70]), C("Text", new { Value = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), FontSize = 46, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
             O("Lock", comps: [Rect([1, 0], [1, 0], [0.5, 0.5], [-22, 22], [40, 40]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/lock", RaycastTarget = false })]),
             .. new[] { -34, 0, 34 }.Select((x, k) => (JsonNode)O($"Star{k + 1}", active: false, comps: [Rect([0.5, 1], [0.5, 1], [0.5, 0.5], [x, -18], [32, 32]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/star", RaycastTarget = false })])),
         ]));

@@ -79,7 +79,7 @@ public sealed class DesktopAdSdk : IAdSdk
         foreach (var raw in settings.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             string word = raw.ToLowerInvariant();
-            int eq = word.IndexOf('=');
+            int eq = word.IndexOf('=', StringComparison.Ordinal);
             if (eq < 0)
             {
                 switch (word)
@@ -90,7 +90,7 @@ public sealed class DesktopAdSdk : IAdSdk
                     case "interruptions": sdk.Interruptions = true; continue;
                 }
             }
-            else if (float.TryParse(word[(eq + 1)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float seconds)
+            else if (float.TryParse(word[(eq + 1)..], System.Globalization.NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds)
                 && seconds is >= 0 and <= 60)
             {
                 switch (word[..eq])
@@ -191,7 +191,10 @@ public sealed class DesktopAdSdk : IAdSdk
         if (seconds < 0 || float.IsNaN(seconds)) seconds = 0;
         if (loadTimer >= 0)
         {
-            if (Offline || !RewardedFill) loadTimer = -1;
+            if (Offline || !RewardedFill)
+            {
+                loadTimer = -1;
+            }
             else if ((loadTimer += seconds) >= RewardedLoadDelay)
             {
                 loadTimer = -1;

@@ -1,4 +1,4 @@
-using System.Globalization;
+#pragma warning disable RS0030 // the analytics back end: appends events to its file in the data folder, stamped with wall-clock time as analytics events are
 using System.Text.Json;
 using HushHouse.Engine;
 
@@ -37,7 +37,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
 
     public void LogCustomEvent(string eventName) => Append(eventName, null);
 
-    public void LogGameStart() => Append("game_start", new Dictionary<string, string>
+    public void LogGameStart() => Append("game_start", new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["platform"] = Application.Platform.ToString(),
         ["app"] = Application.Identifier,
@@ -46,19 +46,19 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
     public void SetDebugMode(bool on)
     {
         DebugMode = on;
-        Append("debug_mode", new Dictionary<string, string> { ["on"] = on ? "1" : "0" });
+        Append("debug_mode", new Dictionary<string, string>(StringComparer.Ordinal) { ["on"] = on ? "1" : "0" });
     }
 
     void Append(string eventName, Dictionary<string, string>? parameters)
     {
         EventCount++;
         if (path == null || writeFailed) return;
-        string line = JsonSerializer.Serialize(new Dictionary<string, object>
+        string line = JsonSerializer.Serialize(new Dictionary<string, object>(StringComparer.Ordinal)
         {
             ["time"] = clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
             ["run"] = RunId,
             ["event"] = eventName,
-            ["params"] = parameters ?? new Dictionary<string, string>(),
+            ["params"] = parameters ?? new Dictionary<string, string>(StringComparer.Ordinal),
         });
         try
         {
