@@ -69,15 +69,20 @@ public sealed class AnimatorControllerLayer
         States = states; DefaultState = defaultState; AnyStateTransitions = anyStateTransitions;
     }
 
+    // indexed: scripts play states by name every frame, and a foreach over the interface boxes its enumerator
     public AnimatorState? FindState(string name)
     {
-        foreach (var s in States) if (s.Name == name || s.FullPath == name) return s;
+        var states = States;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Name == name || states[i].FullPath == name) return states[i];
         return null;
     }
 
     public AnimatorState? FindState(int hash)
     {
-        foreach (var s in States) if (s.ShortNameHash == hash || s.FullPathHash == hash) return s;
+        var states = States;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].ShortNameHash == hash || states[i].FullPathHash == hash) return states[i];
         return null;
     }
 }
