@@ -142,15 +142,21 @@ public sealed class SceneActionTests : EnemyFixture
         Assert.Equal(1f, cam.FieldOfView);
     }
 
-    [Fact]
-    public void GrannyAttack_shows_its_image_at_once_and_hides_it_past_80_percent()
+    [Theory]
+    [InlineData(false, 0.45f)]
+    [InlineData(true, 0.45f * GrannyAttack.ReducedFlashShare)]
+    public void GrannyAttack_shows_its_image_at_once_faint_with_reduced_flashing_and_hides_it_past_80_percent(bool reduced, float alpha)
     {
         Empty();
+        Prefs.SetInt(GTConstants.kKEYREDUCEDFLASH, reduced ? 1 : 0);
         var actor = Actor();
         var image = Obj("AttackImage", null, active: false);
+        var picture = image.AddComponent<Image>();
+        picture.Color = new Color(0.75f, 0f, 0.05f, 0.45f);
         actor.AddComponent<GrannyAttack>()._GrannyAttackImage = image;
         HoldAt(actor, "attack", 0.8f);
         Assert.True(image.ActiveSelf);
+        Assert.Equal(alpha, picture.Color.A, 3);
         Resume();
         Assert.False(image.ActiveSelf);
     }

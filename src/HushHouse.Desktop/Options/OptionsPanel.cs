@@ -15,7 +15,7 @@ namespace HushHouse.Desktop.Options;
 public sealed class OptionsPanel : IOptionsPanel
 {
     public const float Left = 190, Top = 14, Width = 900, Height = 692;
-    const float RowHeight = 25, KeyRowHeight = 24, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
+    const float RowHeight = 24, KeyRowHeight = 23, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
     const float KeyColumnWidth = (Width - 60) / 2, KeyBoxWidth = 112;
 
     public enum RowKind { Choice, Slider, Key, Buttons }
@@ -85,6 +85,8 @@ public sealed class OptionsPanel : IOptionsPanel
             v => s.FieldOfView = v < 40 ? 0 : MathF.Round(v), v => v < 40 ? "Scene's own" : $"{v:0}°"));
         rows.Add(new Row(RowKind.Choice, "When the window loses focus", new[] { "Keep playing", "Mute", "Pause" },
             () => (int)s.OnFocusLoss, i => s.OnFocusLoss = (FocusLossAction)i));
+        rows.Add(new Row(RowKind.Choice, "Reduced flashing", new[] { "Off", "On" }, () => HushHouse.Game.GTConstants.ReducedFlash() ? 1 : 0,
+            i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYREDUCEDFLASH, i)));
         rows.Add(new Row(RowKind.Choice, "On-screen touch controls", new[] { "On touch", "Always" }, () => s.OnScreenControls ? 1 : 0, i => s.OnScreenControls = i == 1));
         rows.Add(new Row(RowKind.Choice, "Advert stand-ins (testing)", new[] { "Off", "On" }, () => s.AdvertStandIns ? 1 : 0, i => s.AdvertStandIns = i == 1));
         firstKeyRow = rows.Count;

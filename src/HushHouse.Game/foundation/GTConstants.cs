@@ -40,6 +40,10 @@ public static class GTConstants
     /// <summary>True unless music is muted.</summary>
     public static bool IsMusicOn() => Prefs.GetInt(kKEYISMUSICMUTE, 0) == 0;
 
+    /// <summary>The player asked for reduced flashing: the attack image only tints the screen a little.</summary>
+    public const string kKEYREDUCEDFLASH = "kKEYREDUCEDFLASH";
+    public static bool ReducedFlash() => Prefs.GetInt(kKEYREDUCEDFLASH, 0) == 1;
+
     /// <summary>The names of the game's scenes.</summary>
     public static class SceneNames
     {
