@@ -17,11 +17,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public bool HasSound, IsAlias, Loop, Playing, Paused;
         public float Volume = 1;
         public float Pan;
+        public bool Muffled;
         public AudioGroup Group;
     }
 
     readonly Dictionary<int, Voice> voices = new();
     readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
+    // the same clips heard through a wall: low-passed copies, made on first use
+    readonly Dictionary<AudioClip, short[]> muffledSamples = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Sound> muffledClips = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Cut-off of the wall's low-pass (Hz).</summary>
+    public const float MuffleCutoff = 700f;
     int next = 1;
     bool paused;
     float master = 1, music = 1, effects = 1;
@@ -61,15 +68,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         v.Volume = volume;
         v.Group = group;
         int skip = Math.Clamp((int)(startTime * clip.SampleRate), 0, clip.Samples.Length - 1);
+        var samples = v.Muffled ? Muffle(clip) : clip.Samples;
+        var cache = v.Muffled ? muffledClips : clips;
         if (skip > 0)
         {
             // a start part-way in (a resumed source): a sound of its own from that sample on
-            v.Sound = Load(clip.Samples.AsSpan(skip), clip.SampleRate);
+            v.Sound = Load(samples.AsSpan(skip), clip.SampleRate);
             v.IsAlias = false;
         }
         else
         {
-            if (!clips.TryGetValue(clip, out var baseSound)) clips[clip] = baseSound = Load(clip.Samples, clip.SampleRate);
+            if (!cache.TryGetValue(clip, out var baseSound)) cache[clip] = baseSound = Load(samples, clip.SampleRate);
             v.Sound = Raylib.LoadSoundAlias(baseSound);
             v.IsAlias = true;
         }
@@ -138,6 +147,28 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (v.HasSound) Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * v.Pan);
     }
 
+    public void SetMuffled(int voice, bool muffled)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Muffled = muffled;
+    }
+
+    short[] Muffle(AudioClip clip)
+    {
+        if (muffledSamples.TryGetValue(clip, out var done)) return done;
+        var source = clip.Samples;
+        var result = new short[source.Length];
+        // two one-pole low-passes in a row: the thud of a step through a door, not its click
+        float a = 1f - MathF.Exp(-MathF.Tau * MuffleCutoff / clip.SampleRate), y1 = 0, y2 = 0;
+        for (int i = 0; i < source.Length; i++)
+        {
+            y1 += a * (source[i] - y1);
+            y2 += a * (y1 - y2);
+            result[i] = (short)Math.Clamp((int)MathF.Round(y2), short.MinValue, short.MaxValue);
+        }
+        muffledSamples[clip] = result;
+        return result;
+    }
+
     public void SetLoop(int voice, bool loop)
     {
         if (voices.TryGetValue(voice, out var v)) v.Loop = loop;
@@ -191,6 +222,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         voices.Clear();
         foreach (var s in clips.Values) Raylib.UnloadSound(s);
         clips.Clear();
+        foreach (var s in muffledClips.Values) Raylib.UnloadSound(s);
+        muffledClips.Clear();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 }

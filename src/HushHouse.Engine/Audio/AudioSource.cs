@@ -90,7 +90,11 @@ public sealed class AudioSource : Behaviour
         playing = true;
         paused = false;
         AudioSystem.Current?.Add(this);
-        if (SpatialBlend > 0) PlaceFromCamera();
+        if (SpatialBlend > 0)
+        {
+            PlaceFromCamera();
+            AudioSystem.Backend.SetMuffled(EnsureVoice(), Occluded);
+        }
         AudioSystem.Backend.Play(EnsureVoice(), Clip, 0, loop, EffectiveVolume, Group);
         if (pan != 0) AudioSystem.Backend.SetPan(voice, pan);
     }
@@ -152,6 +156,7 @@ public sealed class AudioSource : Behaviour
             gain = 1 + (placed - 1) * blend;
             side *= blend;
         }
+        if (occluded != Occluded && voice != 0) AudioSystem.Backend.SetMuffled(voice, occluded);
         Occluded = occluded;
         bool changed = MathF.Abs(gain - spatialGain) > 0.002f;
         spatialGain = gain;

@@ -19,6 +19,8 @@ public interface IAudioBackend
     void SetLoop(int voice, bool loop);
     /// <summary>Where the voice sits between the speakers: -1 left, 0 centre, 1 right (a backend without stereo ignores it).</summary>
     void SetPan(int voice, float pan) { }
+    /// <summary>Whether the voice's next start is heard through a wall: its high notes cut (a backend may ignore it).</summary>
+    void SetMuffled(int voice, bool muffled) { }
     /// <summary>The global pause: every voice holds while true.</summary>
     void SetPaused(bool paused);
     void SetMasterVolume(float volume);

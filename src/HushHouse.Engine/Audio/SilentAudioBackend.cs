@@ -9,6 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         public bool Playing, Paused, Loop;
         public float Volume;
         public float Pan;
+        public bool Muffled;
         public AudioGroup Group;
         public int PlayCount;
     }
@@ -38,6 +39,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void SetVolume(int voice, float volume) { if (voices.TryGetValue(voice, out var v)) v.Volume = volume; }
     public void SetLoop(int voice, bool loop) { if (voices.TryGetValue(voice, out var v)) v.Loop = loop; }
     public void SetPan(int voice, float pan) { if (voices.TryGetValue(voice, out var v)) v.Pan = pan; }
+    public void SetMuffled(int voice, bool muffled) { if (voices.TryGetValue(voice, out var v)) v.Muffled = muffled; }
     public void SetPaused(bool paused) => Paused = paused;
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 

@@ -75,11 +75,13 @@ public sealed class SpatialAudioTests : IDisposable
         wall.AddComponent<BoxCollider>().Size = new Vector3(2, 3, 0.1f);
         var s = Source(new Vector3(0, 0, 4), occlusion: 1 << 3);
         Assert.True(s.Occluded);
+        Assert.True(backend.GetVoice(VoiceOf(s))!.Muffled);
         Assert.Equal(0.25f * s.OcclusionGain, Heard(s), 0.005f);
         // the door swings open
         wall.Transform.Position = new Vector3(3, 0, 2);
         host.StepFrame();
         Assert.False(s.Occluded);
+        Assert.False(backend.GetVoice(VoiceOf(s))!.Muffled);
         Assert.Equal(0.25f, Heard(s), 0.005f);
     }
 
