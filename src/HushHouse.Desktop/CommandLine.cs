@@ -22,6 +22,11 @@ public sealed class CommandLine
     public double? Soak { get; private set; }
     public string? LevelsDoc { get; private set; }
 
+    // environment variables the host reads; an option on the command line wins over its variable
+    public const string DataDirVariable = "HUSHHOUSE_DATA_DIR";
+    public const string CrossPromoVariable = "HUSHHOUSE_CROSSPROMO_URL";
+    public const string StartupTraceVariable = "HUSHHOUSE_STARTUP_TRACE";
+
     public const string Usage = """
         Usage: HushHouse [options]
 
@@ -51,10 +56,24 @@ public sealed class CommandLine
                                 first-run stock, and bring the figures of the level table in PATH
                                 (docs/levels.md) up to date
           --help                show this help
+
+        Environment (an option given on the command line wins):
+          HUSHHOUSE_DATA_DIR        the data folder when --data-dir is not given
+          HUSHHOUSE_CROSSPROMO_URL  the cross-promotion server when --crosspromo-url is not given (default: none)
+          HUSHHOUSE_ADS             the desktop advert stand-in: "interruptions", "offline", "nofill", "novideo",
+                                    "load=S,close=S,video=S" (default: no advert interrupts the game)
+          HUSHHOUSE_DEBUG_OVERLAY   1: show the debug overlay from the start (default: hidden, F3 shows it)
+          HUSHHOUSE_RAYLIB_LOG      set: raylib logs everything (default: errors only)
+          HUSHHOUSE_UI_TRACE        1: log every button click with the button's path (default: off)
+          HUSHHOUSE_AUTOPILOT_TRACE 1: the autopilot logs where it is and where it heads (default: off)
+          HUSHHOUSE_STARTUP_TRACE   1: write the start-up phases to standard error (default: off)
         """;
 
     /// <summary>Parses the arguments; on a usage error returns null and the message to print.</summary>
-    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error) => Parse(args, Environment.GetEnvironmentVariable, out error);
+
+    /// <summary>Parses the arguments, then fills what they leave open from <paramref name="environment"/>.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
     {
         var cl = new CommandLine();
         error = null;
@@ -129,9 +148,13 @@ public sealed class CommandLine
         { error = "--soak plays from the start for its minutes: leave out --scene, --level, --frames, --screenshot, --validate and --autopilot"; return null; }
         if (cl.FrameTime is not null && !cl.Headless) { error = "--frame-time only works with --headless"; return null; }
         if (cl.Screenshot is not null && cl.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }
+        cl.DataDir ??= Set(environment(DataDirVariable));
+        cl.CrossPromoServer ??= Set(environment(CrossPromoVariable));
         return cl;
     }
 
     static bool TryInt(string? text, int min, int max, out int value)
         => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    static string? Set(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 }

@@ -25,6 +25,7 @@ public static class GameBoot
         string dataFolder = DataFolder.Resolve(options.DataDir);
         Log.AddSink(FileLogSink.InFolder(dataFolder));
         Log.Info($"HushHouse starting; data folder {dataFolder}");
+        if (options.CrossPromoServer is null) Log.Info($"no cross-promotion server: set one with --crosspromo-url or {CommandLine.CrossPromoVariable}");
         Prefs.Store = new FilePreferencesStore(dataFolder);
         if (options.AppId is not null) Application.Identifier = options.AppId;
         if (options.Seed is not null) GameRandom.Seed(options.Seed.Value);
@@ -64,8 +65,7 @@ public static class GameBoot
     }
 
     /// <summary>The cross-promotion server of a run: the option, else the environment, else none.</summary>
-    public static string? CrossPromoServer(CommandLine options) =>
-        options.CrossPromoServer ?? Environment.GetEnvironmentVariable("HUSHHOUSE_CROSSPROMO_URL");
+    public static string? CrossPromoServer(CommandLine options) => options.CrossPromoServer;
 
     /// <summary>The validate command: every error on its own line, exit code 1 when there is any.</summary>
     public static int Validate(CommandLine options)

@@ -1,7 +1,9 @@
 using HushHouse.Desktop;
 using HushHouse.Engine;
 
-HushHouse.Engine.StartupTrace.Mark("main");
+// HUSHHOUSE_STARTUP_TRACE=1 writes the start-up phases to standard error for the bench
+StartupTrace.Enabled = Environment.GetEnvironmentVariable(CommandLine.StartupTraceVariable) == "1";
+StartupTrace.Mark("main");
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {

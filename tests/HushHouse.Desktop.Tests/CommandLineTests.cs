@@ -111,4 +111,33 @@ public sealed class CommandLineTests
         }
         finally { try { Directory.Delete(data, true); } catch { } }
     }
+
+    [Theory]
+    // command line, HUSHHOUSE_DATA_DIR, HUSHHOUSE_CROSSPROMO_URL, expected folder, expected server
+    [InlineData("--data-dir /opt/saves --crosspromo-url http://a/", "/env/dir", "http://env/", "/opt/saves", "http://a/")]
+    [InlineData("", "/env/dir", "http://env/", "/env/dir", "http://env/")]
+    [InlineData("", "  ", "", null, null)]
+    [InlineData("", null, null, null, null)]
+    public void The_command_line_wins_over_the_environment(string args, string? dataDir, string? server, string? expectedDir, string? expectedServer)
+    {
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal)
+        {
+            [CommandLine.DataDirVariable] = dataDir,
+            [CommandLine.CrossPromoVariable] = server,
+        };
+        var cl = CommandLine.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), name => env.GetValueOrDefault(name), out var error);
+        Assert.Null(error);
+        Assert.Equal(expectedDir, cl!.DataDir);
+        Assert.Equal(expectedServer, cl.CrossPromoServer);
+    }
+
+    [Fact]
+    public void Help_names_each_environment_variable_the_host_reads()
+    {
+        foreach (var name in new[] { CommandLine.DataDirVariable, CommandLine.CrossPromoVariable, CommandLine.StartupTraceVariable, "HUSHHOUSE_ADS",
+            "HUSHHOUSE_DEBUG_OVERLAY", "HUSHHOUSE_RAYLIB_LOG", "HUSHHOUSE_UI_TRACE", "HUSHHOUSE_AUTOPILOT_TRACE" })
+        {
+            Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal);
+        }
+    }
 }

@@ -6,20 +6,19 @@ public class PrefsDataFolderTests
     const string AppData = "/c/Users/kid/AppData/Roaming";
 
     [Theory]
-    // option, HUSHHOUSE_DATA_DIR, XDG_DATA_HOME, APPDATA, platform, expected
-    [InlineData("/opt/saves", "/env/dir", "/xdg", null, RuntimePlatform.LinuxPlayer, "/opt/saves")]
-    [InlineData(null, "/env/dir", "/xdg", null, RuntimePlatform.LinuxPlayer, "/env/dir")]
-    [InlineData("  ", "/env/dir", null, null, RuntimePlatform.OSXPlayer, "/env/dir")]
-    [InlineData(null, null, "/xdg", null, RuntimePlatform.LinuxPlayer, "/xdg/HushHouse")]
-    [InlineData(null, "", "", null, RuntimePlatform.LinuxPlayer, Home + "/.local/share/HushHouse")]
-    [InlineData(null, null, "relative/xdg", null, RuntimePlatform.LinuxPlayer, Home + "/.local/share/HushHouse")]
-    [InlineData(null, null, "/xdg", null, RuntimePlatform.OSXPlayer, Home + "/Library/Application Support/HushHouse")]
-    [InlineData(null, null, null, "/appdata/env", RuntimePlatform.WindowsPlayer, "/appdata/env/HushHouse")]
-    [InlineData(null, null, null, null, RuntimePlatform.WindowsPlayer, AppData + "/HushHouse")]
-    public void The_option_wins_then_the_variable_then_the_convention_of_the_os(
-        string? option, string? variable, string? xdg, string? appData, RuntimePlatform platform, string expected)
+    // the host's choice, XDG_DATA_HOME, APPDATA, platform, expected
+    [InlineData("/opt/saves", "/xdg", null, RuntimePlatform.LinuxPlayer, "/opt/saves")]
+    [InlineData("  ", "/xdg", null, RuntimePlatform.OSXPlayer, Home + "/Library/Application Support/HushHouse")]
+    [InlineData(null, "/xdg", null, RuntimePlatform.LinuxPlayer, "/xdg/HushHouse")]
+    [InlineData(null, "", null, RuntimePlatform.LinuxPlayer, Home + "/.local/share/HushHouse")]
+    [InlineData(null, "relative/xdg", null, RuntimePlatform.LinuxPlayer, Home + "/.local/share/HushHouse")]
+    [InlineData(null, "/xdg", null, RuntimePlatform.OSXPlayer, Home + "/Library/Application Support/HushHouse")]
+    [InlineData(null, null, "/appdata/env", RuntimePlatform.WindowsPlayer, "/appdata/env/HushHouse")]
+    [InlineData(null, null, null, RuntimePlatform.WindowsPlayer, AppData + "/HushHouse")]
+    public void The_hosts_choice_wins_then_the_convention_of_the_os(
+        string? option, string? xdg, string? appData, RuntimePlatform platform, string expected)
     {
-        var env = new Dictionary<string, string?>(StringComparer.Ordinal) { ["HUSHHOUSE_DATA_DIR"] = variable, ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
+        var env = new Dictionary<string, string?>(StringComparer.Ordinal) { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
         string chosen = DataFolder.Choose(option, name => env.GetValueOrDefault(name), platform, Home, AppData);
         Assert.Equal(Path.GetFullPath(expected), chosen);
     }

@@ -4,11 +4,10 @@ namespace HushHouse.Engine;
 /// <summary>Finds the folder that holds the player's preferences and the log file.</summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "HUSHHOUSE_DATA_DIR";
     public const string SubfolderName = "HushHouse";
 
     /// <summary>
-    /// The data folder: the command-line option when given, else <c>HUSHHOUSE_DATA_DIR</c>, else the user's
+    /// The data folder: the one the host chose (its options) when given, else the user's
     /// data folder by the convention of the OS with a "HushHouse" subfolder. The folder is created if missing;
     /// a failure to create it is logged and the path is still returned (the stores then log their own failures).
     /// </summary>
@@ -30,8 +29,6 @@ public static class DataFolder
         RuntimePlatform platform, string home, string windowsAppData)
     {
         if (!string.IsNullOrWhiteSpace(commandLineOverride)) return Path.GetFullPath(commandLineOverride);
-        string? fromEnvironment = environment(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
 
         string root;
         switch (platform)

@@ -95,7 +95,7 @@ public partial class CrossPromotionServerController : Behaviour
             if (!string.IsNullOrWhiteSpace(GameSetup.Settings.CrossPromoServer))
                 Log.Warning($"Cross-promotion is off: the server address \"{GameSetup.Settings.CrossPromoServer}\" is not an http or https address.");
             else if (!reportedNoServer)
-                Log.Info("Cross-promotion is off: no server address is set (--crosspromo-url or HUSHHOUSE_CROSSPROMO_URL).");
+                Log.Info("Cross-promotion is off: no server address is set.");
             reportedNoServer = true;
             Finished = true;
             return;
