@@ -30,7 +30,8 @@ public static class Hud
               children: [O("Label", comps: [Stretch(), Text("JUMP", 32, Ink)])]),
             Button("CrawlButton", "CRAWL", [-210, -50], [150, 90], [Call("/Player", "Standing", "Bool", new { BoolArgument = false })], color: "#8FD9C0", anchor: BottomRight, font: 30),
             Button("StandButton", "STAND", [-40, -60], [170, 110], [Call("/Player", "Standing", "Bool", new { BoolArgument = true })], color: "#8FD9C0", anchor: BottomRight, font: 34, active: false),
-            O("DoorText", active: false, comps: [Rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -200], [620, 64]), Image("rounded_rect", new[] { 0.06, 0.08, 0.16, 0.85 })],
+            // high enough that the key cap under it (desktop) clears the DOOR button
+            O("DoorText", active: false, comps: [Rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -250], [620, 64]), Image("rounded_rect", new[] { 0.06, 0.08, 0.16, 0.85 })],
               children: [O("Label", comps: [Stretch(), Text("A door! Press DOOR to open or close it", 28)])]),
             Button("DoorButton", "DOOR", [0, -80], [220, 100], [Call("/Canvas/HUD", "DoorBtnClicked")], color: "#FFB347", anchor: BottomCentre, font: 40, active: false),
             // shown by a level's carrying task while the child stands at its marker: picks the thing up or puts it down
