@@ -45,6 +45,35 @@ public sealed class CutSceneActionsTests : GameplayAssets
     static string State(GameObject go) => go.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name;
 
     [Fact]
+    public void Level_1_opens_with_the_father_s_routine_baby_to_the_cot_light_off_then_the_camera_on_the_wall_clock()
+    {
+        Prefs.SetInt(GTConstants.kKEYFIRSTPLAY, 1);
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        GTSessionManager._selectedLvl = 0;
+        SceneManager.LoadScene("Gameplay");
+        host.StepFrames(2);
+        var scene = Find("/CutScenes/GameStartCutScene");
+        var father = Under(scene, "Father");
+        var routine = father.GetComponent<FatherScript>()!;
+        var cot = Under(scene, "SleepingChild");
+        var lamp = Find("/House/Lights").Transform.Find("Light_U1")!.GameObject;
+        var clock = Find("/Props/U1_Clock").Transform;
+        var view = Under(scene, "FatherCamera").GetComponent<CameraScript>()!;
+        var order = new List<string>();
+        for (float t = 0; t < 13f && order.Count < 3; t += host.FrameTime)
+        {
+            host.StepFrame();
+            if (!order.Contains("cot") && cot.ActiveSelf && !Under(father, "BabyInHand").ActiveSelf) order.Add("cot");
+            if (!order.Contains("light") && !lamp.ActiveSelf) order.Add("light");
+            if (!order.Contains("clock") && view.target == clock) order.Add("clock");
+        }
+        Assert.Equal(new[] { "cot", "light", "clock" }, order, StringComparer.Ordinal);
+        Assert.Equal(FatherScript.type.dropping, routine.mode);
+        Assert.True(host.AdvanceUntil(() => GTGamePlayUIManager.instance!._ObjectiveScreen!.ActiveSelf, 6f), "the opening never handed over to the objective");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Level_1_ends_with_the_child_switching_the_lamp_on_part_way_through_the_gesture()
     {
         var record = Play(1);
@@ -121,6 +150,16 @@ public sealed class CutSceneActionsTests : GameplayAssets
         var turned = wheel.Transform.LocalRotation;
         host.Advance(0.5f);
         Assert.NotEqual(turned, wheel.Transform.LocalRotation);   // VehicleWheelsRotation
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void In_level_12_s_end_grandpa_takes_the_phone_into_his_hand()
+    {
+        var scene = EndScene(Play(12));
+        var phone = Under(scene, "Phone");
+        var hold = Under(scene, "Grandpa/Hold").Transform;
+        Assert.True(host.AdvanceUntil(() => phone.Transform.Parent == hold, 3f), "the phone stayed on the table (pickUpThingsController2)");
         Assert.Empty(Errors);
     }
 

@@ -163,7 +163,7 @@ public sealed class LevelGenBadSourceTests : IDisposable
         { "level02.json", "[4.4, 3.0, 3.45]", "[4.4, 3.0]",
             "assets/levels/level02.json:5: checkpoints[0].position: expected a point [x, y, z] in metres, found a list of 2" },
         { "level02.json", "\"hidingPlaces\": [\"H1\", \"H2\"],", "\"hidingPlaces\": [\"H1\", \"H2\"],\n  \"endCutScene\": {\"seconds\": 2, \"steps\": [{\"at\": 0, \"target\": \"../Goal\", \"action\": \"hop\"}]},",
-            "assets/levels/level02.json:11: endCutScene.steps[0].action: \"hop\" is not one of show, hide, move, look, play" },
+            "assets/levels/level02.json:11: endCutScene.steps[0].action: \"hop\" is not one of show, hide, move, look, play, send" },
         { "level02.json", "\"hidingPlaces\": [\"H1\", \"H2\"],", "\"hidingPlaces\": [\"H1\", \"H2\"],\n  \"endCutScene\": {\"seconds\": 2, \"steps\": [{\"at\": 0, \"target\": \"../Gaol\", \"action\": \"hide\"}]},",
             "assets/levels/level02.json:11: endCutScene.steps[0].target: no object \"../Gaol\" from the cut scene (a prop's name, \"../\" and an object of the level, or \"/House/...\")" },
         { "level02.json", "\"hidingPlaces\": [\"H1\", \"H2\"],", "\"hidingPlaces\": [\"H1\", \"H2\"],\n  \"endCutScene\": {\"seconds\": 2, \"steps\": [{\"at\": 0, \"target\": \"/House/Lights/Light_U9\", \"action\": \"show\"}]},",

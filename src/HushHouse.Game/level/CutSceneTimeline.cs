@@ -11,18 +11,21 @@ public sealed class CutSceneStep
     /// <summary>Seconds of game time after the cut scene starts.</summary>
     public float at;
     public GameObject? target;
-    /// <summary>"show", "hide", "move" (to position/rotation over duration), "look" (turn to lookAt over duration), "play" (animator state).</summary>
+    /// <summary>"show", "hide", "move" (to position/rotation over duration), "look" (turn to lookAt over duration), "play" (animator state), "send" (message).</summary>
     public string action = "";
     public Vector3 position;
     public Vector3 rotation;
     public Transform? lookAt;
     public float duration;
     public string state = "";
+    /// <summary>For "send": the method (without arguments) called on the target's components, as an animation event would.</summary>
+    public string message = "";
 }
 
 /// <summary>
 /// Plays a scripted cut scene when its object first becomes active: each step shows or hides an object, walks it
-/// to a point, turns it towards another, or plays an animator state, at its time.
+/// to a point, turns it towards another, plays an animator state, or calls a method by name (as an animation event
+/// would), at its time.
 /// </summary>
 public sealed class CutSceneTimeline : Behaviour
 {
@@ -63,6 +66,10 @@ public sealed class CutSceneTimeline : Behaviour
                 if (step.lookAt is null) { Log.Error($"{this}: step {index}: nothing to look at"); break; }
                 var aim = Quat.LookRotation(step.lookAt.Position - target.Transform.Position, Vec.Up);
                 yield return Move(target.Transform, target.Transform.Position, aim, step.duration);
+                break;
+            case "send":
+                if (string.IsNullOrEmpty(step.message)) Log.Error($"{this}: step {index}: nothing to send");
+                else target.SendMessage(step.message);
                 break;
             default:
                 Log.Error($"{this}: step {index}: unknown action \"{step.action}\"");

@@ -33,6 +33,10 @@ public static class GameSprites
         ["trap_food"] = () => Paint(128, Plate),
         ["trap_injury"] = () => Paint(128, RingShape),
         ["trap_spell"] = () => Paint(128, Circle),
+        // the maker's other games, as the main menu's icon cycler shows them
+        ["promo_mouse"] = () => Paint(128, PromoMouse),
+        ["promo_moon"] = () => Paint(128, PromoMoon),
+        ["promo_owl"] = () => Paint(128, PromoOwl),
     };
 
     /// <summary>The names this class can draw, without the prefix.</summary>
@@ -184,6 +188,32 @@ public static class GameSprites
             return InCircle(x, y, 0.5f, 0.63f, 0.06f) || (x > 0.47f && x < 0.53f && y > 0.63f && y < 0.77f) ? new Color(0.25f, 0.25f, 0.3f) : new Color(0.95f, 0.78f, 0.3f);
         float d = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.44f) * (y - 0.44f));
         return y < 0.46f && MathF.Abs(d - 0.2f) < 0.05f ? new Color(0.8f, 0.8f, 0.85f) : null;
+    }
+
+    static Color? PromoTile(float x, float y, Color back) => x > 0.04f && x < 0.96f && y > 0.04f && y < 0.96f ? back : null;
+
+    static Color? PromoMouse(float x, float y)
+    {
+        var grey = new Color(0.72f, 0.74f, 0.8f);
+        if (InCircle(x, y, 0.32f, 0.3f, 0.14f) || InCircle(x, y, 0.68f, 0.3f, 0.14f)) return new Color(0.95f, 0.7f, 0.75f);
+        if (InCircle(x, y, 0.42f, 0.52f, 0.04f) || InCircle(x, y, 0.58f, 0.52f, 0.04f)) return new Color(0.1f, 0.1f, 0.14f);
+        if (InCircle(x, y, 0.5f, 0.58f, 0.26f)) return grey;
+        return PromoTile(x, y, new Color(0.2f, 0.5f, 0.45f));
+    }
+
+    static Color? PromoMoon(float x, float y)
+    {
+        if (InCircle(x, y, 0.46f, 0.5f, 0.3f) && !InCircle(x, y, 0.6f, 0.42f, 0.26f)) return new Color(1f, 0.88f, 0.45f);
+        if (InCircle(x, y, 0.74f, 0.7f, 0.04f) || InCircle(x, y, 0.8f, 0.25f, 0.03f)) return Color.White;
+        return PromoTile(x, y, new Color(0.1f, 0.14f, 0.32f));
+    }
+
+    static Color? PromoOwl(float x, float y)
+    {
+        if (InCircle(x, y, 0.38f, 0.45f, 0.1f) || InCircle(x, y, 0.62f, 0.45f, 0.1f))
+            return InCircle(x, y, 0.38f, 0.45f, 0.04f) || InCircle(x, y, 0.62f, 0.45f, 0.04f) ? new Color(0.1f, 0.08f, 0.05f) : new Color(1f, 0.95f, 0.8f);
+        if (InCircle(x, y, 0.5f, 0.55f, 0.3f)) return new Color(0.55f, 0.36f, 0.2f);
+        return PromoTile(x, y, new Color(0.45f, 0.2f, 0.5f));
     }
 
     static Color? Coin(float x, float y)

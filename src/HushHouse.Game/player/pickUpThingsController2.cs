@@ -23,7 +23,8 @@ public sealed class pickUpThingsController2 : Behaviour
     string pickAnimName2 = "pick2";
     public float timeAfterPick = 0.1f;
     bool cannotPick;
-    [NonSerializedField] public GameObject? currentPickedBox;
+    /// <summary>The object being handled: handed over by init_newCube, or set in the scene for a cut scene's first pick.</summary>
+    public GameObject? currentPickedBox;
     public GameObject? VC_;
     bool picking_freezed;
     GameObject? comp_obj;

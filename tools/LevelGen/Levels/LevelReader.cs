@@ -133,7 +133,7 @@ public static class LevelReader
         {
             string path = $"{key}.steps[{i}]";
             if (r.Object(stepList[i], path) is not { } step) continue;
-            r.CheckFields(step, path, "at", "target", "action", "position", "rotation", "lookAt", "duration", "state");
+            r.CheckFields(step, path, "at", "target", "action", "position", "rotation", "lookAt", "duration", "state", "message");
             var targetNode = r.Required(step, path, "target", "the object the step acts on (a prop's name, \"../Goal\", \"/House/...\")");
             if (r.String(targetNode, path + ".target") is { } target) references.Add(new StepReference(target, path + ".target", targetNode!.Line));
             if (r.Member(step, "lookAt").Node is { } lookAtNode && r.String(lookAtNode, path + ".lookAt") is { } lookAtTarget)
@@ -181,7 +181,7 @@ public static class LevelReader
     public static readonly string[] Shapes = ["Box", "Sphere", "Cylinder", "Capsule", "Plane"];
 
     /// <summary>What a cut-scene step can do (CutSceneTimeline in the game).</summary>
-    public static readonly string[] StepActions = ["show", "hide", "move", "look", "play"];
+    public static readonly string[] StepActions = ["show", "hide", "move", "look", "play", "send"];
 
     /// <summary>The adults a level can send (prefabs written by this tool).</summary>
     public static readonly string[] Adults = ["Enemy_Adult", "Enemy_Father", "Enemy_Mother"];

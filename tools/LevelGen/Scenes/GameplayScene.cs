@@ -120,46 +120,45 @@ public static class GameplayScene
     static JsonObject Move(double at, string target, double[] position, double[] rotation, double duration)
         => Step(at, target, "move", new { position, rotation, duration });
 
-    /// <summary>The father carries the child in, lays it in the cot, switches the light off and leaves; the clock ticks.</summary>
+    /// <summary>
+    /// The father carries the child in, lays it in the cot, switches the light off and leaves; the camera turns to the
+    /// wall clock. His walk and his actions are his own routine (FatherScript, mode dropping): he walks to the spot by
+    /// the cot, bows and puts the baby down, walks to the switch, points at it and the light goes off, walks to the
+    /// door, and the camera turns to the clock. The cut scene only starts it and hands the child back.
+    /// </summary>
     static JsonObject GameStartCutScene()
     {
-        double[] door = [5.8, 3.0, 1.5], atCot = [1.75, 3.0, 3.95], atSwitch = [4.6, 3.0, 2.4];
+        double[] door = [5.6, 3.0, 1.5];
         JsonNode[] steps =
         [
             Step(0, "/House/Lights/Light_U1", "show"),
             Step(0, "/Player", "hide"),
+            Step(0, "Father/BabyInHand", "show"),
             Step(0, "Father", "play", new { state = "carryWalk" }),
-            Step(0, "Father/Baby", "play", new { state = "sleep" }),
-            Move(0.3, "Father", [4.4, 3.0, 1.6], [0, 270, 0], 1.6),
-            Move(1.9, "Father", atCot, [0, 290, 0], 2.2),
-            Move(4.1, "Father", atCot, [0, 270, 0], 0.4),
-            Step(4.5, "Father", "play", new { state = "layBabyDown" }),
-            Move(4.7, "Father/Baby", [1.0, 3.36, 4.45], [0, 180, 0], 1.5),
-            Step(6.4, "Father/Baby", "hide"),
-            Step(6.4, "SleepingChild", "show"),
-            Step(6.4, "SleepingChild", "play", new { state = "sleep" }),
-            Step(6.7, "Father", "play", new { state = "walk" }),
-            Move(6.7, "Father", [3.0, 3.0, 2.5], [0, 120, 0], 1.5),
-            Move(8.2, "Father", atSwitch, [0, 90, 0], 1.0),
-            Step(9.2, "Father", "play", new { state = "switchLight" }),
-            Step(9.8, "/House/Lights/Light_U1", "hide"),
-            Move(9.8, "/Props/U1_LightSwitch/Lever", [4.94, 4.08, 2.4], [0, 0, 0], 0.1),
-            Step(10.3, "Father", "play", new { state = "walk" }),
-            Move(10.3, "Father", door, [0, 100, 0], 1.8),
-            Step(10.4, "FatherCamera", "hide"),
-            Step(10.4, "ClockCamera", "show"),
-            Step(10.5, "ClockCamera", "look", new { lookAt = "/Props/U1_Clock", duration = 2.2 }),
-            Step(12.2, "Father", "hide"),
+            Step(12.6, "Father", "hide"),
             Step(13.2, "SleepingChild", "hide"),
             Step(13.2, "/Player", "show"),
         ];
+        // the spots of his routine: each, entered, starts his next step (tagged PlayAnimation; the next one shows
+        // when it becomes his target)
+        JsonObject Spot(string name, double[] at, bool active) => O(name, tag: "PlayAnimation", layer: "Trigger", pos: at, active: active, comps: [
+            C("BoxCollider", new { IsTrigger = true, Size = new[] { 0.5, 1.0, 0.5 }, Center = new[] { 0, 0.5, 0 } }),
+            C("Rigidbody", new { IsKinematic = true })]);
         return O("GameStartCutScene", active: false, comps: [C("CutSceneTimeline", new { steps })], children: [
-            O("Father", pos: door, rot: [0, 270, 0], comps: [C("Animator", new { Controller = "enemy" }), C("HumanoidRenderer", new { Look = "father", Shirt = "#C8B79A" })], children: [
-                O("Head", pos: [0, 1.55, 0]),
-                O("Baby", pos: [0.3, 1.12, 0.38], rot: [0, 90, 0], scale: [1, 1, 1], comps: [C("Animator", new { Controller = "child" }), ChildLooks()])]),
-            O("SleepingChild", active: false, pos: [1.0, 3.36, 4.45], rot: [0, 180, 0], scale: [0.9, 0.9, 0.9], comps: [C("Animator", new { Controller = "child" }), ChildLooks()]),
+            O("Father", prefab: "Character_Father", pos: door, rot: [0, 270, 0], comps: [
+                C("NavMeshAgent", new { Speed = 1.4, Acceleration = 8 }),
+                C("ChasePlayer", new { target = "../Spots/AtCot" }),
+                C("FatherScript", new
+                {
+                    secondAnimation = "walk", mode = "dropping", babyDown = "../SleepingChild", babyInCot = "../SleepingChild",
+                    lights = "/House/Lights/Light_U1", secondTarget = "../Spots/AtSwitch", thirdTarget = "../Spots/AtDoor",
+                    _camera = "../FatherCamera", _wallClock = "/Props/U1_Clock",
+                }),
+            ], children: [O("Head", pos: [0, 1.55, 0])]),
+            O("Spots", children: [Spot("AtCot", [1.9, 3.0, 3.7], true), Spot("AtSwitch", [4.3, 3.0, 2.4], false), Spot("AtDoor", door, false)]),
+            O("SleepingChild", active: false, pos: [1.0, 3.36, 4.45], rot: [0, 180, 0], scale: [0.9, 0.9, 0.9], comps: [C("Animator", new { Controller = "child" }), ChildLooks(),
+                C("ChangeAnimation", new { _Animation = "sleep" })]),
             O("FatherCamera", pos: [3.4, 4.9, 4.75], comps: [C("Camera", new { FieldOfView = 62, NearClipPlane = 0.05, Depth = 1 }), C("CameraScript", new { target = "../Father/Head" })]),
-            O("ClockCamera", active: false, pos: [3.4, 4.9, 4.75], rot: [15, 200, 0], comps: [C("Camera", new { FieldOfView = 62, NearClipPlane = 0.05, Depth = 1 })]),
         ]);
     }
 

@@ -196,6 +196,25 @@ public static class MenusScene
                         O("BackBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 330], [200, 56]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/MoreGames" } } })], children: [
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [190, 56]), C("Text", new { Value = "BACK", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                         ]),
+                        // the maker's other games, one icon at a time; tapping it opens its store page, the cross hides it a while
+                        O("MoreGamesIcon", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [230, 90], [110, 110]), C("IconWork", new
+                        {
+                            IconImages = new[] { "ui/promo_mouse", "ui/promo_moon", "ui/promo_owl" },
+                            URLOfIcons = new[]
+                            {
+                                "https://play.google.com/store/apps/details?id=com.quietmousegames.mousehouse",
+                                "https://play.google.com/store/apps/details?id=com.quietmousegames.moonwalk",
+                                "https://play.google.com/store/apps/details?id=com.quietmousegames.nightowl",
+                            },
+                            IconImageInUI = "Icon", TimeToChangeTheIcon = 5, CrossButtonGameObject = "Close",
+                        })], children: [
+                            O("Icon", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [100, 100]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/promo_mouse" }),
+                                C("Button", new { OnClickCalls = new object[] { new { Target = "..", Method = "OpenGame", Component = "IconWork" } } })]),
+                            O("Close", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-52, -48], [34, 34]), C("Image", new { Color = "#D9473F", Sprite = "ui/disc" }),
+                                C("Button", new { OnClickCalls = new object[] { new { Target = "..", Method = "CrossWork", Component = "IconWork" } } })], children: [
+                                O("X", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [40, 40]), C("Text", new { Value = "X", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                            ]),
+                        ]),
                     ]),
                 ]),
                 O("RateUs", active: false, comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", new { Color = "#000000B0" }), C("RateUsPanelNew", new { email = "feedback@quietmousegames.com", subject = "HushHouse feedback", body = "Hello! Here is what I would like to see better in HushHouse:", hollowStars = new[] { "Card/Stars/Star1", "Card/Stars/Star2", "Card/Stars/Star3", "Card/Stars/Star4", "Card/Stars/Star5" }, fillStars = new[] { "Card/Stars/Star1/Fill", "Card/Stars/Star2/Fill", "Card/Stars/Star3/Fill", "Card/Stars/Star4/Fill", "Card/Stars/Star5/Fill" }, yesBTN = "Card/YesBtn", noBTN = "Card/NoBtn" })], children: [
