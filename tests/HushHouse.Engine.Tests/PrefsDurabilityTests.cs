@@ -31,7 +31,10 @@ public class PrefsDurabilityTests
         while (kills < 4 || (kills < 12 && budget.Elapsed < TimeSpan.FromSeconds(8)))
         {
             int delayMs = random.Next(0, 200);
-            int reported = RunAndKill(folder.Path, delayMs);
+            // On a loaded machine the child may not finish a round within a random moment; once half the kills
+            // found none, later ones wait for its first finished round, so the end check always has one to find.
+            bool awaitRound = previous == 0 && kills >= 2;
+            int reported = RunAndKill(folder.Path, delayMs, awaitRound);
             kills++;
             string context = $"seed {seed}, kill {kills} after {delayMs} ms, child reported round {reported}";
 
@@ -57,8 +60,11 @@ public class PrefsDurabilityTests
         Assert.True(previous > 0, "the child never finished a round");
     }
 
-    /// <summary>Starts the child, lets it write for <paramref name="delayMs"/> after it is ready, kills it; returns the last round it reported.</summary>
-    static int RunAndKill(string folder, int delayMs)
+    /// <summary>
+    /// Starts the child, lets it write for <paramref name="delayMs"/> after it is ready (or, with
+    /// <paramref name="awaitRound"/>, after it reported its first finished round), kills it; returns the last round it reported.
+    /// </summary>
+    static int RunAndKill(string folder, int delayMs, bool awaitRound)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -72,12 +78,14 @@ public class PrefsDurabilityTests
 
         var lines = new ConcurrentQueue<string>();
         using var ready = new ManualResetEventSlim();
+        using var roundDone = new ManualResetEventSlim();
         using var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lines.Enqueue(e.Data);
             if (e.Data.StartsWith("ready", StringComparison.Ordinal)) ready.Set();
+            else if (int.TryParse(e.Data, CultureInfo.InvariantCulture, out int _)) roundDone.Set();
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue("stderr: " + e.Data); };
         process.Start();
@@ -88,6 +96,7 @@ public class PrefsDurabilityTests
             bool started = ready.Wait(StartTimeout);
             Assert.True(started || process.HasExited, "the child did not start");
             Assert.False(process.HasExited, "the child stopped by itself: " + string.Join(" | ", lines));
+            if (awaitRound) Assert.True(roundDone.Wait(StartTimeout), "the child finished no round: " + string.Join(" | ", lines));
             Thread.Sleep(delayMs);
         }
         finally

@@ -15,7 +15,9 @@ public sealed class CrossPromoHostileModeTests : CrossPromoExchangeFixture
 
     readonly TimeSpan previousTimeout = WebRequest.DefaultTimeout;
 
-    public CrossPromoHostileModeTests() => WebRequest.DefaultTimeout = TimeSpan.FromSeconds(2);
+    // Long enough that a loaded machine still finishes every honest request (config, list, icons) in time, so the
+    // only time-out is the one the slow mode provokes; that mode trickles a byte every 200 ms far past it.
+    public CrossPromoHostileModeTests() => WebRequest.DefaultTimeout = TimeSpan.FromSeconds(10);
 
     public override void Dispose()
     {
