@@ -1,3 +1,5 @@
+using HushHouse.Engine.SceneFiles;
+
 namespace HushHouse.Desktop;
 
 /// <summary>The executable's options. Unknown options and bad values are usage errors (exit code 2).</summary>
@@ -69,92 +71,214 @@ public sealed class CommandLine
           HUSHHOUSE_STARTUP_TRACE   1: write the start-up phases to standard error (default: off)
         """;
 
-    /// <summary>Parses the arguments; on a usage error returns null and the message to print.</summary>
+    /// <summary>Parses the arguments; on a usage error returns null and the message to print (what is wrong, what is accepted).</summary>
+    /// <remarks>Nothing is started or written here: a bad line ends before the data folder is touched.</remarks>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error) => Parse(args, Environment.GetEnvironmentVariable, out error);
 
     /// <summary>Parses the arguments, then fills what they leave open from <paramref name="environment"/>.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, Func<string, string?> environment, out string? error)
     {
-        var cl = new CommandLine();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        // --help answers whatever else the line holds
+        if (args.Any(a => a is "--help" or "-h")) return new CommandLine { Help = true };
+        var cl = new CommandLine();
+        try
         {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless": cl.Headless = true; break;
-                case "--validate": cl.Validate = true; break;
-                case "--help" or "-h": cl.Help = true; break;
-                case "--autopilot": cl.Autopilot = true; break;
-                case "--no-enemy": cl.NoEnemy = true; break;
-                case "--levels-doc":
-                    cl.LevelsDoc = Next(); if (string.IsNullOrWhiteSpace(cl.LevelsDoc)) { error = "--levels-doc needs the path of the level table (docs/levels.md)"; return null; }
-                    cl.Autopilot = true; break;
-                case "--frames":
-                    if (!TryInt(Next(), 1, int.MaxValue, out var f)) { error = "--frames needs a whole number of frames, 1 or more"; return null; }
-                    cl.Frames = f; break;
-                case "--frame-time":
-                    var ft = Next();
-                    if (ft is null || !float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0f && s <= 1f))
-                    { error = "--frame-time needs seconds between 0 and 1, e.g. 0.0166"; return null; }
-                    cl.FrameTime = s; break;
-                case "--data-dir":
-                    cl.DataDir = Next(); if (string.IsNullOrWhiteSpace(cl.DataDir)) { error = "--data-dir needs a folder"; return null; }
-                    break;
-                case "--assets":
-                    cl.AssetsDir = Next(); if (string.IsNullOrWhiteSpace(cl.AssetsDir)) { error = "--assets needs a folder"; return null; }
-                    if (!Directory.Exists(cl.AssetsDir)) { error = $"--assets: no folder {cl.AssetsDir}"; return null; }
-                    break;
-                case "--scene":
-                    cl.Scene = Next(); if (string.IsNullOrWhiteSpace(cl.Scene)) { error = "--scene needs a scene name"; return null; }
-                    break;
-                case "--level":
-                    if (!TryInt(Next(), 1, 15, out var lv)) { error = "--level needs a level number from 1 to 15"; return null; }
-                    cl.Level = lv; break;
-                case "--screenshot":
-                    cl.Screenshot = Next(); if (string.IsNullOrWhiteSpace(cl.Screenshot)) { error = "--screenshot needs a file path"; return null; }
-                    break;
-                case "--seed":
-                    if (!TryInt(Next(), int.MinValue, int.MaxValue, out var seed)) { error = "--seed needs a whole number"; return null; }
-                    cl.Seed = seed; break;
-                case "--crosspromo-url":
-                    cl.CrossPromoServer = Next();
-                    if (cl.CrossPromoServer is null || !Uri.TryCreate(cl.CrossPromoServer, UriKind.Absolute, out var u) || u.Scheme is not ("http" or "https"))
-                    { error = "--crosspromo-url needs an absolute http or https address"; return null; }
-                    break;
-                case "--soak":
-                    var soak = Next();
-                    if (soak is null || !double.TryParse(soak, NumberStyles.Float, CultureInfo.InvariantCulture, out var minutes) || !(minutes > 0 && minutes <= 24 * 60))
-                    { error = "--soak needs minutes of game time, more than 0 and at most 1440, e.g. 30"; return null; }
-                    cl.Soak = minutes; break;
-                case "--app-id":
-                    cl.AppId = Next(); if (string.IsNullOrWhiteSpace(cl.AppId)) { error = "--app-id needs an identifier"; return null; }
-                    break;
-                default:
-                    error = $"unknown option {a}";
-                    return null;
-            }
+            cl.Read(args);
+            cl.CheckCombinations();
         }
-        if (cl.Scene is not null && cl.Level is not null) { error = "--scene and --level cannot be used together"; return null; }
-        if (cl.LevelsDoc is not null && (cl.Level is not null || cl.NoEnemy)) { error = "--levels-doc plays every level both ways: leave out --level and --no-enemy"; return null; }
-        if (cl.NoEnemy && !cl.Autopilot) { error = "--no-enemy only works with --autopilot"; return null; }
-        if (cl.Autopilot && cl.Scene is not null) { error = "--autopilot plays levels: use --level, not --scene"; return null; }
-        if (cl.Soak is not null && (cl.Scene is not null || cl.Level is not null || cl.Frames is not null || cl.Screenshot is not null || cl.Validate || cl.Autopilot))
-        { error = "--soak plays from the start for its minutes: leave out --scene, --level, --frames, --screenshot, --validate and --autopilot"; return null; }
-        if (cl.FrameTime is not null && !cl.Headless) { error = "--frame-time only works with --headless"; return null; }
-        if (cl.Screenshot is not null && cl.Headless) { error = "--screenshot needs the window (leave out --headless)"; return null; }
+        catch (UsageException e)
+        {
+            error = e.Message;
+            return null;
+        }
         cl.DataDir ??= Set(environment(DataDirVariable));
         cl.CrossPromoServer ??= Set(environment(CrossPromoVariable));
         return cl;
     }
 
-    static bool TryInt(string? text, int min, int max, out int value)
-        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
-
     static string? Set(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
+
+    sealed class UsageException(string message) : Exception(message);
+
+    static readonly string[] ValueFree = ["--headless", "--validate", "--autopilot", "--no-enemy"];
+
+    void Read(IReadOnlyList<string> args)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        string? previous = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                if (previous is not null && ValueFree.Contains(previous))
+                    throw new UsageException($"unexpected \"{arg}\" after {previous}, which takes no value");
+                throw new UsageException(arg.StartsWith('-') && arg.Length > 1
+                    ? $"unknown option {arg} (options start with --; see HushHouse --help)"
+                    : $"unexpected \"{arg}\": every option starts with -- (see HushHouse --help)");
+            }
+            string name = arg;
+            string? inline = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (equals > 0)
+            {
+                name = arg[..equals];
+                inline = arg[(equals + 1)..];
+            }
+            if (!Options.Contains(name)) throw new UsageException($"unknown option {name} (see HushHouse --help)");
+            if (!seen.Add(name)) throw new UsageException($"{name} is given twice");
+            previous = name;
+            if (ValueFree.Contains(name))
+            {
+                if (inline is not null) throw new UsageException($"{name} takes no value, not \"{inline}\"");
+                SetFlag(name);
+                continue;
+            }
+            string? value = inline;
+            if (value is null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            SetValue(name, value);
+        }
+    }
+
+    static readonly string[] Options =
+    [
+        "--headless", "--frames", "--frame-time", "--data-dir", "--assets", "--validate", "--scene", "--level", "--screenshot",
+        "--seed", "--crosspromo-url", "--app-id", "--autopilot", "--no-enemy", "--soak", "--levels-doc",
+    ];
+
+    void SetFlag(string name)
+    {
+        switch (name)
+        {
+            case "--headless": Headless = true; break;
+            case "--validate": Validate = true; break;
+            case "--autopilot": Autopilot = true; break;
+            default: NoEnemy = true; break;
+        }
+    }
+
+    void SetValue(string name, string? value)
+    {
+        switch (name)
+        {
+            case "--frames": Frames = Whole(name, value, 1, int.MaxValue, "a whole number of frames from 1 to 2147483647"); break;
+            case "--level": Level = Whole(name, value, 1, 15, "a level number from 1 to 15"); break;
+            case "--seed": Seed = Whole(name, value, int.MinValue, int.MaxValue, "a whole number from -2147483648 to 2147483647"); break;
+            case "--frame-time": FrameTime = (float)Real(name, value, 1, "seconds per frame, more than 0 and at most 1, e.g. 0.0166"); break;
+            case "--soak": Soak = Real(name, value, 24 * 60, "minutes of game time, more than 0 and at most 1440, e.g. 30"); break;
+            case "--data-dir": DataDir = DataFolderPath(name, value); break;
+            case "--assets": AssetsDir = ExistingFolder(name, value); break;
+            case "--screenshot": Screenshot = NewFilePath(name, value, "a file path such as shot.png"); break;
+            case "--levels-doc":
+                LevelsDoc = NewFilePath(name, value, "the path of the level table (docs/levels.md)");
+                Autopilot = true;
+                break;
+            case "--crosspromo-url": CrossPromoServer = ServerAddress(name, value); break;
+            case "--app-id": AppId = Identifier(name, value, "an application identifier of letters, digits, '.', '_' and '-', e.g. com.hushhouse.game"); break;
+            default: Scene = Identifier(name, value, "a scene name such as Menus"); break;
+        }
+    }
+
+    static string Given(string? value) => value is null ? "" : $", not \"{value}\"";
+
+    static string Present(string name, string? value, string accepted) =>
+        string.IsNullOrWhiteSpace(value) ? throw new UsageException($"{name} needs {accepted}{(value is null ? "" : ", not an empty value")}") : value;
+
+    static int Whole(string name, string? value, int min, int max, string accepted)
+    {
+        Present(name, value, accepted);
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new UsageException($"{name} needs {accepted}{Given(value)}");
+        return n;
+    }
+
+    static double Real(string name, string? value, double max, string accepted)
+    {
+        Present(name, value, accepted);
+        if (!double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double x) || !(x > 0 && x <= max))
+            throw new UsageException($"{name} needs {accepted}{Given(value)}");
+        return x;
+    }
+
+    static string Identifier(string name, string? value, string accepted)
+    {
+        Present(name, value, accepted);
+        if (value!.Length > 200 || !value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-') || value.StartsWith('.') || value.Contains("..", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs {accepted}{Given(value)}");
+        return value;
+    }
+
+    /// <summary>A folder for the save: made when missing, so it may not be a file, nor lie under one.</summary>
+    static string DataFolderPath(string name, string? value)
+    {
+        Present(name, value, "a folder (made when missing)");
+        if (File.Exists(value)) throw new UsageException($"{name} needs a folder (made when missing), not the file \"{value}\"");
+        for (string? up = Path.GetDirectoryName(Path.GetFullPath(value!)); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up)) throw new UsageException($"{name} \"{value}\" cannot be made: \"{up}\" is a file, not a folder");
+            if (Directory.Exists(up)) break;
+        }
+        return value!;
+    }
+
+    static string ExistingFolder(string name, string? value)
+    {
+        Present(name, value, "an existing folder");
+        if (File.Exists(value)) throw new UsageException($"{name} needs a folder, not the file \"{value}\"");
+        if (!Directory.Exists(value)) throw new UsageException($"{name} needs an existing folder; there is no \"{value}\"");
+        return value!;
+    }
+
+    /// <summary>A file to write: not a folder, and in a folder that exists.</summary>
+    static string NewFilePath(string name, string? value, string accepted)
+    {
+        Present(name, value, accepted);
+        if (Directory.Exists(value)) throw new UsageException($"{name} needs {accepted}, not the folder \"{value}\"");
+        string folder = Path.GetDirectoryName(Path.GetFullPath(value!)) ?? "";
+        if (!Directory.Exists(folder)) throw new UsageException($"{name} \"{value}\" cannot be saved: there is no folder \"{folder}\"");
+        return value!;
+    }
+
+    /// <summary>The server's base address: http or https, a host, and nothing the client would splice into its request paths.</summary>
+    static string ServerAddress(string name, string? value)
+    {
+        const string accepted = "an http or https address such as http://127.0.0.1:8080/";
+        Present(name, value, accepted);
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+            throw new UsageException($"{name} needs {accepted}{Given(value)}");
+        if (uri.Query.Length > 0 || value!.Contains('?', StringComparison.Ordinal))
+            throw new UsageException($"{name} needs the server's base address without a query (?...), not \"{value}\"");
+        if (uri.Fragment.Length > 0 || value.Contains('#', StringComparison.Ordinal))
+            throw new UsageException($"{name} needs the server's base address without a fragment (#...), not \"{value}\"");
+        if (uri.UserInfo.Length > 0)
+            throw new UsageException($"{name} needs the server's base address without a user name or password, not \"{value}\"");
+        return value;
+    }
+
+    void CheckCombinations()
+    {
+        if (Scene is not null && Level is not null) throw new UsageException("--scene and --level cannot be used together");
+        if (LevelsDoc is not null && (Level is not null || NoEnemy)) throw new UsageException("--levels-doc plays every level both ways: leave out --level and --no-enemy");
+        if (NoEnemy && !Autopilot) throw new UsageException("--no-enemy only works with --autopilot");
+        if (Autopilot && Scene is not null) throw new UsageException("--autopilot plays levels: use --level, not --scene");
+        if (Soak is not null && (Scene is not null || Level is not null || Frames is not null || Screenshot is not null || Validate || Autopilot))
+            throw new UsageException("--soak plays from the start for its minutes: leave out --scene, --level, --frames, --screenshot, --validate and --autopilot");
+        if (FrameTime is not null && !Headless) throw new UsageException("--frame-time only works with --headless");
+        if (Screenshot is not null && Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
+        if (Validate && (Frames is not null || Scene is not null || Level is not null || Screenshot is not null || Autopilot))
+            throw new UsageException("--validate only checks the assets: leave out --frames, --scene, --level, --screenshot and --autopilot");
+        if (Scene is not null)
+        {
+            string root = AssetsDir ?? GameAssets.DefaultRoot;
+            string dir = Path.Combine(root, "scenes");
+            if (!File.Exists(Path.Combine(dir, Scene + GameAssets.SceneExtension)))
+            {
+                IEnumerable<string> names = Directory.Exists(dir)
+                    ? Directory.GetFiles(dir, "*" + GameAssets.SceneExtension).Select(f => Path.GetFileName(f)[..^GameAssets.SceneExtension.Length]).Order(StringComparer.Ordinal)
+                    : Enumerable.Empty<string>();
+                throw new UsageException($"--scene needs a scene of {root}: one of {string.Join(", ", names)}; there is no \"{Scene}\"");
+            }
+        }
+    }
 }

@@ -7,8 +7,8 @@ StartupTrace.Mark("main");
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
+    // one line: what is wrong and what is accepted; nothing has started
     Console.Error.WriteLine($"HushHouse: {error}");
-    Console.Error.WriteLine("Try 'HushHouse --help'.");
     return 2;
 }
 if (options.Help)

@@ -1,29 +1,78 @@
 using System.Diagnostics;
+using HushHouse.Desktop;
 
 namespace HushHouse.Desktop.Tests;
 
 public sealed class CommandLineTests
 {
+    // {file} is an existing file, {dir} an existing folder, {missing} a path that does not exist, {assets} the test assets
     [Theory]
-    [InlineData("--bogus", "unknown option --bogus")]
-    [InlineData("--frames", "--frames needs a whole number of frames, 1 or more")]
-    [InlineData("--frames 0", "--frames needs a whole number of frames, 1 or more")]
-    [InlineData("--frames ten", "--frames needs a whole number of frames, 1 or more")]
-    [InlineData("--level 16", "--level needs a level number from 1 to 15")]
-    [InlineData("--level 0", "--level needs a level number from 1 to 15")]
-    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--bogus", "unknown option --bogus (see HushHouse --help)")]
+    [InlineData("-x", "unknown option -x (options start with --; see HushHouse --help)")]
+    [InlineData("stray", "unexpected \"stray\": every option starts with -- (see HushHouse --help)")]
+    [InlineData("--headless 5", "unexpected \"5\" after --headless, which takes no value")]
+    [InlineData("--headless=yes", "--headless takes no value, not \"yes\"")]
+    [InlineData("--frames 5 --frames 6", "--frames is given twice")]
+    [InlineData("--frames", "--frames needs a whole number of frames from 1 to 2147483647")]
+    [InlineData("--frames --headless", "--frames needs a whole number of frames from 1 to 2147483647")]
+    [InlineData("--frames=", "--frames needs a whole number of frames from 1 to 2147483647, not an empty value")]
+    [InlineData("--frames 0", "--frames needs a whole number of frames from 1 to 2147483647, not \"0\"")]
+    [InlineData("--frames -3", "--frames needs a whole number of frames from 1 to 2147483647, not \"-3\"")]
+    [InlineData("--frames ten", "--frames needs a whole number of frames from 1 to 2147483647, not \"ten\"")]
+    [InlineData("--frames 1.5", "--frames needs a whole number of frames from 1 to 2147483647, not \"1.5\"")]
+    [InlineData("--frames 99999999999", "--frames needs a whole number of frames from 1 to 2147483647, not \"99999999999\"")]
+    [InlineData("--level 16", "--level needs a level number from 1 to 15, not \"16\"")]
+    [InlineData("--level 0", "--level needs a level number from 1 to 15, not \"0\"")]
+    [InlineData("--seed 1e3", "--seed needs a whole number from -2147483648 to 2147483647, not \"1e3\"")]
+    [InlineData("--headless --frame-time 0", "--frame-time needs seconds per frame, more than 0 and at most 1, e.g. 0.0166, not \"0\"")]
+    [InlineData("--headless --frame-time NaN", "--frame-time needs seconds per frame, more than 0 and at most 1, e.g. 0.0166, not \"NaN\"")]
+    [InlineData("--headless --frame-time 2", "--frame-time needs seconds per frame, more than 0 and at most 1, e.g. 0.0166, not \"2\"")]
+    [InlineData("--soak 0", "--soak needs minutes of game time, more than 0 and at most 1440, e.g. 30, not \"0\"")]
+    [InlineData("--soak 1441", "--soak needs minutes of game time, more than 0 and at most 1440, e.g. 30, not \"1441\"")]
+    [InlineData("--soak Infinity", "--soak needs minutes of game time, more than 0 and at most 1440, e.g. 30, not \"Infinity\"")]
+    [InlineData("--data-dir", "--data-dir needs a folder (made when missing)")]
+    [InlineData("--data-dir {file}", "--data-dir needs a folder (made when missing), not the file \"{file}\"")]
+    [InlineData("--data-dir {file}/save", "--data-dir \"{file}/save\" cannot be made: \"{file}\" is a file, not a folder")]
+    [InlineData("--assets {file}", "--assets needs a folder, not the file \"{file}\"")]
+    [InlineData("--assets {missing}", "--assets needs an existing folder; there is no \"{missing}\"")]
+    [InlineData("--screenshot {dir}", "--screenshot needs a file path such as shot.png, not the folder \"{dir}\"")]
+    [InlineData("--screenshot {missing}/shot.png", "--screenshot \"{missing}/shot.png\" cannot be saved: there is no folder \"{missing}\"")]
+    [InlineData("--crosspromo-url", "--crosspromo-url needs an http or https address such as http://127.0.0.1:8080/")]
+    [InlineData("--crosspromo-url file:///etc", "--crosspromo-url needs an http or https address such as http://127.0.0.1:8080/, not \"file:///etc\"")]
+    [InlineData("--crosspromo-url 127.0.0.1:8080", "--crosspromo-url needs an http or https address such as http://127.0.0.1:8080/, not \"127.0.0.1:8080\"")]
+    [InlineData("--crosspromo-url http://127.0.0.1:8080/?q=1", "--crosspromo-url needs the server's base address without a query (?...), not \"http://127.0.0.1:8080/?q=1\"")]
+    [InlineData("--crosspromo-url http://127.0.0.1:8080/#frag", "--crosspromo-url needs the server's base address without a fragment (#...), not \"http://127.0.0.1:8080/#frag\"")]
+    [InlineData("--crosspromo-url http://me:pw@127.0.0.1/", "--crosspromo-url needs the server's base address without a user name or password, not \"http://me:pw@127.0.0.1/\"")]
+    [InlineData("--app-id com/evil", "--app-id needs an application identifier of letters, digits, '.', '_' and '-', e.g. com.hushhouse.game, not \"com/evil\"")]
+    [InlineData("--scene ../Menus", "--scene needs a scene name such as Menus, not \"../Menus\"")]
+    [InlineData("--assets {assets} --scene Nope", "--scene needs a scene of {assets}: one of Covered, Room, RoomLampOff, Ui; there is no \"Nope\"")]
     [InlineData("--frame-time 0.02", "--frame-time only works with --headless")]
-    [InlineData("--headless --screenshot a.png", "--screenshot needs the window (leave out --headless)")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs the window (leave out --headless)")]
     [InlineData("--scene Menus --level 2", "--scene and --level cannot be used together")]
-    [InlineData("--crosspromo-url file:///etc", "--crosspromo-url needs an absolute http or https address")]
+    [InlineData("--soak 3 --level 2", "--soak plays from the start for its minutes: leave out --scene, --level, --frames, --screenshot, --validate and --autopilot")]
+    [InlineData("--validate --level 2", "--validate only checks the assets: leave out --frames, --scene, --level, --screenshot and --autopilot")]
     [InlineData("--no-enemy", "--no-enemy only works with --autopilot")]
     [InlineData("--autopilot --scene Menus", "--autopilot plays levels: use --level, not --scene")]
     [InlineData("--levels-doc", "--levels-doc needs the path of the level table (docs/levels.md)")]
     [InlineData("--levels-doc d.md --level 3", "--levels-doc plays every level both ways: leave out --level and --no-enemy")]
-    public void Bad_arguments_are_usage_errors_with_a_clear_message(string args, string message)
+    public void Bad_arguments_are_usage_errors_that_say_what_is_wrong_and_what_is_accepted(string args, string message)
     {
-        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
-        Assert.Equal(message, error);
+        using var paths = new Paths();
+        Assert.Null(CommandLine.Parse(paths.Fill(args).Split(' '), out var error));
+        Assert.Equal(paths.Fill(message), error);
+    }
+
+    /// <summary>A file, a folder and a missing path for the table above, removed afterwards.</summary>
+    sealed class Paths : IDisposable
+    {
+        readonly string root = Directory.CreateTempSubdirectory("hh-args-").FullName;
+        public string Fill(string text) => text
+            .Replace("{file}", Path.Combine(root, "file.txt"), StringComparison.Ordinal)
+            .Replace("{dir}", root, StringComparison.Ordinal)
+            .Replace("{missing}", Path.Combine(root, "missing"), StringComparison.Ordinal)
+            .Replace("{assets}", DesktopProcess.TestAssets, StringComparison.Ordinal);
+        public Paths() => File.WriteAllText(Path.Combine(root, "file.txt"), "x");
+        public void Dispose() => Directory.Delete(root, true);
     }
 
     [Fact]
@@ -33,12 +82,18 @@ public sealed class CommandLineTests
         Assert.Null(error);
         Assert.True(cl.Headless);
         Assert.Equal((30, 0.02f, "/tmp/x", 3, -4), (cl.Frames!.Value, cl.FrameTime!.Value, cl.DataDir!, cl.Level!.Value, cl.Seed!.Value));
+
+        var joined = CommandLine.Parse(["--seed=12", "--crosspromo-url=http://127.0.0.1:8080/CrossPromotion/", "--soak", "0.5", "--app-id", "com.example.game"], out error)!;
+        Assert.Null(error);
+        Assert.Equal((12, "http://127.0.0.1:8080/CrossPromotion/", 0.5, "com.example.game"), (joined.Seed!.Value, joined.CrossPromoServer!, joined.Soak!.Value, joined.AppId!));
+        // --help answers whatever else is on the line
+        Assert.True(CommandLine.Parse(["--bogus", "--help"], out error)!.Help);
     }
 
     static (int Code, string Out, string Err) RunExe(string args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -57,24 +112,46 @@ public sealed class CommandLineTests
             var done = RunExe($"--headless --autopilot --no-enemy --level 1 --data-dir {data}");
             Assert.Equal(0, done.Code);
             var line = Assert.Single(done.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("{\"result\":\"complete\",\"level\":1,", line, StringComparison.Ordinal);
+            Assert.StartsWith("{\"result\":\"complete\",\"level\":1,", line);
             // stopped after a few frames, the level is reported as not finished and the exit code says so
             var cut = RunExe($"--headless --autopilot --no-enemy --level 2 --frames 20 --data-dir {data}");
             Assert.Equal(1, cut.Code);
-            Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", cut.Out.Trim(), StringComparison.Ordinal);
+            Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", cut.Out.Trim());
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
 
-    [Fact]
-    public void The_executable_exits_2_on_a_usage_error_and_0_for_help()
+    [Theory]
+    [InlineData("--nope", "HushHouse: unknown option --nope (see HushHouse --help)")]
+    [InlineData("--headless --frames 0", "HushHouse: --frames needs a whole number of frames from 1 to 2147483647, not \"0\"")]
+    [InlineData("--crosspromo-url http://127.0.0.1:8080/?q=1", "HushHouse: --crosspromo-url needs the server's base address without a query (?...), not \"http://127.0.0.1:8080/?q=1\"")]
+    [InlineData("--headless --soak 2 stray", "HushHouse: unexpected \"stray\": every option starts with -- (see HushHouse --help)")]
+    public void The_executable_ends_a_bad_line_with_exit_2_and_one_line_and_starts_nothing(string args, string line)
     {
-        var bad = RunExe("--nope");
+        string data = Path.Combine(Path.GetTempPath(), "hh-args-" + Guid.NewGuid().ToString("N"));
+        var bad = RunExe($"--data-dir {data} {args}");
         Assert.Equal(2, bad.Code);
-        Assert.Contains("HushHouse: unknown option --nope", bad.Err, StringComparison.Ordinal);
+        Assert.Equal(line, bad.Err.TrimEnd('\n', '\r'));
+        Assert.Equal("", bad.Out);
+        Assert.False(Directory.Exists(data), "the data folder was made");
+    }
+
+    [Fact]
+    public void A_data_dir_that_is_a_file_ends_at_once_and_help_exits_0()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var bad = RunExe($"--headless --frames 5 --data-dir {file}");
+            Assert.Equal(2, bad.Code);
+            Assert.Equal($"HushHouse: --data-dir needs a folder (made when missing), not the file \"{file}\"", bad.Err.TrimEnd('\n', '\r'));
+            Assert.Equal(0, new FileInfo(file).Length); // left as it was
+        }
+        finally { File.Delete(file); }
         var help = RunExe("--help");
         Assert.Equal(0, help.Code);
-        Assert.Contains("--validate", help.Out, StringComparison.Ordinal);
+        Assert.Contains("--validate", help.Out);
+        Assert.Contains("--soak MINUTES", help.Out);
     }
 
     [Fact]
@@ -88,7 +165,7 @@ public sealed class CommandLineTests
         {
             var r = RunExe($"--validate --assets {dir}");
             Assert.Equal(1, r.Code);
-            Assert.Contains("scenes/X.scene.json:1: /a: Nope: unknown component type \"Nope\"", r.Out, StringComparison.Ordinal);
+            Assert.Contains("scenes/X.scene.json:1: /a: Nope: unknown component type \"Nope\"", r.Out);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -106,8 +183,8 @@ public sealed class CommandLineTests
             var r = RunExe($"--headless --frames 5 --frame-time 0.02 --data-dir {data} --assets {assets}");
             Assert.True(r.Code == 0, r.Err);
             string log = File.ReadAllText(Path.Combine(data, "hushhouse.log"));
-            Assert.Contains("scene \"Splash\" loaded", log, StringComparison.Ordinal);
-            Assert.Contains("headless run ended after 5 frames", log, StringComparison.Ordinal);
+            Assert.Contains("scene \"Splash\" loaded", log);
+            Assert.Contains("headless run ended after 5 frames", log);
         }
         finally { try { Directory.Delete(data, true); } catch { } }
     }
