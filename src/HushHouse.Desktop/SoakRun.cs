@@ -52,7 +52,7 @@ public sealed class SoakRun
     /// <summary>True once the minutes are played and the game has settled on the menus, where the last measure is taken.</summary>
     public bool Done => settleFrames >= SettleFrames;
     bool Played => gameTime >= seconds;
-    const int SettleFrames = 30;
+    const int SettleFrames = 60;
     int settleFrames;
     long managedBaseline = -1;
     public bool Passed => Failures().Count == 0;
@@ -156,13 +156,14 @@ public sealed class SoakRun
         }
         frames++;
         gameTime += dt;
+        // the baseline: a second on the menus after a level was first built, so what every run loads once is in it
+        if (managedBaseline < 0 && levelBuilt && framesSinceLoad == 60 && SceneManager.ActiveScene.Name == GTConstants.SceneNames.MENUS)
+            managedBaseline = GC.GetTotalMemory(forceFullCollection: true);
         if ((int)(gameTime / 60) != minute || Played)
         {
             // measured between frames, so the collection it forces is no frame's time
             long managed = GC.GetTotalMemory(forceFullCollection: true);
             if (managedFirstMinute < 0) managedFirstMinute = managed;
-            // the baseline waits for a level to have been built once, so that what every run loads once is in it
-            if (managedBaseline < 0 && levelBuilt && SceneManager.ActiveScene.Name == GTConstants.SceneNames.MENUS) managedBaseline = managed;
             EndMinute(managed);
         }
     }
@@ -225,6 +226,8 @@ public sealed class SoakRun
             json.WriteNumber("levelsPlayed", tally.LevelsPlayed);
             json.WriteNumber("levelsComplete", tally.LevelsComplete);
             json.WriteNumber("levelsFailed", tally.LevelsFailed);
+            json.WriteNumber("autopilotLevels", tally.AutopilotLevels);
+            json.WriteNumber("autopilotComplete", tally.AutopilotComplete);
             json.WriteNumber("exceptionsCaught", runtime.CaughtExceptions);
             json.WriteNumber("errorsLogged", errors.Count);
             json.WriteNumber("managedStartBytes", managedStart);

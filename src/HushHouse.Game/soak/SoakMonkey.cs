@@ -16,6 +16,8 @@ public sealed class SoakTally
     public int ShopVisits { get; internal set; }
     public int SettingsVisits { get; internal set; }
     public int PromoRestarts { get; internal set; }
+    public int AutopilotLevels { get; internal set; }
+    public int AutopilotComplete { get; internal set; }
     /// <summary>Scene loads seen, by scene name.</summary>
     public Dictionary<string, int> Scenes { get; } = new(StringComparer.Ordinal);
 }
@@ -23,8 +25,8 @@ public sealed class SoakTally
 /// <summary>
 /// A seeded monkey for long runs: it plays the game only through its input, the UI's keyboard actions (move the
 /// focus, press, back) on every screen and the game's actions in play (move, look, run, crawl, jump, use, traps,
-/// pause, objective, restart), holds Skip through some cut scenes and watches others. It never presses a button that
-/// quits the game. Every minute or so, back on the menus, it lets the services start again as on a new run so
+/// pause, objective, restart), holds Skip through some cut scenes and watches others, and now and then hands a level
+/// to the <see cref="Autopilot"/>, which plays it through the same input. It never presses a button that quits the game. Every minute or so, back on the menus and once the last exchange has ended, it lets the services start again as on a new run so
 /// the cross-promotion exchange is tried against the server in the state it is then (up, down or hostile). The same
 /// seed gives the same choices.
 /// </summary>
@@ -51,7 +53,10 @@ public sealed class SoakMonkey : Behaviour
     int focusPresses;
     bool skipping, cutScene, wasComplete, wasFailed, wasTraps, wasPause;
     float skipUntil;
-    int promoTurn;
+    // the first restart moves on from the server the run began with
+    int promoTurn = 1;
+    Autopilot? pilot;
+    bool pilotThisVisit;
 
     /// <summary>Creates the monkey on an object kept across scene loads; it acts from the next frame.</summary>
     public static SoakMonkey Begin(int seed, IReadOnlyList<string?> promoServers)
@@ -86,6 +91,15 @@ public sealed class SoakMonkey : Behaviour
 
     protected override void Update()
     {
+        if (pilot is { IsDestroyed: false })
+        {
+            // the autopilot plays this level through the same input; the monkey takes over when it is done
+            if (!pilot.Finished) return;
+            Tally.AutopilotLevels++;
+            if (pilot.Results.Count > 0 && pilot.Results[^1].IsComplete) Tally.AutopilotComplete++;
+            GameObject.Destroy(pilot.GameObject);
+            pilot = null;
+        }
         string active = SceneManager.ActiveScene.Name;
         if (target is { IsDestroyed: true }) target = null;
         if (active != scene)
@@ -96,6 +110,8 @@ public sealed class SoakMonkey : Behaviour
             feed.Clear();
             Tally.Scenes[scene] = Tally.Scenes.GetValueOrDefault(scene) + 1;
             if (scene == GTConstants.SceneNames.GAMEPLAY) playSince = Now;
+            // about one visit of the menus in three hands the next level to the autopilot
+            pilotThisVisit = scene == GTConstants.SceneNames.MENUS && random.NextDouble() < 0.35;
         }
         WatchScreens();
 
@@ -110,10 +126,16 @@ public sealed class SoakMonkey : Behaviour
             feed.Release(GameActions.Skip);
         }
 
-        if (scene == GTConstants.SceneNames.MENUS && Now - lastPromoRestart > PromoRestartSeconds && Now - sceneSince > 5f
-            && !IsLoading())
+        if (scene == GTConstants.SceneNames.MENUS && Now - lastPromoRestart > PromoRestartSeconds && Now - sceneSince > 2f
+            && !IsLoading() && ExchangeEnded())
         {
             RestartServices();
+            return;
+        }
+        if (pilotThisVisit && scene == GTConstants.SceneNames.MENUS && Now - sceneSince > 6f && !IsLoading())
+        {
+            pilotThisVisit = false;
+            HandToAutopilot();
             return;
         }
         if (scene == GTConstants.SceneNames.GAMEPLAY && Now - playSince > LevelGiveUpSeconds)
@@ -274,6 +296,22 @@ public sealed class SoakMonkey : Behaviour
             if (call.Method == nameof(GTMenusManager.exitScreenBtnActions) && (!ButtonTags.TryParse(b, out int tag) || tag != 0)) return true;
         return false;
     }
+
+    void HandToAutopilot()
+    {
+        int open = Math.Clamp(Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0) + 1, 1, GTConstants.TOTAL_LEVELS);
+        int level = 1 + random.Next(open);
+        feed.Clear();
+        target = null;
+        Log.Info($"soak: the autopilot plays level {level}");
+        pilot = Autopilot.Begin(new AutopilotOptions { Levels = [level], QuitWhenDone = false });
+    }
+
+    /// <summary>True when the running cross-promotion exchange (if any) has ended: a restart then starts a fresh one.</summary>
+    static bool ExchangeEnded() =>
+        CrossPromoClientController.Instance is not { IsDestroyed: false } display
+        || display.GetComponent<CrossPromotionServerController>() is not { } client
+        || client.Finished;
 
     // ---- the services, as on a new run ----
 
