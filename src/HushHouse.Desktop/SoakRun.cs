@@ -37,6 +37,7 @@ public sealed class SoakRun
     readonly record struct MinuteSummary(int Minute, int Frames, double P50, double P99, double Max, long ManagedBytes, string Scene);
     int scenesLoaded, scenesLoadedBefore;
     bool levelBuilt;
+    readonly List<(int Minute, long Bytes)> menusSamples = new();
     int framesSinceLoad;
     // the slowest frames of play, with where they fell: a spike is found by what it follows
     readonly List<(double Ms, int Minute, string Scene, int FramesSinceLoad)> slowest = new();
@@ -157,8 +158,13 @@ public sealed class SoakRun
         frames++;
         gameTime += dt;
         // the baseline: a second on the menus after a level was first built, so what every run loads once is in it
-        if (managedBaseline < 0 && levelBuilt && framesSinceLoad == 60 && SceneManager.ActiveScene.Name == GTConstants.SceneNames.MENUS)
-            managedBaseline = GC.GetTotalMemory(forceFullCollection: true);
+        // and every later visit of the menus is sampled the same way, so a trend shows apart from what one level holds
+        if (levelBuilt && framesSinceLoad == 60 && SceneManager.ActiveScene.Name == GTConstants.SceneNames.MENUS)
+        {
+            long sample = GC.GetTotalMemory(forceFullCollection: true);
+            if (managedBaseline < 0) managedBaseline = sample;
+            menusSamples.Add(((int)(gameTime / 60) + 1, sample));
+        }
         if ((int)(gameTime / 60) != minute || Played)
         {
             // measured between frames, so the collection it forces is no frame's time
@@ -173,7 +179,7 @@ public sealed class SoakRun
     {
         if (settleFrames == 0)
         {
-            monkey.Enabled = false;
+            monkey.Stop();
             SceneManager.LoadScene(GTConstants.SceneNames.MENUS);
         }
         settleFrames++;
@@ -248,6 +254,15 @@ public sealed class SoakRun
             json.WriteNumber("settingsVisits", tally.SettingsVisits);
             json.WriteNumber("buttonsPressed", tally.ButtonsPressed);
             json.WriteNumber("servicesRestarts", tally.PromoRestarts);
+            json.WriteStartArray("menusSamples");
+            foreach (var (m, bytes) in menusSamples)
+            {
+                json.WriteStartArray();
+                json.WriteNumberValue(m);
+                json.WriteNumberValue(bytes);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
             json.WriteStartArray("slowestFrames");
             foreach (var f in slowest)
             {

@@ -87,6 +87,14 @@ public sealed class SoakMonkey : Behaviour
 
     void CountLevel() => Tally.LevelsPlayed++;
 
+    /// <summary>Stops the monkey and the autopilot it handed a level to, if any (the end of a soak).</summary>
+    public void Stop()
+    {
+        Enabled = false;
+        if (pilot is { IsDestroyed: false }) GameObject.Destroy(pilot.GameObject);
+        pilot = null;
+    }
+
     float Now => Time.UnscaledTime;
 
     protected override void Update()
