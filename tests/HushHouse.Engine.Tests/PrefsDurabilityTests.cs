@@ -48,6 +48,12 @@ public class PrefsDurabilityTests
                 .Where(l => l.Message.Contains("references", StringComparison.OrdinalIgnoreCase) || l.Message.Contains(folder.Path, StringComparison.Ordinal));
             Assert.True(!storeWarnings.Any(), $"{context}: {log.All}");
             Assert.Empty(folder.CorruptFiles());
+            // killed before its first save ended: no file yet, which is only right while nothing was ever saved
+            if (!File.Exists(folder.MainFile))
+            {
+                Assert.True(previous == 0 && reported == 0, $"{context}: the file is gone");
+                continue;
+            }
             using (JsonDocument.Parse(File.ReadAllBytes(folder.MainFile))) { }
             // The keys are set in order, so a kill mid-round leaves a prefix at the new round and the rest at the one before.
             int newest = v[0];
