@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using HushHouse.Desktop;
 
 namespace HushHouse.Desktop.Tests;
 
@@ -93,7 +92,7 @@ public sealed class CommandLineTests
     static (int Code, string Out, string Err) RunExe(string args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "HushHouse.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -112,11 +111,11 @@ public sealed class CommandLineTests
             var done = RunExe($"--headless --autopilot --no-enemy --level 1 --data-dir {data}");
             Assert.Equal(0, done.Code);
             var line = Assert.Single(done.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("{\"result\":\"complete\",\"level\":1,", line);
+            Assert.StartsWith("{\"result\":\"complete\",\"level\":1,", line, StringComparison.Ordinal);
             // stopped after a few frames, the level is reported as not finished and the exit code says so
             var cut = RunExe($"--headless --autopilot --no-enemy --level 2 --frames 20 --data-dir {data}");
             Assert.Equal(1, cut.Code);
-            Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", cut.Out.Trim());
+            Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", cut.Out.Trim(), StringComparison.Ordinal);
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }
@@ -150,8 +149,8 @@ public sealed class CommandLineTests
         finally { File.Delete(file); }
         var help = RunExe("--help");
         Assert.Equal(0, help.Code);
-        Assert.Contains("--validate", help.Out);
-        Assert.Contains("--soak MINUTES", help.Out);
+        Assert.Contains("--validate", help.Out, StringComparison.Ordinal);
+        Assert.Contains("--soak MINUTES", help.Out, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -165,7 +164,7 @@ public sealed class CommandLineTests
         {
             var r = RunExe($"--validate --assets {dir}");
             Assert.Equal(1, r.Code);
-            Assert.Contains("scenes/X.scene.json:1: /a: Nope: unknown component type \"Nope\"", r.Out);
+            Assert.Contains("scenes/X.scene.json:1: /a: Nope: unknown component type \"Nope\"", r.Out, StringComparison.Ordinal);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -183,8 +182,8 @@ public sealed class CommandLineTests
             var r = RunExe($"--headless --frames 5 --frame-time 0.02 --data-dir {data} --assets {assets}");
             Assert.True(r.Code == 0, r.Err);
             string log = File.ReadAllText(Path.Combine(data, "hushhouse.log"));
-            Assert.Contains("scene \"Splash\" loaded", log);
-            Assert.Contains("headless run ended after 5 frames", log);
+            Assert.Contains("scene \"Splash\" loaded", log, StringComparison.Ordinal);
+            Assert.Contains("headless run ended after 5 frames", log, StringComparison.Ordinal);
         }
         finally { try { Directory.Delete(data, true); } catch { } }
     }

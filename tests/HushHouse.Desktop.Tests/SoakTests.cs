@@ -58,7 +58,7 @@ public class SoakTests
             Assert.True(report.GetProperty("focusLosses").GetInt32() >= 1, context);
             Assert.True(report.GetProperty("servicesRestarts").GetInt32() >= 1, context);
             // the first exchange met the bomb, and a restart tried again
-            Assert.Contains("inflates beyond", run.Error);
+            Assert.Contains("inflates beyond", run.Error, StringComparison.Ordinal);
             Assert.True(server.Requests.Count(r => r.EndsWith("MoreApps.json", StringComparison.Ordinal)) >= 1, string.Join("\n", server.Requests));
         }
         finally { data.Delete(true); }
