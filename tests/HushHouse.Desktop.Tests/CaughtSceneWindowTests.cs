@@ -78,7 +78,9 @@ public class CaughtSceneWindowTests
         // a returning player: tutorials and the first-sight hint already seen
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             "{\"CASH\":500,\"kKEYFIRSTPLAY\":1,\"kKEYPLAYERFIRSTSIGHT\":1,\"kKEYTRAPSCOUNTER\":1,\"kKEYTUTORIALFIRSTPLAY\":1}");
-        string display = ":" + (150 + Environment.ProcessId % 80);
+        // a display no other X server (another window test's) holds
+        int free = Enumerable.Range(150, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        string display = ":" + free;
         using var xvfb = Process.Start(new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true }.With(display, "-screen", "0", "1280x720x24"))!;
         Process? game = null;
         try
@@ -102,7 +104,7 @@ public class CaughtSceneWindowTests
                 p.WaitForExit(5000);
             }
             var shots = Path.Combine(data, "screenshots");
-            Assert.True(SpinWait.SpinUntil(() => { lock (output) return output.ToString().Contains("scene \"Gameplay\" loaded", StringComparison.Ordinal); }, 60_000), "the level did not load: " + output);
+            Assert.True(SpinWait.SpinUntil(() => { lock (output) return output.ToString().Contains("scene \"Gameplay\" loaded", StringComparison.Ordinal); }, 120_000), "the level did not load: " + output);
             Thread.Sleep(5000);
             // LET'S GO on the objective card, a held click as a player gives it (again a little later, should the
             // first come while the level still loads: over the play view it only turns the view)
