@@ -23,11 +23,14 @@ public sealed class CommandLine
     /// <summary>Minutes of game time a soak plays; null when this is no soak.</summary>
     public double? Soak { get; private set; }
     public string? LevelsDoc { get; private set; }
+    /// <summary>How the desktop advert stand-in behaves (see DesktopAdSdk.FromSettings); from the environment.</summary>
+    public string? Ads { get; private set; }
 
     // environment variables the host reads; an option on the command line wins over its variable
     public const string DataDirVariable = "HUSHHOUSE_DATA_DIR";
     public const string CrossPromoVariable = "HUSHHOUSE_CROSSPROMO_URL";
     public const string StartupTraceVariable = "HUSHHOUSE_STARTUP_TRACE";
+    public const string AdsVariable = "HUSHHOUSE_ADS";
 
     public const string Usage = """
         Usage: HushHouse [options]
@@ -94,6 +97,7 @@ public sealed class CommandLine
         }
         cl.DataDir ??= Set(environment(DataDirVariable));
         cl.CrossPromoServer ??= Set(environment(CrossPromoVariable));
+        cl.Ads = Set(environment(AdsVariable));
         return cl;
     }
 

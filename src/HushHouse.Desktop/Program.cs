@@ -17,6 +17,8 @@ if (options.Help)
     return 0;
 }
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Error : LogLevel.Info });
+// the advert stand-in is chosen before the window reads it
+if (options.Ads is not null) HushHouse.Game.ZentAdsManager.Sdk = HushHouse.Game.DesktopAdSdk.FromSettings(options.Ads);
 if (options.Validate) return GameBoot.Validate(options);
 if (options.LevelsDoc is not null) return LevelsDocWriter.Run(options);
 if (options.Headless) return HeadlessRunner.Run(options);

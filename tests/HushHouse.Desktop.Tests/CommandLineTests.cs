@@ -208,6 +208,13 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void The_advert_setting_comes_from_the_environment()
+    {
+        Assert.Equal("interruptions", CommandLine.Parse([], name => name == CommandLine.AdsVariable ? "interruptions" : null, out _)!.Ads);
+        Assert.Null(CommandLine.Parse([], _ => " ", out _)!.Ads);
+    }
+
+    [Fact]
     public void Help_names_each_environment_variable_the_host_reads()
     {
         foreach (var name in new[] { CommandLine.DataDirVariable, CommandLine.CrossPromoVariable, CommandLine.StartupTraceVariable, "HUSHHOUSE_ADS",

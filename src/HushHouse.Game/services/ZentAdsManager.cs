@@ -15,9 +15,7 @@ public class ZentAdsManager : Behaviour
     public const string NotSetUpError = "LOAD SPLASH SCREEN ADMANAGER NOT WORKING...";
     public const string NoRewardedVideoText = "Rewarded video not available, Try again later.";
 
-#pragma warning disable RS0030 // the ad settings still come from the environment until the host hands them in
-    static IAdSdk sdk = DesktopAdSdk.FromSettings(Environment.GetEnvironmentVariable(DesktopAdSdk.EnvironmentVariable));
-#pragma warning restore RS0030
+    static IAdSdk sdk = new DesktopAdSdk();
 
     /// <summary>The advert SDK in use (the desktop stand-in unless a test or host puts another here).</summary>
     public static IAdSdk Sdk

@@ -16,7 +16,7 @@ public sealed class DesktopAdSdk : IAdSdk
 
     /// <summary>
     /// False (the desktop's default): no interstitial and no banner interrupt the game; the calls are still
-    /// recorded. True shows them, to try the advert flow ("interruptions" in <see cref="EnvironmentVariable"/>,
+    /// recorded. True shows them, to try the advert flow ("interruptions" in the host's advert setting,
     /// or the desktop option). Rewarded videos are the player's own choice and work either way.
     /// </summary>
     public bool Interruptions
@@ -65,11 +65,9 @@ public sealed class DesktopAdSdk : IAdSdk
     public event Action<string>? InterstitialShown;
     public event Action<string>? InterstitialDismissed;
 
-    public const string EnvironmentVariable = "HUSHHOUSE_ADS";
-
     /// <summary>
     /// A stand-in set up from a text such as "interruptions", "offline", "nofill", "novideo" or "load=1,close=0.5,video=3"
-    /// (the value of <see cref="EnvironmentVariable"/>), so the advert cases can be tried by hand.
+    /// (the host's advert setting), so the advert cases can be tried by hand.
     /// Unknown words and values out of 0 to 60 seconds are ignored with a log line.
     /// </summary>
     public static DesktopAdSdk FromSettings(string? settings)
