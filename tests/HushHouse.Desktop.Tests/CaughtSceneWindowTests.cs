@@ -78,14 +78,11 @@ public class CaughtSceneWindowTests
         // a returning player: tutorials and the first-sight hint already seen
         File.WriteAllText(Path.Combine(data, "preferences.json"),
             "{\"CASH\":500,\"kKEYFIRSTPLAY\":1,\"kKEYPLAYERFIRSTSIGHT\":1,\"kKEYTRAPSCOUNTER\":1,\"kKEYTUTORIALFIRSTPLAY\":1}");
-        // a display no other X server (another window test's) holds
-        int free = Enumerable.Range(150, 100).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        string display = ":" + free;
-        using var xvfb = Process.Start(new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true }.With(display, "-screen", "0", "1280x720x24"))!;
+        using var xvfb = new VirtualDisplay();
+        string display = xvfb.Name;
         Process? game = null;
         try
         {
-            Thread.Sleep(1000);
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true }
                 .With(DesktopProcess.Executable, "--assets", assets, "--level", "2", "--data-dir", data);
             psi.Environment["DISPLAY"] = display;
@@ -154,7 +151,6 @@ public class CaughtSceneWindowTests
         finally
         {
             if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
-            if (!xvfb.HasExited) xvfb.Kill();
             try { Directory.Delete(assets, true); Directory.Delete(data, true); } catch (IOException) { }
         }
     }

@@ -3,7 +3,7 @@ using StbImageSharp;
 
 namespace HushHouse.Desktop.Tests;
 
-/// <summary>Starts the built executable (under xvfb-run for window runs) and collects what it printed.</summary>
+/// <summary>Starts the built executable (on a private Xvfb display for window runs) and collects what it printed.</summary>
 public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
@@ -11,21 +11,19 @@ public static class DesktopProcess
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "HushHouse.dll");
     public static string TestAssets => Path.Combine(AppContext.BaseDirectory, "TestAssets");
 
-    /// <summary>Runs HushHouse with <paramref name="args"/>; <paramref name="virtualDisplay"/> wraps it in xvfb-run -a.</summary>
+    /// <summary>Runs HushHouse with <paramref name="args"/>; <paramref name="virtualDisplay"/> gives it a private Xvfb display.</summary>
     public static Result Run(IEnumerable<string> args, bool virtualDisplay = true, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180)
     {
+        using var display = virtualDisplay ? new VirtualDisplay() : null;
         var psi = new ProcessStartInfo
         {
-            FileName = virtualDisplay ? "xvfb-run" : "dotnet",
+            FileName = "dotnet",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        if (virtualDisplay)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
+        if (display != null) psi.Environment["DISPLAY"] = display.Name;
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LP_NUM_THREADS"] = "4";
@@ -50,11 +48,11 @@ public static class DesktopProcess
     }
 
     /// <summary>
-    /// Starts the game in a window under Xvfb and drives it with real X events: <paramref name="driver"/> is a bash
-    /// script run beside the game with DISPLAY set, $LOG naming the game's output file and the helper
-    /// <c>wait_log TEXT SECONDS</c>; the game is ended after it. Returns the game's output (with HUSHHOUSE_UI_TRACE on).
+    /// Starts the game in a window on a private Xvfb display and drives it with real X events: <paramref name="driver"/> is a bash
+    /// script run beside the game with DISPLAY set, $LOG naming the game's output file and the helpers
+    /// <c>wait_log TEXT SECONDS</c> and <c>wait_count TEXT N SECONDS</c> (until N lines hold TEXT); the game is ended after it. Returns the game's output (with HUSHHOUSE_UI_TRACE on).
     /// </summary>
-    public static string Drive(IEnumerable<string> args, string driver, int timeoutSeconds = 120)
+    public static string Drive(IEnumerable<string> args, string driver, int timeoutSeconds = 600)
     {
         var dir = Directory.CreateTempSubdirectory("hh-driven-");
         var log = Path.Combine(dir.FullName, "game.log");
@@ -62,6 +60,7 @@ public static class DesktopProcess
         var script = string.Join("\n",
             $"export LOG='{log}'",
             "wait_log() { for i in $(seq 1 $(( $2 * 10 ))); do grep -qF -- \"$1\" \"$LOG\" && return 0; sleep 0.1; done; echo \"gave up waiting for: $1\" >&2; return 1; }",
+            "wait_count() { for i in $(seq 1 $(( $3 * 10 ))); do [ \"$(grep -cF -- \"$1\" \"$LOG\")\" -ge \"$2\" ] && return 0; sleep 0.1; done; echo \"gave up waiting for $2 of: $1\" >&2; return 1; }",
             $"{gameArgs} > \"$LOG\" 2>&1 &",
             "GAME=$!",
             driver,
@@ -71,8 +70,10 @@ public static class DesktopProcess
             "true");
         var scriptPath = Path.Combine(dir.FullName, "drive.sh");
         File.WriteAllText(scriptPath, script);
-        var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", scriptPath }) psi.ArgumentList.Add(a);
+        using var display = new VirtualDisplay();
+        var psi = new ProcessStartInfo { FileName = "bash", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
+        psi.ArgumentList.Add(scriptPath);
+        psi.Environment["DISPLAY"] = display.Name;
         psi.Environment["LP_NUM_THREADS"] = "4";
         psi.Environment["HUSHHOUSE_UI_TRACE"] = "1";
         using var p = Process.Start(psi)!;

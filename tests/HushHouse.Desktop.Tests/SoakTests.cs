@@ -33,6 +33,7 @@ public class SoakTests
     [Fact]
     public void A_headless_soak_plays_levels_and_screens_against_a_hostile_server_and_holds()
     {
+        // The limits on these runs only catch a hung game: a loaded machine may take several times as long.
         using var folder = new SoakServerFolder();
         using var server = CrossPromoServerApp.Start(folder.Root, folder.Config, "http://127.0.0.1:0", HostileMode.Mixed);
         var data = Directory.CreateTempSubdirectory("hh-soak-");
@@ -40,7 +41,7 @@ public class SoakTests
         {
             var run = DesktopProcess.Run(
                 ["--headless", "--soak", "8", "--seed", "11", "--data-dir", data.FullName, "--crosspromo-url", server.BaseAddress],
-                virtualDisplay: false, timeoutSeconds: 300);
+                virtualDisplay: false, timeoutSeconds: 900);
             var report = Report(run);
             string context = run.Output + run.Error[^Math.Min(run.Error.Length, 3000)..];
             Assert.True(run.ExitCode is 0 or 1, context);
@@ -88,7 +89,7 @@ public class SoakTests
         var data = Directory.CreateTempSubdirectory("hh-soak-");
         try
         {
-            var run = DesktopProcess.Run(["--soak", "0.25", "--seed", "3", "--data-dir", data.FullName], timeoutSeconds: 120);
+            var run = DesktopProcess.Run(["--soak", "0.25", "--seed", "3", "--data-dir", data.FullName], timeoutSeconds: 600);
             var report = Report(run);
             AssertHeld(report, run.Output + run.Error);
             Assert.True(report.GetProperty("frames").GetInt32() > 100, run.Output);
