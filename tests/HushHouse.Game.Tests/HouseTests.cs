@@ -1,6 +1,7 @@
 using System.Numerics;
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
+using HushHouse.Game.Tests.Support;
 using HushHouse.Tools.HouseGen;
 using HushHouse.Tools.LightBake;
 
@@ -9,15 +10,8 @@ namespace HushHouse.Game.Tests;
 /// <summary>The house the levels play in: its prefab matches its layout, and people can walk it.</summary>
 public sealed class HouseTests : IDisposable
 {
-    static readonly string RepoRoot = FindRoot();
+    static readonly string RepoRoot = RepoPaths.Root;
     readonly HeadlessHost host = new();
-
-    static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HushHouse.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
 
     public void Dispose() => host.Dispose();
 
