@@ -112,12 +112,13 @@ public sealed class DesktopApp : IDisposable
             return null;
         }
         StartupTrace.Mark("renderer-fonts-audio");
+        // the run owns its services: made first, then given the window's audio, panel and settings
+        app.runtime = new EngineRuntime();
         AudioSystem.Backend = app.audio;
         Application.OptionsPanel = app.panel;
         app.clicks = X11ClickWatcher.TryStart();
         app.Apply();
 
-        app.runtime = new EngineRuntime();
         if (GameBoot.Start(options, app.runtime) is null)
         {
             app.Dispose();

@@ -3,53 +3,55 @@ namespace HushHouse.Engine;
 /// <summary>The global audio switches: pause every source (they hold their place) and the master volumes.</summary>
 public static class AudioListener
 {
-    static bool paused;
-    static float volume = 1;
-    static float musicVolume = 1, effectsVolume = 1;
+    static readonly RunLocal<bool> pausedOfRun = new();
+    static readonly RunLocal<float> volumeOfRun = new(() => 1);
+    static readonly RunLocal<float> musicVolumeOfRun = new(() => 1);
+    static readonly RunLocal<float> effectsVolumeOfRun = new(() => 1);
+
 
     /// <summary>While true no source advances and every source's is-playing stays as it was.</summary>
     public static bool Pause
     {
-        get => paused;
+        get => pausedOfRun.Value;
         set
         {
-            paused = value;
+            pausedOfRun.Value = value;
             AudioSystem.Backend.SetPaused(value);
         }
     }
 
     public static float Volume
     {
-        get => volume;
+        get => volumeOfRun.Value;
         set
         {
-            volume = Math.Clamp(value, 0, 1);
-            AudioSystem.Backend.SetMasterVolume(volume);
+            volumeOfRun.Value = Math.Clamp(value, 0, 1);
+            AudioSystem.Backend.SetMasterVolume(volumeOfRun.Value);
         }
     }
 
-    public static float GetGroupVolume(AudioGroup group) => group == AudioGroup.Music ? musicVolume : effectsVolume;
+    public static float GetGroupVolume(AudioGroup group) => group == AudioGroup.Music ? musicVolumeOfRun.Value : effectsVolumeOfRun.Value;
 
     public static void SetGroupVolume(AudioGroup group, float value)
     {
         value = Math.Clamp(value, 0, 1);
-        if (group == AudioGroup.Music) musicVolume = value; else effectsVolume = value;
+        if (group == AudioGroup.Music) musicVolumeOfRun.Value = value; else effectsVolumeOfRun.Value = value;
         AudioSystem.Backend.SetGroupVolume(group, value);
     }
 
     /// <summary>Hands the current settings to a newly installed backend.</summary>
     internal static void ApplyTo(IAudioBackend backend)
     {
-        backend.SetPaused(paused);
-        backend.SetMasterVolume(volume);
-        backend.SetGroupVolume(AudioGroup.Music, musicVolume);
-        backend.SetGroupVolume(AudioGroup.Effects, effectsVolume);
+        backend.SetPaused(pausedOfRun.Value);
+        backend.SetMasterVolume(volumeOfRun.Value);
+        backend.SetGroupVolume(AudioGroup.Music, musicVolumeOfRun.Value);
+        backend.SetGroupVolume(AudioGroup.Effects, effectsVolumeOfRun.Value);
     }
 
     /// <summary>Back to unpaused, full volume (tests and new runs).</summary>
     public static void ResetSettings()
     {
-        paused = false; volume = 1; musicVolume = 1; effectsVolume = 1;
+        pausedOfRun.Value = false; volumeOfRun.Value = 1; musicVolumeOfRun.Value = 1; effectsVolumeOfRun.Value = 1;
         ApplyTo(AudioSystem.Backend);
     }
 }

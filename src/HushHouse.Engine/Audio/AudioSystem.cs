@@ -5,17 +5,17 @@ namespace HushHouse.Engine;
 /// <summary>Moves every playing source's clock on by the real frame time at the start of each frame (held while <see cref="AudioListener.Pause"/> is set).</summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    static IAudioBackend backend = new SilentAudioBackend();
+    static readonly RunLocal<IAudioBackend> backendOfRun = new(() => new SilentAudioBackend());
     readonly List<AudioSource> sources = new();
 
     /// <summary>The backend every source plays through; the desktop host installs its device backend here at start-up.</summary>
     public static IAudioBackend Backend
     {
-        get => backend;
+        get => backendOfRun.Value;
         set
         {
-            backend = value ?? new SilentAudioBackend();
-            AudioListener.ApplyTo(backend);
+            backendOfRun.Value = value ?? new SilentAudioBackend();
+            AudioListener.ApplyTo(backendOfRun.Value);
         }
     }
 
@@ -49,7 +49,7 @@ public sealed class AudioSystem : IEngineSystem
                 if (s.SpatialBlend > 0 && s.IsPlaying) s.Place(at, right, hasListener);
             }
         }
-        backend.Update();
+        backendOfRun.Value.Update();
     }
 
     public void OnShutdown()

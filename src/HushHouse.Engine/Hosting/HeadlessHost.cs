@@ -6,11 +6,19 @@ namespace HushHouse.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>A host over a new run (which takes over the services configured before it).</summary>
     public HeadlessHost(float frameTime = 1f / 60f)
+        : this(new EngineRuntime(), frameTime)
     {
+    }
+
+    /// <summary>A host over a run its caller created and configured; the host disposes it.</summary>
+    public HeadlessHost(EngineRuntime runtime, float frameTime = 1f / 60f)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), "frame time must be positive");
         FrameTime = frameTime;
-        Runtime = new EngineRuntime();
+        Runtime = runtime;
     }
 
     public EngineRuntime Runtime { get; }

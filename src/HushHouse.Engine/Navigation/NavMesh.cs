@@ -8,22 +8,27 @@ namespace HushHouse.Engine;
 /// </summary>
 public static class NavMesh
 {
-    static NavMeshData? activeData;
-    static EngineRuntime? owner;
+    static readonly RunLocal<NavMeshData?> activeDataOfRun = new();
+    static readonly RunLocal<EngineRuntime?> ownerOfRun = new();
 
     /// <summary>The mesh of the running engine that agents walk on and queries run against; null before any bake.</summary>
-    public static NavMeshData? Active => ReferenceEquals(owner, EngineRuntime.Current) ? activeData : null;
+    public static NavMeshData? Active => ReferenceEquals(ownerOfRun.Value, EngineRuntime.Current) ? activeDataOfRun.Value : null;
 
     /// <summary>Raised after the active mesh changed.</summary>
-    public static event Action<NavMeshData?>? ActiveChanged;
+    static readonly RunLocal<Action<NavMeshData?>?> activeChangedHandlers = new();
+    public static event Action<NavMeshData?>? ActiveChanged
+    {
+        add => activeChangedHandlers.Ref += value;
+        remove => activeChangedHandlers.Ref -= value;
+    }
 
     public static void SetActive(NavMeshData? data)
     {
         bool same = ReferenceEquals(Active, data);
         // A mesh belongs to the engine run that made it active; a later run starts without one.
-        owner = EngineRuntime.Current;
-        activeData = data;
-        if (!same) ActiveChanged?.Invoke(data);
+        ownerOfRun.Value = EngineRuntime.Current;
+        activeDataOfRun.Value = data;
+        if (!same) activeChangedHandlers.Value?.Invoke(data);
     }
 
     /// <summary>Bakes a mesh from <paramref name="input"/> and makes it the active one.</summary>

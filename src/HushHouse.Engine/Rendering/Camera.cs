@@ -3,7 +3,7 @@ namespace HushHouse.Engine;
 /// <summary>A view into the scene. The enabled camera with the highest depth draws.</summary>
 public sealed class Camera : Behaviour
 {
-    static readonly List<Camera> enabledCameras = new();
+    static readonly RunLocal<List<Camera>> enabledCamerasOfRun = new(() => new List<Camera>());
 
     public float FieldOfView { get; set; } = 60f;
     public float NearClipPlane { get; set; } = 0.1f;
@@ -13,10 +13,10 @@ public sealed class Camera : Behaviour
     /// <summary>Largest share of the window's pixels this camera's view is drawn at (a soft backdrop behind menus costs less); 1 for full.</summary>
     public float ResolutionScale { get; set; } = 1f;
 
-    protected override void OnEnable() => enabledCameras.Add(this);
-    protected override void OnDisable() => enabledCameras.Remove(this);
+    protected override void OnEnable() => enabledCamerasOfRun.Value.Add(this);
+    protected override void OnDisable() => enabledCamerasOfRun.Value.Remove(this);
 
-    public static IReadOnlyList<Camera> AllEnabled => enabledCameras;
+    public static IReadOnlyList<Camera> AllEnabled => enabledCamerasOfRun.Value;
 
     /// <summary>The camera that draws: the enabled one with the highest depth (the last enabled wins a tie).</summary>
     public static Camera? Current
@@ -24,7 +24,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? best = null;
-            foreach (var c in enabledCameras)
+            foreach (var c in enabledCamerasOfRun.Value)
                 if (!c.IsDestroyed && (best is null || c.Depth >= best.Depth)) best = c;
             return best;
         }
@@ -35,7 +35,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in enabledCameras) if (!c.IsDestroyed && c.CompareTag(Tags.MainCamera)) return c;
+            foreach (var c in enabledCamerasOfRun.Value) if (!c.IsDestroyed && c.CompareTag(Tags.MainCamera)) return c;
             return null;
         }
     }

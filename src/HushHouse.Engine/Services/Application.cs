@@ -5,14 +5,14 @@ public static partial class Application
 {
     public const string DefaultIdentifier = "com.hushhouse.game";
 
-    static string identifier = DefaultIdentifier;
-    static IUrlOpener urlOpener = new SystemUrlOpener();
+    static readonly RunLocal<string> identifierOfRun = new(() => DefaultIdentifier);
+    static readonly RunLocal<IUrlOpener> urlOpenerOfRun = new(() => new SystemUrlOpener());
 
     /// <summary>The application's store identifier, as in "market://details?id=" links. A setting of the build.</summary>
     public static string Identifier
     {
-        get => identifier;
-        set => identifier = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("The application identifier cannot be empty.", nameof(value)) : value;
+        get => identifierOfRun.Value;
+        set => identifierOfRun.Value = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("The application identifier cannot be empty.", nameof(value)) : value;
     }
 
     public static RuntimePlatform Platform { get; } =
@@ -23,22 +23,27 @@ public static partial class Application
     /// <summary>True while an engine run exists.</summary>
     public static bool IsPlaying => EngineRuntime.Current != null;
 
-    static bool quitWithoutRuntime;
+    static readonly RunLocal<bool> quitWithoutRuntimeOfRun = new();
 
     /// <summary>True once a quit was asked for in this run (by <see cref="Quit"/> or by the host closing); a new run starts false.</summary>
-    public static bool IsQuitting => EngineRuntime.Current?.QuitRequested ?? quitWithoutRuntime;
+    public static bool IsQuitting => EngineRuntime.Current?.QuitRequested ?? quitWithoutRuntimeOfRun.Value;
 
     /// <summary>Forgets a quit asked for while no engine was running.</summary>
-    internal static void ResetQuit() => quitWithoutRuntime = false;
+    internal static void ResetQuit() => quitWithoutRuntimeOfRun.Value = false;
 
     /// <summary>Raised by <see cref="Quit"/>, before the running engine is told to stop after this frame.</summary>
-    public static event Action? QuitRequested;
+    static readonly RunLocal<Action?> quitRequestedHandlers = new();
+    public static event Action? QuitRequested
+    {
+        add => quitRequestedHandlers.Ref += value;
+        remove => quitRequestedHandlers.Ref -= value;
+    }
 
     /// <summary>Where <see cref="OpenURL"/> sends the URLs it accepts. Tests put a <see cref="RecordingUrlOpener"/> here.</summary>
     public static IUrlOpener UrlOpener
     {
-        get => urlOpener;
-        set => urlOpener = value ?? throw new ArgumentNullException(nameof(value));
+        get => urlOpenerOfRun.Value;
+        set => urlOpenerOfRun.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>
@@ -49,8 +54,8 @@ public static partial class Application
     {
         Log.Info("Application quit requested.");
         var runtime = EngineRuntime.Current;
-        if (runtime == null) quitWithoutRuntime = true;
-        var handlers = QuitRequested;
+        if (runtime == null) quitWithoutRuntimeOfRun.Value = true;
+        var handlers = quitRequestedHandlers.Value;
         if (handlers != null)
         {
             foreach (Action handler in handlers.GetInvocationList())
@@ -75,7 +80,7 @@ public static partial class Application
             Log.Warning($"Refused to open URL {Printable(url)}: {refusal}.");
             return;
         }
-        try { urlOpener.Open(url); }
+        try { urlOpenerOfRun.Value.Open(url); }
         catch (Exception e) { Log.Error($"Opening URL {url} failed: {e.Message}"); }
     }
 

@@ -7,11 +7,11 @@ public static class GameRandom
     const int FloatSteps = 1 << 24;
 
     static readonly Lock gate = new();
-    static Random random = new();
+    static readonly RunLocal<Random> randomOfRun = new(() => new Random());
 
     public static void Seed(int seed)
     {
-        lock (gate) random = new Random(seed);
+        lock (gate) randomOfRun.Value = new Random(seed);
     }
 
     /// <summary>An integer from <paramref name="minInclusive"/> up to but not including <paramref name="maxExclusive"/>;
@@ -19,7 +19,7 @@ public static class GameRandom
     public static int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
-        lock (gate) return random.Next(minInclusive, maxExclusive);
+        lock (gate) return randomOfRun.Value.Next(minInclusive, maxExclusive);
     }
 
     /// <summary>A number between the two bounds, both included; the bounds may come in either order.</summary>
@@ -37,7 +37,7 @@ public static class GameRandom
         get
         {
             int step;
-            lock (gate) step = random.Next(0, FloatSteps + 1);
+            lock (gate) step = randomOfRun.Value.Next(0, FloatSteps + 1);
             return step / (float)FloatSteps;
         }
     }

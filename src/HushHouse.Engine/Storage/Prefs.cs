@@ -6,18 +6,18 @@ namespace HushHouse.Engine;
 /// </summary>
 public static class Prefs
 {
-    static IPreferencesStore store = new MemoryPreferencesStore();
+    static readonly RunLocal<IPreferencesStore> storeOfRun = new(() => new MemoryPreferencesStore());
 
     public static IPreferencesStore Store
     {
-        get => store;
-        set => store = value ?? throw new ArgumentNullException(nameof(value));
+        get => storeOfRun.Value;
+        set => storeOfRun.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => store.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => store.SetInt(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => storeOfRun.Value.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => storeOfRun.Value.SetInt(key, value);
     /// <summary>Sets all of <paramref name="batch"/> at once: the disk holds every one of them or none.</summary>
-    public static void SetInts(params KeyValuePair<string, int>[] batch) => store.SetInts(batch);
-    public static bool HasKey(string key) => store.HasKey(key);
-    public static void DeleteKey(string key) => store.DeleteKey(key);
+    public static void SetInts(params KeyValuePair<string, int>[] batch) => storeOfRun.Value.SetInts(batch);
+    public static bool HasKey(string key) => storeOfRun.Value.HasKey(key);
+    public static void DeleteKey(string key) => storeOfRun.Value.DeleteKey(key);
 }

@@ -35,7 +35,8 @@ public class CrossPromoClientController : Behaviour
     public CrossPromoModel[] _crossPromoModel = Array.Empty<CrossPromoModel>();
 
     /// <summary>The registered controller; null until one registers (callers test <see cref="IsPresent"/>).</summary>
-    public static CrossPromoClientController? Instance;
+    static readonly RunLocal<CrossPromoClientController?> instanceOfRun = new();
+    public static CrossPromoClientController? Instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     public int currentIndex;
     [Required] public Button? _crossPromoBtn;

@@ -40,7 +40,7 @@ public partial class CrossPromotionServerController : Behaviour
     /// <summary>The texture of the icon being built; let go once the icons are held by <see cref="Icons"/>.</summary>
     public Texture2D? texture;
 
-    static bool reportedNoServer;
+    static readonly RunLocal<bool> reportedNoServerOfRun = new();
 
     /// <summary>True once the exchange has ended, however it ended (for tools and tests).</summary>
     public bool Finished { get; private set; }
@@ -48,7 +48,7 @@ public partial class CrossPromotionServerController : Behaviour
     public bool HandedOver { get; private set; }
 
     /// <summary>Forgets that the missing server address was already reported (tests).</summary>
-    public static void ResetReports() => reportedNoServer = false;
+    public static void ResetReports() => reportedNoServerOfRun.Value = false;
 
     /// <summary>The base address of every request for a server address: the address with "CrossPromotion/" added unless it already ends in it.</summary>
     public static string? BaseAddressFor(string? server)
@@ -94,9 +94,9 @@ public partial class CrossPromotionServerController : Behaviour
         {
             if (!string.IsNullOrWhiteSpace(GameSetup.Settings.CrossPromoServer))
                 Log.Warning($"Cross-promotion is off: the server address \"{GameSetup.Settings.CrossPromoServer}\" is not an http or https address.");
-            else if (!reportedNoServer)
+            else if (!reportedNoServerOfRun.Value)
                 Log.Info("Cross-promotion is off: no server address is set.");
-            reportedNoServer = true;
+            reportedNoServerOfRun.Value = true;
             Finished = true;
             return;
         }

@@ -12,7 +12,12 @@ public sealed class Chasing : Behaviour
     public delegate void GrannyReachedPlayer();
 
     /// <summary>Raised when the child enters this character's trigger volume.</summary>
-    public static event GrannyReachedPlayer? onPlayerDeath;
+    static readonly RunLocal<GrannyReachedPlayer?> onPlayerDeathHandlers = new();
+    public static event GrannyReachedPlayer? onPlayerDeath
+    {
+        add => onPlayerDeathHandlers.Ref += value;
+        remove => onPlayerDeathHandlers.Ref -= value;
+    }
 
     [Required] public GameObject? _Player;
     /// <summary>Animator state played when the child is seen.</summary>
@@ -70,9 +75,9 @@ public sealed class Chasing : Behaviour
     {
         if (!other.GameObject.CompareTag(GTConstants.kTagPlayer)) return;
         Log.Info("////// player //////////");
-        onPlayerDeath?.Invoke();
+        onPlayerDeathHandlers.Value?.Invoke();
     }
 
     /// <summary>Drops every subscriber (tests and scene resets).</summary>
-    public static void ClearSubscribers() => onPlayerDeath = null;
+    public static void ClearSubscribers() => onPlayerDeathHandlers.Value = null;
 }

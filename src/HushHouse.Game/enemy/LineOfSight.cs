@@ -12,7 +12,12 @@ public sealed class LineOfSight : Behaviour
     public delegate void GrannyReachedPlayer();
 
     /// <summary>Raised when the child enters the enemy's trigger volume.</summary>
-    public static event GrannyReachedPlayer? onPlayerDeath;
+    static readonly RunLocal<GrannyReachedPlayer?> onPlayerDeathHandlers = new();
+    public static event GrannyReachedPlayer? onPlayerDeath
+    {
+        add => onPlayerDeathHandlers.Ref += value;
+        remove => onPlayerDeathHandlers.Ref -= value;
+    }
 
     /// <summary>Under this distance a sighted child is chased.</summary>
     public const float ChaseDistance = 10f;
@@ -93,8 +98,8 @@ public sealed class LineOfSight : Behaviour
     }
 
     /// <summary>Raises the catch (the trigger callback's only action).</summary>
-    public static void RaisePlayerDeath() => onPlayerDeath?.Invoke();
+    public static void RaisePlayerDeath() => onPlayerDeathHandlers.Value?.Invoke();
 
     /// <summary>Drops every subscriber (tests and scene resets).</summary>
-    public static void ClearSubscribers() => onPlayerDeath = null;
+    public static void ClearSubscribers() => onPlayerDeathHandlers.Value = null;
 }

@@ -5,7 +5,8 @@ namespace HushHouse.Game;
 public static class GTSessionManager
 {
     /// <summary>The 0-based index of the level being played or about to be played.</summary>
-    public static int _selectedLvl = 0;
+    static readonly RunLocal<int> selectedLvlOfRun = new(() => 0);
+    public static int _selectedLvl { get => selectedLvlOfRun.Value; set => selectedLvlOfRun.Value = value; }
 
     /// <summary>The level Continue plays: the newest unlocked one (0-based).</summary>
     public static int ContinueLevel() => Math.Clamp(Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl, 0), 0, GTConstants.TOTAL_LEVELS - 1);

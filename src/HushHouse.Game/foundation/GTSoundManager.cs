@@ -28,7 +28,8 @@ public sealed class GTSoundManager : Behaviour
         NoiseSoundSFX = 15,
     }
 
-    public static GTSoundManager? instance_;
+    static readonly RunLocal<GTSoundManager?> instance_OfRun = new();
+    public static GTSoundManager? instance_ { get => instance_OfRun.Value; set => instance_OfRun.Value = value; }
 
     /// <summary>The music source.</summary>
     [Required] public AudioSource? _audioSource;

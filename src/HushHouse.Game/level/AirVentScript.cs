@@ -5,7 +5,8 @@ namespace HushHouse.Game;
 /// <summary>Knows the air vents' openings: the children of <see cref="positions"/>, paired 0-1, 2-3, ...</summary>
 public sealed class AirVentScript : Behaviour
 {
-    public static AirVentScript? instance;
+    static readonly RunLocal<AirVentScript?> instanceOfRun = new();
+    public static AirVentScript? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     [Required] public Transform? positions;
 

@@ -14,7 +14,8 @@ namespace HushHouse.Game;
 public sealed class CarryCourse : Behaviour
 {
     /// <summary>The course being carried in the running level, if any.</summary>
-    public static CarryCourse? current;
+    static readonly RunLocal<CarryCourse?> currentOfRun = new();
+    public static CarryCourse? current { get => currentOfRun.Value; set => currentOfRun.Value = value; }
 
     /// <summary>The child's pick-up controller (on the child's figure).</summary>
     [Required] public pickUpThingsController? carrier;

@@ -27,9 +27,9 @@ public sealed class CutSceneSkip : Behaviour
     /// <summary>A cut scene runs (set by the gameplay manager).</summary>
     public bool CutSceneRunning { get; private set; }
 
-    static CutSceneSkip? current;
+    static readonly RunLocal<CutSceneSkip?> currentOfRun = new();
     /// <summary>Some cut scene is running: play input is held until it ends.</summary>
-    public static bool AnyRunning => current is { IsDestroyed: false, CutSceneRunning: true };
+    public static bool AnyRunning => currentOfRun.Value is { IsDestroyed: false, CutSceneRunning: true };
     /// <summary>The running cut scene is being fast-forwarded to its end.</summary>
     public bool Skipping { get; private set; }
 
@@ -37,7 +37,7 @@ public sealed class CutSceneSkip : Behaviour
     public void Begin()
     {
         CutSceneRunning = true;
-        current = this;
+        currentOfRun.Value = this;
         held = 0f;
         armed = !Input.GetButton(GameActions.Skip);
     }

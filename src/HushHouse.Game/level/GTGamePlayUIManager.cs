@@ -11,7 +11,12 @@ public sealed class GTGamePlayUIManager : Behaviour
     public delegate void StartGame();
 
     /// <summary>The player confirmed the objective: play starts.</summary>
-    public static event StartGame? OnStartGame;
+    static readonly RunLocal<StartGame?> onStartGameHandlers = new();
+    public static event StartGame? OnStartGame
+    {
+        add => onStartGameHandlers.Ref += value;
+        remove => onStartGameHandlers.Ref -= value;
+    }
 
     [Required] public GameObject? _ObjectiveScreen;
     [Required] public GameObject? _PauseScreen;
@@ -27,7 +32,8 @@ public sealed class GTGamePlayUIManager : Behaviour
     public GameObject? _TrapsTutorialPanel;
     public GameObject? _TrapSelectionTutorialPanel;
 
-    public static GTGamePlayUIManager? instance;
+    static readonly RunLocal<GTGamePlayUIManager?> instanceOfRun = new();
+    public static GTGamePlayUIManager? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     public GameObject? _jumpButton, _standButton, _crawlButton;
     public GameObject? _DoorInvisibleButton;
@@ -210,7 +216,7 @@ public sealed class GTGamePlayUIManager : Behaviour
             _ControlsTutorialPanel?.SetActive(true);
             Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
         }
-        OnStartGame?.Invoke();
+        onStartGameHandlers.Value?.Invoke();
     }
 
     void GTPause_OnBtnClicked(GameObject btn)

@@ -7,7 +7,12 @@ public sealed class GTLevelComplete : Behaviour
 {
     public delegate void ClickAction(GameObject btn);
 
-    public static event ClickAction? OnBtnClicked;
+    static readonly RunLocal<ClickAction?> onBtnClickedHandlers = new();
+    public static event ClickAction? OnBtnClicked
+    {
+        add => onBtnClickedHandlers.Ref += value;
+        remove => onBtnClickedHandlers.Ref -= value;
+    }
 
     /// <summary>Coins added to the balance when the screen first shows.</summary>
     public int levelCompleteReward;
@@ -27,5 +32,5 @@ public sealed class GTLevelComplete : Behaviour
     }
 
     /// <summary>Bound in the scene to every button of the screen, with the button itself as argument.</summary>
-    public void ButtonClick(GameObject btn) => OnBtnClicked?.Invoke(btn);
+    public void ButtonClick(GameObject btn) => onBtnClickedHandlers.Value?.Invoke(btn);
 }

@@ -7,7 +7,12 @@ public sealed class GTObjectiveControl : Behaviour
 {
     public delegate void ClickAction();
 
-    public static event ClickAction? OnOKClicked;
+    static readonly RunLocal<ClickAction?> onOKClickedHandlers = new();
+    public static event ClickAction? OnOKClicked
+    {
+        add => onOKClickedHandlers.Ref += value;
+        remove => onOKClickedHandlers.Ref -= value;
+    }
 
     [Required] public Text? _ObjectiveTxt;
 
@@ -17,5 +22,5 @@ public sealed class GTObjectiveControl : Behaviour
     }
 
     /// <summary>Bound in the scene to the screen's OK button.</summary>
-    public void OKButtonClick() => OnOKClicked?.Invoke();
+    public void OKButtonClick() => onOKClickedHandlers.Value?.Invoke();
 }

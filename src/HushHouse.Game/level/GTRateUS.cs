@@ -7,8 +7,13 @@ public sealed class GTRateUS : Behaviour
 {
     public delegate void ClickAction(GameObject btn);
 
-    public static event ClickAction? OnBtnClicked;
+    static readonly RunLocal<ClickAction?> onBtnClickedHandlers = new();
+    public static event ClickAction? OnBtnClicked
+    {
+        add => onBtnClickedHandlers.Ref += value;
+        remove => onBtnClickedHandlers.Ref -= value;
+    }
 
     /// <summary>Bound in the scene to every button of the screen, with the button itself as argument.</summary>
-    public void ButtonClick(GameObject btn) => OnBtnClicked?.Invoke(btn);
+    public void ButtonClick(GameObject btn) => onBtnClickedHandlers.Value?.Invoke(btn);
 }

@@ -6,7 +6,8 @@ namespace HushHouse.Game;
 public sealed class VELevelParameters : Behaviour
 {
     /// <summary>The record whose component was created last: the running level.</summary>
-    public static VELevelParameters? instance;
+    static readonly RunLocal<VELevelParameters?> instanceOfRun = new();
+    public static VELevelParameters? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     public bool _haveCutScene = false;
     public bool _haveIntermediateCutScene = false;

@@ -13,11 +13,22 @@ public sealed class VEPlayerTriggerHandler : Behaviour
     public delegate void PlayerReachedCutScene();
 
     /// <summary>The child entered the level's goal.</summary>
-    public static event PlayerReachedDestn? onPlayerRached;
+    static readonly RunLocal<PlayerReachedDestn?> onPlayerRachedHandlers = new();
+    public static event PlayerReachedDestn? onPlayerRached
+    {
+        add => onPlayerRachedHandlers.Ref += value;
+        remove => onPlayerRachedHandlers.Ref -= value;
+    }
     /// <summary>The child entered a cut-scene point.</summary>
-    public static event PlayerReachedCutScene? onCutScenePoint;
+    static readonly RunLocal<PlayerReachedCutScene?> onCutScenePointHandlers = new();
+    public static event PlayerReachedCutScene? onCutScenePoint
+    {
+        add => onCutScenePointHandlers.Ref += value;
+        remove => onCutScenePointHandlers.Ref -= value;
+    }
 
-    public static VEPlayerTriggerHandler? instance;
+    static readonly RunLocal<VEPlayerTriggerHandler?> instanceOfRun = new();
+    public static VEPlayerTriggerHandler? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     /// <summary>Owner of the door hint and the door button.</summary>
     [Required] public GTGamePlayUIManager? _UIManager;
@@ -49,13 +60,13 @@ public sealed class VEPlayerTriggerHandler : Behaviour
         if (go.CompareTag(GTConstants.kTagAirVentPoint)) EnterAirVent(go);
         if (go.CompareTag(GTConstants.kTagCutScenePoint))
         {
-            onCutScenePoint?.Invoke();
+            onCutScenePointHandlers.Value?.Invoke();
             go.SetActive(false);
         }
     }
 
     /// <summary>The level's goal is reached: by entering the goal volume, or by putting the carried thing down at its drop spot.</summary>
-    public void ReachedDestination() => onPlayerRached?.Invoke();
+    public void ReachedDestination() => onPlayerRachedHandlers.Value?.Invoke();
 
     void EnterAirVent(GameObject vent)
     {

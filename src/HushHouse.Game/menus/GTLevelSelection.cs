@@ -15,8 +15,14 @@ public class GTLevelSelection : Behaviour
     [Required] public GameObject? _ShopScreen;
     public Sprite? lvlButton;
 
-    public static GTLevelSelection? instance;
-    public static event ClickAction? OnLvlClicked;
+    static readonly RunLocal<GTLevelSelection?> instanceOfRun = new();
+    public static GTLevelSelection? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
+    static readonly RunLocal<ClickAction?> onLvlClickedHandlers = new();
+    public static event ClickAction? OnLvlClicked
+    {
+        add => onLvlClickedHandlers.Ref += value;
+        remove => onLvlClickedHandlers.Ref -= value;
+    }
 
     static GTSoundManager? Sound => GTSoundManager.instance_ is { IsDestroyed: false } s ? s : null;
 
@@ -81,7 +87,7 @@ public class GTLevelSelection : Behaviour
             return;
         }
         GTSessionManager._selectedLvl = level;
-        OnLvlClicked?.Invoke();
+        onLvlClickedHandlers.Value?.Invoke();
     }
 
     /// <summary>A level button still shows its padlock: the level is locked.</summary>

@@ -20,11 +20,13 @@ public class shop_script : Behaviour
     public const string InsufficientMoney = "Your current money is insufficient for this purchase!";
     public const int RewardCoins = 200;
 
-    public static shop_script? instance;
+    static readonly RunLocal<shop_script?> instanceOfRun = new();
+    public static shop_script? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     [Required] public GameObject? listWeapons;
     public int[] pricesWeapons = Array.Empty<int>();
-    public static int currentItem;
+    static readonly RunLocal<int> currentItemOfRun = new();
+    public static int currentItem { get => currentItemOfRun.Value; set => currentItemOfRun.Value = value; }
     public int counter;
     [Required] public Text? buyText;
     [Required] public Text? product;

@@ -17,7 +17,8 @@ public sealed class pickUpThingsController : Behaviour
         vacuum = 6, baby = 7, feeder = 8, book = 9, notebook = 10, waterner = 11,
     }
 
-    public static pickUpThingsController? instance;
+    static readonly RunLocal<pickUpThingsController?> instanceOfRun = new();
+    public static pickUpThingsController? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     /// <summary>Normalised time of "pick1" after which the object leaves the hands.</summary>
     public const float PutDownTime = 0.9f;

@@ -14,7 +14,8 @@ public sealed class pickUpThingsController2 : Behaviour
 
     public delegate void del0();
 
-    public static pickUpThingsController2? instance;
+    static readonly RunLocal<pickUpThingsController2?> instanceOfRun = new();
+    public static pickUpThingsController2? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     Animator? anim;
     [Required] public GameObject? MainREF;

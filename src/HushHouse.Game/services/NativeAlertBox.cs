@@ -15,8 +15,8 @@ public class NativeAlertBox : Behaviour
     Text? message;
     NativePopup? shown;
 
-    static NativeAlertBox? box;
-    static EngineRuntime? boxRun;
+    static readonly RunLocal<NativeAlertBox?> boxOfRun = new();
+    static readonly RunLocal<EngineRuntime?> boxRunOfRun = new();
 
     /// <summary>The popup on screen, if any.</summary>
     public NativePopup? Shown => shown;
@@ -26,16 +26,16 @@ public class NativeAlertBox : Behaviour
     {
         var run = EngineRuntime.Current;
         if (run == null) return;
-        if (box == null || box.IsDestroyed || !ReferenceEquals(boxRun, run))
+        if (boxOfRun.Value == null || boxOfRun.Value.IsDestroyed || !ReferenceEquals(boxRunOfRun.Value, run))
         {
-            box = Build();
-            boxRun = run;
+            boxOfRun.Value = Build();
+            boxRunOfRun.Value = run;
         }
-        box.Enqueue(popup);
+        boxOfRun.Value.Enqueue(popup);
     }
 
     /// <summary>The box of the running game, if one was made.</summary>
-    public static NativeAlertBox? Current => box is { IsDestroyed: false } && ReferenceEquals(boxRun, EngineRuntime.Current) ? box : null;
+    public static NativeAlertBox? Current => boxOfRun.Value is { IsDestroyed: false } && ReferenceEquals(boxRunOfRun.Value, EngineRuntime.Current) ? boxOfRun.Value : null;
 
     static NativeAlertBox Build()
     {

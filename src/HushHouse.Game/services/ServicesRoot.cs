@@ -9,10 +9,10 @@ namespace HushHouse.Game;
 /// </summary>
 public class ServicesRoot : Behaviour
 {
-    static ServicesRoot? current;
+    static readonly RunLocal<ServicesRoot?> currentOfRun = new();
 
     /// <summary>The root serving this run, if any.</summary>
-    public static ServicesRoot? Current => current is { IsDestroyed: false } ? current : null;
+    public static ServicesRoot? Current => currentOfRun.Value is { IsDestroyed: false } ? currentOfRun.Value : null;
 
     protected override void Awake()
     {
@@ -21,13 +21,13 @@ public class ServicesRoot : Behaviour
             GameObject.Destroy(GameObject);
             return;
         }
-        current = this;
+        currentOfRun.Value = this;
         GameObject.DontDestroyOnLoad(Transform.Root.GameObject);
         foreach (var child in Transform.Children.ToArray()) child.GameObject.SetActive(true);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(current, this)) current = null;
+        if (ReferenceEquals(currentOfRun.Value, this)) currentOfRun.Value = null;
     }
 }

@@ -15,16 +15,17 @@ public class ZentAdsManager : Behaviour
     public const string NotSetUpError = "LOAD SPLASH SCREEN ADMANAGER NOT WORKING...";
     public const string NoRewardedVideoText = "Rewarded video not available, Try again later.";
 
-    static IAdSdk sdk = new DesktopAdSdk();
+    static readonly RunLocal<IAdSdk> sdkOfRun = new(() => new DesktopAdSdk());
 
     /// <summary>The advert SDK in use (the desktop stand-in unless a test or host puts another here).</summary>
     public static IAdSdk Sdk
     {
-        get => sdk;
-        set => sdk = value ?? throw new ArgumentNullException(nameof(value));
+        get => sdkOfRun.Value;
+        set => sdkOfRun.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static ZentAdsManager instance = new();
+    static readonly RunLocal<ZentAdsManager> instanceOfRun = new(() => new ZentAdsManager());
+    public static ZentAdsManager instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     bool isFromAwake;
     int bannerIdIndex;

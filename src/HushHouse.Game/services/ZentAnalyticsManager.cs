@@ -15,15 +15,16 @@ public class ZentAnalyticsManager : Behaviour
 
     public Status AnalyticsDebugLog = Status.NO;
 
-    public static ZentAnalyticsManager instance = new();
+    static readonly RunLocal<ZentAnalyticsManager> instanceOfRun = new(() => new ZentAnalyticsManager());
+    public static ZentAnalyticsManager instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
-    static IAnalyticsService? service;
+    static readonly RunLocal<IAnalyticsService?> serviceOfRun = new();
 
     /// <summary>The analytics service; by default the file log of the data folder (none without one).</summary>
     public static IAnalyticsService Service
     {
-        get => service ??= JsonlAnalyticsService.ForDataFolder(GameSetup.Settings.DataFolder);
-        set => service = value ?? throw new ArgumentNullException(nameof(value));
+        get => serviceOfRun.Value ??= JsonlAnalyticsService.ForDataFolder(GameSetup.Settings.DataFolder);
+        set => serviceOfRun.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     bool isFromAwake;
@@ -34,7 +35,7 @@ public class ZentAnalyticsManager : Behaviour
     public static void ResetInstance()
     {
         instance = new ZentAnalyticsManager();
-        service = null;
+        serviceOfRun.Value = null;
     }
 
     protected override void Awake()

@@ -9,7 +9,8 @@ namespace HushHouse.Game;
 public static class ZentNativeAlertAndroid
 {
     /// <summary>The popup of the last alert shown.</summary>
-    public static NativePopup? zentPopup;
+    static readonly RunLocal<NativePopup?> zentPopupOfRun = new();
+    public static NativePopup? zentPopup { get => zentPopupOfRun.Value; set => zentPopupOfRun.Value = value; }
 
     /// <summary>Creates the box for a popup; the desktop build draws it, tests may record it.</summary>
     public static Action<NativePopup> Presenter { get; set; } = NativeAlertBox.Present;

@@ -9,7 +9,8 @@ namespace HushHouse.Game;
 /// </summary>
 public sealed class TrapsHandler : Behaviour
 {
-    public static TrapsHandler? instance;
+    static readonly RunLocal<TrapsHandler?> instanceOfRun = new();
+    public static TrapsHandler? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     /// <summary>Speed of the slowed walk after the injury trap.</summary>
     public const float InjuredSpeed = 2f;

@@ -6,7 +6,8 @@ namespace HushHouse.Game;
 /// <summary>On the child: lays a trap of a kind two units ahead and takes one from the stored stock.</summary>
 public sealed class TrapsImplementation : Behaviour
 {
-    public static TrapsImplementation? instance;
+    static readonly RunLocal<TrapsImplementation?> instanceOfRun = new();
+    public static TrapsImplementation? instance { get => instanceOfRun.Value; set => instanceOfRun.Value = value; }
 
     /// <summary>How far ahead of the child a trap lands on open floor.</summary>
     public const float LayDistance = 2f;

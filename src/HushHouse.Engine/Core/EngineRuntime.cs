@@ -1,8 +1,11 @@
 namespace HushHouse.Engine;
 
 /// <summary>
-/// One run of the engine: scenes, the clock, the lifecycle, sequences and the facilities. A host (the desktop
-/// window or the headless host) creates it and calls <see cref="Step"/> once per frame.
+/// One run of the engine and the one owner of everything that lives for it: scenes, the clock, the lifecycle,
+/// sequences, the systems, and every <see cref="RunLocal{T}"/> value (the services such as the seeded random,
+/// the preferences store, the audio back end, and the game's single instances and static events). A host
+/// (the desktop window or the headless host) creates it, configures it and calls <see cref="Step"/> once per
+/// frame; disposing it drops all of that, so the next run starts as the first did.
 /// Frame order: physics steps (physics-step callbacks, then each system's fixed step: triggers) → frame steps →
 /// sequences resume → delayed calls → systems' after-update (animators) → after-update steps → end-of-frame
 /// sequences → destruction and scene loads.
@@ -26,9 +29,13 @@ public sealed class EngineRuntime : IDisposable
     public static EngineRuntime RequireCurrent()
         => current ?? throw new InvalidOperationException("no engine is running: create an EngineRuntime (or a HeadlessHost) first");
 
+    /// <summary>This run's run-local values: those configured before it started, then whatever the run sets.</summary>
+    internal readonly RunLocalStore Locals;
+
     public EngineRuntime()
     {
         current?.Dispose();
+        Locals = RunLocalStore.Adopt();
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         DelayedCalls = new DelayedCallScheduler(this);
@@ -218,7 +225,11 @@ public sealed class EngineRuntime : IDisposable
         {
             Coroutines.Clear();
             DelayedCalls.Clear();
-            if (current == this) current = null;
+            if (current == this)
+            {
+                current = null;
+                RunLocalStore.ResetDetached();
+            }
         }
     }
 }
