@@ -6,114 +6,181 @@ namespace HushHouse.Game.Tests;
 /// <summary>The game played from the splash through its screens with the pointer, as a player plays it.</summary>
 public sealed class PlaythroughFlowTests : PlaythroughFixture
 {
+    static string ObjectiveText => Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value;
+
     [Fact]
     public void Fresh_install_plays_level_one_to_the_end_goes_on_to_level_two_and_pauses_back_to_the_menus()
     {
-        BootToMenus();
-        Assert.Equal(500, playerPrefz.getCash());
-        PlayLevelFromMenus(1);
-        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[0], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        Assert.False(Active("/Canvas/ObjectiveScreen"));
-        Assert.Equal(1f, Time.TimeScale);
-        Host.Advance(0.5f);
-        Assert.True(Active("/Canvas/HUD/MainUI"));
-        var music = GTSoundManager.instance_!._audioSource!;
-        Assert.True(music.IsPlaying);
-        Assert.NotNull(music.Clip);
-        Assert.Same(GTSoundManager.instance_.GPMusic, music.Clip);
-
-        Stick(0, 1);
-        Assert.True(Host.AdvanceUntil(() => Child.Transform.Position.Z < 2.45f, 4f), $"child stuck at {Child.Transform.Position}");
-        Stick(0, 0);
-        Host.Advance(0.3f);
-        Stick(-1, 0);
-        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 10f), $"child at {Child.Transform.Position}");
-        Stick(0, 0);
-        CloseInterstitialIfShown();
-        Host.StepFrames(3);
-        int reward = Find("/Canvas/LevelCompleteScreen").GetComponent<GTLevelComplete>()!.levelCompleteReward;
-        Assert.True(reward > 0);
-        Assert.Equal(500 + reward, playerPrefz.getCash());
-        Assert.Contains(reward.ToString(CultureInfo.InvariantCulture), Find("/Canvas/LevelCompleteScreen/Card/Reward").GetComponent<Text>()!.Value, StringComparison.Ordinal);
-        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-
-        Click("/Canvas/LevelCompleteScreen/Card/NextButton");
-        CloseInterstitialIfShown();
-        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay" && GTSessionManager._selectedLvl == 1 && Active("/Canvas/ObjectiveScreen"), 20f),
-            "level two did not open");
-        Host.StepFrames(2);
-        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
-        Assert.Equal(500 + reward, playerPrefz.getCash()); // the reward is paid once
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        Host.Advance(0.5f);
-        Assert.Same(Find("/Levels").Transform.GetChild(1).GameObject, VELevelParameters.instance!.GameObject);
-
-        Click("/Canvas/HUD/MainUI/PauseButton");
-        CloseInterstitialIfShown(); // the pause screen asks for an advert
-        Assert.True(Active("/Canvas/PauseScreen"));
-        Assert.Equal(0f, Time.TimeScale);
-        Click("/Canvas/PauseScreen/Card/MenuButton");
-        CloseInterstitialIfShown();
-        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f), "pause did not lead home");
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Empty(Errors);
+        int reward = 0;
+        Host.Steps()
+            .Step("boot to the menus", BootToMenus)
+            .Assert("a fresh install has 500 coins", () => Assert.Equal(500, playerPrefz.getCash()))
+            .Step("play level 1 from the menus", () => PlayLevelFromMenus(1))
+            .Assert("the objective screen shows level 1's objective", () => Assert.Equal(GTGameEconomy.ObjectiveTextsArr[0], ObjectiveText))
+            .Step("confirm the objective", () => Click("/Canvas/ObjectiveScreen/Card/OKButton"))
+            .Assert("the objective screen closes and play runs at full speed", () =>
+            {
+                Assert.False(Active("/Canvas/ObjectiveScreen"));
+                Assert.Equal(1f, Time.TimeScale);
+            })
+            .Wait("the HUD comes up", 0.5f)
+            .Assert("the HUD is up and the gameplay music plays", () =>
+            {
+                Assert.True(Active("/Canvas/HUD/MainUI"));
+                var music = GTSoundManager.instance_!._audioSource!;
+                Assert.True(music.IsPlaying);
+                Assert.NotNull(music.Clip);
+                Assert.Same(GTSoundManager.instance_.GPMusic, music.Clip);
+            })
+            .Step("push the stick forward", () => Stick(0, 1))
+            .Until("the child walks up the room", () => Child.Transform.Position.Z < 2.45f, 4f, () => $"child stuck at {Child.Transform.Position}")
+            .Step("let go of the stick", () => Stick(0, 0), then: 0.3f)
+            .Step("push the stick left", () => Stick(-1, 0))
+            .Until("the child reaches the goal and the level completes", () => Active("/Canvas/LevelCompleteScreen"), 10f, () => $"child at {Child.Transform.Position}")
+            .Step("let go of the stick and close the advert", () =>
+            {
+                Stick(0, 0);
+                CloseInterstitialIfShown();
+                Host.StepFrames(3);
+                reward = Find("/Canvas/LevelCompleteScreen").GetComponent<GTLevelComplete>()!.levelCompleteReward;
+            })
+            .Assert("the reward is paid and shown and level 2 is unlocked", () =>
+            {
+                Assert.True(reward > 0);
+                Assert.Equal(500 + reward, playerPrefz.getCash());
+                Assert.Contains(reward.ToString(CultureInfo.InvariantCulture), Find("/Canvas/LevelCompleteScreen/Card/Reward").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+                Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+            })
+            .Step("press next", () =>
+            {
+                Click("/Canvas/LevelCompleteScreen/Card/NextButton");
+                CloseInterstitialIfShown();
+            })
+            .Until("level two opens at its objective", () => Scene == "Gameplay" && GTSessionManager._selectedLvl == 1 && Active("/Canvas/ObjectiveScreen"), 20f,
+                () => $"level two did not open: scene {Scene}, level {GTSessionManager._selectedLvl}")
+            .Step("let the objective screen settle", () => Host.StepFrames(2))
+            .Assert("the objective screen shows level 2's objective and the reward was paid once", () =>
+            {
+                Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], ObjectiveText);
+                Assert.Equal(500 + reward, playerPrefz.getCash());
+            })
+            .Step("confirm the objective", () => Click("/Canvas/ObjectiveScreen/Card/OKButton"), then: 0.5f)
+            .Assert("level 2's record is the one in play", () => Assert.Same(Find("/Levels").Transform.GetChild(1).GameObject, VELevelParameters.instance!.GameObject))
+            .Step("press pause and close its advert", () =>
+            {
+                Click("/Canvas/HUD/MainUI/PauseButton");
+                CloseInterstitialIfShown(); // the pause screen asks for an advert
+            })
+            .Assert("the pause screen holds the game", () =>
+            {
+                Assert.True(Active("/Canvas/PauseScreen"));
+                Assert.Equal(0f, Time.TimeScale);
+            })
+            .Step("press menu and close the advert", () =>
+            {
+                Click("/Canvas/PauseScreen/Card/MenuButton");
+                CloseInterstitialIfShown();
+            })
+            .Until("the main menu opens", () => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f, () => $"pause did not lead home: scene {Scene}")
+            .Assert("time runs again and nothing logged an error", () =>
+            {
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
     public void Caught_by_the_adult_the_level_fails_and_retry_opens_it_again()
     {
-        StartLevel(2);
-        var adult = VELevelParameters.instance!._Enemy!;
-        Assert.True(adult.ActiveInHierarchy);
-        Host.Advance(1f);
-        Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
-        Physics.SyncTransforms();
-        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelFailScreen"), 30f), "the catch did not fail the level");
-        CloseInterstitialIfShown();
-        Assert.True(Time.TimeScale < 0.001f);
-        Assert.False(Active("/Canvas/LevelCompleteScreen"));
-        Click("/Canvas/LevelFailScreen/Card/RetryButton");
-        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay" && Active("/Canvas/ObjectiveScreen"), 20f), "retry did not reopen the level");
-        Assert.Equal(1, GTSessionManager._selectedLvl);
-        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        Host.Advance(0.5f);
-        Assert.True(VELevelParameters.instance!._Enemy!.ActiveInHierarchy);
-        Assert.False(Active("/Canvas/LevelFailScreen"));
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Empty(Errors);
+        GameObject adult = null!;
+        Host.Steps()
+            .Step("start level 2", () => StartLevel(2))
+            .Assert("the adult is in the level", () =>
+            {
+                adult = VELevelParameters.instance!._Enemy!;
+                Assert.True(adult.ActiveInHierarchy);
+            })
+            .Wait("the adult sets off", 1f)
+            .Step("put the child right in front of the adult", () =>
+            {
+                Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
+                Physics.SyncTransforms();
+            })
+            .Until("the catch fails the level", () => Active("/Canvas/LevelFailScreen"), 30f, () => $"adult at {adult.Transform.Position} active {adult.ActiveSelf}, child at {Child.Transform.Position}")
+            .Step("close the advert", CloseInterstitialIfShown)
+            .Assert("the fail screen holds the game and the level is not complete", () =>
+            {
+                Assert.True(Time.TimeScale < 0.001f);
+                Assert.False(Active("/Canvas/LevelCompleteScreen"));
+            })
+            .Step("press retry", () => Click("/Canvas/LevelFailScreen/Card/RetryButton"))
+            .Until("the level opens again at its objective", () => Scene == "Gameplay" && Active("/Canvas/ObjectiveScreen"), 20f, () => $"retry did not reopen the level: scene {Scene}")
+            .Assert("it is level 2 again", () =>
+            {
+                Assert.Equal(1, GTSessionManager._selectedLvl);
+                Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], ObjectiveText);
+            })
+            .Step("confirm the objective", () => Click("/Canvas/ObjectiveScreen/Card/OKButton"), then: 0.5f)
+            .Assert("play runs again with the adult back", () =>
+            {
+                Assert.True(VELevelParameters.instance!._Enemy!.ActiveInHierarchy);
+                Assert.False(Active("/Canvas/LevelFailScreen"));
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
     public void A_trap_bought_in_the_shop_is_in_the_level_trap_selection_and_can_be_laid()
     {
-        BootToMenus();
-        Click("/Canvas/MainMenu/ShopBtn");
-        Click("/Canvas/Shop/RightBtn");
-        Assert.Equal("Spilled Plate", Find("/Canvas/Shop/Product").GetComponent<Text>()!.Value);
-        Click("/Canvas/Shop/BuyBtn");
-        Click("/Canvas/Shop/BuyPanel/Card/YesBtn");
-        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
-        int cash = playerPrefz.getCash();
-        Assert.True(cash < 500);
-        Click("/Canvas/Shop/BackBtn");
-        PlayLevelFromMenus(1);
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        Host.Advance(0.5f);
-        if (Active("/Canvas/ControlsTutorialPanel")) Host.Advance(6f);
-
-        Click("/Canvas/HUD/MainUI/TrapButton");
-        Assert.True(Active("/Canvas/TrapSelection"));
-        Assert.Equal("1", Find("/Canvas/TrapSelection/Card/Trap0/Badge/Count").GetComponent<Text>()!.Value);
-        Assert.Equal("1", Find("/Canvas/TrapSelection/Card/Trap1/Badge/Count").GetComponent<Text>()!.Value);
-        Assert.Equal("0", Find("/Canvas/TrapSelection/Card/Trap2/Badge/Count").GetComponent<Text>()!.Value);
-        if (Active("/Canvas/TrapSelectionTutorialPanel")) Click("/Canvas/TrapSelectionTutorialPanel");
-        Click("/Canvas/TrapSelection/Card/Trap1");
-        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
-        Assert.False(Active("/Canvas/TrapSelection"));
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Empty(Errors);
+        Host.Steps()
+            .Step("boot to the menus", BootToMenus)
+            .Step("open the shop and turn to the next trap", () =>
+            {
+                Click("/Canvas/MainMenu/ShopBtn");
+                Click("/Canvas/Shop/RightBtn");
+            })
+            .Assert("the shop offers the spilled plate", () => Assert.Equal("Spilled Plate", Find("/Canvas/Shop/Product").GetComponent<Text>()!.Value))
+            .Step("buy it", () =>
+            {
+                Click("/Canvas/Shop/BuyBtn");
+                Click("/Canvas/Shop/BuyPanel/Card/YesBtn");
+            })
+            .Assert("one food trap is in stock and it cost coins", () =>
+            {
+                Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
+                Assert.True(playerPrefz.getCash() < 500);
+            })
+            .Step("leave the shop and play level 1", () =>
+            {
+                Click("/Canvas/Shop/BackBtn");
+                PlayLevelFromMenus(1);
+            })
+            .Step("confirm the objective", () => Click("/Canvas/ObjectiveScreen/Card/OKButton"), then: 0.5f)
+            .Step("let the controls tutorial pass", () =>
+            {
+                if (Active("/Canvas/ControlsTutorialPanel")) Host.Advance(6f);
+            })
+            .Step("open the trap selection", () => Click("/Canvas/HUD/MainUI/TrapButton"))
+            .Assert("the trap selection shows the stock", () =>
+            {
+                Assert.True(Active("/Canvas/TrapSelection"));
+                Assert.Equal("1", Find("/Canvas/TrapSelection/Card/Trap0/Badge/Count").GetComponent<Text>()!.Value);
+                Assert.Equal("1", Find("/Canvas/TrapSelection/Card/Trap1/Badge/Count").GetComponent<Text>()!.Value);
+                Assert.Equal("0", Find("/Canvas/TrapSelection/Card/Trap2/Badge/Count").GetComponent<Text>()!.Value);
+            })
+            .Step("lay the bought trap", () =>
+            {
+                if (Active("/Canvas/TrapSelectionTutorialPanel")) Click("/Canvas/TrapSelectionTutorialPanel");
+                Click("/Canvas/TrapSelection/Card/Trap1");
+            })
+            .Assert("the trap is taken from the stock and play goes on", () =>
+            {
+                Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER));
+                Assert.False(Active("/Canvas/TrapSelection"));
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
@@ -159,26 +226,37 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
     [Fact]
     public void The_pause_key_pauses_play_and_resumes_it_but_not_over_the_objective_screen()
     {
-        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
-        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
-        SceneManager.LoadScene(GameSetup.PrepareLevel(2));
-        Host.StepFrames(2);
-        WaitForObjective();
-        PressPause(); // the objective is still up: nothing to pause
-        Assert.False(Active("/Canvas/PauseScreen"));
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        Host.Advance(0.3f);
-
-        PressPause();
-        Assert.True(Active("/Canvas/PauseScreen"));
-        Assert.Equal(0f, Time.TimeScale);
-        PressPause(); // the pause screen's advert is still on: the game stays held
-        Assert.True(Active("/Canvas/PauseScreen"));
-        CloseInterstitialIfShown();
-        PressPause();
-        Assert.False(Active("/Canvas/PauseScreen"));
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.Empty(Errors);
+        Host.Steps()
+            .Step("open level 3 with its tutorials seen", () =>
+            {
+                Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+                Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+                SceneManager.LoadScene(GameSetup.PrepareLevel(2));
+                Host.StepFrames(2);
+                WaitForObjective();
+            })
+            .Step("press the pause key over the objective screen", PressPause)
+            .Assert("the objective is still up: nothing paused", () => Assert.False(Active("/Canvas/PauseScreen")))
+            .Step("confirm the objective", () => Click("/Canvas/ObjectiveScreen/Card/OKButton"), then: 0.3f)
+            .Step("press the pause key in play", PressPause)
+            .Assert("the pause screen holds the game", () =>
+            {
+                Assert.True(Active("/Canvas/PauseScreen"));
+                Assert.Equal(0f, Time.TimeScale);
+            })
+            .Step("press the pause key while the pause screen's advert is on", PressPause)
+            .Assert("the game stays held", () => Assert.True(Active("/Canvas/PauseScreen")))
+            .Step("close the advert and press the pause key", () =>
+            {
+                CloseInterstitialIfShown();
+                PressPause();
+            })
+            .Assert("play resumes", () =>
+            {
+                Assert.False(Active("/Canvas/PauseScreen"));
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
@@ -286,30 +364,52 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
     [Fact]
     public void The_last_level_ends_with_no_next_and_its_own_words_and_menu_leads_to_every_level_open()
     {
-        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 14);
-        StartLevel(15);
-        var goal = VELevelParameters.instance!._destinationPoint!;
-        goal.SetActive(true);
-        Child.Transform.Position = goal.Transform.Position;
-        Physics.SyncTransforms();
-        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 40f), "reaching the last goal did not complete the level");
-        CloseInterstitialIfShown();
-        Assert.Equal(14, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-        Assert.False(Active("/Canvas/LevelCompleteScreen/Card/NextButton"));
-        Assert.Equal(GTLevelComplete.LastLevelText, Find("/Canvas/LevelCompleteScreen/Card/Hint").GetComponent<Text>()!.Value);
-        Click("/Canvas/LevelCompleteScreen/Card/MenuButton");
-        CloseInterstitialIfShown();
-        Assert.True(Host.AdvanceUntil(() => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f), "menu after the last level did not lead to the menus");
-        Assert.Equal("LEVEL 15", Find("/Canvas/MainMenu/ContinueBtn/Level").GetComponent<Text>()!.Value);
-        Click("/Canvas/MainMenu/PlayBtn");
-        CloseInterstitialIfShown();
-        Assert.False(Active("/Canvas/LevelSelection/UnlockBtn"), "a video offered to unlock with every level open");
-        Assert.False(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level15").GetComponent<Button>()!));
-        Click("/Canvas/LevelSelection/Buttons/Level15");
-        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f));
-        WaitForObjective();
-        Assert.Equal(14, GTSessionManager._selectedLvl);
-        Assert.Empty(Errors);
+        Host.Steps()
+            .Step("start the last level with the one before it done", () =>
+            {
+                Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 14);
+                StartLevel(15);
+            })
+            .Step("put the child on the goal", () =>
+            {
+                var goal = VELevelParameters.instance!._destinationPoint!;
+                goal.SetActive(true);
+                Child.Transform.Position = goal.Transform.Position;
+                Physics.SyncTransforms();
+            })
+            .Until("the level completes", () => Active("/Canvas/LevelCompleteScreen"), 40f, () => $"reaching the last goal did not complete the level: child at {Child.Transform.Position}")
+            .Step("close the advert", CloseInterstitialIfShown)
+            .Assert("nothing more unlocks, there is no next and the screen has the last level's words", () =>
+            {
+                Assert.Equal(14, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+                Assert.False(Active("/Canvas/LevelCompleteScreen/Card/NextButton"));
+                Assert.Equal(GTLevelComplete.LastLevelText, Find("/Canvas/LevelCompleteScreen/Card/Hint").GetComponent<Text>()!.Value);
+            })
+            .Step("press menu and close the advert", () =>
+            {
+                Click("/Canvas/LevelCompleteScreen/Card/MenuButton");
+                CloseInterstitialIfShown();
+            })
+            .Until("the main menu opens", () => Scene == "Menus" && Active("/Canvas/MainMenu"), 20f, () => $"menu after the last level did not lead to the menus: scene {Scene}")
+            .Assert("continue names the last level", () => Assert.Equal("LEVEL 15", Find("/Canvas/MainMenu/ContinueBtn/Level").GetComponent<Text>()!.Value))
+            .Step("open the level selection", () =>
+            {
+                Click("/Canvas/MainMenu/PlayBtn");
+                CloseInterstitialIfShown();
+            })
+            .Assert("every level is open and no video is offered", () =>
+            {
+                Assert.False(Active("/Canvas/LevelSelection/UnlockBtn"), "a video offered to unlock with every level open");
+                Assert.False(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level15").GetComponent<Button>()!));
+            })
+            .Step("choose level 15", () => Click("/Canvas/LevelSelection/Buttons/Level15"))
+            .Until("the level loads", () => Scene == "Gameplay", 20f, () => $"scene {Scene}")
+            .Step("wait for its objective", WaitForObjective)
+            .Assert("level 15 plays again without errors", () =>
+            {
+                Assert.Equal(14, GTSessionManager._selectedLvl);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
