@@ -154,12 +154,19 @@ public sealed class CutSceneActionsTests : GameplayAssets
     }
 
     [Fact]
-    public void In_level_12_s_end_grandpa_takes_the_phone_into_his_hand()
+    public void In_level_12_s_end_grandpa_takes_the_phone_to_his_ear_and_talks()
     {
         var scene = EndScene(Play(12));
         var phone = Under(scene, "Phone");
-        var hold = Under(scene, "Grandpa/Hold").Transform;
-        Assert.True(host.AdvanceUntil(() => phone.Transform.Parent == hold, 3f), "the phone stayed on the table (pickUpThingsController2)");
+        var grandpa = Under(scene, "Grandpa");
+        var head = grandpa.GetComponent<Animator>()!.GetBoneTransform(HumanBodyBones.Head);
+        Assert.NotNull(head);
+        Assert.True(host.AdvanceUntil(() => phone.Transform.Parent == head, 3f), "the phone stayed on the table (pickUpThingsController2, pickObjectType phone)");
+        Assert.Equal(PickUpHolding.PhonePosition, phone.Transform.LocalPosition);
+        Assert.True(host.AdvanceUntil(() => State(grandpa) == "talking", 3f), "grandpa never talked into the phone");
+        // the phone is at the ear while he talks: above the chest of a figure 1.8 m tall, beside the moving head
+        Assert.InRange(phone.Transform.Position.Y - grandpa.Transform.Position.Y, 1.1f, 1.9f);
+        Assert.InRange(Vector3.Distance(phone.Transform.Position, head!.Position), 0.05f, 0.2f);
         Assert.Empty(Errors);
     }
 

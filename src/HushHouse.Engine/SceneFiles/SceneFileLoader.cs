@@ -11,6 +11,8 @@ namespace HushHouse.Engine.SceneFiles;
 public sealed class SceneFileLoader
 {
     public const int FormatVersion = 1;
+    /// <summary>Keys of a component entry that are not its fields; a field of one of these names is set under "fields".</summary>
+    public static readonly IReadOnlySet<string> ReservedComponentKeys = new HashSet<string>(StringComparer.Ordinal) { "type", "enabled", "add", "comment", "fields" };
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab", "source" };
 
     readonly string fileLabel;
@@ -248,9 +250,25 @@ public sealed class SceneFileLoader
         {
             var type = component.GetType();
             var unreadable = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var (key, line, value) in node.Members)
+            // "fields" holds fields by name with no key of its own: the way to set a field called "type" or "enabled"
+            var members = node.Members.Where(m => !ReservedComponentKeys.Contains(m.Key)).ToList();
+            if (node.Get("fields") is JsonNode fieldsNode)
             {
-                if (key is "type" or "enabled" or "add" or "comment") continue;
+                if (fieldsNode is not JsonObjectNode fieldsObj)
+                {
+                    Report(fieldsNode.Line, owner, typeName, "fields", "expected an object of field names and values");
+                }
+                else
+                {
+                    foreach (var m in fieldsObj.Members)
+                    {
+                        if (members.Any(o => o.Key == m.Key)) Report(m.KeyLine, owner, typeName, m.Key, $"\"{m.Key}\" is set twice: in \"fields\" and beside it");
+                        else members.Add(m);
+                    }
+                }
+            }
+            foreach (var (key, line, value) in members)
+            {
                 var ctx = new ValueReader.Context(owner, typeName, key);
                 var field = SerializedFields.Find(type, key);
                 if (field is not null)

@@ -25,6 +25,14 @@ public class Settings : Behaviour
     public Entry[] entries = Array.Empty<Entry>();
 }
 
+/// <summary>A component whose fields share their names with keys of a component entry.</summary>
+public class Kinded : Behaviour
+{
+    public Mood type;
+    public string comment = "";
+    public float speed;
+}
+
 [Serializable]
 public sealed class Entry
 {
@@ -106,6 +114,62 @@ public sealed class SceneFileTests : IDisposable
         var live = GameObject.Instantiate(s.spawn!);
         Assert.Equal(9f, live.GetComponent<Settings>()!.speed);
         Assert.True(live.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Fields_named_like_the_keys_of_a_component_entry_are_set_under_fields()
+    {
+        Write("prefabs/Kind.prefab.json", """
+            { "format": 1, "root": { "name": "Kind", "components": [ { "type": "Kinded", "fields": { "type": "Alert" } } ] } }
+            """);
+        Write("scenes/Level.scene.json", """
+            {
+              "format": 1,
+              "objects": [
+                { "name": "A", "components": [ { "type": "Kinded", "enabled": false, "comment": "not a field", "speed": 2,
+                                                 "fields": { "type": "Alert", "comment": "a field" } } ] },
+                { "name": "B", "components": [ { "type": "Kinded", "speed": 3 } ] },
+                { "prefab": "Kind", "name": "C", "components": [ { "type": "Kinded", "speed": 4 } ] }
+              ]
+            }
+            """);
+        Assert.Empty(GameAssets.Initialize(root));
+        Assert.Empty(GameAssets.ValidateAll());
+        SceneManager.LoadScene("Level");
+        host.StepFrame();
+
+        var a = GameObject.Find("A")!.GetComponent<Kinded>()!;
+        Assert.Equal((Mood.Alert, "a field", 2f, false), (a.type, a.comment, a.speed, a.Enabled));
+        var b = GameObject.Find("B")!.GetComponent<Kinded>()!;
+        Assert.Equal((Mood.Calm, "", 3f, true), (b.type, b.comment, b.speed, b.Enabled));
+        // a prefab's instance keeps the field its file set under "fields" when the scene overrides another
+        var c = GameObject.Find("C")!.GetComponent<Kinded>()!;
+        Assert.Equal((Mood.Alert, 4f), (c.type, c.speed));
+    }
+
+    [Fact]
+    public void A_bad_fields_entry_is_reported_at_its_line()
+    {
+        Write("scenes/Broken.scene.json", """
+            {
+              "format": 1,
+              "objects": [
+                { "name": "A", "components": [
+                    { "type": "Kinded", "fields": [ "type", "Alert" ] },
+                    { "type": "Kinded", "add": true, "speed": 1,
+                      "fields": { "speed": 2, "type": "Sleepy", "wobble": 1 } } ] }
+              ]
+            }
+            """);
+        GameAssets.Initialize(root);
+        var errors = GameAssets.ValidateAll().Select(e => e.ToString()).ToArray();
+        Assert.Equal(new[]
+        {
+            "scenes/Broken.scene.json:5: /A: Kinded.fields: expected an object of field names and values",
+            "scenes/Broken.scene.json:7: /A: Kinded.speed: \"speed\" is set twice: in \"fields\" and beside it",
+            "scenes/Broken.scene.json:7: /A: Kinded.type: \"Sleepy\" is not a Mood (one of Calm, Alert)",
+            "scenes/Broken.scene.json:7: /A: Kinded.wobble: unknown field \"wobble\"",
+        }, errors);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using HushHouse.Engine;
 using static HushHouse.Tools.LevelGen.Output.SceneObjects;
 
 namespace HushHouse.Tools.LevelGen.Levels;
@@ -167,8 +168,18 @@ public static class Level
         if (p.Components is not null) comps.AddRange(p.Components.Select(c => c!.DeepClone()));
         if (p.Light is not null) comps.Add(C("Light", new { Type = "Point", Color = p.Light["color"], Intensity = p.Light["intensity"], Range = p.Light["range"] }));
         bool active = top ? p.Shown : p.Active;
-        return WrittenAt(O(p.Name, pos: p.Position, rot: p.Rotation, scale: p.Scale, active: active, comps: comps, children: p.Children.Select(c => (JsonNode)Prop(c, false, file)),
+        var kids = p.Children.Select(c => (JsonNode)Prop(c, false, file)).ToList();
+        if (p.Bones) kids.Add(Bone(0));
+        return WrittenAt(O(p.Name, pos: p.Position, rot: p.Rotation, scale: p.Scale, active: active, comps: comps, children: kids,
             prefab: p.Prefab, tag: p.Tag), file, p.Line);
+    }
+
+    /// <summary>The bone objects of the humanoid rig from <paramref name="joint"/> down, at the rig's rest offsets.</summary>
+    static JsonObject Bone(int joint)
+    {
+        var at = HumanoidRig.RestOffset(joint);
+        var kids = Enumerable.Range(joint + 1, HumanoidRig.JointCount - joint - 1).Where(j => HumanoidRig.ParentOf(j) == joint).Select(j => (JsonNode)Bone(j));
+        return O(HumanoidRig.JointNames[joint], pos: [Math.Round(at.X, 3), Math.Round(at.Y, 3), Math.Round(at.Z, 3)], children: kids);
     }
 
     /// <summary>A cut scene seen through its own camera (drawn over the child's), with the props it shows and moves.</summary>

@@ -150,8 +150,8 @@ public static class LevelReader
     static CutSceneProp? ReadProp(SourceReader r, JsonNode node, string path, bool top)
     {
         if (r.Object(node, path) is not { } o) return null;
-        r.CheckFields(o, path, top ? ["name", "shown", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children", "prefab", "tag", "components"]
-                                   : ["name", "active", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children", "prefab", "tag", "components"]);
+        r.CheckFields(o, path, top ? ["name", "shown", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children", "prefab", "tag", "components", "bones"]
+                                   : ["name", "active", "shape", "position", "rotation", "scale", "color", "emissive", "light", "children", "prefab", "tag", "components", "bones"]);
         var name = r.String(r.Required(o, path, "name", "the prop's name (cut-scene steps refer to it)"), path + ".name");
         var shape = r.String(r.Member(o, "shape").Node, path + ".shape");
         if (shape is not null && !Shapes.Contains(shape)) r.Error(r.Member(o, "shape").Node!.Line, path + ".shape", $"\"{shape}\" is not one of {string.Join(", ", Shapes)}");
@@ -175,7 +175,8 @@ public static class LevelReader
             Active: top || r.Member(o, "active").Node is null || r.Bool(r.Member(o, "active").Node, path + ".active"),
             shape, r.Numbers(r.Member(o, "position").Node, path + ".position", 3), r.Numbers(r.Member(o, "rotation").Node, path + ".rotation", 3),
             r.Numbers(r.Member(o, "scale").Node, path + ".scale", 3), color, r.String(r.Member(o, "emissive").Node, path + ".emissive"), light, kids, o.Line,
-            r.String(r.Member(o, "prefab").Node, path + ".prefab"), r.String(r.Member(o, "tag").Node, path + ".tag"), components);
+            r.String(r.Member(o, "prefab").Node, path + ".prefab"), r.String(r.Member(o, "tag").Node, path + ".tag"), components,
+            Bones: r.Member(o, "bones").Node is { } bn && r.Bool(bn, path + ".bones"));
     }
 
     public static readonly string[] Shapes = ["Box", "Sphere", "Cylinder", "Capsule", "Plane"];

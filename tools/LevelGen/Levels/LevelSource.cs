@@ -14,10 +14,11 @@ public sealed record Checkpoint(string Name, SourcePoint Position, string? Picku
 
 public sealed record Goal(SourcePoint Position, bool DropSpot, string? Pickup, int Line);
 
-/// <summary>A cut-scene prop: a shape, a light, an empty marker, or a group of those.</summary>
+/// <summary>A cut-scene prop: a shape, a light, an empty marker, or a group of those; <paramref name="Bones"/>: it carries
+/// the humanoid rig's bone objects, so its animator moves them and a thing held at its head moves with it.</summary>
 public sealed record CutSceneProp(string Name, bool Shown, bool Active, string? Shape, double[]? Position, double[]? Rotation, double[]? Scale,
     JsonNode? Color, string? Emissive, JsonObject? Light, IReadOnlyList<CutSceneProp> Children, int Line,
-    string? Prefab = null, string? Tag = null, JsonArray? Components = null);
+    string? Prefab = null, string? Tag = null, JsonArray? Components = null, bool Bones = false);
 
 /// <summary>An object a cut-scene step names (its target, or what it looks at), with where the name is written.</summary>
 public sealed record StepReference(string Path, string Field, int Line);

@@ -45,11 +45,15 @@ public static class SceneObjects
         return o;
     }
 
-    /// <summary>A component entry: its type, then the fields of <paramref name="fields"/>.</summary>
-    public static JsonObject C(string type, object? fields = null)
+    /// <summary>
+    /// A component entry: its type, then the fields of <paramref name="fields"/> (where "enabled" is the entry's own
+    /// flag), then <paramref name="named"/> under "fields": the fields whose names are keys of the entry, such as "type".
+    /// </summary>
+    public static JsonObject C(string type, object? fields = null, object? named = null)
     {
         var c = new JsonObject { ["type"] = type };
         if (fields is not null) Merge(c, fields);
+        if (named is not null) c["fields"] = J(named);
         return c;
     }
 
