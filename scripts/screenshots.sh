@@ -12,10 +12,15 @@ dotnet build -c Release src/HushHouse.Desktop --verbosity quiet >/dev/null
 game=src/HushHouse.Desktop/bin/Release/net10.0/HushHouse.dll
 export LP_NUM_THREADS=4
 
-# shoot NAME ARGS...: one run that quits after its frames and saves its last frame
+# shoot NAME ARGS...: one run that quits after its frames and saves its last frame. The autopilot steps a fixed
+# 0.02 s a frame in the window too, so each picture is the same moment of play every time. A returning player's
+# preferences (tutorials seen) keep the hints off the view, except in level 1 (RETURNING=0).
 shoot() {
   local name=$1; shift
   local data; data=$(mktemp -d)
+  if [ "${RETURNING:-1}" = 1 ]; then
+    echo '{"CASH":500,"kKEYFIRSTPLAY":1,"kKEYPLAYERFIRSTSIGHT":1,"kKEYTRAPSCOUNTER":1,"kKEYTUTORIALFIRSTPLAY":1}' >"$data/preferences.json"
+  fi
   rm -f "$out/$name.png"
   # the autopilot exits 1 when its frames end before the level does: the picture is what counts here
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$data" --screenshot "$out/$name.png" "$@" >"$data/run.log" 2>&1 || true
@@ -24,13 +29,13 @@ shoot() {
 
 for n in $(seq 1 15); do
   # a few seconds into play: the child on its way, the adult about (level 1 first plays its opening cut scene)
-  frames=260
-  [ "$n" = 1 ] && frames=420
-  shoot "$(printf 'level-%02d' "$n")" --autopilot --level "$n" --frames "$frames"
+  frames=260 returning=1
+  [ "$n" = 1 ] && frames=420 returning=0
+  RETURNING=$returning shoot "$(printf 'level-%02d' "$n")" --autopilot --level "$n" --frames "$frames"
 done
 shoot menus --scene Menus --frames 150
-# the autopilot is caught in level 2 after some 14 s; a second later the adult has it
-shoot caught --autopilot --level 2 --frames 450
+# the autopilot is caught in level 2 at frame 1406; a second later the adult holds the child up
+shoot caught --autopilot --level 2 --frames 1460
 
 if command -v xdotool >/dev/null 2>&1 && command -v Xvfb >/dev/null 2>&1; then
   display=":$((200 + RANDOM % 200))"

@@ -51,7 +51,7 @@ public sealed class CommandLine
           --app-id ID           the application identifier (default: com.hushhouse.game)
           --autopilot           play the level of --level (default: every level in turn) through the game's
                                 own input; print one JSON line per level; exit 0 when every one is complete
-                                (headless, frames are a fixed 0.02 s unless --frame-time says otherwise)
+                                (frames are a fixed 0.02 s, in the window too; headless, --frame-time may say otherwise)
           --no-enemy            with --autopilot: leave the level's adult out, so only the route is tried
           --soak MINUTES        a seeded monkey plays MINUTES of game time through the game's input (menus, shop,
                                 settings, levels, traps, pause, cut scenes, focus lost, the cross-promotion server

@@ -47,7 +47,14 @@ public static class GameBoot
         if (options.Autopilot)
         {
             var levels = options.Level is int one ? new[] { one } : Enumerable.Range(1, GTConstants.TOTAL_LEVELS).ToArray();
-            Pilot = Autopilot.Begin(new AutopilotOptions { Levels = levels, NoEnemy = options.NoEnemy, Trace = Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1" });
+            Pilot = Autopilot.Begin(new AutopilotOptions
+            {
+                Levels = levels,
+                NoEnemy = options.NoEnemy,
+                Trace = Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1",
+                // a picture taken in the window after its frames may be of what follows the level (the grab of a catch)
+                QuitWhenDone = options.Headless || options.Screenshot is null || options.Frames is null,
+            });
             Pilot.LevelFinished += r => Console.Out.WriteLine(r.ToJson());
             StartupTrace.Mark("scene-requested");
             return GTConstants.SceneNames.GAMEPLAY;

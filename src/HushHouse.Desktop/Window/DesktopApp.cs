@@ -212,7 +212,8 @@ public sealed class DesktopApp : IDisposable
         ScriptInput?.Invoke(FramesDrawn, rt.InputState);
         if (panel.IsOpen) panel.Update(viewport, input.Pressed);
 
-        float dt = Raylib.GetFrameTime();
+        // the autopilot plays as it does headless, one fixed step a frame: a run of N frames is the same run every time
+        float dt = options.Autopilot ? HeadlessRunner.AutopilotFrameTime : Raylib.GetFrameTime();
         lastDt = dt;
         var stepStart = frameClock.Elapsed;
         if (!holdGame) rt.Step(dt);
