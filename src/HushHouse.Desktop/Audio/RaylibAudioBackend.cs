@@ -6,7 +6,10 @@ namespace HushHouse.Desktop.Audio;
 /// <summary>
 /// Plays the engine's voices through raylib's audio device. The engine keeps the timing; this mirrors its
 /// calls: one sound alias per voice, loops restarted as they end, volumes multiplied through the groups and
-/// the desktop options. <see cref="TryCreate"/> gives null where there is no audio device.
+/// the desktop options. A placed voice (one the engine marks muffled or clear) plays its clip and the clip's
+/// low-passed copy together, in step, and crossfades between them: a door that closes while the adult walks
+/// muffles the step already sounding, not only the next one. <see cref="TryCreate"/> gives null where there is no
+/// audio device.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -19,7 +22,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public float Pan;
         public bool Muffled;
         public AudioGroup Group;
+        /// <summary>The low-passed copy, played in step with <see cref="Sound"/> (placed voices only).</summary>
+        public Sound Behind;
+        public bool HasBehind, BehindIsAlias;
+        /// <summary>Set once the engine has said whether the voice is heard through a wall: it is placed in the house.</summary>
+        public bool Placed;
+        public MuffleFade Fade;
     }
+
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    double lastUpdate;
 
     readonly Dictionary<int, Voice> voices = new();
     readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
@@ -68,27 +80,41 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         v.Volume = volume;
         v.Group = group;
         int skip = Math.Clamp((int)(startTime * clip.SampleRate), 0, clip.Samples.Length - 1);
-        var samples = v.Muffled ? Muffle(clip) : clip.Samples;
-        var cache = v.Muffled ? muffledClips : clips;
-        if (skip > 0)
-        {
-            // a start part-way in (a resumed source): a sound of its own from that sample on
-            v.Sound = Load(samples.AsSpan(skip), clip.SampleRate);
-            v.IsAlias = false;
-        }
-        else
-        {
-            if (!cache.TryGetValue(clip, out var baseSound)) cache[clip] = baseSound = Load(samples, clip.SampleRate);
-            v.Sound = Raylib.LoadSoundAlias(baseSound);
-            v.IsAlias = true;
-        }
+        (v.Sound, v.IsAlias) = Open(clip, clip.Samples, clips, skip);
         v.HasSound = true;
+        if (v.Placed)
+        {
+            (v.Behind, v.BehindIsAlias) = Open(clip, Muffle(clip), muffledClips, skip);
+            v.HasBehind = true;
+        }
+        v.Fade = new MuffleFade(v.Muffled);
         v.Playing = true;
         v.Paused = false;
         ApplyVolume(v);
         ApplyPan(v);
         Raylib.PlaySound(v.Sound);
-        if (paused) Raylib.PauseSound(v.Sound);
+        if (v.HasBehind) Raylib.PlaySound(v.Behind);
+        if (paused) PauseBoth(v);
+    }
+
+    /// <summary>A sound of <paramref name="samples"/>: an alias of the clip's shared sound, or one of its own from sample <paramref name="skip"/> on (a resumed source).</summary>
+    static (Sound, bool Alias) Open(AudioClip clip, short[] samples, Dictionary<AudioClip, Sound> cache, int skip)
+    {
+        if (skip > 0) return (Load(samples.AsSpan(skip), clip.SampleRate), false);
+        if (!cache.TryGetValue(clip, out var baseSound)) cache[clip] = baseSound = Load(samples, clip.SampleRate);
+        return (Raylib.LoadSoundAlias(baseSound), true);
+    }
+
+    static void PauseBoth(Voice v)
+    {
+        if (v.HasSound) Raylib.PauseSound(v.Sound);
+        if (v.HasBehind) Raylib.PauseSound(v.Behind);
+    }
+
+    static void ResumeBoth(Voice v)
+    {
+        if (v.HasSound) Raylib.ResumeSound(v.Sound);
+        if (v.HasBehind) Raylib.ResumeSound(v.Behind);
     }
 
     static Sound Load(ReadOnlySpan<short> samples, int rate)
@@ -102,6 +128,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     void DropSound(Voice v)
     {
+        if (v.HasBehind)
+        {
+            Raylib.StopSound(v.Behind);
+            if (v.BehindIsAlias) Raylib.UnloadSoundAlias(v.Behind);
+            else Raylib.UnloadSound(v.Behind);
+            v.HasBehind = false;
+        }
         if (!v.HasSound) return;
         Raylib.StopSound(v.Sound);
         if (v.IsAlias) Raylib.UnloadSoundAlias(v.Sound);
@@ -117,7 +150,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Pause(int voice)
     {
-        if (voices.TryGetValue(voice, out var v) && v.HasSound) { v.Paused = true; Raylib.PauseSound(v.Sound); }
+        if (voices.TryGetValue(voice, out var v) && v.HasSound) { v.Paused = true; PauseBoth(v); }
     }
 
     public void Resume(int voice)
@@ -125,7 +158,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (voices.TryGetValue(voice, out var v) && v.HasSound)
         {
             v.Paused = false;
-            if (!paused) Raylib.ResumeSound(v.Sound);
+            if (!paused) ResumeBoth(v);
         }
     }
 
@@ -145,11 +178,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     static void ApplyPan(Voice v)
     {
         if (v.HasSound) Raylib.SetSoundPan(v.Sound, 0.5f - 0.5f * v.Pan);
+        if (v.HasBehind) Raylib.SetSoundPan(v.Behind, 0.5f - 0.5f * v.Pan);
     }
 
     public void SetMuffled(int voice, bool muffled)
     {
-        if (voices.TryGetValue(voice, out var v)) v.Muffled = muffled;
+        if (!voices.TryGetValue(voice, out var v)) return;
+        v.Placed = true;
+        v.Muffled = muffled;
+        // a voice already sounding crossfades to its other copy in Update
+        v.Fade.Target(muffled);
     }
 
     short[] Muffle(AudioClip clip)
@@ -180,8 +218,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         foreach (var v in voices.Values)
         {
             if (!v.HasSound) continue;
-            if (value) Raylib.PauseSound(v.Sound);
-            else if (!v.Paused) Raylib.ResumeSound(v.Sound);
+            if (value) PauseBoth(v);
+            else if (!v.Paused) ResumeBoth(v);
         }
     }
 
@@ -202,17 +240,36 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!v.HasSound) return;
         float group = v.Group == AudioGroup.Music ? music * desktopMusic : effects * desktopEffects;
-        Raylib.SetSoundVolume(v.Sound, Math.Clamp(v.Volume, 0, 1) * group * master);
+        float level = Math.Clamp(v.Volume, 0, 1) * group * master;
+        if (!v.HasBehind)
+        {
+            Raylib.SetSoundVolume(v.Sound, level);
+            return;
+        }
+        Raylib.SetSoundVolume(v.Sound, level * v.Fade.Clear);
+        Raylib.SetSoundVolume(v.Behind, level * v.Fade.Behind);
     }
 
     public void Update()
     {
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)Math.Min(now - lastUpdate, 0.25);
+        lastUpdate = now;
         if (paused) return;
         foreach (var v in voices.Values)
         {
+            if (v.HasBehind && v.Fade.Step(dt)) ApplyVolume(v);
             if (!v.HasSound || !v.Playing || v.Paused || Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Sound);
-            else v.Playing = false;
+            if (v.Loop)
+            {
+                // both copies from their start again, still in step
+                Raylib.PlaySound(v.Sound);
+                if (v.HasBehind) Raylib.PlaySound(v.Behind);
+            }
+            else
+            {
+                v.Playing = false;
+            }
         }
     }
 
