@@ -187,25 +187,40 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     [Fact]
     public void The_first_sight_of_the_adult_pauses_and_shows_the_trap_tutorial_which_the_trap_screen_closes()
     {
-        var adult = Play(7, firstSightDone: false);
-        host.Advance(0.5f);
-        var child = VEPlayerTriggerHandler.instance!.GameObject;
-        var ahead = adult.Transform.Forward;
-        ahead.Y = 0;
-        child.Transform.Position = adult.Transform.Position + 5f * Vector3.Normalize(ahead);
-        host.StepFrames(2);
-        Assert.Equal(0f, Time.TimeScale);
-        var arrow = adult.GetComponent<TrapsHandler>()!.arrow!;
-        var panel = GTGamePlayUIManager.instance!._TrapsTutorialPanel!;
-        Assert.True(arrow.ActiveSelf);
-        Assert.True(panel.ActiveSelf);
-
-        GTGamePlayUIManager.instance.TrapScreenBtnClicked();
-        host.StepFrame();
-        Find("/Canvas/TrapSelection/Card/Trap3").GetComponent<Button>()!.Click();   // no spell circle in stock
-        Assert.False(arrow.ActiveSelf);
-        Assert.False(panel.ActiveSelf);
-        Assert.True(Find("/Canvas/TrapSelection/Card/EmptyStockText").ActiveSelf);
+        GameObject adult = null!, arrow = null!, panel = null!;
+        host.Steps()
+            .Step("play level 7 before the first sight", () =>
+            {
+                adult = Play(7, firstSightDone: false);
+                arrow = adult.GetComponent<TrapsHandler>()!.arrow!;
+                panel = GTGamePlayUIManager.instance!._TrapsTutorialPanel!;
+            }, then: 0.5f)
+            .Step("put the child 5 m ahead of the adult", () =>
+            {
+                var child = VEPlayerTriggerHandler.instance!.GameObject;
+                var ahead = adult.Transform.Forward;
+                ahead.Y = 0;
+                child.Transform.Position = adult.Transform.Position + 5f * Vector3.Normalize(ahead);
+                host.StepFrames(2);
+            })
+            .Assert("the first sight pauses and shows the arrow and the trap tutorial", () =>
+            {
+                Assert.Equal(0f, Time.TimeScale);
+                Assert.True(arrow.ActiveSelf);
+                Assert.True(panel.ActiveSelf);
+            })
+            .Step("open the trap screen and choose the spell circle, of which there is none", () =>
+            {
+                GTGamePlayUIManager.instance!.TrapScreenBtnClicked();
+                host.StepFrame();
+                Find("/Canvas/TrapSelection/Card/Trap3").GetComponent<Button>()!.Click();   // no spell circle in stock
+            })
+            .Assert("the tutorial and the arrow close and the screen says the stock is empty", () =>
+            {
+                Assert.False(arrow.ActiveSelf);
+                Assert.False(panel.ActiveSelf);
+                Assert.True(Find("/Canvas/TrapSelection/Card/EmptyStockText").ActiveSelf);
+            });
     }
 
     [Theory]
@@ -229,53 +244,82 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     [Fact]
     public void In_level_5_the_adult_patrols_a_laid_noise_toy_stuns_it_and_its_touch_ends_in_the_game_over_scene()
     {
-        var adult = Play(5);
-        var walk = adult.GetComponent<RandomWalk>()!;
-        var agent = adult.GetComponent<NavMeshAgent>()!;
-        host.Advance(0.5f);
-        Assert.False(walk.DontStart);
-        Assert.True(agent.IsOnNavMesh, "the adult stands on the house's navigation mesh");
-        var start = adult.Transform.Position;
-        host.Advance(1.5f);
-        Assert.True(Vector3.Distance(start, adult.Transform.Position) > 0.5f, $"the adult walks its patrol: {start} -> {adult.Transform.Position}");
-        Assert.True(adult.GetComponent<Animator>()!.GetBool("walk"));
-        Assert.Equal("walk", State(adult.GetComponent<Animator>()!));
-
-        // Lay the noise toy from the trap screen, right in the adult's way, from beside it on the open east side.
-        Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, 1);
-        var child = VEPlayerTriggerHandler.instance!.GameObject;
-        var ahead = adult.Transform.Position + adult.Transform.Forward * 0.3f;
-        var side = adult.Transform.Right.X > 0 ? adult.Transform.Right : -adult.Transform.Right;
-        child.Transform.SetPositionAndRotation(ahead + 2f * side, Quat.LookRotation(-side, Vector3.UnitY));
-        Physics.SyncTransforms();
-        GTGamePlayUIManager.instance!.TrapScreenBtnClicked();
-        host.StepFrame();
-        Find("/Canvas/TrapSelection/Card/Trap0").GetComponent<Button>()!.Click();
-        var toy = Find("/Traps/Trap_Noise");
-        Assert.True(toy.ActiveSelf);
-        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
-        Assert.Equal("0", Find("/Canvas/TrapSelection/Card/Trap0/Badge/Count").GetComponent<Text>()!.Value);
-        Assert.False(Find("/Canvas/TrapSelection").ActiveSelf);
-        Assert.Equal(1f, Time.TimeScale);
-        child.Transform.Position = adult.Transform.Position - 6f * adult.Transform.Forward;   // out of the way
-        Assert.True(host.AdvanceUntil(() => agent.Speed == 0f, 3f), "the adult springs the toy");
-        Assert.Equal("stundbynoise", State(adult.GetComponent<Animator>()!));
-        host.Advance(5.2f);
-        Assert.False(toy.ActiveSelf);
-        Assert.True(agent.Speed > 0f);
-
-        // The child walks into the adult: caught.
-        child.Transform.Position = adult.Transform.Position;
-        Assert.True(host.AdvanceUntil(() => !adult.ActiveSelf, 2f), "the catch deactivates the adult");
-        var flash = Find("/Canvas/AttackFlash");
-        // the adult reaches for the cowering child for a while before the lunge
-        var cowering = Find("/Player/Body").GetComponent<Animator>()!;
-        host.Advance(1f);
-        Assert.Equal("terrified", State(cowering));
-        Assert.False(flash.ActiveSelf);
-        Assert.True(host.AdvanceUntil(() => flash.ActiveSelf, 8f), "the attack image flashes");
-        var camera = Find("/Player/GameOverCutScene/CaughtCamera").GetComponent<Camera>()!;
-        Assert.True(host.AdvanceUntil(() => camera.FieldOfView == 1f, 8f), "the view goes black");
-        Assert.False(flash.ActiveSelf);
+        GameObject adult = null!, child = null!, toy = null!, flash = null!;
+        RandomWalk walk = null!;
+        NavMeshAgent agent = null!;
+        Animator adultAnim = null!, cowering = null!;
+        Camera? caught = null;
+        var start = Vector3.Zero;
+        string Where() => $"adult at {adult.Transform.Position} speed {agent.Speed} in {State(adultAnim)}, child at {child.Transform.Position}";
+        host.Steps()
+            .Step("play level 5", () =>
+            {
+                adult = Play(5);
+                walk = adult.GetComponent<RandomWalk>()!;
+                agent = adult.GetComponent<NavMeshAgent>()!;
+                adultAnim = adult.GetComponent<Animator>()!;
+                child = VEPlayerTriggerHandler.instance!.GameObject;
+            }, then: 0.5f)
+            .Assert("the adult starts its patrol on the house's navigation mesh", () =>
+            {
+                Assert.False(walk.DontStart);
+                Assert.True(agent.IsOnNavMesh, "the adult stands on the house's navigation mesh");
+            })
+            .Step("let the adult walk", () => start = adult.Transform.Position, then: 1.5f)
+            .Assert("the adult walks its patrol", () =>
+            {
+                Assert.True(Vector3.Distance(start, adult.Transform.Position) > 0.5f, $"the adult walks its patrol: {start} -> {adult.Transform.Position}");
+                Assert.True(adultAnim.GetBool("walk"));
+                Assert.Equal("walk", State(adultAnim));
+            })
+            // Lay the noise toy from the trap screen, right in the adult's way, from beside it on the open east side.
+            .Step("stand beside the adult's way with one noise toy in stock", () =>
+            {
+                Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, 1);
+                var ahead = adult.Transform.Position + adult.Transform.Forward * 0.3f;
+                var side = adult.Transform.Right.X > 0 ? adult.Transform.Right : -adult.Transform.Right;
+                child.Transform.SetPositionAndRotation(ahead + 2f * side, Quat.LookRotation(-side, Vector3.UnitY));
+                Physics.SyncTransforms();
+            })
+            .Step("lay the noise toy from the trap screen", () =>
+            {
+                GTGamePlayUIManager.instance!.TrapScreenBtnClicked();
+                host.StepFrame();
+                Find("/Canvas/TrapSelection/Card/Trap0").GetComponent<Button>()!.Click();
+                toy = Find("/Traps/Trap_Noise");
+            })
+            .Assert("the toy is laid from the stock and play goes on", () =>
+            {
+                Assert.True(toy.ActiveSelf);
+                Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
+                Assert.Equal("0", Find("/Canvas/TrapSelection/Card/Trap0/Badge/Count").GetComponent<Text>()!.Value);
+                Assert.False(Find("/Canvas/TrapSelection").ActiveSelf);
+                Assert.Equal(1f, Time.TimeScale);
+            })
+            .Step("step out of the adult's way", () => child.Transform.Position = adult.Transform.Position - 6f * adult.Transform.Forward)
+            .Until("the adult springs the toy", () => agent.Speed == 0f, 3f, () => $"{Where()}, toy at {toy.Transform.Position}")
+            .Assert("the noise stuns the adult", () => Assert.Equal("stundbynoise", State(adultAnim)))
+            .Wait("the stun wears off", 5.2f)
+            .Assert("the toy is gone and the adult walks on", () =>
+            {
+                Assert.False(toy.ActiveSelf);
+                Assert.True(agent.Speed > 0f);
+            })
+            .Step("walk the child into the adult", () => child.Transform.Position = adult.Transform.Position)
+            .Until("the catch takes the adult away", () => !adult.ActiveSelf, 2f, Where)
+            .Step("watch the game over scene for a second", () =>
+            {
+                flash = Find("/Canvas/AttackFlash");
+                cowering = Find("/Player/Body").GetComponent<Animator>()!;
+            }, then: 1f)
+            .Assert("the adult reaches for the cowering child before the lunge", () =>
+            {
+                Assert.Equal("terrified", State(cowering));
+                Assert.False(flash.ActiveSelf);
+            })
+            .Until("the attack image flashes", () => flash.ActiveSelf, 8f)
+            .Until("the view goes black", () => (caught ??= Find("/Player/GameOverCutScene/CaughtCamera").GetComponent<Camera>()!).FieldOfView == 1f, 8f,
+                () => $"field of view {caught?.FieldOfView}")
+            .Assert("the flash is over", () => Assert.False(flash.ActiveSelf));
     }
 }

@@ -36,22 +36,32 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void The_first_level_opens_with_its_cut_scene_at_time_scale_1_and_the_objective_13_5_s_later()
     {
-        Time.TimeScale = 0.00001f; // left by the previous level's complete screen
-        GTSessionManager._selectedLvl = 0;
-        s.Build();
-        host.StepFrame();
-        Assert.Equal(1f, Time.TimeScale);
-        Assert.True(s.StartCutScene.ActiveSelf);
-        Assert.False(s.Camera.ActiveSelf);
-        Assert.False(s.Objective.ActiveSelf);
-        host.Advance(13.4f);
-        Assert.False(s.Objective.ActiveSelf);
-        host.Advance(0.2f);
-        Assert.True(s.Objective.ActiveSelf);
-        Assert.False(s.StartCutScene.ActiveSelf);
-        Assert.True(s.Camera.ActiveSelf);
-        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[0], s.ObjectiveText.Value);
-        Assert.Equal(3000, s.Manager._timerCurrentValue);
+        host.Steps()
+            .Step("open level 1 with the time scale left low by the previous level's complete screen", () =>
+            {
+                Time.TimeScale = 0.00001f;
+                GTSessionManager._selectedLvl = 0;
+                s.Build();
+                host.StepFrame();
+            })
+            .Assert("the opening cut scene plays at time scale 1 in place of the look camera", () =>
+            {
+                Assert.Equal(1f, Time.TimeScale);
+                Assert.True(s.StartCutScene.ActiveSelf);
+                Assert.False(s.Camera.ActiveSelf);
+                Assert.False(s.Objective.ActiveSelf);
+            })
+            .Wait("the cut scene plays", 13.4f)
+            .Assert("no objective yet", () => Assert.False(s.Objective.ActiveSelf))
+            .Wait("the cut scene ends", 0.2f)
+            .Assert("the objective opens with level 1's text, the look camera back and the countdown full", () =>
+            {
+                Assert.True(s.Objective.ActiveSelf);
+                Assert.False(s.StartCutScene.ActiveSelf);
+                Assert.True(s.Camera.ActiveSelf);
+                Assert.Equal(GTGameEconomy.ObjectiveTextsArr[0], s.ObjectiveText.Value);
+                Assert.Equal(3000, s.Manager._timerCurrentValue);
+            });
     }
 
     [Fact]
@@ -167,20 +177,30 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void A_goal_with_an_end_cut_scene_hides_the_enemy_and_HUD_and_completes_after_its_length()
     {
-        StartAt(6, endCutScene: i => i == 6 ? 5 : null);
-        Confirm();
-        var record = VELevelParameters.instance!;
-        s.PlaceAtGoal(6);
-        host.Advance(0.1f);
-        Assert.True(record._cutScene!.ActiveSelf);
-        Assert.False(record._Enemy!.ActiveSelf);
-        Assert.False(s.Hud.GameObject.ActiveSelf);
-        host.Advance(4.8f);
-        Assert.False(s.Complete.ActiveSelf);
-        host.Advance(0.2f);
-        Assert.True(s.Complete.ActiveSelf);
-        Assert.True(s.Hud.GameObject.ActiveSelf);
-        Assert.True(record._cutScene.ActiveSelf); // stays under the complete screen
+        VELevelParameters record = null!;
+        host.Steps()
+            .Step("play level 7, whose goal has a 5 s end cut scene", () =>
+            {
+                StartAt(6, endCutScene: i => i == 6 ? 5 : null);
+                Confirm();
+                record = VELevelParameters.instance!;
+            })
+            .Step("reach the goal", () => s.PlaceAtGoal(6), then: 0.1f)
+            .Assert("the end cut scene plays without the enemy and the HUD", () =>
+            {
+                Assert.True(record._cutScene!.ActiveSelf);
+                Assert.False(record._Enemy!.ActiveSelf);
+                Assert.False(s.Hud.GameObject.ActiveSelf);
+            })
+            .Wait("the cut scene plays", 4.8f)
+            .Assert("the level is not complete yet", () => Assert.False(s.Complete.ActiveSelf))
+            .Wait("the cut scene ends", 0.2f)
+            .Assert("the level completes with the HUD back and the cut scene under the complete screen", () =>
+            {
+                Assert.True(s.Complete.ActiveSelf);
+                Assert.True(s.Hud.GameObject.ActiveSelf);
+                Assert.True(record._cutScene!.ActiveSelf); // stays under the complete screen
+            });
     }
 
     [Theory]
@@ -188,30 +208,38 @@ public sealed class LevelFlowTests : LevelFixture
     [InlineData(4, "ShowInterstitial(4)", false)]
     public void Caught_the_game_over_cut_scene_runs_12_5_s_then_the_level_fails(int level, string advert, bool crossPromo)
     {
-        StartAt(level);
-        Confirm();
-        var record = VELevelParameters.instance!;
-        host.Advance(0.5f);
-        LineOfSight.RaisePlayerDeath();
-        Assert.False(record._Enemy!.ActiveSelf);
-        Assert.False(s.MainUI.ActiveSelf);
-        Assert.False(s.Camera.ActiveSelf);
-        Assert.True(s.OverCutScene.ActiveSelf);
-        host.Advance(12.4f);
-        Assert.False(s.Fail.ActiveSelf);
-        host.Advance(0.2f);
-        Assert.True(s.Fail.ActiveSelf);
-        Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
-        Assert.Contains(advert, s.Ads.Calls, StringComparer.Ordinal);
-        Assert.Equal(crossPromo, log.Contains("showCrossPromoInterstitial"));
-        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, level + 1), s.Analytics.Events, StringComparer.Ordinal);
-        Assert.Equal(level, GTSessionManager._selectedLvl);
-        Assert.False(s.Camera.ActiveSelf);
-        Assert.True(s.OverCutScene.ActiveSelf);
-        // the goal is no way out of a lost level
-        s.PlaceAtGoal(level);
-        host.Advance(2f);
-        Assert.False(s.Complete.ActiveSelf);
+        VELevelParameters record = null!;
+        host.Steps()
+            .Step($"play level {level + 1}", () =>
+            {
+                StartAt(level);
+                Confirm();
+                record = VELevelParameters.instance!;
+            }, then: 0.5f)
+            .Step("the adult catches the child", LineOfSight.RaisePlayerDeath)
+            .Assert("the game over cut scene plays in place of the adult, the HUD and the look camera", () =>
+            {
+                Assert.False(record._Enemy!.ActiveSelf);
+                Assert.False(s.MainUI.ActiveSelf);
+                Assert.False(s.Camera.ActiveSelf);
+                Assert.True(s.OverCutScene.ActiveSelf);
+            })
+            .Wait("the cut scene plays", 12.4f)
+            .Assert("the level has not failed yet", () => Assert.False(s.Fail.ActiveSelf))
+            .Wait("the cut scene ends", 0.2f)
+            .Assert("the level fails with its advert and event, on the same level, under the cut scene", () =>
+            {
+                Assert.True(s.Fail.ActiveSelf);
+                Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
+                Assert.Contains(advert, s.Ads.Calls, StringComparer.Ordinal);
+                Assert.Equal(crossPromo, log.Contains("showCrossPromoInterstitial"));
+                Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, level + 1), s.Analytics.Events, StringComparer.Ordinal);
+                Assert.Equal(level, GTSessionManager._selectedLvl);
+                Assert.False(s.Camera.ActiveSelf);
+                Assert.True(s.OverCutScene.ActiveSelf);
+            })
+            .Step("reach the goal after all", () => s.PlaceAtGoal(level), then: 2f)
+            .Assert("the goal is no way out of a lost level", () => Assert.False(s.Complete.ActiveSelf));
     }
 
     [Fact]
@@ -234,23 +262,33 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void An_intermediate_cut_scene_hides_the_level_then_reveals_the_goal_and_resumes_the_countdown()
     {
-        StartAt(9, intermediate: i => i == 9 ? 3 : null);
-        Confirm();
-        var record = VELevelParameters.instance!;
-        record._destinationPoint!.SetActive(false);
-        s.PlaceAtCutScenePoint(9);
-        host.Advance(0.1f);
-        Assert.True(record._intermediateCutScene!.ActiveSelf);
-        Assert.False(record._Enemy!.ActiveSelf);
-        Assert.False(s.Hud.GameObject.ActiveSelf);
-        host.Advance(3f);
-        Assert.False(record._intermediateCutScene.ActiveSelf);
-        Assert.True(record._Enemy.ActiveSelf);
-        Assert.True(s.Hud.GameObject.ActiveSelf);
-        Assert.True(record._destinationPoint.ActiveSelf);
-        Assert.True(s.Manager._timerFlag);
-        int left = s.Manager._timerCurrentValue;
-        host.Advance(2.1f);
-        Assert.Equal(left - 2, s.Manager._timerCurrentValue);
+        VELevelParameters record = null!;
+        int left = 0;
+        host.Steps()
+            .Step("play level 10, with a 3 s cut scene on the way and its goal hidden", () =>
+            {
+                StartAt(9, intermediate: i => i == 9 ? 3 : null);
+                Confirm();
+                record = VELevelParameters.instance!;
+                record._destinationPoint!.SetActive(false);
+            })
+            .Step("walk onto the cut scene point", () => s.PlaceAtCutScenePoint(9), then: 0.1f)
+            .Assert("the cut scene plays without the enemy and the HUD", () =>
+            {
+                Assert.True(record._intermediateCutScene!.ActiveSelf);
+                Assert.False(record._Enemy!.ActiveSelf);
+                Assert.False(s.Hud.GameObject.ActiveSelf);
+            })
+            .Wait("the cut scene plays", 3f)
+            .Assert("the level comes back with its goal shown and the countdown on", () =>
+            {
+                Assert.False(record._intermediateCutScene!.ActiveSelf);
+                Assert.True(record._Enemy!.ActiveSelf);
+                Assert.True(s.Hud.GameObject.ActiveSelf);
+                Assert.True(record._destinationPoint!.ActiveSelf);
+                Assert.True(s.Manager._timerFlag);
+            })
+            .Step("play on for two seconds", () => left = s.Manager._timerCurrentValue, then: 2.1f)
+            .Assert("the countdown lost two seconds", () => Assert.Equal(left - 2, s.Manager._timerCurrentValue));
     }
 }

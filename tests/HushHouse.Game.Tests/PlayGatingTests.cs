@@ -19,30 +19,45 @@ public sealed class PlayGatingTests : PlaythroughFixture
     [Fact]
     public void Forward_held_through_the_opening_cut_scene_and_the_objective_moves_nothing_until_pressed_again()
     {
-        SceneManager.LoadScene(GameSetup.PrepareLevel(0));
-        Assert.True(Host.AdvanceUntil(() => GameObject.Find("/GamePlayManager") is not null, 5f), "the level did not load");
-        feed.SetAxis(GameActions.MoveY, 1f);
-        feed.SetAxis(GameActions.LookX, 3f);
-        var start = ChildAt;
-        Assert.True(Host.AdvanceUntil(() => CutSceneSkip.AnyRunning, 2f), "the opening cut scene did not start");
-        Host.Advance(3f);
-        Assert.True(Flat(start, ChildAt) < 0.01f, $"the child walked in the cut scene to {ChildAt}");
-        WaitForObjective();
-        Click("/Canvas/ObjectiveScreen/Card/OKButton");
-        if (Active("/Canvas/ControlsTutorialPanel")) Click("/Canvas/ControlsTutorialPanel");
-        start = ChildAt;
-        float yaw = Find("/CameraRig").Transform.EulerAngles.Y;
-        Host.Advance(1.5f);
-        Assert.True(Flat(start, ChildAt) < 0.01f, "a key held since the cut scene walked the child");
-        Assert.Equal(yaw, Find("/CameraRig").Transform.EulerAngles.Y, 1);
-
-        feed.SetAxis(GameActions.MoveY, 0f);
-        feed.SetAxis(GameActions.LookX, 0f);
-        Host.StepFrames(2);
-        feed.SetAxis(GameActions.MoveY, 1f);
-        Host.Advance(1f);
-        Assert.True(Flat(start, ChildAt) > 0.5f, "pressed again, the child did not walk");
-        Assert.Empty(Errors);
+        var start = Vector3.Zero;
+        float yaw = 0f;
+        Host.Steps()
+            .Step("open level 1", () => SceneManager.LoadScene(GameSetup.PrepareLevel(0)))
+            .Until("the level loads", () => GameObject.Find("/GamePlayManager") is not null, 5f, () => $"scene {Scene}")
+            .Step("hold forward and turn", () =>
+            {
+                feed.SetAxis(GameActions.MoveY, 1f);
+                feed.SetAxis(GameActions.LookX, 3f);
+                start = ChildAt;
+            })
+            .Until("the opening cut scene starts", () => CutSceneSkip.AnyRunning, 2f)
+            .Wait("keep holding through the cut scene", 3f)
+            .Assert("the child did not walk in the cut scene", () => Assert.True(Flat(start, ChildAt) < 0.01f, $"the child walked in the cut scene to {ChildAt}"))
+            .Step("wait for the objective and confirm it, still holding", () =>
+            {
+                WaitForObjective();
+                Click("/Canvas/ObjectiveScreen/Card/OKButton");
+                if (Active("/Canvas/ControlsTutorialPanel")) Click("/Canvas/ControlsTutorialPanel");
+                start = ChildAt;
+                yaw = Find("/CameraRig").Transform.EulerAngles.Y;
+            }, then: 1.5f)
+            .Assert("a key held since the cut scene neither walks nor turns", () =>
+            {
+                Assert.True(Flat(start, ChildAt) < 0.01f, "a key held since the cut scene walked the child");
+                Assert.Equal(yaw, Find("/CameraRig").Transform.EulerAngles.Y, 1);
+            })
+            .Step("let go and press forward again", () =>
+            {
+                feed.SetAxis(GameActions.MoveY, 0f);
+                feed.SetAxis(GameActions.LookX, 0f);
+                Host.StepFrames(2);
+                feed.SetAxis(GameActions.MoveY, 1f);
+            }, then: 1f)
+            .Assert("pressed again, the child walks", () =>
+            {
+                Assert.True(Flat(start, ChildAt) > 0.5f, "pressed again, the child did not walk");
+                Assert.Empty(Errors);
+            });
     }
 
     [Theory]
@@ -78,17 +93,31 @@ public sealed class PlayGatingTests : PlaythroughFixture
     [Fact]
     public void A_catch_under_the_open_trap_screen_still_ends_the_level()
     {
-        StartLevel(2);
-        var adult = VELevelParameters.instance!._Enemy!;
-        Host.Advance(1f);
-        feed.Tap(GameActions.Traps);
-        Host.StepFrames(2);
-        Assert.True(Active("/Canvas/TrapSelection"));
-        Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
-        Physics.SyncTransforms();
-        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelFailScreen"), 40f), "the catch under the trap screen never ended the level");
-        Assert.False(Active("/Canvas/TrapSelection"));
-        Assert.Empty(Errors);
+        GameObject adult = null!;
+        Host.Steps()
+            .Step("play level 2", () =>
+            {
+                StartLevel(2);
+                adult = VELevelParameters.instance!._Enemy!;
+            }, then: 1f)
+            .Step("press the traps key", () =>
+            {
+                feed.Tap(GameActions.Traps);
+                Host.StepFrames(2);
+            })
+            .Assert("the trap screen is open", () => Assert.True(Active("/Canvas/TrapSelection")))
+            .Step("put the child right in front of the adult", () =>
+            {
+                Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
+                Physics.SyncTransforms();
+            })
+            .Until("the catch ends the level", () => Active("/Canvas/LevelFailScreen"), 40f,
+                () => $"the catch under the trap screen never ended the level: adult at {adult.Transform.Position} active {adult.ActiveSelf}, child at {Child.Transform.Position}")
+            .Assert("the trap screen is closed", () =>
+            {
+                Assert.False(Active("/Canvas/TrapSelection"));
+                Assert.Empty(Errors);
+            });
     }
 
     /// <summary>Level 1 to its goal and through its end cut scene, watched or skipped; what the scene left behind.</summary>
