@@ -291,4 +291,23 @@ public sealed class LevelFlowTests : LevelFixture
             .Step("play on for two seconds", () => left = s.Manager._timerCurrentValue, then: 2.1f)
             .Assert("the countdown lost two seconds", () => Assert.Equal(left - 2, s.Manager._timerCurrentValue));
     }
+
+    [Fact]
+    public void An_enemy_left_out_of_play_stays_out_after_an_intermediate_cut_scene()
+    {
+        StartAt(9, intermediate: i => i == 9 ? 3 : null);
+        Confirm();
+        var record = VELevelParameters.instance!;
+        var enemy = record._Enemy!;
+        Assert.True(enemy.ActiveSelf);
+        enemy.SetActive(false);   // as --no-enemy or a route test leaves him out
+        s.PlaceAtCutScenePoint(9);
+        host.Advance(0.1f);
+        Assert.True(record._intermediateCutScene!.ActiveSelf);
+        host.Advance(3f);
+        Assert.False(record._intermediateCutScene.ActiveSelf);
+        Assert.True(s.Hud.GameObject.ActiveSelf);
+        Assert.False(enemy.ActiveSelf);
+        Assert.True(s.Manager._timerFlag);
+    }
 }

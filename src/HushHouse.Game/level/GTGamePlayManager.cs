@@ -252,11 +252,29 @@ public sealed class GTGamePlayManager : Behaviour
     }
 
     /// <summary>Shows or hides the level's enemy and the HUD manager's object.</summary>
+    /// <summary>
+    /// Hides (false) or shows again (true) the level's enemy and the HUD around a cut scene. The enemy comes back only
+    /// if the cut scene hid it: one left out of play (the autopilot's --no-enemy, a test) stays out.
+    /// </summary>
     public void handlingObjects(bool flag)
     {
-        VELevelParameters.instance?._Enemy?.SetActive(flag);
+        if (VELevelParameters.instance?._Enemy is { } enemy)
+        {
+            if (!flag)
+            {
+                enemyHiddenByCutScene |= enemy.ActiveSelf;
+                enemy.SetActive(false);
+            }
+            else if (enemyHiddenByCutScene)
+            {
+                enemy.SetActive(true);
+                enemyHiddenByCutScene = false;
+            }
+        }
         _gpUIManager?.GameObject.SetActive(flag);
     }
+
+    bool enemyHiddenByCutScene;
 
     /// <summary>The level is won: unlocks the next level, steps the session on and shows the complete screen.</summary>
     public void ShowLevelComplete()
