@@ -231,6 +231,8 @@ public class NavMeshTests
 
     [Theory]
     [InlineData(1.8f, false)]
+    [InlineData(0.72f, false)] // the head just reaches into the top
+    [InlineData(0.68f, true)] // the head just clears it
     [InlineData(0.6f, true)]
     public void A_table_top_lets_only_short_agents_pass_under(float height, bool passes)
     {
@@ -338,5 +340,40 @@ public class NavMeshTests
         Assert.True(mesh.AreConnected(new Vector3(1, 0, 1), new Vector3(2, 3, 9.2f)));
         // The flight is 4.5 m long and 3 m high: the path is at least that long.
         Assert.True(path.Length > 4.5f + 3f);
+    }
+
+    public static TheoryData<string> Worlds => new() { "stairs", "ramp", "cluttered 1", "cluttered 2" };
+
+    static NavBakeInput World(string name) => name switch
+    {
+        "stairs" => NavWorlds.TwoFloors(ramp: false),
+        "ramp" => NavWorlds.TwoFloors(ramp: true),
+        _ => NavWorlds.Cluttered(new Random(int.Parse(name["cluttered ".Length..], CultureInfo.InvariantCulture))),
+    };
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
+    public void An_unturned_box_bakes_the_same_as_one_turned_a_whole_turn(string world)
+    {
+        // the bake takes a shortcut for boxes with no rotation; a full turn is the same box by the long way
+        var input = World(world);
+        var turned = new NavBakeInput();
+        var fullTurn = new Quaternion(0, 0, 0, -1);
+        foreach (var b in input.Walkable) turned.AddWalkable(b.Rotation.IsIdentity ? b with { Rotation = fullTurn } : b);
+        foreach (var b in input.Obstacles) turned.AddObstacle(b.Rotation.IsIdentity ? b with { Rotation = fullTurn } : b);
+        // the house's cells, cells whose centres fall right on the edges where steps meet, and the child's fine cells
+        var fine = NavWorlds.Settings();
+        fine.CellSize = 0.1f;
+        foreach (var settings in new[] { NavWorlds.Settings(), fine, new NavBakeSettings { CellSize = 0.05f, AgentRadius = 0.12f, AgentHeight = 0.46f, MaxClimb = 0.45f } })
+        {
+            var a = NavMeshBuilder.Build(input, settings);
+            var b = NavMeshBuilder.Build(turned, settings);
+            Assert.True(a.CellCount > 100, $"{world}: {a.CellCount} cells");
+            Assert.Equal(a.ColumnStart, b.ColumnStart);
+            Assert.Equal(a.SpanY, b.SpanY);
+            Assert.Equal(a.Link, b.Link);
+            Assert.Equal(a.SpanRegion, b.SpanRegion);
+            Assert.Equal(a.Edges, b.Edges);
+        }
     }
 }

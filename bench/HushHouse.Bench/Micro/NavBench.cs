@@ -20,6 +20,13 @@ public static class NavBench
         for (int i = 0; i < bakes; i++) mesh = NavMeshBuilder.Build(input, settings);
         sw.Stop();
         Console.WriteLine($"nav bake: {input.Walkable.Count} walkable + {input.Obstacles.Count} obstacle boxes -> {mesh.CellCount} cells, {mesh.RegionCount} regions, {mesh.PortalCount} portals; {sw.Elapsed.TotalMilliseconds / bakes:0.0} ms per bake");
+        // the autopilot's child-sized map: cells a third as wide, nine times as many, baked again when a door swings
+        var child = new NavBakeSettings { CellSize = 0.05f, AgentRadius = 0.12f, AgentHeight = 0.46f, MaxClimb = 0.45f };
+        sw.Restart();
+        var childMesh = NavMeshBuilder.Build(input, child);
+        for (int i = 0; i < bakes; i++) childMesh = NavMeshBuilder.Build(input, child);
+        sw.Stop();
+        Console.WriteLine($"nav bake, child's 0.05 m cells: {childMesh.CellCount} cells; {sw.Elapsed.TotalMilliseconds / (bakes + 1):0.0} ms per bake");
 
         var path = new NavMeshPath();
         (string Name, Vector3 From, Vector3 To)[] routes =

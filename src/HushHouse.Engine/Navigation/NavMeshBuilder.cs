@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HushHouse.Engine;
 
@@ -14,12 +15,17 @@ public static class NavMeshBuilder
     const float Epsilon = 1e-3f;
     const float FaceTolerance = 1e-4f;
     const int MaxColumns = 8_000_000;
+    /// <summary>How far outside a box's bounds a head room is still tested against it: far above rounding error.</summary>
+    const float BoundsMargin = 1e-4f;
 
     static readonly int[] Dx = { 1, -1, 0, 0 };
     static readonly int[] Dz = { 0, 0, 1, -1 };
 
     enum SpanState : byte { Valid, Hole, Blocked }
 
+    // the bake runs a few times per level, each time over up to a few hundred thousand cells: compiled optimised at
+    // once, since a first bake in slow first-tier code would cost several times its usual time
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static NavMeshData Build(NavBakeInput input, NavBakeSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -44,8 +50,10 @@ public static class NavMeshBuilder
         int d = (int)MathF.Ceiling((maxZ - minZ) / cs) + 2;
         if ((long)w * d > MaxColumns) throw new InvalidOperationException($"navigation bake area {maxX - minX:0.#} x {maxZ - minZ:0.#} m is too large for cell size {cs}");
 
-        // 1. Floor surfaces: the top face of every walkable box, sampled at cell centres.
-        var columns = new List<float>?[w * d];
+        // 1. Floor surfaces: the top face of every walkable box, sampled at cell centres. Each column's heights are
+        //    kept in the order they were found (a chain of nodes in two flat arrays, not a list per column), then sorted.
+        int columnCount = w * d;
+        var surfaces = new SurfaceChains(columnCount);
         foreach (var f in faces)
         {
             CellRange(f.MinX, f.MaxX, ox, cs, w, out int i0, out int i1);
@@ -56,20 +64,13 @@ public static class NavMeshBuilder
                 {
                     float x = ox + (i + 0.5f) * cs, z = oz + (j + 0.5f) * cs;
                     if (!f.HeightAt(x, z, out float y)) continue;
-                    AddSurface(ref columns[i + j * w], y);
+                    surfaces.Add(i + j * w, y);
                 }
             }
         }
 
-        int[] colStart = new int[w * d + 1];
-        var ys = new List<float>();
-        for (int c = 0; c < columns.Length; c++)
-        {
-            colStart[c] = ys.Count;
-            if (columns[c] is { } list) { list.Sort(); ys.AddRange(list); }
-        }
-        colStart[w * d] = ys.Count;
-        float[] spanY = ys.ToArray();
+        int[] colStart = new int[columnCount + 1];
+        float[] spanY = surfaces.Flatten(colStart);
         int spanCount = spanY.Length;
         var state = new SpanState[spanCount];
 
@@ -80,6 +81,7 @@ public static class NavMeshBuilder
         foreach (var box in input.Obstacles)
             MarkBox(box, s.AgentRadius, SpanState.Blocked);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         void MarkBox(NavBox box, float grow, SpanState mark)
         {
             var b = grow > 0 ? Grow(box, grow) : box;
@@ -87,17 +89,29 @@ public static class NavMeshBuilder
             CellRange(bmin.X, bmax.X, ox, cs, w, out int i0, out int i1);
             CellRange(bmin.Z, bmax.Z, oz, cs, d, out int j0, out int j1);
             var inv = Quaternion.Conjugate(b.Rotation);
+            bool upright = b.Rotation.IsIdentity;
+            // a head room wholly above or below the box cannot meet it (the margin is far above rounding)
+            float lowestFloor = bmin.Y - s.AgentHeight - BoundsMargin, highestFloor = bmax.Y - Epsilon + BoundsMargin;
             for (int j = j0; j <= j1; j++)
             {
+                float z = oz + (j + 0.5f) * cs;
                 for (int i = i0; i <= i1; i++)
                 {
                     int c = i + j * w;
-                    float x = ox + (i + 0.5f) * cs, z = oz + (j + 0.5f) * cs;
-                    for (int k = colStart[c]; k < colStart[c + 1]; k++)
+                    int k0 = colStart[c], k1 = colStart[c + 1];
+                    if (k0 == k1) continue;
+                    float x = ox + (i + 0.5f) * cs;
+                    // an unturned box: the column passes beside it or through it the same for every floor
+                    if (upright && !UprightColumnMeetsBox(b, x, z)) continue;
+                    for (int k = k0; k < k1; k++)
                     {
                         if (state[k] != SpanState.Valid) continue;
                         float y = spanY[k];
-                        if (VerticalSegmentHitsBox(b, inv, x, z, y + Epsilon, y + s.AgentHeight)) state[k] = mark;
+                        if (y < lowestFloor || y > highestFloor) continue;
+                        bool hit = upright
+                            ? UprightSegmentHitsBox(b, y + Epsilon, y + s.AgentHeight)
+                            : VerticalSegmentHitsBox(b, inv, x, z, y + Epsilon, y + s.AgentHeight);
+                        if (hit) state[k] = mark;
                     }
                 }
             }
@@ -108,7 +122,9 @@ public static class NavMeshBuilder
             for (int k = colStart[c]; k < colStart[c + 1]; k++) spanCol[k] = c;
 
         // 3. Links between valid spans of neighbouring columns.
-        int[] link = BuildLinks(spanCount, spanY, spanCol, colStart, w, d, s.MaxClimb, k => state[k] == SpanState.Valid);
+        var valid = new bool[spanCount];
+        for (int k = 0; k < spanCount; k++) valid[k] = state[k] == SpanState.Valid;
+        int[] link = BuildLinks(spanCount, spanY, colStart, w, d, s.MaxClimb, valid);
 
         // 4. Ledges: a valid span next to a column with nothing to stand on at its height (a drop, a void, the edge
         //    of the floor, the foot of a wall-like walkable box). Everything closer than one radius to one is removed.
@@ -146,6 +162,7 @@ public static class NavMeshBuilder
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         bool IsLedge(int k)
         {
             int c = spanCol[k];
@@ -177,7 +194,7 @@ public static class NavMeshBuilder
                 if (remap[k] >= 0) { fy[n] = spanY[k]; fcol[n] = c; n++; }
             fColStart[c + 1] = n;
         }
-        int[] flink = BuildLinks(kept, fy, fcol, fColStart, w, d, s.MaxClimb, _ => true);
+        int[] flink = BuildLinks(kept, fy, fColStart, w, d, s.MaxClimb, usable: null);
 
         // 6. Regions: greedy rectangles of mutually linked cells.
         int[] region = new int[kept];
@@ -264,29 +281,37 @@ public static class NavMeshBuilder
             regX.ToArray(), regZ.ToArray(), regW.ToArray(), regH.ToArray(), regSpanStart.ToArray(), regSpans.ToArray(), edges);
     }
 
-    static int[] BuildLinks(int count, float[] ys, int[] cols, int[] colStart, int w, int d, float climb, Func<int, bool> usable)
+    /// <summary>Links each span to the nearest-height span of each neighbouring column within climbing height; only spans
+    /// marked in <paramref name="usable"/> take part (all when it is null).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static int[] BuildLinks(int count, float[] ys, int[] colStart, int w, int d, float climb, bool[]? usable)
     {
         var link = new int[count * 4];
         Array.Fill(link, -1);
-        for (int k = 0; k < count; k++)
+        // column by column: the spans come in the same order as they are stored
+        for (int j = 0, c = 0; j < d; j++)
         {
-            if (!usable(k)) continue;
-            int c = cols[k];
-            int i = c % w, j = c / w;
-            for (int dir = 0; dir < 4; dir++)
+            for (int i = 0; i < w; i++, c++)
             {
-                int ni = i + Dx[dir], nj = j + Dz[dir];
-                if (ni < 0 || nj < 0 || ni >= w || nj >= d) continue;
-                int nc = ni + nj * w;
-                int best = -1;
-                float bestDy = float.MaxValue;
-                for (int m = colStart[nc]; m < colStart[nc + 1]; m++)
+                for (int k = colStart[c]; k < colStart[c + 1]; k++)
                 {
-                    if (!usable(m)) continue;
-                    float dy = MathF.Abs(ys[m] - ys[k]);
-                    if (dy <= climb && dy < bestDy) { bestDy = dy; best = m; }
+                    if (usable is not null && !usable[k]) continue;
+                    for (int dir = 0; dir < 4; dir++)
+                    {
+                        int ni = i + Dx[dir], nj = j + Dz[dir];
+                        if (ni < 0 || nj < 0 || ni >= w || nj >= d) continue;
+                        int nc = ni + nj * w;
+                        int best = -1;
+                        float bestDy = float.MaxValue;
+                        for (int m = colStart[nc]; m < colStart[nc + 1]; m++)
+                        {
+                            if (usable is not null && !usable[m]) continue;
+                            float dy = MathF.Abs(ys[m] - ys[k]);
+                            if (dy <= climb && dy < bestDy) { bestDy = dy; best = m; }
+                        }
+                        link[k * 4 + dir] = best;
+                    }
                 }
-                link[k * 4 + dir] = best;
             }
         }
         // Keep links symmetric: a link is used only if the neighbour links back.
@@ -302,12 +327,54 @@ public static class NavMeshBuilder
         return link;
     }
 
-    static void AddSurface(ref List<float>? list, float y)
+    /// <summary>
+    /// The floor heights found in each column, in the order found: heights within <see cref="SurfaceMergeHeight"/> of
+    /// one already there are one floor (the higher counts).
+    /// </summary>
+    sealed class SurfaceChains
     {
-        list ??= new List<float>(2);
-        for (int i = 0; i < list.Count; i++)
-            if (MathF.Abs(list[i] - y) <= SurfaceMergeHeight) { list[i] = MathF.Max(list[i], y); return; }
-        list.Add(y);
+        readonly int[] head, tail;
+        float[] y = new float[1024];
+        int[] next = new int[1024];
+        int count;
+
+        public SurfaceChains(int columns)
+        {
+            head = new int[columns];
+            tail = new int[columns];
+            Array.Fill(head, -1);
+        }
+
+        public void Add(int column, float height)
+        {
+            for (int n = head[column]; n >= 0; n = next[n])
+                if (MathF.Abs(y[n] - height) <= SurfaceMergeHeight) { y[n] = MathF.Max(y[n], height); return; }
+            if (count == y.Length)
+            {
+                Array.Resize(ref y, count * 2);
+                Array.Resize(ref next, count * 2);
+            }
+            y[count] = height;
+            next[count] = -1;
+            if (head[column] < 0) head[column] = count; else next[tail[column]] = count;
+            tail[column] = count;
+            count++;
+        }
+
+        /// <summary>Every column's heights, lowest first, one column after another; <paramref name="start"/> gets where each column begins.</summary>
+        public float[] Flatten(int[] start)
+        {
+            var all = new float[count];
+            int k = 0;
+            for (int c = 0; c < head.Length; c++)
+            {
+                start[c] = k;
+                for (int n = head[c]; n >= 0; n = next[n]) all[k++] = y[n];
+                if (k - start[c] > 1) Array.Sort(all, start[c], k - start[c]);
+            }
+            start[head.Length] = k;
+            return all;
+        }
     }
 
     static void CellRange(float min, float max, float origin, float cs, int count, out int lo, out int hi)
@@ -327,6 +394,25 @@ public static class NavMeshBuilder
             if (k == 0) h.X += grow; else if (k == 1) h.Y += grow; else h.Z += grow;
         }
         return box with { HalfExtents = h };
+    }
+
+    /// <summary>Whether a vertical line at (x, z) passes through an unturned box, its side faces counted as inside
+    /// (as <see cref="VerticalSegmentHitsBox"/> counts them).</summary>
+    static bool UprightColumnMeetsBox(NavBox box, float x, float z)
+    {
+        float ox = x - box.Center.X, oz = z - box.Center.Z;
+        float hx = box.HalfExtents.X, hz = box.HalfExtents.Z;
+        return ox >= -hx - FaceTolerance && ox <= hx + FaceTolerance && oz >= -hz - FaceTolerance && oz <= hz + FaceTolerance;
+    }
+
+    /// <summary>For an unturned box whose column the segment stands in: whether the segment from y0 to y1 reaches inside.</summary>
+    static bool UprightSegmentHitsBox(NavBox box, float y0, float y1)
+    {
+        float o = y0 - box.Center.Y, v = y1 - y0, h = box.HalfExtents.Y;
+        if (MathF.Abs(v) < 1e-9f) return o >= -h - FaceTolerance && o <= h + FaceTolerance;
+        float t0 = (-h - o) / v, t1 = (h - o) / v;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        return MathF.Min(1f, t1) - MathF.Max(0f, t0) > 1e-6f;
     }
 
     /// <summary>Whether the vertical segment at (x, z) from y0 to y1 passes through the inside of the box.</summary>

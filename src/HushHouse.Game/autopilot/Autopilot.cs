@@ -64,9 +64,13 @@ public sealed class Autopilot : Behaviour
     AutopilotLookout? lookout;
     AutopilotTactics? tactics;
     Vector3? mapAround;
+    // the child's map baked while the level loads, so play does not wait a bake's time on its first frame
+    ChildRouteMap? bakedAhead;
 
     int Level => Options.AllRuns[levelSlot].Level;
     bool NoEnemy => Options.AllRuns[levelSlot].NoEnemy;
+
+    const float ChildRadius = 0.14f, ChildHeight = 0.44f;
 
     /// <summary>The desktop's stand-in for the advert network draws its adverts under this object.</summary>
     const string AdvertOverlay = "/DesktopAdOverlay";
@@ -92,7 +96,7 @@ public sealed class Autopilot : Behaviour
         goalReached = caught = false;
         playTime = endWait = 0f;
         frames = 0;
-        manager = null; record = null; map = null; steering = null; lookout = null; tactics = null; mapAround = null;
+        manager = null; record = null; map = null; steering = null; lookout = null; tactics = null; mapAround = null; bakedAhead = null;
         quietFrames = trapScreenWait = 0;
         feed.Clear();
         SceneManager.LoadScene(GameSetup.PrepareLevel(Level - 1));
@@ -103,6 +107,7 @@ public sealed class Autopilot : Behaviour
         EngineRuntime.RequireCurrent().InputState.AddFeed(feed);
         VEPlayerTriggerHandler.onPlayerRached += OnGoal;
         LineOfSight.onPlayerDeath += OnCaught;
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void OnDisable()
@@ -110,6 +115,13 @@ public sealed class Autopilot : Behaviour
         EngineRuntime.Current?.InputState.RemoveFeed(feed);
         VEPlayerTriggerHandler.onPlayerRached -= OnGoal;
         LineOfSight.onPlayerDeath -= OnCaught;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+    }
+
+    /// <summary>The level's house is baked for the child as part of the level's load; play takes that map unless the house changed since.</summary>
+    void OnSceneLoaded(Scene scene)
+    {
+        if (phase == Phase.Loading && scene.Name == GTConstants.SceneNames.GAMEPLAY) bakedAhead = ChildRouteMap.Build(null, ChildRadius, ChildHeight);
     }
 
     void OnGoal() { if (phase == Phase.Playing) goalReached = true; }
@@ -210,7 +222,7 @@ public sealed class Autopilot : Behaviour
             feed.Clear();
             return;
         }
-        map ??= ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f);
+        map ??= ChildRouteMap.Build(record.GameObject, ChildRadius, ChildHeight, earlier: bakedAhead);
         map.Trace = Options.Trace;
         steering ??= new AutopilotSteering(map, feed, child, body);
         lookout ??= new AutopilotLookout(record, child);
@@ -221,7 +233,7 @@ public sealed class Autopilot : Behaviour
         {
             steering.DoorsChanged = false;
             mapAround = tactics?.StunnedAt;
-            map = ChildRouteMap.Build(record.GameObject, 0.14f, 0.44f, mapAround);
+            map = ChildRouteMap.Build(record.GameObject, ChildRadius, ChildHeight, mapAround, map);
             map.Trace = Options.Trace;
             steering.UseMap(map);
         }

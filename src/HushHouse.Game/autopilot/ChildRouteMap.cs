@@ -35,10 +35,23 @@ public sealed class ChildRouteMap
     public NavMeshData Mesh => mesh;
     public IReadOnlyList<(Vector3 Entry, int Index, Vector3 Arrival)> Vents => vents;
 
-    ChildRouteMap(NavMeshData mesh) => this.mesh = mesh;
+    // what the mesh was baked from: a later build from the same boxes takes this mesh instead of baking it again
+    readonly NavBakeInput bakedFrom;
+    readonly NavBakeSettings bakedWith;
 
-    /// <summary>Bakes the child's mesh from the active scene and reads the running level's vents.</summary>
-    public static ChildRouteMap Build(GameObject? levelRecord, float childRadius, float childHeight, Vector3? standingAdult = null)
+    ChildRouteMap(NavMeshData mesh, NavBakeInput input, NavBakeSettings settings)
+    {
+        this.mesh = mesh;
+        bakedFrom = input;
+        bakedWith = settings;
+    }
+
+    /// <summary>
+    /// Bakes the child's mesh from the active scene and reads the running level's vents. When <paramref name="earlier"/>
+    /// was baked from the very same boxes, its mesh is taken as it is: a bake is far too slow for a frame of play, so the
+    /// autopilot bakes ahead while the level loads and only a house that changed since is baked again.
+    /// </summary>
+    public static ChildRouteMap Build(GameObject? levelRecord, float childRadius, float childHeight, Vector3? standingAdult = null, ChildRouteMap? earlier = null)
     {
         var input = NavSceneBaker.Gather(SceneManager.ActiveScene);
         // an adult held on the spot (a trap) is walked round, never into: his touch catches
@@ -65,7 +78,8 @@ public sealed class ChildRouteMap
             AgentHeight = MathF.Max(childHeight, ClimbHeight + 0.01f),
             MaxClimb = ClimbHeight,
         };
-        var map = new ChildRouteMap(NavMeshBuilder.Build(input, settings));
+        var baked = earlier is not null && earlier.BakedFrom(input, settings) ? earlier.mesh : NavMeshBuilder.Build(input, settings);
+        var map = new ChildRouteMap(baked, input, settings);
         if (levelRecord?.GetComponentInChildren<AirVentScript>(includeInactive: true) is { positions: { } openings } ventScript
             && ventScript.Transform.Find("Entries") is { } entries)
         {
@@ -81,6 +95,11 @@ public sealed class ChildRouteMap
         }
         return map;
     }
+
+    bool BakedFrom(NavBakeInput input, NavBakeSettings settings) =>
+        bakedWith.CellSize == settings.CellSize && bakedWith.AgentRadius == settings.AgentRadius
+        && bakedWith.AgentHeight == settings.AgentHeight && bakedWith.MaxClimb == settings.MaxClimb
+        && bakedFrom.Walkable.SequenceEqual(input.Walkable) && bakedFrom.Obstacles.SequenceEqual(input.Obstacles);
 
     /// <summary>Whether a door of the house (leaf first) stands open: its leaf turned out of the wall.</summary>
     public static bool IsOpen(Transform door) => door.ChildCount > 0 && door.GetChild(0).LocalEulerAngles.Z > 60f;
