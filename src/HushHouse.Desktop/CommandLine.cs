@@ -1,8 +1,14 @@
+using HushHouse.Desktop.Options;
 using HushHouse.Engine.SceneFiles;
 
 namespace HushHouse.Desktop;
 
-/// <summary>The executable's options. Unknown options and bad values are usage errors (exit code 2).</summary>
+/// <summary>
+/// The executable's options, in one object that does not change once read: the command line first, then the
+/// environment for what the line leaves open, then (<see cref="WithDataFolder()"/>) the data folder and its
+/// desktop-settings.json. The host reads every setting here and hands the engine and the game what they need;
+/// neither reads the environment. Unknown options and bad values are usage errors (exit code 2).
+/// </summary>
 public sealed class CommandLine
 {
     public bool Headless { get; private set; }
@@ -25,49 +31,91 @@ public sealed class CommandLine
     public string? LevelsDoc { get; private set; }
     /// <summary>How the desktop advert stand-in behaves (see DesktopAdSdk.FromSettings); from the environment.</summary>
     public string? Ads { get; private set; }
+    /// <summary>Shows the debug overlay from the first frame (F1 still toggles it).</summary>
+    public bool DebugOverlay { get; private set; }
+    /// <summary>Raylib logs everything instead of errors only.</summary>
+    public bool RaylibLog { get; private set; }
+    /// <summary>Every button click is logged with the button's path.</summary>
+    public bool UiTrace { get; private set; }
+    /// <summary>The autopilot logs where it is and where it heads.</summary>
+    public bool AutopilotTrace { get; private set; }
+    /// <summary>The start-up phases are written to standard error.</summary>
+    public bool StartupTrace { get; private set; }
+
+    /// <summary>The data folder in use (made when missing); null until <see cref="WithDataFolder()"/>.</summary>
+    public string? DataFolder { get; private set; }
+    DesktopSettings? settings;
+
+    /// <summary>
+    /// The desktop player's settings read from the data folder's desktop-settings.json (defaults until
+    /// <see cref="WithDataFolder()"/>); a copy each time, for the window to change and save as the player asks.
+    /// </summary>
+    public DesktopSettings Settings => settings?.Clone() ?? new DesktopSettings();
 
     // environment variables the host reads; an option on the command line wins over its variable
     public const string DataDirVariable = "HUSHHOUSE_DATA_DIR";
     public const string CrossPromoVariable = "HUSHHOUSE_CROSSPROMO_URL";
     public const string StartupTraceVariable = "HUSHHOUSE_STARTUP_TRACE";
     public const string AdsVariable = "HUSHHOUSE_ADS";
+    public const string DebugOverlayVariable = "HUSHHOUSE_DEBUG_OVERLAY";
+    public const string RaylibLogVariable = "HUSHHOUSE_RAYLIB_LOG";
+    public const string UiTraceVariable = "HUSHHOUSE_UI_TRACE";
+    public const string AutopilotTraceVariable = "HUSHHOUSE_AUTOPILOT_TRACE";
 
     public const string Usage = """
         Usage: HushHouse [options]
 
+        Each option, where it has one, names its environment variable; a value on the command line wins over
+        the variable, and the variable over the default. The window's own settings (display, frame rate, volumes,
+        controls) are kept in desktop-settings.json in the data folder and changed in the options panel (F10).
+
           --headless            run without a window (the engine steps the scenes itself)
+                                environment: none; default: the window
           --frames N            quit after N frames
+                                environment: none; default: play until the player quits
           --frame-time S        step a fixed S seconds per frame as fast as possible (headless)
-          --data-dir DIR        keep preferences, settings and the log in DIR
-                                (default: $HUSHHOUSE_DATA_DIR, else the user's data folder)
-          --assets DIR          read scenes and data from DIR (default: the assets beside the executable)
+                                environment: none; default: real time, 60 frames a second
+          --data-dir DIR        keep preferences, settings and the log in DIR (made when missing)
+                                environment: HUSHHOUSE_DATA_DIR; default: the user's data folder
+                                ($XDG_DATA_HOME or ~/.local/share, %APPDATA%, ~/Library/Application Support)/HushHouse
+          --assets DIR          read scenes and data from DIR
+                                environment: none; default: the assets beside the executable
           --validate            check every scene, prefab and data file, list all errors, exit 1 if any
-          --scene NAME          start in scene NAME (default: Splash)
+                                environment: none; default: off
+          --scene NAME          start in scene NAME
+                                environment: none; default: Splash
           --level N             start level N (1 to 15) directly
+                                environment: none; default: none (the game starts at its splash)
           --screenshot PATH     save a PNG of the last frame before quitting (window only)
+                                environment: none; default: none
           --seed N              seed the game's random numbers
+                                environment: none; default: a new seed every run
           --crosspromo-url URL  base address of the cross-promotion server
-                                (default: $HUSHHOUSE_CROSSPROMO_URL; none: cross-promotion is off)
-          --app-id ID           the application identifier (default: com.hushhouse.game)
+                                environment: HUSHHOUSE_CROSSPROMO_URL; default: none (cross-promotion is off)
+          --app-id ID           the application identifier
+                                environment: none; default: com.hushhouse.game
           --autopilot           play the level of --level (default: every level in turn) through the game's
                                 own input; print one JSON line per level; exit 0 when every one is complete
                                 (frames are a fixed 0.02 s, in the window too; headless, --frame-time may say otherwise)
+                                environment: none; default: off
           --no-enemy            with --autopilot: leave the level's adult out, so only the route is tried
+                                environment: none; default: off
           --soak MINUTES        a seeded monkey plays MINUTES of game time through the game's input (menus, shop,
                                 settings, levels, traps, pause, cut scenes, focus lost, the cross-promotion server
                                 up, down and as given), then prints one JSON line of what it measured; exit 0 when
                                 no exception was caught, memory stayed flat and no frame took 100 ms (with --seed N)
+                                environment: none; default: no soak
           --levels-doc PATH     play every level with the autopilot, without and with the adult, each from the
                                 first-run stock, and bring the figures of the level table in PATH
                                 (docs/levels.md) up to date
+                                environment: none; default: none
           --help                show this help
+                                environment: none
 
-        Environment (an option given on the command line wins):
-          HUSHHOUSE_DATA_DIR        the data folder when --data-dir is not given
-          HUSHHOUSE_CROSSPROMO_URL  the cross-promotion server when --crosspromo-url is not given (default: none)
+        Set only in the environment:
           HUSHHOUSE_ADS             the desktop advert stand-in: "interruptions", "offline", "nofill", "novideo",
                                     "load=S,close=S,video=S" (default: no advert interrupts the game)
-          HUSHHOUSE_DEBUG_OVERLAY   1: show the debug overlay from the start (default: hidden, F3 shows it)
+          HUSHHOUSE_DEBUG_OVERLAY   1: show the debug overlay from the start (default: hidden, F1 shows it)
           HUSHHOUSE_RAYLIB_LOG      set: raylib logs everything (default: errors only)
           HUSHHOUSE_UI_TRACE        1: log every button click with the button's path (default: off)
           HUSHHOUSE_AUTOPILOT_TRACE 1: the autopilot logs where it is and where it heads (default: off)
@@ -98,8 +146,28 @@ public sealed class CommandLine
         cl.DataDir ??= Set(environment(DataDirVariable));
         cl.CrossPromoServer ??= Set(environment(CrossPromoVariable));
         cl.Ads = Set(environment(AdsVariable));
+        cl.DebugOverlay = environment(DebugOverlayVariable) == "1";
+        cl.RaylibLog = environment(RaylibLogVariable) is not null;
+        cl.UiTrace = environment(UiTraceVariable) == "1";
+        cl.AutopilotTrace = environment(AutopilotTraceVariable) == "1";
+        cl.StartupTrace = environment(StartupTraceVariable) == "1";
         return cl;
     }
+
+    /// <summary>
+    /// The options completed from the data folder a run keeps its files in: the folder (the option, else the
+    /// user's data folder; made when missing) and the desktop settings read from it.
+    /// </summary>
+    public CommandLine WithDataFolder(Func<string, string?> environment)
+    {
+        var done = (CommandLine)MemberwiseClone();
+        done.DataFolder = HushHouse.Engine.DataFolder.Resolve(DataDir, environment);
+        done.settings = DesktopSettings.Load(done.DataFolder);
+        return done;
+    }
+
+    /// <inheritdoc cref="WithDataFolder(Func{string, string?})"/>
+    public CommandLine WithDataFolder() => WithDataFolder(Environment.GetEnvironmentVariable);
 
     static string? Set(string? value) => string.IsNullOrWhiteSpace(value) ? null : value;
 

@@ -22,15 +22,16 @@ public static class GameBoot
     /// <summary>Prepares a run; returns the name of the first scene to load, or null when the assets are unusable.</summary>
     public static string? Start(CommandLine options, EngineRuntime runtime)
     {
-        string dataFolder = DataFolder.Resolve(options.DataDir);
+        if (options.DataFolder is null) options = options.WithDataFolder();
+        string dataFolder = options.DataFolder!;
         Log.AddSink(FileLogSink.InFolder(dataFolder));
         Log.Info($"HushHouse starting; data folder {dataFolder}");
         if (options.CrossPromoServer is null) Log.Info($"no cross-promotion server: set one with --crosspromo-url or {CommandLine.CrossPromoVariable}");
         Prefs.Store = new FilePreferencesStore(dataFolder);
         if (options.AppId is not null) Application.Identifier = options.AppId;
         if (options.Seed is not null) GameRandom.Seed(options.Seed.Value);
-        // HUSHHOUSE_UI_TRACE=1 logs every click with the button's path, to follow a run driven from outside
-        Button.Trace = Environment.GetEnvironmentVariable("HUSHHOUSE_UI_TRACE") == "1";
+        // logs every click with the button's path, to follow a run driven from outside
+        Button.Trace = options.UiTrace;
 
         string assets = options.AssetsDir ?? GameAssets.DefaultRoot;
         StartupTrace.Mark("log-and-preferences");
@@ -51,7 +52,7 @@ public static class GameBoot
             {
                 Levels = levels,
                 NoEnemy = options.NoEnemy,
-                Trace = Environment.GetEnvironmentVariable("HUSHHOUSE_AUTOPILOT_TRACE") == "1",
+                Trace = options.AutopilotTrace,
                 // a picture taken in the window after its frames may be of what follows the level (the grab of a catch)
                 QuitWhenDone = options.Headless || options.Screenshot is null || options.Frames is null,
             });

@@ -1,9 +1,7 @@
 using HushHouse.Desktop;
 using HushHouse.Engine;
 
-// HUSHHOUSE_STARTUP_TRACE=1 writes the start-up phases to standard error for the bench
-StartupTrace.Enabled = Environment.GetEnvironmentVariable(CommandLine.StartupTraceVariable) == "1";
-StartupTrace.Mark("main");
+// every setting is read here, once: the command line, then the environment (then the data folder's settings file)
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {
@@ -11,6 +9,8 @@ if (options is null)
     Console.Error.WriteLine($"HushHouse: {error}");
     return 2;
 }
+StartupTrace.Enabled = options.StartupTrace;
+StartupTrace.Mark("main");
 if (options.Help)
 {
     Console.Out.WriteLine(CommandLine.Usage);
@@ -21,5 +21,5 @@ Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Erro
 if (options.Ads is not null) HushHouse.Game.ZentAdsManager.Sdk = HushHouse.Game.DesktopAdSdk.FromSettings(options.Ads);
 if (options.Validate) return GameBoot.Validate(options);
 if (options.LevelsDoc is not null) return LevelsDocWriter.Run(options);
-if (options.Headless) return HeadlessRunner.Run(options);
-return WindowRunner.Run(options);
+if (options.Headless) return HeadlessRunner.Run(options.WithDataFolder());
+return WindowRunner.Run(options.WithDataFolder());

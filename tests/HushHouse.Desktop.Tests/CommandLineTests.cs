@@ -214,6 +214,92 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse([], _ => " ", out _)!.Ads);
     }
 
+    [Theory]
+    // variable, its value, the option it sets (every other switch stays off)
+    [InlineData(CommandLine.DebugOverlayVariable, "1", "DebugOverlay")]
+    [InlineData(CommandLine.RaylibLogVariable, "", "RaylibLog")]
+    [InlineData(CommandLine.UiTraceVariable, "1", "UiTrace")]
+    [InlineData(CommandLine.AutopilotTraceVariable, "1", "AutopilotTrace")]
+    [InlineData(CommandLine.StartupTraceVariable, "1", "StartupTrace")]
+    [InlineData(CommandLine.UiTraceVariable, "yes", null)]
+    [InlineData(CommandLine.DebugOverlayVariable, "0", null)]
+    public void The_hosts_switches_are_read_into_the_options_with_the_rest(string variable, string value, string? expected)
+    {
+        var cl = CommandLine.Parse(["--headless"], name => name == variable ? value : null, out var error)!;
+        Assert.Null(error);
+        var on = new Dictionary<string, bool>(StringComparer.Ordinal)
+        {
+            ["DebugOverlay"] = cl.DebugOverlay,
+            ["RaylibLog"] = cl.RaylibLog,
+            ["UiTrace"] = cl.UiTrace,
+            ["AutopilotTrace"] = cl.AutopilotTrace,
+            ["StartupTrace"] = cl.StartupTrace,
+        };
+        Assert.Equal(expected is null ? [] : new[] { expected }, on.Where(kv => kv.Value).Select(kv => kv.Key).ToArray());
+    }
+
+    [Fact]
+    public void The_settings_file_is_read_from_the_data_folder_the_line_or_else_the_environment_chose_and_handed_out_as_copies()
+    {
+        var lineDir = Directory.CreateTempSubdirectory("hh-opt-line-").FullName;
+        var envDir = Directory.CreateTempSubdirectory("hh-opt-env-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(lineDir, "desktop-settings.json"), """{ "FrameRateCap": 30 }""");
+            File.WriteAllText(Path.Combine(envDir, "desktop-settings.json"), """{ "FrameRateCap": 144 }""");
+            string? Env(string name) => name == CommandLine.DataDirVariable ? envDir : null;
+
+            var fromLine = CommandLine.Parse(["--data-dir", lineDir], Env, out _)!.WithDataFolder(_ => null);
+            Assert.Equal(lineDir, fromLine.DataFolder);
+            Assert.Equal(30, fromLine.Settings.FrameRateCap);
+
+            var parsed = CommandLine.Parse([], Env, out _)!;
+            Assert.Null(parsed.DataFolder);
+            var fromEnv = parsed.WithDataFolder(_ => null);
+            Assert.Equal(envDir, fromEnv.DataFolder);
+            Assert.Equal(144, fromEnv.Settings.FrameRateCap);
+            Assert.Null(parsed.DataFolder); // completing gives a new object; the parsed one stays as it was
+
+            // the window changes its own copy; the options keep what was read
+            var copy = fromEnv.Settings;
+            copy.FrameRateCap = 60;
+            Assert.Equal(144, fromEnv.Settings.FrameRateCap);
+        }
+        finally
+        {
+            Directory.Delete(lineDir, true);
+            Directory.Delete(envDir, true);
+        }
+    }
+
+    [Fact]
+    public void Help_gives_every_option_its_environment_variable_and_default()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        foreach (var option in new[] { "--headless", "--frames", "--frame-time", "--data-dir", "--assets", "--validate", "--scene", "--level",
+            "--screenshot", "--seed", "--crosspromo-url", "--app-id", "--autopilot", "--no-enemy", "--soak", "--levels-doc" })
+        {
+            int at = Array.FindIndex(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
+            Assert.True(at >= 0, option + " is not listed");
+            var rest = lines.Skip(at + 1).TakeWhile(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal));
+            Assert.Contains(rest, l => l.Contains("environment: ", StringComparison.Ordinal) && l.Contains("default: ", StringComparison.Ordinal));
+        }
+        Assert.Contains("environment: HUSHHOUSE_DATA_DIR;", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("environment: HUSHHOUSE_CROSSPROMO_URL;", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Only_the_host_names_an_environment_variable_of_the_game()
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "HushHouse.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above the tests");
+        var named = new[] { "HushHouse.Engine", "HushHouse.Game" }
+            .SelectMany(p => Directory.EnumerateFiles(Path.Combine(root, "src", p), "*.cs", SearchOption.AllDirectories))
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(f).Contains("HUSHHOUSE_", StringComparison.Ordinal));
+        Assert.Empty(named);
+    }
+
     [Fact]
     public void Help_names_each_environment_variable_the_host_reads()
     {

@@ -29,12 +29,12 @@ public class PrefsDataFolderTests
         using var temp = new PrefsTempFolder();
         string wanted = Path.Combine(temp.Path, "nested", "data");
 
-        string folder = DataFolder.Resolve(wanted);
+        string folder = DataFolder.Resolve(wanted, _ => null);
         Assert.Equal(wanted, folder);
         Assert.True(Directory.Exists(folder));
 
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(temp.Path, "rel"));
-        Assert.Equal(Path.Combine(temp.Path, "rel"), DataFolder.Resolve(relative));
+        Assert.Equal(Path.Combine(temp.Path, "rel"), DataFolder.Resolve(relative, _ => null));
 
         var store = new FilePreferencesStore(folder);
         Assert.Equal(Path.Combine(folder, "preferences.json"), store.FilePath);

@@ -94,6 +94,9 @@ public sealed class DesktopSettings
 
     public string ToJson() => JsonSerializer.Serialize(this, json);
 
+    /// <summary>A copy to change apart from this one.</summary>
+    public DesktopSettings Clone() => JsonSerializer.Deserialize<DesktopSettings>(ToJson(), json) ?? new DesktopSettings();
+
     public const string CorruptInfix = ".corrupt-";
 
     /// <summary>

@@ -75,7 +75,7 @@ public sealed class DesktopApp : IDisposable
         audio = RaylibAudioBackend.TryCreate() ?? (IAudioBackend)new SilentAudioBackend();
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
         panel = new OptionsPanel(settings, fonts, Apply, Save);
-        overlay = new DebugOverlay(fonts) { Visible = Environment.GetEnvironmentVariable("HUSHHOUSE_DEBUG_OVERLAY") == "1" };
+        overlay = new DebugOverlay(fonts) { Visible = options.DebugOverlay };
         sceneRenderer.AfterScene = () => { if (overlay.Visible) overlay.Draw3D(); };
     }
 
@@ -83,10 +83,11 @@ public sealed class DesktopApp : IDisposable
     public static DesktopApp? Open(CommandLine options, out string? failure)
     {
         failure = null;
-        string folder = DataFolder.Resolve(options.DataDir);
-        var loaded = DesktopSettings.Load(folder);
+        if (options.DataFolder is null) options = options.WithDataFolder();
+        string folder = options.DataFolder!;
+        var loaded = options.Settings;
 
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HUSHHOUSE_RAYLIB_LOG") is null ? TraceLogLevel.Error : TraceLogLevel.All);
+        Raylib.SetTraceLogLevel(options.RaylibLog ? TraceLogLevel.All : TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (loaded.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

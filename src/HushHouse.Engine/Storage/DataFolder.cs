@@ -11,9 +11,10 @@ public static class DataFolder
     /// data folder by the convention of the OS with a "HushHouse" subfolder. The folder is created if missing;
     /// a failure to create it is logged and the path is still returned (the stores then log their own failures).
     /// </summary>
-    public static string Resolve(string? commandLineOverride)
+    /// <param name="environment">the host's view of the environment, for the OS's own data folder variables</param>
+    public static string Resolve(string? commandLineOverride, Func<string, string?> environment)
     {
-        string folder = Choose(commandLineOverride, Environment.GetEnvironmentVariable, Application.Platform,
+        string folder = Choose(commandLineOverride, environment, Application.Platform,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
         try { Directory.CreateDirectory(folder); }
