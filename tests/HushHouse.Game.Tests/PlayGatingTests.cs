@@ -66,28 +66,45 @@ public sealed class PlayGatingTests : PlaythroughFixture
     [InlineData(GameActions.Traps, "/Canvas/TrapSelection", "/Canvas/TrapSelection/Card/BackButton")]
     public void Movement_and_jump_pressed_under_a_screen_do_nothing_there_nor_after_it_closes(string opener, string screen, string close)
     {
-        StartLevel(3);
-        feed.Tap(opener);
-        Host.StepFrames(2);
-        CloseInterstitialIfShown();
-        Assert.True(Active(screen));
-        var start = ChildAt;
-        feed.SetAxis(GameActions.MoveY, 1f);
-        feed.SetAxis(GameActions.LookX, 3f);
-        feed.Tap(GameActions.Jump);
-        Host.Advance(2f);
-        Click(close);
-        float yaw = Find("/CameraRig").Transform.EulerAngles.Y;
-        Host.Advance(1f);
-        Assert.True(Flat(start, ChildAt) < 0.01f && MathF.Abs(start.Y - ChildAt.Y) < 0.01f, $"the child moved from {start} to {ChildAt} under or after {screen}");
-        Assert.Equal(yaw, Find("/CameraRig").Transform.EulerAngles.Y, 1);
-
-        feed.SetAxis(GameActions.MoveY, 0f);
-        Host.StepFrames(2);
-        feed.SetAxis(GameActions.MoveY, 1f);
-        Host.Advance(1f);
-        Assert.True(Flat(start, ChildAt) > 0.5f, "pressed again after the screen, the child did not walk");
-        Assert.Empty(Errors);
+        var start = Vector3.Zero;
+        float yaw = 0f;
+        Host.Steps()
+            .Step("play level 3", () => StartLevel(3))
+            .Step($"press the {opener} key", () =>
+            {
+                feed.Tap(opener);
+                Host.StepFrames(2);
+                CloseInterstitialIfShown();
+            })
+            .Assert($"{screen} is open", () => Assert.True(Active(screen)))
+            .Step("hold forward, turn and jump under the screen", () =>
+            {
+                start = ChildAt;
+                feed.SetAxis(GameActions.MoveY, 1f);
+                feed.SetAxis(GameActions.LookX, 3f);
+                feed.Tap(GameActions.Jump);
+            }, then: 2f)
+            .Step("close the screen, still holding", () =>
+            {
+                Click(close);
+                yaw = Find("/CameraRig").Transform.EulerAngles.Y;
+            }, then: 1f)
+            .Assert("the child neither moved nor turned under or after the screen", () =>
+            {
+                Assert.True(Flat(start, ChildAt) < 0.01f && MathF.Abs(start.Y - ChildAt.Y) < 0.01f, $"the child moved from {start} to {ChildAt} under or after {screen}");
+                Assert.Equal(yaw, Find("/CameraRig").Transform.EulerAngles.Y, 1);
+            })
+            .Step("let go and press forward again", () =>
+            {
+                feed.SetAxis(GameActions.MoveY, 0f);
+                Host.StepFrames(2);
+                feed.SetAxis(GameActions.MoveY, 1f);
+            }, then: 1f)
+            .Assert("pressed again after the screen, the child walks", () =>
+            {
+                Assert.True(Flat(start, ChildAt) > 0.5f, "pressed again after the screen, the child did not walk");
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
@@ -123,27 +140,45 @@ public sealed class PlayGatingTests : PlaythroughFixture
     /// <summary>Level 1 to its goal and through its end cut scene, watched or skipped; what the scene left behind.</summary>
     string PlayLevelOneToItsEnd(bool skip)
     {
-        StartLevel(1);
-        if (Active("/Canvas/ControlsTutorialPanel")) Click("/Canvas/ControlsTutorialPanel");
-        feed.SetAxis(GameActions.MoveY, 1f);
-        Assert.True(Host.AdvanceUntil(() => ChildAt.Z < 2.45f, 4f), $"child stuck at {ChildAt}");
-        feed.SetAxis(GameActions.MoveY, 0f);
-        Host.Advance(0.3f);
-        feed.SetAxis(GameActions.MoveX, -1f);
-        Assert.True(Host.AdvanceUntil(() => CutSceneSkip.AnyRunning, 10f), $"no end cut scene; child at {ChildAt}");
-        feed.SetAxis(GameActions.MoveX, 0f);
-        float started = Time.UnscaledTime;
+        string run = skip ? "skipped" : "watched";
+        float started = 0f, took = 0f;
+        var steps = Host.Steps()
+            .Step($"{run}: play level 1", () =>
+            {
+                StartLevel(1);
+                if (Active("/Canvas/ControlsTutorialPanel")) Click("/Canvas/ControlsTutorialPanel");
+                feed.SetAxis(GameActions.MoveY, 1f);
+            })
+            .Until($"{run}: the child walks up the room", () => ChildAt.Z < 2.45f, 4f, () => $"child stuck at {ChildAt}")
+            .Step($"{run}: let go, then walk left", () =>
+            {
+                feed.SetAxis(GameActions.MoveY, 0f);
+                Host.Advance(0.3f);
+                feed.SetAxis(GameActions.MoveX, -1f);
+            })
+            .Until($"{run}: the goal starts the end cut scene", () => CutSceneSkip.AnyRunning, 10f, () => $"no end cut scene; child at {ChildAt}")
+            .Step($"{run}: let go of the stick", () =>
+            {
+                feed.SetAxis(GameActions.MoveX, 0f);
+                started = Time.UnscaledTime;
+            });
         if (skip)
         {
-            feed.SetButton(GameActions.Skip, true);
-            Assert.True(Host.AdvanceUntil(() => Find("/GamePlayManager").GetComponent<CutSceneSkip>()!.Skipping, 3f), "holding skip did not skip");
-            Assert.InRange(Time.UnscaledTime - started, CutSceneSkip.HoldSeconds - 0.05f, CutSceneSkip.HoldSeconds + 0.2f);
+            steps.Step("hold the skip key", () => feed.SetButton(GameActions.Skip, true))
+                .Until("holding skip skips", () => Find("/GamePlayManager").GetComponent<CutSceneSkip>()!.Skipping, 3f)
+                .Assert("the skip took the hold time", () => Assert.InRange(Time.UnscaledTime - started, CutSceneSkip.HoldSeconds - 0.05f, CutSceneSkip.HoldSeconds + 0.2f));
         }
-        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/LevelCompleteScreen"), 30f), "the level did not complete");
-        float took = Time.UnscaledTime - started;
-        feed.SetButton(GameActions.Skip, false);
-        CloseInterstitialIfShown();
-        if (skip) Assert.True(took < 3f, $"a skipped cut scene still took {took} s");
+        steps.Until($"{run}: the level completes", () => Active("/Canvas/LevelCompleteScreen"), 30f)
+            .Step($"{run}: let go of skip and close the advert", () =>
+            {
+                took = Time.UnscaledTime - started;
+                feed.SetButton(GameActions.Skip, false);
+                CloseInterstitialIfShown();
+            })
+            .Assert($"{run}: a skipped cut scene ends early", () =>
+            {
+                if (skip) Assert.True(took < 3f, $"a skipped cut scene still took {took} s");
+            });
         var record = VELevelParameters.instance!;
         var sb = new System.Text.StringBuilder();
         sb.Append(System.FormattableString.Invariant($"level {GTSessionManager._selectedLvl} unlocked {Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl)} volume {AudioListener.Volume}\n"));
@@ -157,8 +192,11 @@ public sealed class PlayGatingTests : PlaythroughFixture
     {
         string watched = PlayLevelOneToItsEnd(skip: false);
         string skipped = PlayLevelOneToItsEnd(skip: true);
-        Assert.Equal(watched, skipped);
-        Assert.Equal(1f, AudioListener.Volume);
-        Assert.Empty(Errors);
+        Host.Steps().Assert("the skipped run left the level as the watched one did, at full volume", () =>
+        {
+            Assert.Equal(watched, skipped);
+            Assert.Equal(1f, AudioListener.Volume);
+            Assert.Empty(Errors);
+        });
     }
 }

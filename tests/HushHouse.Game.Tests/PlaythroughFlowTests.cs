@@ -296,47 +296,75 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
     [Fact]
     public void A_watched_video_unlocks_the_next_level_which_then_plays()
     {
-        BootToMenus();
-        Click("/Canvas/MainMenu/PlayBtn");
-        CloseInterstitialIfShown();
-        Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 15f), "no rewarded video loaded");
-        Assert.True(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!));
-        Click("/Canvas/LevelSelection/UnlockBtn");
-        Assert.True(Ads.RewardedShowing);
-        Assert.True(Host.AdvanceUntil(() => !Ads.RewardedShowing, 60f), "the video never ended");
-        Host.StepFrames(3);
-        Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-        Assert.False(GTLevelSelection.IsLocked(Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!));
-        Assert.False(Active("/Canvas/LevelSelection/Buttons/Level2/Lock"));
-        Click("/Canvas/LevelSelection/Buttons/Level2");
-        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "the unlocked level did not load");
-        WaitForObjective();
-        Assert.Equal(1, GTSessionManager._selectedLvl);
-        Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], Find("/Canvas/ObjectiveScreen/Card/ObjectiveText").GetComponent<Text>()!.Value);
-        Assert.Empty(Errors);
+        static Button Level2() => Find("/Canvas/LevelSelection/Buttons/Level2").GetComponent<Button>()!;
+        Host.Steps()
+            .Step("boot to the menus and open the level selection", () =>
+            {
+                BootToMenus();
+                Click("/Canvas/MainMenu/PlayBtn");
+                CloseInterstitialIfShown();
+            })
+            .Until("a rewarded video is loaded", () => ZentAdsManager.instance.isRewardedAvailable(), 15f, () => "no rewarded video loaded")
+            .Assert("level 2 is locked", () => Assert.True(GTLevelSelection.IsLocked(Level2())))
+            .Step("press unlock", () => Click("/Canvas/LevelSelection/UnlockBtn"))
+            .Assert("the video shows", () => Assert.True(Ads.RewardedShowing))
+            .Until("the video ends", () => !Ads.RewardedShowing, 60f, () => "the video never ended")
+            .Step("let the level selection settle", () => Host.StepFrames(3))
+            .Assert("level 2 is unlocked and shows no lock", () =>
+            {
+                Assert.Equal(1, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+                Assert.False(GTLevelSelection.IsLocked(Level2()));
+                Assert.False(Active("/Canvas/LevelSelection/Buttons/Level2/Lock"));
+            })
+            .Step("choose level 2", () => Click("/Canvas/LevelSelection/Buttons/Level2"))
+            .Until("the unlocked level loads", () => Scene == "Gameplay", 20f, () => $"the unlocked level did not load: scene {Scene}")
+            .Step("wait for its objective", WaitForObjective)
+            .Assert("level 2 plays with its objective", () =>
+            {
+                Assert.Equal(1, GTSessionManager._selectedLvl);
+                Assert.Equal(GTGameEconomy.ObjectiveTextsArr[1], ObjectiveText);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
     public void The_shop_video_pays_coins_and_its_play_button_starts_and_names_the_level_continue_starts()
     {
-        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 2);
-        BootToMenus();
-        Assert.Equal(0, GTSessionManager._selectedLvl); // a new run: the session's level says nothing
-        int before = playerPrefz.getCash();
-        Click("/Canvas/MainMenu/ShopBtn");
-        Assert.True(Host.AdvanceUntil(ZentAdsManager.instance.isRewardedAvailable, 15f), "no rewarded video loaded");
-        Click("/Canvas/Shop/VideoBtn");
-        Assert.True(Host.AdvanceUntil(() => Active("/Canvas/Shop/RewardSuccess"), 60f), "no reward screen");
-        Assert.True(playerPrefz.getCash() > before);
-        Assert.Contains(playerPrefz.getCash().ToString(CultureInfo.InvariantCulture), Find("/Canvas/Shop/Cash/Amount").GetComponent<Text>()!.Value, StringComparison.Ordinal);
-        Click("/Canvas/Shop/RewardSuccess/Card/OkBtn");
-        Assert.False(Active("/Canvas/Shop/RewardSuccess"));
-        Assert.Equal("PLAY LEVEL 3", Find("/Canvas/Shop/PlayBtn/Text").GetComponent<Text>()!.Value);
-        Click("/Canvas/Shop/PlayBtn");
-        Assert.True(Host.AdvanceUntil(() => Scene == "Gameplay", 20f), "the shop's play button did not start a level");
-        WaitForObjective();
-        Assert.Equal(2, GTSessionManager._selectedLvl);
-        Assert.Empty(Errors);
+        int before = 0;
+        Host.Steps()
+            .Step("boot to the menus with two levels won", () =>
+            {
+                Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 2);
+                BootToMenus();
+            })
+            .Assert("a new run: the session's level says nothing", () => Assert.Equal(0, GTSessionManager._selectedLvl))
+            .Step("open the shop", () =>
+            {
+                before = playerPrefz.getCash();
+                Click("/Canvas/MainMenu/ShopBtn");
+            })
+            .Until("a rewarded video is loaded", () => ZentAdsManager.instance.isRewardedAvailable(), 15f, () => "no rewarded video loaded")
+            .Step("watch the shop's video", () => Click("/Canvas/Shop/VideoBtn"))
+            .Until("the reward screen opens", () => Active("/Canvas/Shop/RewardSuccess"), 60f, () => "no reward screen")
+            .Assert("the coins are paid and shown", () =>
+            {
+                Assert.True(playerPrefz.getCash() > before);
+                Assert.Contains(playerPrefz.getCash().ToString(CultureInfo.InvariantCulture), Find("/Canvas/Shop/Cash/Amount").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+            })
+            .Step("close the reward screen", () => Click("/Canvas/Shop/RewardSuccess/Card/OkBtn"))
+            .Assert("the play button names the level continue starts", () =>
+            {
+                Assert.False(Active("/Canvas/Shop/RewardSuccess"));
+                Assert.Equal("PLAY LEVEL 3", Find("/Canvas/Shop/PlayBtn/Text").GetComponent<Text>()!.Value);
+            })
+            .Step("press play", () => Click("/Canvas/Shop/PlayBtn"))
+            .Until("a level loads", () => Scene == "Gameplay", 20f, () => $"the shop's play button did not start a level: scene {Scene}")
+            .Step("wait for its objective", WaitForObjective)
+            .Assert("it is level 3", () =>
+            {
+                Assert.Equal(2, GTSessionManager._selectedLvl);
+                Assert.Empty(Errors);
+            });
     }
 
     [Fact]
