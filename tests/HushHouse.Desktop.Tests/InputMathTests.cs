@@ -33,6 +33,44 @@ public class InputMathTests
     public void Keys_and_sticks_make_axes(bool neg, bool pos, float stick, float expected)
         => Assert.Equal(expected, AxisMath.Digital(neg, pos, stick), 4);
 
+    /// <summary>The move axes for the keys held in each frame (by the default bindings), read one frame after another.</summary>
+    static (float X, float Y)[] Frames(bool runToggles, bool inPlay, params KeyCode[][] held)
+    {
+        var keys = new HushHouse.Desktop.Options.KeyBindings();
+        var run = new RunSwitch();
+        var buttons = new Dictionary<string, bool>(StringComparer.Ordinal);
+        return held.Select(frame => RaylibInput.ReadActions(keys, k => frame.Contains(k), buttons, run, 0f, 0f, runToggles, inPlay)).ToArray();
+    }
+
+    [Fact]
+    public void The_move_keys_walk_at_half_a_push_and_the_run_key_gives_the_full_push()
+    {
+        KeyCode[] none = Array.Empty<KeyCode>(), w = { KeyCode.W }, shiftW = { KeyCode.LeftShift, KeyCode.W }, wd = { KeyCode.W, KeyCode.D };
+        // held: Shift runs while it is down; a diagonal walks half a push on each axis; the arrows move as W does
+        Assert.Equal(new[] { (0f, 0.5f), (0f, 1f), (0f, 0.5f), (0.5f, 0.5f), (0f, -1f) },
+            Frames(false, true, w, shiftW, w, wd, new[] { KeyCode.LeftShift, KeyCode.DownArrow }));
+        // switched: a press of Shift starts the run, which lasts after it is let go, until the next press
+        Assert.Equal(new[] { (0f, 1f), (0f, 1f), (0f, 0f), (0f, 0.5f), (0f, 0.5f) },
+            Frames(true, true, shiftW, w, none, shiftW, w));
+        // on the menus a press switches nothing (Shift with Tab steps back there)
+        Assert.Equal(new[] { (0f, 0.5f), (0f, 0.5f) }, Frames(true, false, shiftW, w));
+        // a rebound run key runs, Shift no longer does
+        var keys = new HushHouse.Desktop.Options.KeyBindings();
+        Assert.True(keys.Assign(HushHouse.Desktop.Options.GameAction.Run, KeyCode.F));
+        var (_, y) = RaylibInput.ReadActions(keys, k => k is KeyCode.F or KeyCode.W, new Dictionary<string, bool>(StringComparer.Ordinal), new RunSwitch(), 0f, 0f, false, true);
+        Assert.Equal(1f, y);
+        (_, y) = RaylibInput.ReadActions(keys, k => k is KeyCode.LeftShift or KeyCode.W, new Dictionary<string, bool>(StringComparer.Ordinal), new RunSwitch(), 0f, 0f, false, true);
+        Assert.Equal(0.5f, y);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0f, false, 0.3f, 0f)]      // the stick walks as far as it leans
+    [InlineData(0.3f, 0f, true, 1f, 0f)]         // running carries the lean to the rim
+    [InlineData(0.2f, 0.4f, true, 0.5f, 1f)]     // in the same direction
+    [InlineData(0f, 0f, true, 0f, 0f)]           // a centred stick stays still
+    public void Running_carries_the_stick_to_its_rim(float x, float y, bool running, float ex, float ey)
+        => Assert.Equal((ex, ey), AxisMath.Move(0f, 0f, x, y, running));
+
     [Fact]
     public void Mouse_look_scales_turns_y_up_and_inverts()
     {

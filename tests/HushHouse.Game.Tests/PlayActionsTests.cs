@@ -56,6 +56,33 @@ public sealed class PlayActionsTests : PlaythroughFixture
     }
 
     [Fact]
+    public void Where_crawling_is_held_the_child_crawls_while_the_key_is_down_and_stands_when_it_is_let_go()
+    {
+        Prefs.SetInt(GTConstants.kKEYCRAWLHOLD, 1);
+        Play(3);
+        feed.Press(GameActions.Crawl);
+        Host.StepFrames(10);
+        Assert.True(Active("/Canvas/HUD/MainUI/StandButton"));
+        Host.StepFrames(30);
+        Assert.True(Active("/Canvas/HUD/MainUI/StandButton")); // held: no second press stands it up
+        feed.Release(GameActions.Crawl);
+        Host.StepFrames(3);
+        Assert.True(Active("/Canvas/HUD/MainUI/CrawlButton"));
+        Assert.False(Active("/Canvas/HUD/MainUI/StandButton"));
+
+        // back to switching: a press crawls, letting go keeps crawling, the next press stands
+        Prefs.SetInt(GTConstants.kKEYCRAWLHOLD, 0);
+        feed.Press(GameActions.Crawl);
+        Host.StepFrames(3);
+        feed.Release(GameActions.Crawl);
+        Host.StepFrames(10);
+        Assert.True(Active("/Canvas/HUD/MainUI/StandButton"));
+        Tap(GameActions.Crawl);
+        Assert.True(Active("/Canvas/HUD/MainUI/CrawlButton"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_use_action_opens_the_door_the_child_stands_at_and_nothing_elsewhere()
     {
         Play(4);

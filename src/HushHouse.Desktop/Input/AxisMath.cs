@@ -23,6 +23,28 @@ public static class AxisMath
         return MathF.Sign(v) * MathF.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
     }
 
+    /// <summary>
+    /// How far the move keys push the child when it does not run: half a push, the stick's walking lean, at which
+    /// the child walks at half speed with its walking gait; running gives the full push (as the stick pushed to its rim).
+    /// </summary>
+    public const float WalkShare = 0.5f;
+
+    /// <summary>
+    /// The move axes from the keys (-1, 0 or 1 each) and the left stick (after its dead zone): the keys walk, or give the
+    /// full push while running; the stick leans as far as it is pushed, and while running its lean is carried to the rim
+    /// in the same direction.
+    /// </summary>
+    public static (float X, float Y) Move(float keysX, float keysY, float stickX, float stickY, bool running)
+    {
+        float share = running ? 1f : WalkShare;
+        if (running)
+        {
+            float lean = MathF.Max(MathF.Abs(stickX), MathF.Abs(stickY));
+            if (lean > 0f) { stickX /= lean; stickY /= lean; }
+        }
+        return (Math.Clamp(keysX * share + stickX, -1f, 1f), Math.Clamp(keysY * share + stickY, -1f, 1f));
+    }
+
     /// <summary>Mouse movement (pixels, y down) to "Mouse X"/"Mouse Y" values (y up), with sensitivity and inversion.</summary>
     public static (float X, float Y) MouseLook(float dx, float dy, float sensitivity, bool invert)
     {

@@ -69,31 +69,13 @@ public sealed class RaylibInput
         foreach (var b in padButtons) state.SetKey(b, PadDown(pad, b) || PadTriggerDown(pad, b));
 
         // every action from its key, its pad button, and the fixed second keys no other slot took
-        float moveX = 0, moveY = 0;
-        buttonsHeld.Clear();
-        var extras = KeyBindings.Extras;
-        foreach (var slot in slots)
-        {
-            bool held = KeyDown(keys[slot]) || PadDown(pad, keys.PadButton(slot)) || PadTriggerDown(pad, keys.PadButton(slot));
-            for (int i = 0; i < extras.Count; i++)
-            {
-                var (extraSlot, extraKey) = extras[i];
-                if (extraSlot == slot && keys.SlotOf(extraKey) is null && KeyDown(extraKey)) held = true;
-            }
-            var (name, sign) = KeyBindings.ActionOf(slot);
-            if (name == GameActions.MoveX) { if (held) moveX += sign; }
-            else if (name == GameActions.MoveY) { if (held) moveY += sign; }
-            else
-            {
-                buttonsHeld[name] = (buttonsHeld.TryGetValue(name, out var before) && before) || held;
-            }
-        }
-        foreach (var (name, held) in buttonsHeld) state.SetButton(name, held);
-
+        padThisFrame = pad;
         float lx = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
         float ly = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY) : 0f;
-        state.SetAxis(GameActions.MoveX, Math.Clamp(moveX + AxisMath.DeadZone(lx), -1f, 1f));
-        state.SetAxis(GameActions.MoveY, Math.Clamp(moveY - AxisMath.DeadZone(ly), -1f, 1f));
+        var (ax, ay) = ReadActions(keys, isDown ??= Down, buttonsHeld, run, AxisMath.DeadZone(lx), -AxisMath.DeadZone(ly), GTConstants.RunToggle(), cursorCaptured);
+        foreach (var (name, held) in buttonsHeld) state.SetButton(name, held);
+        state.SetAxis(GameActions.MoveX, ax);
+        state.SetAxis(GameActions.MoveY, ay);
 
         // look: the captured mouse turns the view without a button; the right stick turns at a steady rate
         float mx = 0, my = 0;
@@ -134,6 +116,42 @@ public sealed class RaylibInput
     }
 
     KeyBindings currentKeys = new();
+    readonly RunSwitch run = new();
+    bool padThisFrame;
+    Func<KeyCode, bool>? isDown;
+
+    bool Down(KeyCode k) => KeyBindings.IsPadButton(k) ? PadDown(padThisFrame, k) || PadTriggerDown(padThisFrame, k) : KeyDown(k);
+
+    /// <summary>
+    /// The game's actions from the bound keys and pad buttons (<paramref name="isDown"/> tells which are down), the fixed
+    /// second keys no slot took, and the left stick: fills <paramref name="buttons"/> with every button action and gives
+    /// the move axes, the move keys walking unless the run key runs (held, or switched on where running toggles).
+    /// </summary>
+    public static (float MoveX, float MoveY) ReadActions(KeyBindings keys, Func<KeyCode, bool> isDown, Dictionary<string, bool> buttons, RunSwitch run,
+        float stickX, float stickY, bool runToggles, bool inPlay)
+    {
+        float moveX = 0, moveY = 0;
+        buttons.Clear();
+        var extras = KeyBindings.Extras;
+        foreach (var slot in slots)
+        {
+            bool held = isDown(keys[slot]) || (keys.PadButton(slot) is var b && b != KeyCode.None && isDown(b));
+            for (int i = 0; i < extras.Count; i++)
+            {
+                var (extraSlot, extraKey) = extras[i];
+                if (extraSlot == slot && keys.SlotOf(extraKey) is null && isDown(extraKey)) held = true;
+            }
+            var (name, sign) = KeyBindings.ActionOf(slot);
+            if (name == GameActions.MoveX) { if (held) moveX += sign; }
+            else if (name == GameActions.MoveY) { if (held) moveY += sign; }
+            else { buttons[name] = (buttons.TryGetValue(name, out var before) && before) || held; }
+        }
+        bool running = run.Update(buttons.TryGetValue(GameActions.Run, out var runKey) && runKey, runToggles, inPlay);
+        return AxisMath.Move(Math.Clamp(moveX, -1f, 1f), Math.Clamp(moveY, -1f, 1f), stickX, stickY, running);
+    }
+
+    /// <summary>True while the child runs: the run key held, or switched on by a press where running toggles.</summary>
+    public bool Running => run.On;
 
     /// <summary>
     /// The name of the key or pad button that gives a game action (or the UI's Submit) on the device in use,

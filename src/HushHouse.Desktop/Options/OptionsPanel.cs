@@ -14,9 +14,10 @@ namespace HushHouse.Desktop.Options;
 /// </summary>
 public sealed class OptionsPanel : IOptionsPanel
 {
-    public const float Left = 190, Top = 14, Width = 900, Height = 692;
-    const float RowHeight = 24, KeyRowHeight = 23, LabelX = Left + 30, ControlX = Left + 330, ControlWidth = Width - 360;
-    const float KeyColumnWidth = (Width - 60) / 2, KeyBoxWidth = 112;
+    public const float Left = 40, Top = 14, Width = 1200, Height = 692;
+    // the settings stand in two columns (label, control), the key rows below them in two more
+    const float RowHeight = 26, KeyRowHeight = 23, LabelX = Left + 30, ColumnWidth = (Width - 60) / 2, LabelWidth = 230, ControlWidth = ColumnWidth - LabelWidth - 20;
+    const float KeyColumnWidth = (Width - 60) / 2, KeyBoxWidth = 140;
 
     public enum RowKind { Choice, Slider, Key, Buttons }
 
@@ -87,6 +88,10 @@ public sealed class OptionsPanel : IOptionsPanel
             () => (int)s.OnFocusLoss, i => s.OnFocusLoss = (FocusLossAction)i));
         rows.Add(new Row(RowKind.Choice, "Reduced flashing", new[] { "Off", "On" }, () => HushHouse.Game.GTConstants.ReducedFlash() ? 1 : 0,
             i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYREDUCEDFLASH, i)));
+        rows.Add(new Row(RowKind.Choice, "Crawl mode", new[] { "Press to switch", "Hold the key" }, () => HushHouse.Game.GTConstants.CrawlHold() ? 1 : 0,
+            i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYCRAWLHOLD, i)));
+        rows.Add(new Row(RowKind.Choice, "Run mode", new[] { "Hold the key", "Press to switch" }, () => HushHouse.Game.GTConstants.RunToggle() ? 1 : 0,
+            i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYRUNTOGGLE, i)));
         rows.Add(new Row(RowKind.Choice, "On-screen touch controls", new[] { "On touch", "Always" }, () => s.OnScreenControls ? 1 : 0, i => s.OnScreenControls = i == 1));
         rows.Add(new Row(RowKind.Choice, "Advert stand-ins (testing)", new[] { "Off", "On" }, () => s.AdvertStandIns ? 1 : 0, i => s.AdvertStandIns = i == 1));
         firstKeyRow = rows.Count;
@@ -124,19 +129,25 @@ public sealed class OptionsPanel : IOptionsPanel
     /// </summary>
     public RectF RowRect(int index)
     {
-        float keysTop = Top + 64 + firstKeyRow * RowHeight + 8;
-        if (firstKeyRow < 0 || index < firstKeyRow) return new(ControlX, Top + 64 + index * RowHeight, ControlWidth, RowHeight - 5);
+        int settingsRows = firstKeyRow < 0 ? rows.Count : firstKeyRow;
+        int settingsLines = (settingsRows + 1) / 2;
+        float keysTop = Top + 64 + settingsLines * RowHeight + 12;
+        if (firstKeyRow < 0 || index < firstKeyRow)
+        {
+            int column = index / settingsLines, line = index % settingsLines;
+            return new(LabelX + column * ColumnWidth + LabelWidth, Top + 64 + line * RowHeight, ControlWidth, RowHeight - 5);
+        }
         int k = index - firstKeyRow;
         int perColumn = (KeyRowCount + 1) / 2;
-        if (k >= KeyRowCount) return new(ControlX, keysTop + perColumn * KeyRowHeight + 6, ControlWidth, RowHeight - 5);
-        int column = k / perColumn, line = k % perColumn;
-        return new(Left + 30 + column * KeyColumnWidth + 150, keysTop + line * KeyRowHeight, KeyBoxWidth * 2 + 6, KeyRowHeight - 4);
+        if (k >= KeyRowCount) return new(LabelX + ColumnWidth + LabelWidth, keysTop + perColumn * KeyRowHeight + 8, ControlWidth, RowHeight - 5);
+        int keyColumn = k / perColumn, keyLine = k % perColumn;
+        return new(LabelX + keyColumn * KeyColumnWidth + 200, keysTop + keyLine * KeyRowHeight, KeyBoxWidth * 2 + 6, KeyRowHeight - 4);
     }
 
     RectF LabelRect(int index)
     {
         var r = RowRect(index);
-        return rows[index].Kind == RowKind.Key ? new RectF(r.X - 150, r.Y, 146, r.Height) : new RectF(LabelX, r.Y, ControlX - LabelX, r.Height);
+        return rows[index].Kind == RowKind.Key ? new RectF(r.X - 200, r.Y, 196, r.Height) : new RectF(r.X - LabelWidth, r.Y, LabelWidth - 8, r.Height);
     }
 
     /// <summary>The key box (pad false) or the pad-button box of a key row.</summary>
@@ -314,7 +325,7 @@ public sealed class OptionsPanel : IOptionsPanel
         Fill(vp, new RectF(Left, Top, Width, Height), PanelColour, 0.03f);
         Outline(vp, new RectF(Left, Top, Width, Height), Edge);
         TextAt(vp, "Options", new Vector2(LabelX, Top + 18), 30, Text);
-        TextAt(vp, "saved as you change them  ·  arrows and Enter  ·  Esc closes", new Vector2(Left + Width - 430, Top + 28), 15, Dim);
+        TextAt(vp, "saved as you change them  ·  arrows and Enter  ·  Esc closes", new Vector2(Left + Width - 450, Top + 28), 15, Dim);
 
         for (int i = 0; i < rows.Count; i++)
         {

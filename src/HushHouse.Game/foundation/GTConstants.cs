@@ -44,6 +44,18 @@ public static class GTConstants
     public const string kKEYREDUCEDFLASH = "kKEYREDUCEDFLASH";
     public static bool ReducedFlash() => Prefs.GetInt(kKEYREDUCEDFLASH, 0) == 1;
 
+    /// <summary>Crawl while the crawl key is held (1) instead of each press switching between crawling and standing (0).</summary>
+    public const string kKEYCRAWLHOLD = "kKEYCRAWLHOLD";
+    public static bool CrawlHold() => Prefs.GetInt(kKEYCRAWLHOLD, 0) == 1;
+
+    /// <summary>Each press of the run key switches running on and off (1) instead of running while it is held (0).</summary>
+    public const string kKEYRUNTOGGLE = "kKEYRUNTOGGLE";
+    public static bool RunToggle() => Prefs.GetInt(kKEYRUNTOGGLE, 0) == 1;
+
+    /// <summary>Captions for the sounds that matter to play, with the side they come from (1 on, the default; 0 off).</summary>
+    public const string kKEYCAPTIONS = "kKEYCAPTIONS";
+    public static bool Captions() => Prefs.GetInt(kKEYCAPTIONS, 1) == 1;
+
     /// <summary>The names of the game's scenes.</summary>
     public static class SceneNames
     {

@@ -66,7 +66,7 @@ public sealed class GTGamePlayUIManager : Behaviour
         {
             var description = _ControlsTutorialPanel.GetComponent<ControlsTutorialScript>()?._description;
             KeyHint.Attach(card, () => description?.Value == ControlsTutorialScript.TouchPadHint
-                ? KeyHint.For("Look", GameActions.LookX) : KeyHint.For("Move", GameActions.MoveY));
+                ? KeyHint.For("Look", GameActions.LookX) : KeyHint.Both(KeyHint.For("Move", GameActions.MoveY), KeyHint.For("Run", GameActions.Run)));
         }
         if (_TrapsTutorialPanel is { } traps) KeyHint.Attach(traps, () => KeyHint.For("Traps", GameActions.Traps));
         if (_TrapSelectionTutorialPanel is { } choose)

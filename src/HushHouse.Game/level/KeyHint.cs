@@ -39,9 +39,9 @@ public sealed class KeyHint : Behaviour
     void Build()
     {
         // just under the hint (canvas y runs down)
-        cap = UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(360f, 40f));
+        cap = UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(470f, 40f));
         UiFactory.Panel(cap, new Color(0.05f, 0.06f, 0.1f, 0.85f), "ui/round", blocksPointer: false);
-        label = UiFactory.Label(cap, "Text", "", 24, new Color(1f, 0.88f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(350f, 36f), bold: true);
+        label = UiFactory.Label(cap, "Text", "", 24, new Color(1f, 0.88f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 36f), bold: true);
         label.RaycastTarget = false;
     }
 
@@ -55,6 +55,17 @@ public sealed class KeyHint : Behaviour
         if (made.TryGetValue((label, p), out var text)) return text;
         if (made.Count > 256) made.Clear();
         return made[(label, p)] = $"{label}: {p}";
+    }
+
+    static readonly Dictionary<(string, string), string> pairs = new();
+
+    /// <summary>Two hints side by side ("Move: W A S D   Run: Shift"), or the one the host names; allocates nothing once made.</summary>
+    public static string? Both(string? first, string? second)
+    {
+        if (first is null || second is null) return first ?? second;
+        if (pairs.TryGetValue((first, second), out var text)) return text;
+        if (pairs.Count > 64) pairs.Clear();
+        return pairs[(first, second)] = $"{first}   {second}";
     }
 
     /// <summary>"Label: KEY" for an action the host names, or null.</summary>
