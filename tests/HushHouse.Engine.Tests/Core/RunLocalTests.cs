@@ -26,6 +26,18 @@ public sealed class RunLocalTests
         Assert.Null(handlers.Value);
     }
 
+    static readonly RunLocal<List<int>> made = new(() => new List<int>());
+
+    [Fact]
+    public void A_value_only_read_between_runs_is_not_carried_into_the_next()
+    {
+        var between = made.Value; // made on first use while no engine runs
+        between.Add(1);
+        using var run = new EngineRuntime();
+        Assert.NotSame(between, made.Value);
+        Assert.Empty(made.Value);
+    }
+
     [Fact]
     public void Starting_a_run_over_a_running_one_disposes_it_and_keeps_none_of_its_values()
     {
