@@ -161,7 +161,7 @@ public sealed class CommandLine
     public CommandLine WithDataFolder(Func<string, string?> environment)
     {
         var done = (CommandLine)MemberwiseClone();
-        done.DataFolder = HushHouse.Engine.DataFolder.Resolve(DataDir, environment);
+        done.DataFolder = HushHouse.Engine.DataFolder.Resolve(DataDir, HushHouse.Game.GameIdentity.Product.DataFolderName, environment);
         done.settings = DesktopSettings.Load(done.DataFolder);
         return done;
     }

@@ -22,9 +22,10 @@ public static class GameBoot
     /// <summary>Prepares a run; returns the name of the first scene to load, or null when the assets are unusable.</summary>
     public static string? Start(CommandLine options, EngineRuntime runtime)
     {
+        Application.Product = GameIdentity.Product;
         if (options.DataFolder is null) options = options.WithDataFolder();
         string dataFolder = options.DataFolder!;
-        Log.AddSink(FileLogSink.InFolder(dataFolder));
+        Log.AddSink(FileLogSink.InFolder(dataFolder, GameIdentity.Product.LogFileName));
         Log.Info($"HushHouse starting; data folder {dataFolder}");
         if (options.CrossPromoServer is null) Log.Info($"no cross-promotion server: set one with --crosspromo-url or {CommandLine.CrossPromoVariable}");
         Prefs.Store = new FilePreferencesStore(dataFolder);

@@ -1,6 +1,8 @@
 using HushHouse.Desktop;
 using HushHouse.Engine;
 
+// the engine names no product: it runs the game's
+Application.Product = HushHouse.Game.GameIdentity.Product;
 // every setting is read here, once: the command line, then the environment (then the data folder's settings file)
 var options = CommandLine.Parse(args, out var error);
 if (options is null)

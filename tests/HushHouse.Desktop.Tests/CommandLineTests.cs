@@ -288,16 +288,38 @@ public sealed class CommandLineTests
         Assert.Contains("environment: HUSHHOUSE_CROSSPROMO_URL;", CommandLine.Usage, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Only_the_host_names_an_environment_variable_of_the_game()
+    /// <summary>The C# sources of the given projects under src/ that contain any of <paramref name="texts"/>.</summary>
+    static IEnumerable<string> SourcesNaming(string[] projects, params string[] texts)
     {
         string root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "HushHouse.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above the tests");
-        var named = new[] { "HushHouse.Engine", "HushHouse.Game" }
+        return projects
             .SelectMany(p => Directory.EnumerateFiles(Path.Combine(root, "src", p), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
-            .Where(f => File.ReadAllText(f).Contains("HUSHHOUSE_", StringComparison.Ordinal));
-        Assert.Empty(named);
+            .Where(f => texts.Any(t => File.ReadAllText(f).Contains(t, StringComparison.OrdinalIgnoreCase)))
+            .ToList();
+    }
+
+    [Fact]
+    public void Only_the_host_names_an_environment_variable_of_the_game()
+        => Assert.Empty(SourcesNaming(["HushHouse.Engine", "HushHouse.Game"], "HUSHHOUSE_"));
+
+    [Fact]
+    public void The_engine_names_neither_the_product_nor_the_games_cast()
+        => Assert.Empty(SourcesNaming(["HushHouse.Engine"], "com.hushhouse", "hushhouse.log", "\"HushHouse\"", "\"granny\"", "\"father\"", "\"child\""));
+
+    [Fact]
+    public void The_default_data_folder_is_the_games_folder_in_the_users_data_folder()
+    {
+        var xdg = Directory.CreateTempSubdirectory("hh-opt-xdg-").FullName;
+        try
+        {
+            var cl = CommandLine.Parse([], _ => null, out _)!.WithDataFolder(name => name == "XDG_DATA_HOME" ? xdg : null);
+            string expected = OperatingSystem.IsLinux() ? Path.Combine(xdg, "HushHouse") : cl.DataFolder!;
+            Assert.Equal(expected, cl.DataFolder);
+            Assert.EndsWith("HushHouse", cl.DataFolder!, StringComparison.Ordinal);
+        }
+        finally { Directory.Delete(xdg, true); }
     }
 
     [Fact]

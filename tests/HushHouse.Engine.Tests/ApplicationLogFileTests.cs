@@ -4,16 +4,17 @@ namespace HushHouse.Engine.Tests.Services;
 
 public class ApplicationLogFileTests
 {
+    const string LogName = "game.log";
     static readonly Regex LinePattern = new(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[(info|warning|error)\] (.*)$", RegexOptions.None, TimeSpan.FromSeconds(1));
 
     [Fact]
     public void Lines_are_appended_with_utc_time_and_level_and_are_on_disk_as_they_are_written()
     {
         using var temp = new Storage.PrefsTempFolder();
-        string path = temp.File(FileLogSink.FileName);
+        string path = temp.File(LogName);
         File.WriteAllText(path, "earlier run\n");
 
-        using var sink = FileLogSink.InFolder(temp.Path);
+        using var sink = FileLogSink.InFolder(temp.Path, LogName);
         Log.AddSink(sink);
         try
         {
@@ -75,7 +76,7 @@ public class ApplicationLogFileTests
     public void A_log_grown_too_large_is_moved_aside_when_the_sink_opens()
     {
         using var temp = new Storage.PrefsTempFolder();
-        string path = temp.File(FileLogSink.FileName);
+        string path = temp.File(LogName);
         using (var f = File.Create(path)) f.SetLength(FileLogSink.RollOverBytes + 1);
         using (var sink = new FileLogSink(path)) sink.Write(LogLevel.Info, "fresh");
         Assert.Equal(FileLogSink.RollOverBytes + 1, new FileInfo(path + ".1").Length);

@@ -17,12 +17,39 @@ public sealed class ApplicationTests : IDisposable
     [Fact]
     public void The_identifier_is_a_setting_with_a_default_and_never_empty()
     {
-        Assert.Equal("com.hushhouse.game", Application.DefaultIdentifier);
+        Assert.Equal(Application.Product.Identifier, Application.DefaultIdentifier);
         Application.Identifier = "a.b.c";
         Assert.Equal("a.b.c", Application.Identifier);
         Assert.Throws<ArgumentException>(() => Application.Identifier = " ");
         Assert.Equal("a.b.c", Application.Identifier);
     }
+
+    [Fact]
+    public void The_product_the_host_names_gives_each_run_its_identifier()
+    {
+        var before = Application.Product;
+        try
+        {
+            Application.Product = new ProductIdentity("org.example.quiet", "QuietGame", "quiet.log");
+            using (new EngineRuntime())
+            {
+                Assert.Equal("org.example.quiet", Application.Identifier);
+                Application.Identifier = "org.example.other"; // the host's choice for this run
+                Assert.Equal("org.example.other", Application.Identifier);
+            }
+            using (new EngineRuntime()) Assert.Equal("org.example.quiet", Application.Identifier);
+        }
+        finally { Application.Product = before; }
+    }
+
+    [Theory]
+    [InlineData("", "Folder", "a.log")]
+    [InlineData("id", "../up", "a.log")]
+    [InlineData("id", "Folder", "logs/a.log")]
+    [InlineData("id", "..", "a.log")]
+    [InlineData("id", " ", "a.log")]
+    public void A_product_name_that_is_empty_or_a_path_is_refused(string identifier, string folder, string log)
+        => Assert.Throws<ArgumentException>(() => new ProductIdentity(identifier, folder, log));
 
     [Fact]
     public void The_platform_is_the_running_os()

@@ -19,7 +19,7 @@ public class PrefsDataFolderTests
         string? option, string? xdg, string? appData, RuntimePlatform platform, string expected)
     {
         var env = new Dictionary<string, string?>(StringComparer.Ordinal) { ["XDG_DATA_HOME"] = xdg, ["APPDATA"] = appData };
-        string chosen = DataFolder.Choose(option, name => env.GetValueOrDefault(name), platform, Home, AppData);
+        string chosen = DataFolder.Choose(option, "HushHouse", name => env.GetValueOrDefault(name), platform, Home, AppData);
         Assert.Equal(Path.GetFullPath(expected), chosen);
     }
 
@@ -29,16 +29,16 @@ public class PrefsDataFolderTests
         using var temp = new PrefsTempFolder();
         string wanted = Path.Combine(temp.Path, "nested", "data");
 
-        string folder = DataFolder.Resolve(wanted, _ => null);
+        string folder = DataFolder.Resolve(wanted, "HushHouse", _ => null);
         Assert.Equal(wanted, folder);
         Assert.True(Directory.Exists(folder));
 
         string relative = Path.GetRelativePath(Environment.CurrentDirectory, Path.Combine(temp.Path, "rel"));
-        Assert.Equal(Path.Combine(temp.Path, "rel"), DataFolder.Resolve(relative, _ => null));
+        Assert.Equal(Path.Combine(temp.Path, "rel"), DataFolder.Resolve(relative, "HushHouse", _ => null));
 
         var store = new FilePreferencesStore(folder);
         Assert.Equal(Path.Combine(folder, "preferences.json"), store.FilePath);
-        using var sink = FileLogSink.InFolder(folder);
+        using var sink = FileLogSink.InFolder(folder, "hushhouse.log");
         Assert.Equal(Path.Combine(folder, "hushhouse.log"), sink.FilePath);
     }
 }

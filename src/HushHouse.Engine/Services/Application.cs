@@ -3,12 +3,22 @@ namespace HushHouse.Engine;
 /// <summary>What the game knows of the application around it: its identifier, the platform, quitting, opening links.</summary>
 public static partial class Application
 {
-    public const string DefaultIdentifier = "com.hushhouse.game";
+    static ProductIdentity product = ProductIdentity.Unnamed;
 
-    static readonly RunLocal<string> identifierOfRun = new(() => DefaultIdentifier);
+    /// <summary>The product the engine runs, as the host names it once at start-up (the game's identity).</summary>
+    public static ProductIdentity Product
+    {
+        get => product;
+        set => product = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The product's own identifier, which every run starts with.</summary>
+    public static string DefaultIdentifier => product.Identifier;
+
+    static readonly RunLocal<string> identifierOfRun = new(() => product.Identifier);
     static readonly RunLocal<IUrlOpener> urlOpenerOfRun = new(() => new SystemUrlOpener());
 
-    /// <summary>The application's store identifier, as in "market://details?id=" links. A setting of the build.</summary>
+    /// <summary>The application's store identifier, as in "market://details?id=" links: the product's, unless the host sets another for the run.</summary>
     public static string Identifier
     {
         get => identifierOfRun.Value;

@@ -4,15 +4,14 @@ using System.Text;
 namespace HushHouse.Engine;
 
 /// <summary>
-/// Appends log lines to a file (normally <c>hushhouse.log</c> in the data folder), one line per message with
+/// Appends log lines to a file (normally the product's log in the data folder), one line per message with
 /// its UTC time and level, each flushed as it is written. Safe to call from any thread. When the file cannot
 /// be opened the sink says so once on the console and drops its lines. A log that has grown past
-/// <see cref="RollOverBytes"/> is moved to <c>hushhouse.log.1</c> when the sink opens, so it never grows without end.
+/// <see cref="RollOverBytes"/> is moved to the same name with ".1" added when the sink opens, so it never grows without end.
 /// Anything at the path that is not a regular file is set aside (renamed) before the log opens.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    public const string FileName = "hushhouse.log";
     public const long RollOverBytes = 4 << 20;
 
     readonly Lock gate = new();
@@ -41,8 +40,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <summary>The sink for the data folder's <c>hushhouse.log</c>, beside the preferences.</summary>
-    public static FileLogSink InFolder(string dataFolder) => new(Path.Combine(dataFolder, FileName));
+    /// <summary>The sink for the product's log file (<see cref="ProductIdentity.LogFileName"/>) in the data folder, beside the preferences.</summary>
+    public static FileLogSink InFolder(string dataFolder, string fileName) => new(Path.Combine(dataFolder, fileName));
 
     public void Write(LogLevel level, string message)
     {

@@ -4,17 +4,17 @@ namespace HushHouse.Engine;
 /// <summary>Finds the folder that holds the player's preferences and the log file.</summary>
 public static class DataFolder
 {
-    public const string SubfolderName = "HushHouse";
-
     /// <summary>
-    /// The data folder: the one the host chose (its options) when given, else the user's
-    /// data folder by the convention of the OS with a "HushHouse" subfolder. The folder is created if missing;
-    /// a failure to create it is logged and the path is still returned (the stores then log their own failures).
+    /// The data folder: the one the host chose (its options) when given, else the user's data folder by the
+    /// convention of the OS with the product's subfolder (<see cref="ProductIdentity.DataFolderName"/>). The folder
+    /// is created if missing; a failure to create it is logged and the path is still returned (the stores then log
+    /// their own failures).
     /// </summary>
+    /// <param name="folderName">the product's folder in the user's data folder</param>
     /// <param name="environment">the host's view of the environment, for the OS's own data folder variables</param>
-    public static string Resolve(string? commandLineOverride, Func<string, string?> environment)
+    public static string Resolve(string? commandLineOverride, string folderName, Func<string, string?> environment)
     {
-        string folder = Choose(commandLineOverride, environment, Application.Platform,
+        string folder = Choose(commandLineOverride, folderName, environment, Application.Platform,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
         try { Directory.CreateDirectory(folder); }
@@ -26,7 +26,7 @@ public static class DataFolder
     }
 
     /// <summary>The choice itself, without touching the disk or the real environment.</summary>
-    internal static string Choose(string? commandLineOverride, Func<string, string?> environment,
+    internal static string Choose(string? commandLineOverride, string folderName, Func<string, string?> environment,
         RuntimePlatform platform, string home, string windowsAppData)
     {
         if (!string.IsNullOrWhiteSpace(commandLineOverride)) return Path.GetFullPath(commandLineOverride);
@@ -47,6 +47,6 @@ public static class DataFolder
                 root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
                 break;
         }
-        return Path.Combine(root, SubfolderName);
+        return Path.Combine(root, folderName);
     }
 }
