@@ -170,6 +170,34 @@ public sealed class CutSceneActionsTests : GameplayAssets
         Assert.Empty(Errors);
     }
 
+    [Fact]
+    public void The_garage_car_s_wheels_are_its_wheel_spinner_s_parked_still_and_rolling_about_the_axle_when_driven()
+    {
+        Play(9);
+        var car = Find("/House/Furniture/G6_Car");
+        var spinner = car.GetComponent<VehicleWheelsRotation>()!;
+        var wheels = new[] { spinner.FL!, spinner.FR!, spinner.RL!, spinner.RR! };
+        Assert.Equal(new[] { "FL", "FR", "RL", "RR" }, wheels.Select(w => w.Name), StringComparer.Ordinal);
+        Assert.All(wheels, w => Assert.Same(car.Transform, w.Parent));
+        // drawn live, so a turn shows (a baked part would stay where the house was built)
+        Assert.All(wheels, w => Assert.False(w.GetComponentInChildren<MeshRenderer>()!.Static));
+        var parked = wheels.Select(w => w.LocalRotation).ToArray();
+        host.Advance(0.5f);
+        Assert.Equal(parked, wheels.Select(w => w.LocalRotation));
+
+        spinner.speed = 1f;
+        var centres = wheels.Select(w => w.Position).ToArray();
+        host.Advance(0.5f);
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            Assert.NotEqual(parked[i], wheels[i].LocalRotation);
+            Assert.True(Vector3.Distance(centres[i], wheels[i].Position) < 1e-4f, $"{wheels[i].Name} left its place");
+            // the axle runs across the car: the tyre's axis stays along x while it rolls
+            Assert.True(MathF.Abs(Vector3.Dot(wheels[i].Right, Vector3.UnitX)) > 0.999f, $"{wheels[i].Name} wobbles off its axle");
+        }
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(5, "Mother", nameof(GTSoundManager.GrannyScreamSFX))]
     [InlineData(9, "Grandpa", nameof(GTSoundManager.OhMyGodSFX))]

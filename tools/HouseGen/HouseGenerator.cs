@@ -409,6 +409,7 @@ public static class HouseGenerator
         bool solid = (bool?)f["solid"] ?? true;
         double x0 = cx - sx / 2, x1 = cx + sx / 2, z0 = cz - sz / 2, z1 = cz + sz / 2;
         var parts = new JsonArray();
+        var components = new JsonArray();
         switch ((string?)f["kind"])
         {
             case "bed":
@@ -514,8 +515,18 @@ public static class HouseGenerator
                 parts.Add(Part("Lamp NE", x1 - 0.45, y + 0.55, z1, x1 - 0.15, y + 0.68, z1 + 0.02, "#F4F0D8", "glass"));
                 parts.Add(Part("Lamp SW", x0 + 0.15, y + 0.55, z0 - 0.02, x0 + 0.45, y + 0.68, z0, "#B3262E", "glass"));
                 parts.Add(Part("Lamp SE", x1 - 0.45, y + 0.55, z0 - 0.02, x1 - 0.15, y + 0.68, z0, "#B3262E", "glass"));
-                foreach (var (wx, wz) in new[] { (x0 + 0.08, z0 + 0.8), (x1 - 0.08, z0 + 0.8), (x0 + 0.08, z1 - 0.8), (x1 - 0.08, z1 - 0.8) })
-                    parts.Add(Wheel("Wheel", wx, y + r, wz, wheel, 0.22, "#1B1D21"));
+                // the front is north (the white lamps): each wheel turns on a hub about the axle, across the car along x,
+                // so its tyre is drawn live rather than baked into the house
+                foreach (var (id, wx, wz) in new[] { ("FL", x0 + 0.08, z1 - 0.8), ("FR", x1 - 0.08, z1 - 0.8), ("RL", x0 + 0.08, z0 + 0.8), ("RR", x1 - 0.08, z0 + 0.8) })
+                {
+                    var tyre = Wheel("Tyre", 0, 0, 0, wheel, 0.22, "#1B1D21", moving: true);
+                    parts.Add(new JsonObject { ["name"] = id, ["layer"] = "Environment", ["position"] = V(wx, y + r, wz), ["children"] = new JsonArray(tyre) });
+                }
+                // parked: the wheels stand still until something drives the car (speed in m/s)
+                components.Add(new JsonObject
+                {
+                    ["type"] = "VehicleWheelsRotation", ["FL"] = "FL", ["FR"] = "FR", ["RL"] = "RL", ["RR"] = "RR", ["speed"] = 0, ["wheelRadius"] = r,
+                });
                 break;
             }
             case "trike":
@@ -594,7 +605,10 @@ public static class HouseGenerator
                 parts.Add(Box("Body", x0, y, z0, x1, y + height, z1, color, collide: solid, shape: shape, emissive: emissive, surface: surface));
                 break;
         }
-        into.Add(new JsonObject { ["name"] = name, ["tag"] = "Furniture", ["children"] = parts });
+        var piece = new JsonObject { ["name"] = name, ["tag"] = "Furniture" };
+        if (components.Count > 0) piece["components"] = components;
+        piece["children"] = parts;
+        into.Add(piece);
     }
 
     static IEnumerable<(double, double)> Corners(double x0, double x1, double z0, double z1, double inset)
@@ -690,17 +704,17 @@ public static class HouseGenerator
     }
 
     /// <summary>A wheel: a cylinder whose axis runs across the vehicle (along x unless <paramref name="axisX"/> is false).</summary>
-    static JsonObject Wheel(string name, double x, double y, double z, double diameter, double width, string color, bool axisX = true)
-        => Round(name, x, y, z, diameter, width, axisX ? V(0, 0, 90) : V(90, 0, 0), color, "rubber", null);
+    static JsonObject Wheel(string name, double x, double y, double z, double diameter, double width, string color, bool axisX = true, bool moving = false)
+        => Round(name, x, y, z, diameter, width, axisX ? V(0, 0, 90) : V(90, 0, 0), color, "rubber", null, moving);
 
-    static JsonObject Round(string name, double x, double y, double z, double diameter, double length, JsonArray rotation, string color, string surface, string? emissive) => new()
+    static JsonObject Round(string name, double x, double y, double z, double diameter, double length, JsonArray rotation, string color, string surface, string? emissive, bool moving = false) => new()
     {
         ["name"] = name,
         ["layer"] = "Environment",
         ["position"] = V(x, y, z),
         ["rotation"] = rotation,
         ["scale"] = V(diameter, length / 2, diameter),
-        ["components"] = new JsonArray(Renderer(color, "Cylinder", emissive, surface: surface)),
+        ["components"] = new JsonArray(Renderer(color, "Cylinder", emissive, isStatic: !moving, surface: surface)),
     };
 
     // ---- vents ----
