@@ -28,6 +28,7 @@ public sealed class ComponentPlacementTests
         [nameof(Autopilot)] = "the desktop host adds it for --autopilot",
         [nameof(SoakMonkey)] = "the desktop host adds it for --soak",
         [nameof(StealthIndicator)] = "the HUD manager adds it to its own object",
+        [nameof(SoundCaptions)] = "the HUD manager adds it to its own object",
     };
 
     static IEnumerable<string> GameComponents() =>

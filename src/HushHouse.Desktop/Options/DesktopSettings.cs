@@ -22,6 +22,8 @@ public sealed class DesktopSettings
     public const int FormatVersion = 1;
     public static readonly int[] FrameRateCaps = { 0, 30, 60, 120, 144 };
     public static readonly float[] ResolutionScales = { 0.5f, 0.75f, 1f };
+    /// <summary>Sizes of the game's interface (menus, HUD, screens) against its own layout; above 1.1 the menus no longer fit a 16:9 window.</summary>
+    public static readonly float[] UiScales = { 0.85f, 1f, 1.1f };
 
     public int Version { get; set; } = FormatVersion;
     [JsonConverter(typeof(JsonStringEnumConverter<WindowMode>))]
@@ -48,6 +50,8 @@ public sealed class DesktopSettings
     public QualityPreset Quality { get; set; } = QualityPreset.Medium;
     /// <summary>Surface patterns: 0 plain colours, 1 patterns, 2 finer patterns with mipmaps (set by the quality preset).</summary>
     public int MaterialDetail { get; set; } = 1;
+    /// <summary>Size of the game's interface: 1 as laid out, more draws every element larger (one of <see cref="UiScales"/>).</summary>
+    public float UiScale { get; set; } = 1f;
     /// <summary>Play seen from behind and above the child instead of through its eyes.</summary>
     public bool ThirdPerson { get; set; }
 
@@ -72,6 +76,7 @@ public sealed class DesktopSettings
         if (!Enum.IsDefined(Quality)) Quality = QualityPreset.Medium;
         MaterialDetail = Math.Clamp(MaterialDetail, 0, 2);
         ResolutionScale = Nearest(ResolutionScales, float.IsFinite(ResolutionScale) ? ResolutionScale : 1f);
+        UiScale = Nearest(UiScales, float.IsFinite(UiScale) ? UiScale : 1f);
         if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0) FrameRateCap = 0;
         MusicVolume = Clamp(MusicVolume, 0, 1, 1);
         EffectsVolume = Clamp(EffectsVolume, 0, 1, 1);

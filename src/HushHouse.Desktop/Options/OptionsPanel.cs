@@ -92,6 +92,10 @@ public sealed class OptionsPanel : IOptionsPanel
             i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYCRAWLHOLD, i)));
         rows.Add(new Row(RowKind.Choice, "Run mode", new[] { "Hold the key", "Press to switch" }, () => HushHouse.Game.GTConstants.RunToggle() ? 1 : 0,
             i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYRUNTOGGLE, i)));
+        rows.Add(new Row(RowKind.Choice, "Sound captions", new[] { "Off", "On" }, () => HushHouse.Game.GTConstants.Captions() ? 1 : 0,
+            i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYCAPTIONS, i)));
+        rows.Add(new Row(RowKind.Choice, "Interface size", DesktopSettings.UiScales.Select(v => $"{v * 100:0}%").ToArray(),
+            () => Array.IndexOf(DesktopSettings.UiScales, s.UiScale), i => s.UiScale = DesktopSettings.UiScales[i]));
         rows.Add(new Row(RowKind.Choice, "On-screen touch controls", new[] { "On touch", "Always" }, () => s.OnScreenControls ? 1 : 0, i => s.OnScreenControls = i == 1));
         rows.Add(new Row(RowKind.Choice, "Advert stand-ins (testing)", new[] { "Off", "On" }, () => s.AdvertStandIns ? 1 : 0, i => s.AdvertStandIns = i == 1));
         firstKeyRow = rows.Count;

@@ -34,12 +34,16 @@ public sealed class CanvasPainter
         this.textures = textures;
     }
 
+    /// <summary>The player's interface size, given to the UI system with the screen size.</summary>
+    public float UiScale { get; set; } = 1f;
+
     public void Draw(CanvasViewport vp)
     {
         ItemsDrawn = 0;
         var ui = UiSystem.Current;
         if (ui is null) return;
         ui.ScreenSize = new Vector2(vp.CanvasWidth, vp.CanvasHeight);
+        ui.Scale = UiScale;
         items.Clear();
         ui.CollectDrawList(items);
         // the canvases' own order, then the list's back-to-front order: one key for both, sorted without allocating

@@ -399,6 +399,8 @@ public sealed class DesktopApp : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(settings.FrameRateCap);
         renderer.SurfaceDetail = settings.MaterialDetail;
+        canvas.UiScale = settings.UiScale;
+        if (runtime?.GetSystem<UiSystem>() is { } ui) ui.Scale = settings.UiScale;
         HushHouse.Game.CameraClearance.ThirdPerson = settings.ThirdPerson;
         ApplyVolumes();
         // no advert interrupts a desktop game unless asked for (the option, or HUSHHOUSE_ADS=interruptions)

@@ -34,9 +34,20 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => UiSystem.Require().RegisterCanvas(this);
     protected override void OnDisable() => EngineRuntime.Current?.GetSystem<UiSystem>()?.UnregisterCanvas(this);
 
+    /// <summary>
+    /// The rectangle the children are laid out in: the reference resolution shrunk by the interface scale
+    /// (<see cref="UiSystem.Scale"/>), so at a scale above 1 every element keeps its size in canvas pixels while the
+    /// canvas is fitted larger: anchored elements stay at their edges and all of them draw larger.
+    /// </summary>
+    public Vector2 LayoutSize => referenceResolution / (EngineRuntime.Current?.GetSystem<UiSystem>()?.Scale ?? 1f);
+
     /// <summary>Screen pixels per canvas pixel when fitted into <paramref name="screen"/> keeping the aspect.</summary>
-    public float ScaleFor(Vector2 screen) => MathF.Min(screen.X / referenceResolution.X, screen.Y / referenceResolution.Y);
+    public float ScaleFor(Vector2 screen)
+    {
+        var size = LayoutSize;
+        return MathF.Min(screen.X / size.X, screen.Y / size.Y);
+    }
 
     /// <summary>Top-left corner of the fitted canvas inside <paramref name="screen"/> (letterbox bars share the rest).</summary>
-    public Vector2 OffsetFor(Vector2 screen) => (screen - referenceResolution * ScaleFor(screen)) * 0.5f;
+    public Vector2 OffsetFor(Vector2 screen) => (screen - LayoutSize * ScaleFor(screen)) * 0.5f;
 }

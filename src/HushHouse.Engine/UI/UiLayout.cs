@@ -8,7 +8,8 @@ internal static class UiLayout
     /// <summary>The placement of the canvas root itself.</summary>
     public static UiPlacement Root(Canvas canvas, Vector2 screen)
     {
-        var local = new RectF(0, 0, canvas.ReferenceResolution.X, canvas.ReferenceResolution.Y);
+        var size = canvas.LayoutSize;
+        var local = new RectF(0, 0, size.X, size.Y);
         var space = new UiSpace(canvas.OffsetFor(screen), new Vector2(canvas.ScaleFor(screen)));
         return new UiPlacement(local, space, space.Map(local), canvas);
     }

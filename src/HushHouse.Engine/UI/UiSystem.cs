@@ -35,6 +35,15 @@ public sealed class UiSystem : IEngineSystem
     /// </summary>
     public Vector2 ScreenSize { get; set; } = Canvas.DefaultReferenceResolution;
 
+    float scale = 1f;
+
+    /// <summary>Size of the interface against its layout: 1 as laid out; the host sets it from the player's option (0.5 to 2).</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>The UI system of the running engine, or null when no canvas asked for one yet.</summary>

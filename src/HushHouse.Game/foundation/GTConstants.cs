@@ -52,9 +52,9 @@ public static class GTConstants
     public const string kKEYRUNTOGGLE = "kKEYRUNTOGGLE";
     public static bool RunToggle() => Prefs.GetInt(kKEYRUNTOGGLE, 0) == 1;
 
-    /// <summary>Captions for the sounds that matter to play, with the side they come from (1 on, the default; 0 off).</summary>
+    /// <summary>Captions for the sounds that matter to play, with the side they come from (1 on; 0 off, the default).</summary>
     public const string kKEYCAPTIONS = "kKEYCAPTIONS";
-    public static bool Captions() => Prefs.GetInt(kKEYCAPTIONS, 1) == 1;
+    public static bool Captions() => Prefs.GetInt(kKEYCAPTIONS, 0) == 1;
 
     /// <summary>The names of the game's scenes.</summary>
     public static class SceneNames

@@ -56,6 +56,8 @@ public sealed class GTGamePlayUIManager : Behaviour
         if (GetComponent<PhoneControls>() is null) GameObject.AddComponent<PhoneControls>();
         // hidden, unseen, seen or chased, and where from
         if (GetComponent<StealthIndicator>() is null) GameObject.AddComponent<StealthIndicator>();
+        // what the sounds that matter say, and from where, for a player who cannot hear them
+        if (GetComponent<SoundCaptions>() is null) GameObject.AddComponent<SoundCaptions>();
         AttachKeyHints();
     }
 

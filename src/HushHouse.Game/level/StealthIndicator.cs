@@ -55,7 +55,28 @@ public sealed class StealthIndicator : Behaviour
             : seer is not null ? StealthState.Seen
             : StealthState.Unseen;
         if (sign is null || sign.IsDestroyed) Build(hud);
+        CaptionAlert(seer, chased);
         Show(true, seer);
+    }
+
+    StealthState captioned = StealthState.Unseen;
+
+    /// <summary>The adult's alert as a caption: when he first sees the child, and when he gives chase.</summary>
+    void CaptionAlert(LineOfSight? seer, bool chased)
+    {
+        if (State == captioned) return;
+        var from = seer?.Transform.Position ?? ChaserPosition();
+        if (State == StealthState.Seen && captioned is StealthState.Unseen or StealthState.Hidden) SoundCaptions.Say("The adult sees you", from);
+        else if (State == StealthState.Chased && chased) SoundCaptions.Say("The adult gives chase", from);
+        captioned = State;
+    }
+
+    static System.Numerics.Vector3? ChaserPosition()
+    {
+        var watchers = LineOfSight.Watching;
+        for (int i = 0; i < watchers.Count; i++)
+            if (watchers[i] is { IsDestroyed: false, IsChasing: true } w) return w.Transform.Position;
+        return null;
     }
 
     void Show(bool show, LineOfSight? seer)

@@ -85,10 +85,11 @@ public sealed class TrapsHandler : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.CompareTag(GTConstants.kTagTrap)) StartCoroutine(LightTrapWork());
-        else if (go.CompareTag(GTConstants.kTagFoodTrap)) StartCoroutine(FoodTrapWork());
-        else if (go.CompareTag(GTConstants.kTagInjuryTrap)) StartCoroutine(RingTrapWork());
-        else if (go.CompareTag(GTConstants.kTagSpellTrap)) StartCoroutine(SpellTrapWork());
+        var at = Transform.Position;
+        if (go.CompareTag(GTConstants.kTagTrap)) { SoundCaptions.Say("Noise trap rattles", at); StartCoroutine(LightTrapWork()); }
+        else if (go.CompareTag(GTConstants.kTagFoodTrap)) { SoundCaptions.Say("The adult slips on the food", at); StartCoroutine(FoodTrapWork()); }
+        else if (go.CompareTag(GTConstants.kTagInjuryTrap)) { SoundCaptions.Say("The adult steps on the ring", at); StartCoroutine(RingTrapWork()); }
+        else if (go.CompareTag(GTConstants.kTagSpellTrap)) { SoundCaptions.Say("The spell trap strikes", at); StartCoroutine(SpellTrapWork()); }
     }
 
     void SetSpeed(float speed)

@@ -53,6 +53,26 @@ public sealed class UiLayoutTests : IDisposable
     }
 
     [Fact]
+    public void The_interface_scale_draws_every_element_larger_and_keeps_anchored_ones_at_their_edges()
+    {
+        var canvas = UiKit.Canvas();
+        var corner = RectTransform.Of(UiKit.Element("Corner", canvas, 10, 10, 100, 50)); // top-left anchored
+        var bottomRight = RectTransform.Of(UiKit.Element("BottomRight", canvas, 0, 0, 100, 50));
+        bottomRight.AnchorMin = bottomRight.AnchorMax = bottomRight.Pivot = Vector2.One;
+        bottomRight.AnchoredPosition = new Vector2(-10, -10);
+        UiSystem.Require().Scale = 1.25f;
+        AssertRect(new RectF(12.5f, 12.5f, 125, 62.5f), corner.ScreenRect);
+        AssertRect(new RectF(1280 - 12.5f - 125, 720 - 12.5f - 62.5f, 125, 62.5f), bottomRight.ScreenRect);
+        // the pointer meets what is drawn: a point inside the larger rectangle and outside the old one
+        Assert.True(corner.ContainsScreenPoint(new Vector2(130, 70)));
+        // out-of-range scales are held to 0.5 to 2; a bad value is 1
+        UiSystem.Require().Scale = 9f;
+        Assert.Equal(2f, UiSystem.Require().Scale);
+        UiSystem.Require().Scale = float.NaN;
+        AssertRect(new RectF(10, 10, 100, 50), corner.ScreenRect);
+    }
+
+    [Fact]
     public void Set_size_keeps_the_anchors_and_reaches_the_size()
     {
         var canvas = UiKit.Canvas();

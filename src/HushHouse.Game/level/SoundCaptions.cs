@@ -1,0 +1,131 @@
+using System.Numerics;
+using HushHouse.Engine;
+
+namespace HushHouse.Game;
+
+/// <summary>
+/// Captions for the sounds that matter to play, where the player asked for them (<see cref="GTConstants.Captions"/>):
+/// a line at the foot of the play view that names the sound and the side it comes from, as the view faces
+/// ("Footsteps (left)", "Door opens (ahead)"). A sound heard again while its line shows only renews it, so the
+/// adult's steps make one line, not a list. Shown with the HUD only. The HUD manager adds it to its own object.
+/// </summary>
+public sealed class SoundCaptions : Behaviour
+{
+    /// <summary>Seconds a caption stays (real time: a pause does not hold it up).</summary>
+    public const float ShowSeconds = 2.5f;
+    /// <summary>Lines shown at once; the oldest gives way.</summary>
+    public const int MaxLines = 3;
+    /// <summary>The adult's steps are captioned within this distance of the child's ears (metres).</summary>
+    public const float FootstepsHeardWithin = 10f;
+
+    sealed class Line
+    {
+        public string Text = "";
+        public float Until;
+    }
+
+    static readonly RunLocal<SoundCaptions?> currentOfRun = new();
+    readonly List<Line> lines = new();
+    readonly Text?[] labels = new Text?[MaxLines];
+    GameObject? box;
+
+    /// <summary>The captions on screen now, newest last.</summary>
+    public IReadOnlyList<string> Shown => lines.Select(l => l.Text).ToList();
+
+    public static SoundCaptions? Current => currentOfRun.Value is { IsDestroyed: false } c ? c : null;
+
+    protected override void Awake() => currentOfRun.Value = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(currentOfRun.Value, this)) currentOfRun.Value = null;
+    }
+
+    /// <summary>Captions a sound heard from <paramref name="from"/> (null: no side, as the child's own doings).</summary>
+    public static void Say(string what, Vector3? from)
+    {
+        if (Current is not { } c || !GTConstants.Captions()) return;
+        string text = from is { } p && Side(p) is { } side ? $"{what} ({side})" : what;
+        c.Add(text);
+    }
+
+    /// <summary>Whether a sound at <paramref name="point"/> is near enough to the listener to caption.</summary>
+    public static bool Near(Vector3 point, float within)
+        => Camera.Main is { } cam && Vector3.Distance(cam.Transform.Position, point) <= within;
+
+    void Add(string text)
+    {
+        float until = Time.UnscaledTime + ShowSeconds;
+        foreach (var l in lines)
+        {
+            if (l.Text != text) continue;
+            l.Until = until;
+            return;
+        }
+        if (lines.Count >= MaxLines) lines.RemoveAt(0);
+        lines.Add(new Line { Text = text, Until = until });
+    }
+
+    /// <summary>Where a point lies as the view faces: "ahead", "left", "right" or "behind"; null when it is where the view stands.</summary>
+    public static string? Side(Vector3 point)
+    {
+        if (Camera.Main is not { } cam) return null;
+        var t = cam.Transform;
+        var to = point - t.Position;
+        var forward = t.Forward;
+        to.Y = 0; forward.Y = 0;
+        if (to.LengthSquared() < 0.25f || forward.LengthSquared() < 1e-6f) return null;
+        to = Vector3.Normalize(to);
+        forward = Vector3.Normalize(forward);
+        float ahead = Vector3.Dot(forward, to);
+        // left-handed, +Y up: the right of the view is up x forward
+        float right = Vector3.Dot(Vector3.Cross(Vector3.UnitY, forward), to);
+        if (ahead >= 0.7071f) return "ahead";
+        if (ahead <= -0.7071f) return "behind";
+        return right >= 0f ? "right" : "left";
+    }
+
+    protected override void LateUpdate()
+    {
+        lines.RemoveAll(l => l.Until <= Time.UnscaledTime);
+        var ui = GetComponent<GTGamePlayUIManager>();
+        bool show = lines.Count > 0 && ui?._mainUI is { ActiveInHierarchy: true };
+        if (!show)
+        {
+            if (box is { IsDestroyed: false, ActiveSelf: true }) box.SetActive(false);
+            return;
+        }
+        if (box is null || box.IsDestroyed) Build(ui!._mainUI!);
+        if (!box!.ActiveSelf) box.SetActive(true);
+        // the box holds as many lines as show, its foot where it always stands; newest at the bottom
+        if (box.GetComponent<RectTransform>() is { } rect && shownCount != lines.Count)
+        {
+            shownCount = lines.Count;
+            rect.SizeDelta = new Vector2(520f, 30f * shownCount + 12f);
+            rect.AnchoredPosition = new Vector2(0f, Foot - (30f * shownCount + 12f) / 2f);
+        }
+        for (int i = 0; i < MaxLines; i++)
+        {
+            if (labels[i] is not { } label) continue;
+            string value = i < lines.Count ? lines[i].Text : "";
+            if (label.Value != value) label.Value = value;
+        }
+    }
+
+    int shownCount = -1;
+    /// <summary>Where the foot of the box stands: above the bottom buttons, clear of the centre of the view.</summary>
+    const float Foot = -130f;
+
+    void Build(GameObject hud)
+    {
+        box = UiFactory.Rect(hud, "Captions", new Vector2(0.5f, 1f), new Vector2(0f, Foot - 21f), new Vector2(520f, 42f));
+        shownCount = -1;
+        UiFactory.Panel(box, new Color(0f, 0f, 0f, 0.6f), "ui/round", blocksPointer: false);
+        for (int i = 0; i < MaxLines; i++)
+        {
+            var label = UiFactory.Label(box, $"Line{i}", "", 22, Color.White, new Vector2(0.5f, 0f), new Vector2(0f, 21f + 30f * i), new Vector2(500f, 28f));
+            label.RaycastTarget = false;
+            labels[i] = label;
+        }
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>Captions for the sounds that matter, in a real level: what is heard and from which side of the view.</summary>
+public sealed class SoundCaptionsTests : PlaythroughFixture
+{
+    static SoundCaptions Captions => SoundCaptions.Current ?? throw new InvalidOperationException("no captions on the HUD");
+
+    [Fact]
+    public void The_adult_s_steps_are_captioned_with_the_side_they_come_from_and_only_where_captions_are_on()
+    {
+        StartLevel(2);
+        var adult = VELevelParameters.instance!._Enemy!;
+        Host.Advance(3f);
+        Assert.Empty(Captions.Shown); // off by default
+
+        Prefs.SetInt(GTConstants.kKEYCAPTIONS, 1);
+        string? seen = null;
+        string? expected = null;
+        for (int f = 0; f < 300 && seen is null; f++)
+        {
+            Host.StepFrame();
+            seen = Captions.Shown.FirstOrDefault(c => c.StartsWith("Footsteps", StringComparison.Ordinal));
+            if (seen is not null) expected = SoundCaptions.Side(adult.Transform.Position);
+        }
+        Assert.True(seen is not null, $"no caption; current {SoundCaptions.Current is not null}, captions {GTConstants.Captions()}, main camera {Camera.Main?.GameObject.Path}, current {Camera.Current?.GameObject.Path}, playing {PlayInput.IsPlaying}");
+        // one line for the steps, however many are heard, and it names the side the adult walks on
+        Assert.Equal($"Footsteps ({expected})", seen);
+        Assert.Single(Captions.Shown, c => c.StartsWith("Footsteps", StringComparison.Ordinal));
+        Host.Advance(1f);
+        Assert.True(Captions.Shown.Count <= SoundCaptions.MaxLines);
+        Assert.True(Find("/Canvas/HUD/MainUI/Captions").ActiveInHierarchy);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void The_side_is_taken_from_where_the_view_faces()
+    {
+        StartLevel(2);
+        var cam = Camera.Main!.Transform;
+        Vector3 at(float forward, float right) => cam.Position + Flat(cam.Forward) * forward + Flat(Vector3.Cross(Vector3.UnitY, cam.Forward)) * right;
+        Assert.Equal("ahead", SoundCaptions.Side(at(3, 0.5f)));
+        Assert.Equal("behind", SoundCaptions.Side(at(-3, -0.5f)));
+        Assert.Equal("right", SoundCaptions.Side(at(0.5f, 3)));
+        Assert.Equal("left", SoundCaptions.Side(at(0.5f, -3)));
+        Assert.Null(SoundCaptions.Side(cam.Position));
+    }
+
+    static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
+}
