@@ -149,6 +149,8 @@ public sealed class GameObject
     internal void AttachComponent(Component component)
     {
         component.Attach(this);
+        // which frame callbacks the type has is found now, as the object is built, not when it is first shown in play
+        if (component is Behaviour) CallbackFlags.For(component.GetType());
         components.Add(component);
         if (ActiveInHierarchy && !IsTemplate) EngineRuntime.RequireCurrent().Lifecycle.ActivateComponent(component);
     }

@@ -129,10 +129,26 @@ internal sealed class SceneDirector
         var flips = new List<GameObject>();
         foreach (var root in scene.RootObjects.ToArray()) root.RecomputeActiveSilently(true, flips);
         runtime.Lifecycle.ActivateBatch(flips);
+        foreach (var root in scene.RootObjects.ToArray()) Prepare(root);
         foreach (var sys in runtime.Systems) Guarded(() => sys.OnSceneLoaded(scene));
         Log.Info($"scene \"{name}\" loaded");
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error($"a scene-loaded listener failed: {e.Message}"); }
+    }
+
+    /// <summary>Lets the components that keep lookups make them now, inactive ones included (see <see cref="IPreparedOnLoad"/>).</summary>
+    static void Prepare(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IPreparedOnLoad p || components[i].IsDestroyed) continue;
+            try { p.PrepareOnLoad(); }
+            catch (Exception e) { Lifecycle.Report(components[i], "PrepareOnLoad", e); }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Prepare(children[i].GameObject);
     }
 
     static void Guarded(Action a)

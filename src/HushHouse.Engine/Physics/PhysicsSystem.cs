@@ -9,7 +9,7 @@ internal sealed class PhysicsSystem : IEngineSystem
     static PhysicsSystem? cached;
 
     readonly List<Collider> colliders = new();
-    readonly List<TriggerEvent> events = new();
+    readonly List<TriggerEvent> events = new(512);
     bool shutDown;
 
     public PhysicsSystem() => Runtime = EngineRuntime.RequireCurrent();

@@ -27,7 +27,7 @@ internal sealed class PhysicsWorld : IDisposable
     readonly DynamicTree.RayCastFilterPost rayPostOutside;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPostOutside;
-    readonly List<IDynamicTreeProxy> candidates = new(64);
+    readonly List<IDynamicTreeProxy> candidates = new(256);
 
     // Trigger pass state.
     sealed class TriggerPair
@@ -38,16 +38,20 @@ internal sealed class PhysicsWorld : IDisposable
         public bool Entered, Removed;
     }
 
-    readonly Dictionary<long, TriggerPair> pairs = new();
-    List<TriggerPair> pairList = new();
-    List<TriggerPair> nextPairList = new();
-    readonly List<TriggerEvent> pendingExits = new();
-    readonly Stack<TriggerPair> freePairs = new();
+    // sized for a house's worth of overlapping triggers, with the pairs made up front, so that the first time many
+    // overlap at once in play (a chase through a room of traps) nothing grows
+    const int PairRoom = 256;
+    readonly Dictionary<long, TriggerPair> pairs = new(PairRoom);
+    List<TriggerPair> pairList = new(PairRoom);
+    List<TriggerPair> nextPairList = new(PairRoom);
+    readonly List<TriggerEvent> pendingExits = new(64);
+    readonly Stack<TriggerPair> freePairs = new(PairRoom);
     int triggerStep;
 
     public PhysicsWorld()
     {
         world.AllowDeactivation = false;
+        for (int i = 0; i < PairRoom; i++) freePairs.Push(new TriggerPair { Removed = true });
         rayPre = AcceptProxy;
         rayPostOutside = r => r.Lambda > 0f;
         sweepPre = AcceptProxy;

@@ -6,7 +6,7 @@ namespace HushHouse.Engine;
 /// <see cref="OnClick"/>. The button takes the pointer through a raycast-target graphic on its object or below
 /// it (usually its own image, which is also its default <see cref="TargetGraphic"/>, tinted by the state colours).
 /// </summary>
-public sealed class Button : Behaviour, IPointerHandler
+public sealed class Button : Behaviour, IPointerHandler, IPreparedOnLoad
 {
     public bool Interactable { get; set; } = true;
 
@@ -61,6 +61,12 @@ public sealed class Button : Behaviour, IPointerHandler
             if (!OnClickCalls[i].TryResolve(out _, out _, out var problem))
                 Log.Error($"{this}: click call {i} {problem}");
         }
+    }
+
+    // the click calls' methods are found while the scene loads, so a button first shown in play finds them made
+    void IPreparedOnLoad.PrepareOnLoad()
+    {
+        for (int i = 0; i < OnClickCalls.Count; i++) OnClickCalls[i].TryResolve(out _, out _, out _);
     }
 
     /// <summary>Clicks the button as the pointer would: nothing happens unless it is interactable, enabled and active.</summary>

@@ -33,19 +33,18 @@ public sealed class PersistentCall
         receiver = null; method = null; problem = null;
         if (Target is null || Target.IsDestroyed) { problem = "has no target object"; return false; }
         if (string.IsNullOrEmpty(Method)) { problem = "names no method"; return false; }
-        foreach (var c in Target.Components)
+        var components = Target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed || c is Transform) continue;
             var type = c.GetType();
             if (Component.Length > 0 && type.Name != Component && type.FullName != Component) continue;
-            foreach (var m in type.GetMethods(Flags))
+            var m = MethodOf(type, Method, Argument);
+            if (m is not null)
             {
-                if (m.Name != Method || m.IsGenericMethodDefinition || m.IsSpecialName) continue;
-                if (Accepts(m.GetParameters()))
-                {
-                    receiver = c; method = m;
-                    return true;
-                }
+                receiver = c; method = m;
+                return true;
             }
         }
         string signature = Argument == CallArgument.None ? "()" : $"({Argument.ToString().ToLowerInvariant()})";
@@ -53,12 +52,31 @@ public sealed class PersistentCall
         return false;
     }
 
-    bool Accepts(ParameterInfo[] ps)
+    /// <summary>Each type's method for a name and argument, found once: resolving a call again (a button shown again) allocates nothing.</summary>
+    static readonly Dictionary<(Type, string, CallArgument), MethodInfo?> methods = new();
+
+    static MethodInfo? MethodOf(Type type, string name, CallArgument argument)
     {
-        if (Argument == CallArgument.None) return ps.Length == 0;
+        lock (methods)
+        {
+            if (methods.TryGetValue((type, name, argument), out var found)) return found;
+            found = null;
+            foreach (var m in type.GetMethods(Flags))
+            {
+                if (m.Name != name || m.IsGenericMethodDefinition || m.IsSpecialName) continue;
+                if (Accepts(argument, m.GetParameters())) { found = m; break; }
+            }
+            methods[(type, name, argument)] = found;
+            return found;
+        }
+    }
+
+    static bool Accepts(CallArgument argument, ParameterInfo[] ps)
+    {
+        if (argument == CallArgument.None) return ps.Length == 0;
         if (ps.Length != 1) return false;
         var t = ps[0].ParameterType;
-        return Argument switch
+        return argument switch
         {
             CallArgument.Int => t == typeof(int),
             CallArgument.Float => t == typeof(float),

@@ -17,10 +17,11 @@ public sealed class UiNavigation
     /// </summary>
     public static Func<Button, bool>? BackRule { get; set; }
 
-    readonly List<(Button Button, RectF Rect, int Order)> candidates = new();
+    // room for a screen full of buttons, so a button first shown in play does not grow the list
+    readonly List<(Button Button, RectF Rect, int Order)> candidates = new(64);
     Button? focused;
     /// <summary>Focused buttons a panel opened over, newest last: closing the panel puts the focus back on them.</summary>
-    readonly List<Button> covered = new();
+    readonly List<Button> covered = new(16);
 
     /// <summary>The button the keys act on, or null.</summary>
     public Button? Focused => focused is { IsDestroyed: false } ? focused : null;

@@ -11,10 +11,11 @@ namespace HushHouse.Engine;
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
-    readonly List<Canvas> canvases = new();
-    readonly List<Node> nodes = new();
-    readonly Dictionary<Graphic, Button> tintedBy = new(ReferenceEqualityComparer.Instance);
-    readonly List<TouchPad> touchPads = new();
+    // sized for a screen's worth of canvases and elements, so the first showing of a panel in play does not grow them
+    readonly List<Canvas> canvases = new(32);
+    readonly List<Node> nodes = new(512);
+    readonly Dictionary<Graphic, Button> tintedBy = new(64, ReferenceEqualityComparer.Instance);
+    readonly List<TouchPad> touchPads = new(8);
     long serial;
     IPointerHandler? pressed;
     IPointerHandler? hovered;
@@ -57,6 +58,19 @@ public sealed class UiSystem : IEngineSystem
         if (canvases.Contains(canvas)) return;
         canvas.EnableSerial = ++serial;
         canvases.Add(canvas);
+        // room for every element under the canvases, shown or hidden, taken while a canvas comes on, not in play
+        int elements = 0;
+        foreach (var c in canvases) elements += CountObjects(c.GameObject);
+        nodes.EnsureCapacity(elements);
+        sortedCanvases.EnsureCapacity(canvases.Count);
+    }
+
+    static int CountObjects(GameObject go)
+    {
+        int n = 1;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) n += CountObjects(children[i].GameObject);
+        return n;
     }
 
     internal void UnregisterCanvas(Canvas canvas) => canvases.Remove(canvas);
@@ -68,7 +82,7 @@ public sealed class UiSystem : IEngineSystem
 
     readonly record struct Node(GameObject Object, UiPlacement Placement, Image? Image, Text? Text, IPointerHandler? Handler, int Parent);
 
-    readonly List<Canvas> sortedCanvases = new();
+    readonly List<Canvas> sortedCanvases = new(32);
 
     List<Canvas> SortedCanvases()
     {

@@ -27,6 +27,20 @@ public sealed class footsteps_agent : Behaviour
 
     bool reportedNoGuide;
 
+    /// <summary>
+    /// Footprints copied into the pool, hidden, as the level starts: a trail no longer than that takes its prints
+    /// from the pool, so laying it in play copies no template.
+    /// </summary>
+    public int poolAtStart;
+
+    protected override void Start()
+    {
+        if (binFoots is null || binFoots.IsDestroyed || footPrefab is null || footPrefab.IsDestroyed) return;
+        var pool = binFoots.Transform;
+        while (pool.ChildCount < poolAtStart)
+            GameObject.Instantiate(footPrefab, pool.Position, pool.Rotation, pool).SetActive(false);
+    }
+
     /// <summary>Trail from the child's start position (plus the offset) to <paramref name="end"/>, at time scale 10.</summary>
     public void letsStart(Vector3 end)
     {

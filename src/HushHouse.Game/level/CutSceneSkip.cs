@@ -71,9 +71,17 @@ public sealed class CutSceneSkip : Behaviour
         held = armed && down ? held + Time.UnscaledDeltaTime : 0f;
         Show(true);
         if (ring is not null) ring.FillAmount = Math.Clamp(held / HoldSeconds, 0f, 1f);
-        if (hint is not null) hint.Value = $"Hold {Input.PromptFor(GameActions.Skip) ?? "Skip"} to skip";
+        // the hint is written again only when the key or button it names changes, so a cut scene allocates nothing a frame
+        var prompt = Input.PromptFor(GameActions.Skip) ?? "Skip";
+        if (hint is not null && !string.Equals(prompt, hintPrompt, StringComparison.Ordinal))
+        {
+            hintPrompt = prompt;
+            hint.Value = $"Hold {prompt} to skip";
+        }
         if (held >= HoldSeconds) StartSkip();
     }
+
+    string? hintPrompt;
 
     void StartSkip()
     {
@@ -111,6 +119,7 @@ public sealed class CutSceneSkip : Behaviour
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial;
         ring.FillAmount = 0f;
+        hintPrompt = null;
         hint = UiFactory.Label(corner, "Text", "", 22, Color.White, new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(260f, 40f));
         hint.Alignment = TextAnchor.MiddleLeft;
     }

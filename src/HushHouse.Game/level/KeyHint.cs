@@ -20,6 +20,14 @@ public sealed class KeyHint : Behaviour
     {
         var hint = panel.GetComponent<KeyHint>() ?? panel.AddComponent<KeyHint>();
         hint.Prompt = prompt;
+        // the cap is made now, hidden, and its text asked for once, so that its first showing in play (the door
+        // controls as the child reaches a door) makes nothing
+        if (hint.cap is null || hint.cap.IsDestroyed)
+        {
+            hint.Build();
+            hint.cap!.SetActive(false);
+        }
+        _ = prompt();
         return hint;
     }
 

@@ -301,6 +301,55 @@ public sealed class UiSceneBindingTests : IDisposable
     }
 
     [Fact]
+    public void A_button_hidden_when_the_scene_loads_clicks_once_shown_and_finds_a_handler_added_after_a_miss()
+    {
+        // the calls are resolved as the scene loads, inactive buttons too; what was found then must not stand in
+        // for the objects as they are when the click comes
+        File.WriteAllText(Path.Combine(root, "scenes", "Door.scene.json"), """
+            {
+              "format": 1,
+              "objects": [
+                { "name": "Canvas", "components": [ { "type": "Canvas" }, { "type": "ScreenHandler" } ],
+                  "children": [
+                    { "name": "Door", "active": false,
+                      "components": [
+                        { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0],
+                          "AnchoredPosition": [10, 10], "SizeDelta": [200, 80] },
+                        { "type": "Image", "Color": "#336699" },
+                        { "type": "Button", "OnClickCalls": [
+                          { "Target": "..", "Method": "Ok" },
+                          { "Target": "/Late", "Method": "Say", "Argument": "String", "StringArgument": "late" }
+                        ] }
+                      ] }
+                  ] },
+                { "name": "Late" }
+              ]
+            }
+            """);
+        Assert.Empty(GameAssets.Initialize(root));
+        SceneManager.LoadScene("Door");
+        host.StepFrame();
+        var canvas = GameObject.Find("Canvas")!;
+        var handler = canvas.GetComponent<ScreenHandler>()!;
+        var log = new ListSink();
+        Log.AddSink(log);
+        try
+        {
+            canvas.Transform.Find("Door")!.GameObject.SetActive(true);
+            host.StepFrame();
+            UiKit.Click(host, new Vector2(50, 50));
+            Assert.Equal(new[] { "Ok" }, handler.Calls, StringComparer.Ordinal);
+            Assert.Contains(log.Lines, l => l.Contains("finds no public method Say(string) on /Late", StringComparison.Ordinal));
+
+            var late = GameObject.Find("Late")!.AddComponent<ScreenHandler>();
+            UiKit.Click(host, new Vector2(50, 50));
+            Assert.Equal(new[] { "Ok", "Ok" }, handler.Calls, StringComparer.Ordinal);
+            Assert.Equal(new[] { "Say late" }, late.Calls, StringComparer.Ordinal);
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
     public void Validation_reports_calls_that_name_no_method_or_the_wrong_argument()
     {
         File.WriteAllText(Path.Combine(root, "scenes", "Bad.scene.json"), """
