@@ -12,6 +12,7 @@ public sealed class BenchOptions
     public int StartupPairs { get; private set; } = 7;
     public bool Long { get; private set; }
     public bool Verbose { get; private set; }
+    public bool UpdateDoc { get; private set; }
 
     public const string Usage = """
         Usage: dotnet run -c Release --project bench/HushHouse.Bench [-- options]
@@ -25,6 +26,7 @@ public sealed class BenchOptions
           --pairs N        alternating start-up pairs (default 7)
           --long           add 10 minutes of play in the window, which must pass without a gen0 collection
           --verbose        print each run's raw figures too
+          --update-doc     write the figures taken into docs/performance.md (its figures table, row by row)
           --micro NAME     the micro-benchmarks instead: ui, core, nav, physics, audio
           --room ...       the renderer's test room in a window (see Render/README.md)
         Window figures need an X display: without DISPLAY the bench starts Xvfb itself.
@@ -60,6 +62,7 @@ public sealed class BenchOptions
                 case "--pairs": if (!Positive(Next(), out int p)) { error = "--pairs needs a whole number, 1 or more"; return null; } o.StartupPairs = p; break;
                 case "--long": o.Long = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--update-doc": o.UpdateDoc = true; break;
                 default: error = $"unknown option {args[i]}"; return null;
             }
         }

@@ -29,18 +29,20 @@ public static class HeadlessChild
             script.Apply(frame, input);
             runtime.Step(1f / 60f);
         }
-        var times = new List<double>(2 * frames);
+        // room for every sampled frame (the chase's at most), so the list never grows inside a sample
+        var times = new List<double>(frames * (1 + PlayScript.ChaseSampleLimit));
         using var types = AllocationTypes.FromEnvironment();
         if (types != null) types.Recording = true;
         var sw = new Stopwatch();
         int chasedFrames = 0;
         // one sampled run of frames: bytes allocated per frame and gen0 collections
-        (double PerFrame, int Collections) Sample(int count)
+        // (the chase runs until it has had that many frames of the adult chasing, at most PlayScript.ChaseSampleLimit times as many)
+        (double PerFrame, int Collections) Sample(int count, bool untilChased = false)
         {
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             int k = 0;
-            for (; k < count; k++, frame++)
+            for (; untilChased ? chasedFrames < count && k < count * PlayScript.ChaseSampleLimit : k < count; k++, frame++)
             {
                 script.Apply(frame, input);
                 sw.Restart();
@@ -59,7 +61,8 @@ public static class HeadlessChild
             // the adult's first sight of the child (its state change) is not steady play
             for (int i = 0; i < 120 && !PlayScript.Chasing; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
             for (int i = 0; i < 10; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
-            chased = Sample(frames);
+            PlayScript.WarmKeepAhead();
+            chased = Sample(frames, untilChased: true);
         }
         types?.Print();
         runtime.Dispose();

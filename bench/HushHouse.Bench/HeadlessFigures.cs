@@ -15,7 +15,7 @@ public static class HeadlessFigures
             if (o.Verbose) Console.WriteLine($"  {name}: step {BenchProcess.Num(r, "step_ms"):0.000} ms median, {r["gen0"]} gen0 collections; B/frame in play {BenchProcess.Num(r, "alloc_play"):0}, chased {BenchProcess.Num(r, "alloc_chase"):0} ({r["chased_frames"]} frames of the adult chasing)");
             if (r.TryGetValue("chased_frames", out var c) && args.Contains("--chase") && BenchProcess.Num(r, "chased_frames") < o.Frames / 2)
             {
-                yield return Figure.Failed(name, "B/frame", "0", $"the adult chased in only {c} of {o.Frames} frames");
+                yield return Figure.Failed(name, "B/frame", "0", $"the adult chased in only {c} of up to {o.Frames * PlayScript.ChaseSampleLimit} frames");
                 continue;
             }
             yield return Figure.AtMost(name, Math.Max(BenchProcess.Num(r, "alloc_play"), BenchProcess.Num(r, "alloc_chase")), "B/frame", 0);

@@ -8,13 +8,20 @@ namespace HushHouse.Bench;
 /// The play the figures sample, the same headless and in the window: the objective screen's button pressed
 /// through the pointer until the level has started (after the opening cut scene where there is one), then the view
 /// standing or turning on the spot, then (with <see cref="Phase.Chase"/>) the child put in the adult's sight on its
-/// patrol route so the adult chases it, the child running. In every phase the child is kept a few metres ahead of
-/// the adult, so play goes on and the samples are of play, not of the end screens.
+/// patrol route so the adult chases it, the child running, and put back in its sight whenever the adult lost it. In
+/// every phase the child is kept a few metres ahead of the adult, so play goes on and the samples are of play, not
+/// of the end screens.
 /// </summary>
 public sealed class PlayScript
 {
-    /// <summary>Most frames to wait for the level to start (level 1 opens with a cut scene of 13.5 s).</summary>
-    public const int StartFrames = 1500;
+    /// <summary>
+    /// Most game time to wait for the level to start (level 1 opens with a cut scene of 13.5 s): time, not frames,
+    /// since a window run's frames are as short as the machine makes them.
+    /// </summary>
+    public const float StartSeconds = 60f;
+
+    /// <summary>Most frames to wait, whatever their length, so a game whose clock stands still cannot hold the bench.</summary>
+    public const int StartFrames = 30000;
 
     /// <summary>The level is under way: its adult walks.</summary>
     public static bool Started => VELevelParameters.instance?._Enemy is { ActiveInHierarchy: true };
@@ -27,10 +34,11 @@ public sealed class PlayScript
     /// <summary>The level's adult is chasing the child now.</summary>
     public static bool Chasing => VELevelParameters.instance?._Enemy?.GetComponent<ChasePlayer>() is { Enabled: true };
 
-    /// <summary>Steps until the level has started (at most <see cref="StartFrames"/>); false when it did not.</summary>
+    /// <summary>Steps until the level has started (at most <see cref="StartSeconds"/> of game time); false when it did not.</summary>
     public bool WaitForStart(Func<int, bool> step)
     {
-        for (int frame = 0; frame < StartFrames; frame++)
+        float until = Time.UnscaledTime + StartSeconds;
+        for (int frame = 0; frame < StartFrames && Time.UnscaledTime < until; frame++)
         {
             if (Started) return true;
             if (!step(frame)) return false;
@@ -52,7 +60,26 @@ public sealed class PlayScript
         input.SetAxis("Mouse X", Now == Phase.Sweep ? 0.3f * MathF.Sin(frame * 0.01f) : 0f);
         input.SetAxis("Vertical", Now == Phase.Chase && frame % 120 < 60 ? 1f : 0f);
         KeepAhead();
+        // an adult that lost the child (round a corner, down the stairs) is shown it again, as a player would
+        // blunder back into sight: the chase is what this phase samples
+        if (Now != Phase.Chase || Chasing) { framesUnseen = 0; return; }
+        if (++framesUnseen >= ResightFrames)
+        {
+            framesUnseen = 0;
+            StepIntoSight(4f);
+        }
     }
+
+    /// <summary>
+    /// A chase sample runs until it holds the frames asked for of the adult chasing, but at most this many times
+    /// as many frames in all (an adult that keeps losing the child); its bytes are per frame of the whole sample.
+    /// </summary>
+    public const int ChaseSampleLimit = 4;
+
+    /// <summary>Frames the adult may go without chasing in the chase phase before the child steps into its sight again.</summary>
+    public const int ResightFrames = 30;
+
+    int framesUnseen;
 
     /// <summary>How close the adult may come before the child is put ahead of it again, and how far ahead.</summary>
     public const float CloseDistance = 3f, AheadDistance = 5f;
@@ -64,24 +91,59 @@ public sealed class PlayScript
     /// <see cref="AheadDistance"/> along the adult's way to its farthest patrol point. Allocates nothing, so
     /// the frames it runs in measure the game alone.
     /// </summary>
-    public static void KeepAhead()
+    public static void KeepAhead() => KeepAhead(false);
+
+    /// <summary>
+    /// Makes the choice and path query of <see cref="KeepAhead()"/> once without moving the child, so that their
+    /// first-call work falls before the chase sample, not in it.
+    /// </summary>
+    public static void WarmKeepAhead() => KeepAhead(true);
+
+    static void KeepAhead(bool warmOnly)
     {
         var level = VELevelParameters.instance;
         var adult = level?._Enemy;
         var child = VEPlayerTriggerHandler.instance?.GameObject;
         if (level is null || adult is null || child is null || !adult.ActiveInHierarchy) return;
         var from = adult.Transform.Position;
-        if (Vector3.Distance(from, child.Transform.Position) >= CloseDistance) return;
-        Transform? far = null;
-        float farDistance = 0;
-        foreach (var p in level._grannyPoints)
+        if (!warmOnly && Vector3.Distance(from, child.Transform.Position) >= CloseDistance) return;
+        // the farthest patrol point first; one whose way ends too near the adult (a dead end) gives way to the
+        // next, and the spot farthest from the adult is taken when none is far enough
+        float below = float.PositiveInfinity, farthest = 0;
+        var spot = Vector3.Zero;
+        for (int tried = 0; tried < level._grannyPoints.Length; tried++)
         {
-            float d = Vector3.Distance(p.Position, from);
-            if (d > farDistance) { far = p; farDistance = d; }
+            var point = NextFarthest(level._grannyPoints, from, ref below);
+            if (point is null) break;
+            if (!NavMesh.CalculatePath(from, point.Position, ahead) || ahead.Corners.Count < 2) continue;
+            var there = Along(ahead.Corners, AheadDistance);
+            float d = Vector3.Distance(there, from);
+            if (d > farthest) { farthest = d; spot = there; }
+            if (d >= CloseDistance) break;
         }
-        if (far is null || !NavMesh.CalculatePath(from, far.Position, ahead) || ahead.Corners.Count < 2) return;
-        child.Transform.Position = Along(ahead.Corners, AheadDistance);
+        if (farthest > 0 && !warmOnly) child.Transform.Position = spot;
     }
+
+    /// <summary>The patrol point ranked next below <paramref name="below"/> (see <see cref="Rank"/>), picked without sorting so nothing is allocated.</summary>
+    static Transform? NextFarthest(Transform[] points, Vector3 from, ref float below)
+    {
+        Transform? point = null;
+        float best = float.NegativeInfinity;
+        foreach (var p in points)
+        {
+            float d = Rank(p.Position, from);
+            if (d < below && d > best) { best = d; point = p; }
+        }
+        below = best;
+        return point;
+    }
+
+    /// <summary>
+    /// How far a patrol point is, for choosing the farthest: points on the adult's own floor come before any on
+    /// another, since a child led up or down the stairs drops out of the adult's sight at the landing.
+    /// </summary>
+    static float Rank(Vector3 point, Vector3 from)
+        => MathF.Abs(point.Y - from.Y) < 1.2f ? Vector3.Distance(point, from) : Vector3.Distance(point, from) - 10000f;
 
     /// <summary>The point <paramref name="distance"/> along the corners (the last corner when the way is shorter).</summary>
     static Vector3 Along(IReadOnlyList<Vector3> corners, float distance)
@@ -106,16 +168,30 @@ public sealed class PlayScript
         var child = VEPlayerTriggerHandler.instance?.GameObject;
         if (level is null || adult is null || child is null || !adult.ActiveInHierarchy) return false;
         var from = adult.Transform.Position;
-        var path = new NavMeshPath();
-        foreach (var point in level._grannyPoints.OrderByDescending(p => Vector3.Distance(p.Position, from)))
+        var path = sight;
+        // the patrol points farthest first
+        float below = float.PositiveInfinity, longest = 0;
+        var spot = Vector3.Zero;
+        for (int tried = 0; tried < level._grannyPoints.Length; tried++)
         {
+            var point = NextFarthest(level._grannyPoints, from, ref below);
+            if (point is null) break;
             if (!NavMesh.CalculatePath(from, point.Position, path) || path.Corners.Count < 2) continue;
+            // on the way's first straight, in the adult's eye; a straight too short to stand clear of its reach
+            // gives way to the next point's, and the longest is taken when none is long enough
             var a = path.Corners[0];
             var b = path.Corners[1];
             float along = MathF.Min(range, Vector3.Distance(a, b));
-            child.Transform.Position = a + along * Vector3.Normalize(b - a);
-            return true;
+            if (along > longest) { longest = along; spot = a + along * Vector3.Normalize(b - a); }
+            if (along >= ClearOfReach) break;
         }
-        return false;
+        if (longest <= 0) return false;
+        child.Transform.Position = spot;
+        return true;
     }
+
+    static readonly NavMeshPath sight = new();
+
+    /// <summary>How far from the adult the child is put in its sight, at least where the way allows: nearer, it is caught at once.</summary>
+    const float ClearOfReach = 2.5f;
 }

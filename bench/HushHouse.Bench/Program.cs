@@ -26,7 +26,8 @@ void Report(IEnumerable<Figure> group)
         Console.WriteLine(f);
     }
 }
-Console.WriteLine($"HushHouse bench: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}; LP_NUM_THREADS=4 for the window runs");
+string loadBefore = LoadAverage();
+Console.WriteLine($"HushHouse bench: {Environment.ProcessorCount} cores, {Environment.OSVersion}, .NET {Environment.Version}; LP_NUM_THREADS=4 for the window runs; load average {loadBefore}");
 string? displayProblem = null;
 using (var display = options.Only.Overlaps(new[] { "window", "startup" }) ? XDisplay.Open(out displayProblem) : null)
 {
@@ -44,7 +45,15 @@ using (var display = options.Only.Overlaps(new[] { "window", "startup" }) ? XDis
     }
 }
 int shortCount = figures.Count(f => !f.Met);
-Console.WriteLine($"{figures.Count - shortCount} met, {shortCount} short, in {clock.Elapsed.TotalMinutes:0.0} min");
+string loadAfter = LoadAverage();
+Console.WriteLine($"{figures.Count - shortCount} met, {shortCount} short, in {clock.Elapsed.TotalMinutes:0.0} min; load average {loadAfter}");
+if (options.UpdateDoc)
+{
+    string doc = Path.Combine(BenchProcess.RepoRoot ?? ".", "docs", "performance.md");
+    string machine = $"{Environment.ProcessorCount} cores, load {loadBefore} to {loadAfter}";
+    File.WriteAllText(doc, FiguresDoc.Update(File.ReadAllText(doc), figures, DateTime.UtcNow, machine));
+    Console.WriteLine($"figures written into {doc}");
+}
 return shortCount == 0 ? 0 : 1;
 
 static int Child(string mode, List<string> rest)
@@ -52,7 +61,7 @@ static int Child(string mode, List<string> rest)
     int frames = 600, warmup = 300;
     double minutes = 0;
     string? capture = null;
-    bool chase = false;
+    bool chase = false, stillOnly = false;
     var pass = new List<string>();
     for (int i = 0; i < rest.Count; i++)
     {
@@ -63,12 +72,13 @@ static int Child(string mode, List<string> rest)
             case "--minutes": minutes = double.Parse(rest[++i], CultureInfo.InvariantCulture); break;
             case "--capture": capture = rest[++i]; break;
             case "--chase": chase = true; break;
+            case "--still-only": stillOnly = true; break;
             default: pass.Add(rest[i]); break;
         }
     }
     return mode switch
     {
-        "window" => SceneBench.GameChild(capture, frames, warmup, minutes, chase, pass),
+        "window" => SceneBench.GameChild(capture, frames, warmup, minutes, chase, stillOnly, pass),
         "bare" => BareProgram.Run(pass[0], frames, warmup),
         "headless" => HeadlessChild.Run(pass, frames, warmup, chase),
         "adults" => AdultsChild.Run(int.Parse(pass[0], CultureInfo.InvariantCulture)),
@@ -87,6 +97,14 @@ static int Micro(string name)
         case "audio": AudioAnimationBench.Run(AssetsFolder()); return 0;
         default: Console.Error.WriteLine("bench: --micro takes ui, core, nav, physics or audio"); return 2;
     }
+}
+
+// the one-minute load average, which says how far the timed figures of a shared machine can be trusted
+static string LoadAverage()
+{
+    try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+    catch (IOException) { return "unknown"; }
+    catch (UnauthorizedAccessException) { return "unknown"; }
 }
 
 static string AssetsFolder()

@@ -16,7 +16,7 @@ static class SceneBench
     /// <paramref name="minutes"/> of play) are sampled; prints the result line and saves the last frame's pieces to
     /// <paramref name="capture"/> for the bare program.
     /// </summary>
-    public static int GameChild(string? capture, int frames, int warmup, double minutes, bool chase, List<string> pass)
+    public static int GameChild(string? capture, int frames, int warmup, double minutes, bool chase, bool stillOnly, List<string> pass)
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-game-");
         File.WriteAllText(Path.Combine(data.FullName, "desktop-settings.json"), """{ "VSync": false, "FrameRateCap": 0 }""");
@@ -83,7 +83,7 @@ static class SceneBench
         }
         // the view the bare program redraws
         if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
-        var sweep = menus || minutes > 0 ? still : Sample(frames);
+        var sweep = menus || minutes > 0 || stillOnly ? still : Sample(frames);
         var chased = still;
         int chasedFrames = 0;
         if (chase && !menus && minutes <= 0)
@@ -98,9 +98,10 @@ static class SceneBench
             // the adult's first sight of the child (its state change) is not steady play
             for (int i = 0; i < 120 && !PlayScript.Chasing && app.Step(); i++) { }
             for (int i = 0; i < 10 && app.Step(); i++) { }
+            PlayScript.WarmKeepAhead();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int k = 0;
-            for (; k < frames && app.Step(); k++) if (PlayScript.Chasing) chasedFrames++;
+            for (; chasedFrames < frames && k < frames * PlayScript.ChaseSampleLimit && app.Step(); k++) if (PlayScript.Chasing) chasedFrames++;
             chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, 0);
         }
         int n = Math.Max(done, 1);
