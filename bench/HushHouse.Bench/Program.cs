@@ -51,7 +51,7 @@ if (options.UpdateDoc)
 {
     string doc = Path.Combine(BenchProcess.RepoRoot ?? ".", "docs", "performance.md");
     string machine = $"{Environment.ProcessorCount} cores, load {loadBefore} to {loadAfter}";
-    File.WriteAllText(doc, FiguresDoc.Update(File.ReadAllText(doc), figures, DateTime.UtcNow, machine));
+    await File.WriteAllTextAsync(doc, FiguresDoc.Update(await File.ReadAllTextAsync(doc), figures, DateTime.UtcNow, machine));
     Console.WriteLine($"figures written into {doc}");
 }
 return shortCount == 0 ? 0 : 1;

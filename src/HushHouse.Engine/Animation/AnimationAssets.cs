@@ -21,30 +21,66 @@ public static class AnimationAssets
     /// Loads every clip, then every controller, under <paramref name="assetsRoot"/>. Returns the problems found
     /// (one per broken file); the files that load are registered either way.
     /// </summary>
-    public static IReadOnlyList<AssetDataException> LoadAll(string assetsRoot)
+    public static IReadOnlyList<AssetDataException> LoadAll(string assetsRoot) => RegisterAll(Read(assetsRoot));
+
+    /// <summary>What the files under one assets folder hold: read without touching what is registered, so it can run on any thread.</summary>
+    sealed record Files(string Root, List<AnimationClip> Clips, List<AnimatorController> Controllers, List<AssetDataException> Errors);
+
+    static Files Read(string assetsRoot)
     {
-        var errors = new List<AssetDataException>();
+        var found = new Files(assetsRoot, new(), new(), new());
+        var byName = new Dictionary<string, AnimationClip>(StringComparer.Ordinal);
         string clipDir = Path.Combine(assetsRoot, "clips");
         if (Directory.Exists(clipDir))
         {
             foreach (var file in Directory.GetFiles(clipDir, "*" + AnimationClipLoader.Extension).Order(StringComparer.Ordinal))
             {
-                try { Register(AnimationClipLoader.LoadFile(file)); }
-                catch (AssetDataException e) { errors.Add(e); }
+                try { var c = AnimationClipLoader.LoadFile(file); found.Clips.Add(c); byName[c.Name] = c; }
+                catch (AssetDataException e) { found.Errors.Add(e); }
             }
         }
 
         string controllerDir = Path.Combine(assetsRoot, "animators");
         if (Directory.Exists(controllerDir))
         {
+            // a controller names clips of this folder, or ones registered before (as loading one file at a time did)
+            AnimationClip? ClipNamed(string n) => byName.GetValueOrDefault(n) ?? Clip(n);
             foreach (var file in Directory.GetFiles(controllerDir, "*" + AnimatorControllerLoader.Extension).Order(StringComparer.Ordinal))
             {
-                try { Register(AnimatorControllerLoader.LoadFile(file, Clip)); }
-                catch (AssetDataException e) { errors.Add(e); }
+                try { found.Controllers.Add(AnimatorControllerLoader.LoadFile(file, ClipNamed)); }
+                catch (AssetDataException e) { found.Errors.Add(e); }
             }
         }
+        return found;
+    }
 
-        return errors;
+    static IReadOnlyList<AssetDataException> RegisterAll(Files files)
+    {
+        foreach (var c in files.Clips) Register(c);
+        foreach (var c in files.Controllers) Register(c);
+        return files.Errors;
+    }
+
+    static Task<Files>? reading;
+
+    /// <summary>
+    /// Starts reading the files on a worker, for <see cref="Initialize"/> to take: the host calls it first thing, so the
+    /// reading runs while the window opens.
+    /// </summary>
+    public static void BeginReading(string assetsRoot)
+    {
+        string root = Path.GetFullPath(assetsRoot);
+        var task = new Task<Files>(() => Read(root));
+        if (Interlocked.CompareExchange(ref reading, task, null) is null) task.Start(TaskScheduler.Default);
+    }
+
+    /// <summary>The worker's reading of <paramref name="assetsRoot"/> once it is done, or null when none was started for that folder.</summary>
+    static Files? TakeRead(string assetsRoot)
+    {
+        var task = Interlocked.Exchange(ref reading, null);
+        if (task is null) return null;
+        var files = task.GetAwaiter().GetResult();
+        return string.Equals(files.Root, Path.GetFullPath(assetsRoot), StringComparison.Ordinal) ? files : null;
     }
 
     static bool validatorAdded;
@@ -55,7 +91,7 @@ public static class AnimationAssets
     /// </summary>
     public static void Initialize(string assetsRoot)
     {
-        foreach (var e in LoadAll(assetsRoot)) Log.Error(e.Message);
+        foreach (var e in RegisterAll(TakeRead(assetsRoot) ?? Read(assetsRoot))) Log.Error(e.Message);
         foreach (var clip in clips.Values) AssetDatabase.Register(clip);
         foreach (var controller in controllers.Values) AssetDatabase.Register(controller);
         if (validatorAdded) return;

@@ -8,6 +8,16 @@ namespace HushHouse.Engine;
 /// </summary>
 public static class EngineSetup
 {
+    /// <summary>
+    /// Starts on workers what <see cref="Initialize"/> will need and no window does: the UI sprites' drawing and
+    /// the animation files' reading. The host calls it first thing, so that work runs while the window opens.
+    /// </summary>
+    public static void BeginLoading(string assetsRoot)
+    {
+        Sprites.BeginDrawing();
+        AnimationAssets.BeginReading(assetsRoot);
+    }
+
     public static void Initialize(string assetsRoot)
     {
         ComponentTypes.RegisterAssembly(typeof(EngineSetup).Assembly);

@@ -72,18 +72,44 @@ public static class Sprites
         int i = Array.FindIndex(Catalogue, c => c.Name == name);
         if (i < 0) throw new ArgumentException($"no built-in sprite \"{name}\"", nameof(name));
         var (n, size, shape) = Catalogue[i];
-        var texture = Draw(size, shape);
-        texture.Name = n;
-        // The rounded box keeps its corners when stretched over a panel.
-        var border = n == "rounded_rect" ? new Vector4(size * 0.25f) : Vector4.Zero;
-        var s = new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f, 0.5f)) { Name = n, Border = border };
+        var s = Build(n, size, shape);
         made[n] = s;
         return s;
+    }
+
+    static Sprite Build(string name, int size, Shape? shape)
+    {
+        var texture = Draw(size, shape);
+        texture.Name = name;
+        // The rounded box keeps its corners when stretched over a panel.
+        var border = name == "rounded_rect" ? new Vector4(size * 0.25f) : Vector4.Zero;
+        return new Sprite(texture, new RectF(0, 0, size, size), new Vector2(0.5f, 0.5f)) { Name = name, Border = border };
+    }
+
+    static Task? drawing;
+
+    /// <summary>
+    /// Draws every sprite on workers, for <see cref="Register"/> to take: the host calls it first thing, so the
+    /// drawing (some 50 ms on one core) runs while the window opens.
+    /// </summary>
+    public static void BeginDrawing()
+    {
+        var task = new Task(() => Parallel.For(0, Catalogue.Length, i =>
+        {
+            var (name, size, shape) = Catalogue[i];
+            lock (gate) if (made.ContainsKey(name)) return;
+            var sprite = Build(name, size, shape);
+            lock (gate) made.TryAdd(name, sprite);
+        }));
+        if (Interlocked.CompareExchange(ref drawing, task, null) is null) task.Start(TaskScheduler.Default);
     }
 
     /// <summary>Registers every built-in sprite and its texture by name, leaving assets already registered under a name alone.</summary>
     public static void Register()
     {
+        // the workers' drawing, when started, is waited for (a failure in it surfaces here)
+        var pending = Interlocked.Exchange(ref drawing, null);
+        if (pending is not null) pending.GetAwaiter().GetResult();
         foreach (var (name, _, _) in Catalogue)
         {
             if (AssetDatabase.Get<Sprite>(name) is null) AssetDatabase.Register(Get(name));
