@@ -98,23 +98,18 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     [InlineData(12, 5.5f, 1.0f, 5.0f, 0f)]   // up the stairs ahead of the adult
     public void The_adult_keeps_closing_in_on_a_child_who_keeps_walking(int level, float x, float y, float z, float heading)
     {
-        var adult = Play(level);
-        host.Advance(0.5f);
-        var child = VEPlayerTriggerHandler.instance!.GameObject;
-        child.Transform.SetPositionAndRotation(new Vector3(x, y, z), Quat.Euler(0, heading, 0));
-        Physics.SyncTransforms();
-        var chase = adult.GetComponent<ChasePlayer>()!;
-        var cam = Engine.Camera.Main!;
+        GameObject adult = null!, child = null!;
+        ChasePlayer chase = null!;
+        Engine.Camera cam = null!;
         float still = 0f, chased = 0f;
-        var last = adult.Transform.Position;
+        var last = Vector3.Zero;
         void Walk()
         {
             var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
             host.Input.SetAxis("Vertical", move);
             host.Input.SetAxis("Horizontal", rotate);
         }
-        Walk();
-        bool caught = host.AdvanceUntil(() =>
+        bool Caught()
         {
             if (!adult.ActiveSelf) return true;
             Walk();
@@ -127,9 +122,22 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             }
             last = now;
             return false;
-        }, 20f);
-        Assert.True(chased > 0f, "the adult never saw the child");
-        Assert.True(caught, $"the adult at {adult.Transform.Position} never caught the child at {child.Transform.Position}");
+        }
+        host.Steps()
+            .Step($"play level {level}", () => adult = Play(level), then: 0.5f)
+            .Step("put the child where the adult sees it and walk it away by the stick", () =>
+            {
+                child = VEPlayerTriggerHandler.instance!.GameObject;
+                child.Transform.SetPositionAndRotation(new Vector3(x, y, z), Quat.Euler(0, heading, 0));
+                Physics.SyncTransforms();
+                chase = adult.GetComponent<ChasePlayer>()!;
+                cam = Engine.Camera.Main!;
+                last = adult.Transform.Position;
+                Walk();
+            })
+            .Until("the adult, never standing still, catches the walking child", Caught, 20f,
+                () => $"the adult at {adult.Transform.Position} never caught the child at {child.Transform.Position}; chased for {chased:0.##} s")
+            .Assert("the adult saw the child", () => Assert.True(chased > 0f, "the adult never saw the child"));
     }
 
     // The under-bed hiding places leave 0.4 m: a standing child is stopped by the bed frame, a crawling one slips
@@ -140,10 +148,9 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     [InlineData(11, 11.0f, 1.8f, 0f)]   // H4, daddy's bed, from its south side
     public void A_crawling_child_fits_under_a_bed_and_hides_there_and_a_standing_one_does_not(int level, float x, float z, float heading)
     {
-        Play(level);
-        var child = VEPlayerTriggerHandler.instance!.GameObject;
-        var body = child.GetComponent<Character_Controller>()!;
-        var cam = Engine.Camera.Main!;
+        GameObject child = null!;
+        Character_Controller body = null!;
+        Engine.Camera cam = null!;
         var start = new Vector3(x, 3f, z);
         var inward = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0, heading, 0));
         void Walk(float yaw, float seconds)
@@ -161,27 +168,44 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         }
         float Depth() => Vector3.Dot(child.Transform.Position - start, inward);
 
-        child.Transform.SetPositionAndRotation(start, Quat.Euler(0, heading, 0));
-        Physics.SyncTransforms();
-        Walk(heading, 1.5f);
-        Assert.True(Depth() < 0.45f, $"a standing child got under the bed to {child.Transform.Position}");
-        Assert.Equal("Player", child.Tag);
-
-        Find("/Canvas/HUD/MainUI/CrawlButton").GetComponent<Button>()!.Click();
-        Assert.True(body.IsCrawling);
-        Walk(heading, 0.75f);
-        Assert.True(Depth() > 0.7f, $"the crawling child stopped at {child.Transform.Position}");
-        Assert.Equal(VEPlayerTriggerHandler.HiddenTag, child.Tag);
-
-        Find("/Canvas/HUD/MainUI/StandButton").GetComponent<Button>()!.Click();
-        Assert.True(body.IsCrawling, "the child stood up under the bed");
-        Assert.True(Find("/Canvas/HUD/MainUI/StandButton").ActiveSelf);
-
-        Walk(heading + 180f, 1.2f);
-        Assert.Equal("Player", child.Tag);
-        Find("/Canvas/HUD/MainUI/StandButton").GetComponent<Button>()!.Click();
-        Assert.False(body.IsCrawling);
-        Assert.True(Find("/Canvas/HUD/MainUI/CrawlButton").ActiveSelf);
+        host.Steps()
+            .Step($"play level {level} and stand the child at the bed's side", () =>
+            {
+                Play(level);
+                child = VEPlayerTriggerHandler.instance!.GameObject;
+                body = child.GetComponent<Character_Controller>()!;
+                cam = Engine.Camera.Main!;
+                child.Transform.SetPositionAndRotation(start, Quat.Euler(0, heading, 0));
+                Physics.SyncTransforms();
+            })
+            .Step("walk into the bed standing", () => Walk(heading, 1.5f))
+            .Assert("the bed frame stops a standing child, who stays seen", () =>
+            {
+                Assert.True(Depth() < 0.45f, $"a standing child got under the bed to {child.Transform.Position}");
+                Assert.Equal("Player", child.Tag);
+            })
+            .Step("press crawl", () => Find("/Canvas/HUD/MainUI/CrawlButton").GetComponent<Button>()!.Click())
+            .Assert("the child crawls", () => Assert.True(body.IsCrawling))
+            .Step("crawl in under the bed", () => Walk(heading, 0.75f))
+            .Assert("the crawling child is under the bed and hidden", () =>
+            {
+                Assert.True(Depth() > 0.7f, $"the crawling child stopped at {child.Transform.Position}");
+                Assert.Equal(VEPlayerTriggerHandler.HiddenTag, child.Tag);
+            })
+            .Step("press stand under the bed", () => Find("/Canvas/HUD/MainUI/StandButton").GetComponent<Button>()!.Click())
+            .Assert("the child cannot stand up there", () =>
+            {
+                Assert.True(body.IsCrawling, "the child stood up under the bed");
+                Assert.True(Find("/Canvas/HUD/MainUI/StandButton").ActiveSelf);
+            })
+            .Step("crawl back out", () => Walk(heading + 180f, 1.2f))
+            .Assert("out from under the bed the child is seen again", () => Assert.Equal("Player", child.Tag))
+            .Step("press stand", () => Find("/Canvas/HUD/MainUI/StandButton").GetComponent<Button>()!.Click())
+            .Assert("the child stands", () =>
+            {
+                Assert.False(body.IsCrawling);
+                Assert.True(Find("/Canvas/HUD/MainUI/CrawlButton").ActiveSelf);
+            });
     }
 
     [Fact]

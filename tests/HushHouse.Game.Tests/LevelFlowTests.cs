@@ -107,19 +107,27 @@ public sealed class LevelFlowTests : LevelFixture
     [Fact]
     public void The_countdown_runs_during_play_shows_the_seconds_and_fails_the_level_at_0()
     {
-        StartAt(4);
-        Confirm();
-        host.Advance(1.05f);
-        Assert.Equal("2999", s.Timer.Value);
-        s.Manager._timerCurrentValue = 2;
-        host.Advance(1f);
-        Assert.Equal("1", s.Timer.Value);
-        Assert.False(s.Fail.ActiveSelf);
-        host.Advance(1f);
-        Assert.Equal("0", s.Timer.Value);
-        Assert.True(s.Fail.ActiveSelf);
-        Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
-        Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, 5), s.Analytics.Events, StringComparer.Ordinal);
+        host.Steps()
+            .Step("play level 5", () =>
+            {
+                StartAt(4);
+                Confirm();
+            }, then: 1.05f)
+            .Assert("a second of play took a second off", () => Assert.Equal("2999", s.Timer.Value))
+            .Step("let the countdown come down to 2 s", () => s.Manager._timerCurrentValue = 2, then: 1f)
+            .Assert("one second is left and the level goes on", () =>
+            {
+                Assert.Equal("1", s.Timer.Value);
+                Assert.False(s.Fail.ActiveSelf);
+            })
+            .Wait("the last second", 1f)
+            .Assert("at 0 the level fails with its event", () =>
+            {
+                Assert.Equal("0", s.Timer.Value);
+                Assert.True(s.Fail.ActiveSelf);
+                Assert.Equal(GTGamePlayManager.LevelFailedTimeScale, Time.TimeScale);
+                Assert.Contains(s.Event(ZentAnalyticsEvent.LevelFailed, 5), s.Analytics.Events, StringComparer.Ordinal);
+            });
     }
 
     [Theory]
@@ -130,48 +138,69 @@ public sealed class LevelFlowTests : LevelFixture
     [InlineData(1, 1, 2, true)]
     public void Reaching_the_goal_completes_the_level_a_second_later(int level, int unlocked, int unlockedAfter, bool storePage)
     {
-        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, unlocked);
-        playerPrefz.setCash(20);
-        StartAt(level);
-        Confirm();
-        s.PlaceAtGoal(level);
-        host.Advance(0.9f);
-        Assert.False(s.Complete.ActiveSelf);
-        Assert.Equal(level, GTSessionManager._selectedLvl);
-        host.Advance(0.2f);
-        Assert.True(s.Complete.ActiveSelf);
-        Assert.False(s.MainUI.ActiveSelf);
-        Assert.Equal(GTGamePlayManager.LevelCompleteTimeScale, Time.TimeScale);
-        Assert.Equal(unlockedAfter, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-        Assert.Equal(level + 1, GTSessionManager._selectedLvl);
-        Assert.Equal(new[] { s.Event(ZentAnalyticsEvent.LevelComplete, level + 1) }, s.Analytics.Events.Where(e => e.StartsWith(s.Event(ZentAnalyticsEvent.LevelComplete, 0)[..5], StringComparison.Ordinal)), StringComparer.Ordinal);
-        Assert.Contains("ShowInterstitial(3)", s.Ads.Calls, StringComparer.Ordinal);
-        // every other level asks for a rating on the game's own screen; no browser opens unasked
-        Assert.Empty(urls.Opened);
-        Assert.Equal(storePage, s.RateUs.ActiveSelf);
-        Assert.Equal(120, playerPrefz.getCash()); // the screen's reward
-        Assert.False(s.Manager._timerFlag);
+        host.Steps()
+            .Step($"play level {level + 1} with {unlocked} unlocked and 20 coins", () =>
+            {
+                Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, unlocked);
+                playerPrefz.setCash(20);
+                StartAt(level);
+                Confirm();
+            })
+            .Step("reach the goal", () => s.PlaceAtGoal(level), then: 0.9f)
+            .Assert("the level is not complete yet", () =>
+            {
+                Assert.False(s.Complete.ActiveSelf);
+                Assert.Equal(level, GTSessionManager._selectedLvl);
+            })
+            .Wait("the second after the goal ends", 0.2f)
+            .Assert("the level completes: the session moves on, the next level unlocks, the event and the advert", () =>
+            {
+                Assert.True(s.Complete.ActiveSelf);
+                Assert.False(s.MainUI.ActiveSelf);
+                Assert.Equal(GTGamePlayManager.LevelCompleteTimeScale, Time.TimeScale);
+                Assert.Equal(unlockedAfter, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+                Assert.Equal(level + 1, GTSessionManager._selectedLvl);
+                Assert.Equal(new[] { s.Event(ZentAnalyticsEvent.LevelComplete, level + 1) }, s.Analytics.Events.Where(e => e.StartsWith(s.Event(ZentAnalyticsEvent.LevelComplete, 0)[..5], StringComparison.Ordinal)), StringComparer.Ordinal);
+                Assert.Contains("ShowInterstitial(3)", s.Ads.Calls, StringComparer.Ordinal);
+            })
+            .Assert("every other level asks for a rating on the game's own screen; no browser opens unasked", () =>
+            {
+                Assert.Empty(urls.Opened);
+                Assert.Equal(storePage, s.RateUs.ActiveSelf);
+            })
+            .Assert("the screen's reward is paid and the countdown stopped", () =>
+            {
+                Assert.Equal(120, playerPrefz.getCash());
+                Assert.False(s.Manager._timerFlag);
+            });
     }
 
     [Fact]
     public void A_second_goal_or_a_catch_after_the_goal_changes_nothing()
     {
-        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 3);
-        StartAt(3);
-        Confirm();
-        s.PlaceAtGoal(3);
-        host.Advance(0.3f);
-        s.Place(LevelScene.StartOf(3));
-        host.Advance(0.2f);
-        s.PlaceAtGoal(3);
-        LineOfSight.RaisePlayerDeath();
-        host.Advance(2f);
-        Assert.Equal(4, GTSessionManager._selectedLvl);
-        Assert.Equal(4, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
-        Assert.Equal(100, playerPrefz.getCash()); // paid once
-        Assert.True(s.Complete.ActiveSelf);
-        Assert.False(s.OverCutScene.ActiveSelf);
-        Assert.Single(s.Analytics.Events, e => e == s.Event(ZentAnalyticsEvent.LevelComplete, 4));
+        host.Steps()
+            .Step("play level 4 with 3 unlocked", () =>
+            {
+                Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 3);
+                StartAt(3);
+                Confirm();
+            })
+            .Step("reach the goal", () => s.PlaceAtGoal(3), then: 0.3f)
+            .Step("step off the goal", () => s.Place(LevelScene.StartOf(3)), then: 0.2f)
+            .Step("reach the goal again and get caught there", () =>
+            {
+                s.PlaceAtGoal(3);
+                LineOfSight.RaisePlayerDeath();
+            }, then: 2f)
+            .Assert("the level completed once: one unlock, one reward, one event, no game over", () =>
+            {
+                Assert.Equal(4, GTSessionManager._selectedLvl);
+                Assert.Equal(4, Prefs.GetInt(GTConstants.kKEYMaxUnlockedLvl));
+                Assert.Equal(100, playerPrefz.getCash()); // paid once
+                Assert.True(s.Complete.ActiveSelf);
+                Assert.False(s.OverCutScene.ActiveSelf);
+                Assert.Single(s.Analytics.Events, e => e == s.Event(ZentAnalyticsEvent.LevelComplete, 4));
+            });
     }
 
     [Fact]
