@@ -93,6 +93,7 @@ public static class LevelsDocWriter
             TrapsLaid = o.GetProperty("traps_laid").GetInt32(),
             Coins = o.GetProperty("coins").GetInt32(),
             Exposures = o.GetProperty("exposures").GetInt32(),
+            Seen = o.TryGetProperty("seen", out var seen) ? seen.GetInt32() : 0,
             NoEnemy = !o.GetProperty("enemy").GetBoolean(),
         };
         if (o.TryGetProperty("goal", out var goal)) r.Goal = goal.GetString();

@@ -11,7 +11,7 @@ namespace HushHouse.Game.Tests;
 public sealed class AutopilotTests : PlaythroughFixture
 {
     /// <summary>The levels the autopilot wins with the adult on the first-run stock (docs/levels.md says why not the rest).</summary>
-    public static readonly int[] PassingWithAdult = { 1, 4, 5, 7, 8, 9, 10, 11, 12, 14 };
+    public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 7, 8, 9, 10, 11, 12, 14 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
@@ -77,14 +77,14 @@ public sealed class LevelsDocTests
         string doc = "# Levels\n\nIntro.\n\n" + LevelsDoc.Header + "\n|---|---|---|---|---|---|---|\n"
             + "| 2 | old text | Through D8. | The landing. | H1 | old | old |\n\nAfter the table.\n";
         var alone = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Complete, Seconds = 12.34f, NoEnemy = true } };
-        var chased = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Caught, Seconds = 5f, Exposures = 1, TrapsLaid = 1 } };
+        var chased = new[] { new AutopilotResult { Level = 2, Result = AutopilotResult.Caught, Seconds = 5f, Exposures = 2, Seen = 1, TrapsLaid = 1 } };
         string after = LevelsDoc.Update(doc, alone, chased);
-        Assert.Contains("| 2 | \"Escape from the room and go to the hiding place\" | Through D8. | The landing. | H1 | complete in 12.3 s | caught at 5.0 s (seen 1×, 1 trap) |", after, StringComparison.Ordinal);
+        Assert.Contains("| 2 | \"Escape from the room and go to the hiding place\" | Through D8. | The landing. | H1 | complete in 12.3 s | caught at 5.0 s (passed him 2×, seen 1×, 1 trap) |", after, StringComparison.Ordinal);
         Assert.Contains("| 1 | \"Get a way out from your cot and turn on the room’s light\" | (to describe) | (to describe) | (to describe) | not run | not run |", after, StringComparison.Ordinal);
         Assert.Equal(15, after.Split('\n').Count(l => l.StartsWith("| ", StringComparison.Ordinal) && char.IsDigit(l[2])));
         Assert.StartsWith("# Levels\n\nIntro.\n", after, StringComparison.Ordinal);
         Assert.EndsWith("\nAfter the table.\n", after, StringComparison.Ordinal);
         Assert.Equal(after, LevelsDoc.Update(after, alone, chased)); // written once, it stays
-        Assert.Equal("caught at 5.0 s (seen 1×, 1 trap)", LevelsDoc.Shown(after, 2, withAdult: true));
+        Assert.Equal("caught at 5.0 s (passed him 2×, seen 1×, 1 trap)", LevelsDoc.Shown(after, 2, withAdult: true));
     }
 }

@@ -107,7 +107,7 @@ public sealed class LevelGenBadSourceTests : IDisposable
           "goal": {"position": [2.5, 3.0, 8.4]},
           "closedDoors": ["D11"],
           "hidingPlaces": ["H1", "H2"],
-          "patrol": [[7.0, 3, 9.0], [3.0, 3, 1.5]]
+          "patrol": [[7.5, 3, 1.5], [3.0, 3, 1.5]]
         }
         """;
 
@@ -144,10 +144,14 @@ public sealed class LevelGenBadSourceTests : IDisposable
             "assets/levels/level02.json:1: goal: missing: the level's objective (\"goal\": { \"position\": [x, y, z] })" },
         { "level02.json", "[3.0, 3, 1.5]", "[30.0, 3, 1.5]",
             "assets/levels/level02.json:11: patrol[1]: [30, 3, 1.5] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
-        { "level02.json", "[7.0, 3, 9.0]", "[7.0, 3, 9.9]",
-            "assets/levels/level02.json:11: patrol[0]: [7, 3, 9.9] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
-        { "level02.json", "[3.0, 3, 1.5]", "[4.0, 3, 2.5]",
-            "assets/levels/level02.json:11: patrol[1]: [4, 3, 2.5] is 1.03 m from checkpoint Wardrobe; keep patrol points 1.5 m from the route's checkpoints and goal" },
+        { "level02.json", "[7.5, 3, 1.5]", "[7.5, 3, 0.2]",
+            "assets/levels/level02.json:11: patrol[0]: [7.5, 3, 0.2] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
+        { "level02.json", "[3.0, 3, 1.5]", "[6.8, 3, 9.3]",
+            "assets/levels/level02.json:11: patrol[1]: [6.8, 3, 9.3] is 1.48 m from checkpoint StairTop; keep patrol points 1.5 m from the route's checkpoints and goal" },
+        // he comes in through D8 and first sees the child at the wardrobe's side from the doorway, 2 m off, with the
+        // wardrobe left out of the level: nowhere to go
+        { "level02.json", "[\"H1\", \"H2\"]", "[\"H2\"]",
+            "assets/levels/level02.json:5: checkpoints[0].position: the adult first sees checkpoint Wardrobe at [4.4, 3, 3.45] from [5, 3, 1.5] on his beat, 2.0 m away, and the child has no way out there: no hiding place of the level, open door, vent or spot out of his view it reaches before him; move the patrol, the mark, or give the child cover near it" },
         { "level02.json", "[4.4, 3.0, 3.45]", "[4.4, 3.0, 3.75]",
             "assets/levels/level02.json:5: checkpoints[0].position: checkpoint Wardrobe at [4.4, 3, 3.75] touches the hiding volume of H1: a hidden child does not count at a checkpoint, so move it clear" },
         { "level02.json", "\"StairTop\"", "\"Wardrobe\"",

@@ -41,7 +41,29 @@ public sealed class AutopilotLookout
         return !Physics.Linecast(eye, target, WallMask, QueryTriggerInteraction.Ignore);
     }
 
-    /// <summary>One frame of looking: updates what the child knows of the adult and counts exposures.</summary>
+    /// <summary>
+    /// Whether only cover stands between the adult at <paramref name="adult"/> and a child at <paramref name="at"/> in
+    /// his range: closed (or swung) door leaves and nothing else, so without the door he would see it.
+    /// </summary>
+    public static bool OnlyDoorsBetween(Vector3 adult, Vector3 at)
+    {
+        var eye = adult + new Vector3(0, EyeHeight, 0);
+        var target = at + new Vector3(0, ChildHeight, 0);
+        float length = Vector3.Distance(eye, target);
+        if (Vector3.Distance(adult, at) >= LineOfSight.ChaseDistance || length < 1e-3f) return false;
+        int n = Physics.RaycastNonAlloc(eye, (target - eye) / length, hits, length, WallMask, QueryTriggerInteraction.Ignore);
+        if (n == 0 || n == hits.Length) return false;
+        for (int i = 0; i < n; i++)
+            if (hits[i].Collider.GetComponentInParent<NavDoor>() is null) return false;
+        return true;
+    }
+
+    static readonly RaycastHit[] hits = new RaycastHit[8];
+
+    /// <summary>
+    /// One frame of looking: updates what the child knows of the adult and counts the times the child passes him: in
+    /// his view (seen), or where he would see it but for its cover (a hiding place it is in, a closed door between).
+    /// </summary>
     public void Watch(AutopilotResult result)
     {
         CountTrap();
@@ -52,17 +74,24 @@ public sealed class AutopilotLookout
         if (dt > 0f && lastAdult is Vector3 before) velocity = Vector3.Lerp(velocity, (a - before) / dt, 0.2f);
         lastAdult = a;
         Note(a);
-        bool now = InSight(a, p) && child.Tag != VEPlayerTriggerHandler.HiddenTag;
+        bool hidden = child.Tag == VEPlayerTriggerHandler.HiddenTag;
+        bool inView = InSight(a, p);
+        bool now = inView && !hidden;
+        bool passing = now || (inView && hidden) || OnlyDoorsBetween(a, p);
         if (now) LastSeen = a;
-        if (now) { exposedFor += dt; coveredFor = 0f; }
+        if (now) { seenFor += dt; unseenFor = 0f; }
+        else { unseenFor += dt; seenFor = 0f; }
+        if (passing) { exposedFor += dt; coveredFor = 0f; }
         else { coveredFor += dt; exposedFor = 0f; }
-        // an exposure is a spell of a quarter second or more in his view, after one out of it
+        // a pass (and a sighting) is a spell of a quarter second or more, after a second or more without one
         if (!exposed && exposedFor > 0.25f) { exposed = true; result.Exposures++; }
-        else if (exposed && coveredFor > 1f)
-        {
-            exposed = false;
-        }
+        else if (exposed && coveredFor > 1f) { exposed = false; }
+        if (!seen && seenFor > 0.25f) { seen = true; result.Seen++; }
+        else if (seen && unseenFor > 1f) { seen = false; }
     }
+
+    bool seen;
+    float seenFor, unseenFor;
 
     Vector3? lastAdult;
     Vector3 velocity;
@@ -103,7 +132,7 @@ public sealed class AutopilotLookout
     /// <summary>Whether the adult sees the child now (in range, no wall between, not hidden).</summary>
     public bool SeenNow => Adult is { } a && child.Tag != VEPlayerTriggerHandler.HiddenTag && InSight(a.Transform.Position, child.Transform.Position);
     /// <summary>Seconds since the adult last had the child in view.</summary>
-    public float CoveredFor => coveredFor;
+    public float CoveredFor => unseenFor;
 
     /// <summary>Where the adult will be in <paramref name="seconds"/> if he keeps walking as he walks now.</summary>
     public Vector3? AdultIn(float seconds) => Adult is { } a ? a.Transform.Position + new Vector3(velocity.X, 0, velocity.Z) * seconds : null;

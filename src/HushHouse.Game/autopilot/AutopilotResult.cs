@@ -18,8 +18,13 @@ public sealed class AutopilotResult
     public float HiddenSeconds { get; set; }
     public int TrapsLaid { get; set; }
     public int Coins { get; set; }
-    /// <summary>How many times the adult had a clear view of the child within his sight range.</summary>
+    /// <summary>
+    /// How many times the child passed the adult within his sight range: in his clear view, or where only its cover (a
+    /// hiding place it was in, a closed door between) kept him from seeing it.
+    /// </summary>
     public int Exposures { get; set; }
+    /// <summary>How many of those times he had a clear view of the child.</summary>
+    public int Seen { get; set; }
     public bool NoEnemy { get; set; }
     /// <summary>For a stuck run: where the child stood and what it was trying to reach.</summary>
     public Vector3? StuckAt { get; set; }
@@ -39,6 +44,7 @@ public sealed class AutopilotResult
         sb.Append(",\"traps_laid\":").Append(TrapsLaid.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"coins\":").Append(Coins.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"exposures\":").Append(Exposures.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"seen\":").Append(Seen.ToString(CultureInfo.InvariantCulture));
         sb.Append(",\"enemy\":").Append(NoEnemy ? "false" : "true");
         if (StuckAt is Vector3 at)
             sb.Append(",\"at\":[").Append(F(at.X)).Append(',').Append(F(at.Y)).Append(',').Append(F(at.Z)).Append(']');

@@ -23,7 +23,7 @@ public static class LevelsDoc
             _ => string.Format(inv, "not finished in {0:0} s", r.Seconds),
         };
         var extras = new List<string>();
-        if (!r.NoEnemy) extras.Add(string.Format(inv, "seen {0}×", r.Exposures));
+        if (!r.NoEnemy) extras.Add(string.Format(inv, "passed him {0}×, seen {1}×", r.Exposures, r.Seen));
         if (r.HiddenSeconds >= 0.1f) extras.Add(string.Format(inv, "hidden {0:0.0} s", r.HiddenSeconds));
         if (r.TrapsLaid > 0) extras.Add(r.TrapsLaid == 1 ? "1 trap" : string.Format(inv, "{0} traps", r.TrapsLaid));
         return extras.Count == 0 ? how : how + " (" + string.Join(", ", extras) + ")";

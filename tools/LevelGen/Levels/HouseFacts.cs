@@ -19,6 +19,36 @@ public sealed record HouseBox(string Name, double X0, double Y0, double Z0, doub
         double across = thinX ? overlapX : overlapZ, along = thinX ? overlapZ : overlapX, thickness = thinX ? X1 - X0 : Z1 - Z0;
         return across > thickness / 2 + 0.005 && along > alongTolerance;
     }
+
+    /// <summary>Whether the straight line from (ax, ay, az) to (bx, by, bz) passes through this box.</summary>
+    public bool CutBy(double ax, double ay, double az, double bx, double by, double bz)
+    {
+        double t0 = 0, t1 = 1;
+        return Slab(ax, bx - ax, X0, X1, ref t0, ref t1) && Slab(ay, by - ay, Y0, Y1, ref t0, ref t1) && Slab(az, bz - az, Z0, Z1, ref t0, ref t1);
+    }
+
+    static bool Slab(double from, double delta, double lo, double hi, ref double t0, ref double t1)
+    {
+        if (Math.Abs(delta) < 1e-9) return from > lo && from < hi;
+        double a = (lo - from) / delta, b = (hi - from) / delta;
+        if (a > b) (a, b) = (b, a);
+        t0 = Math.Max(t0, a);
+        t1 = Math.Min(t1, b);
+        return t0 < t1;
+    }
+}
+
+/// <summary>A doorway: the middle of its floor, and whether its wall runs along z (a wall at one x) or along x.</summary>
+public sealed record DoorFrame(string Name, double X, double Y, double Z, bool AlongZ)
+{
+    /// <summary>The leaf of the closed door, as a box standing in the doorway.</summary>
+    public HouseBox ClosedLeaf()
+    {
+        const double half = 0.45, thick = 0.05, height = 2.0;
+        return AlongZ
+            ? new HouseBox(Name, X - thick, Y, Z - half, X + thick, Y + height, Z + half)
+            : new HouseBox(Name, X - half, Y, Z - thick, X + half, Y + height, Z + thick);
+    }
 }
 
 /// <summary>
@@ -32,13 +62,20 @@ public sealed class HouseFacts
     public IReadOnlyList<HouseBox> Floors { get; }
     public IReadOnlyList<HouseBox> Walls { get; }
     public IReadOnlyList<HouseGenerator.VentOpening> Vents { get; }
+    /// <summary>Where each door stands: the middle of its doorway on the floor, and the leaf a closed door puts in it.</summary>
+    public IReadOnlyList<DoorFrame> Doors { get; }
+    /// <summary>What stops an eye: walls and what stands above and below windows and doorways, floor slabs, the stair blocks.</summary>
+    public IReadOnlyList<HouseBox> SightBlockers { get; }
 
-    HouseFacts(Dictionary<string, double[]> doors, List<HouseBox> floors, List<HouseBox> walls, IReadOnlyList<HouseGenerator.VentOpening> vents)
+    HouseFacts(Dictionary<string, double[]> doors, List<HouseBox> floors, List<HouseBox> walls, IReadOnlyList<HouseGenerator.VentOpening> vents,
+        List<DoorFrame> frames, List<HouseBox> blockers)
     {
         DoorClosedAngles = doors;
         Floors = floors;
         Walls = walls;
         Vents = vents;
+        Doors = frames;
+        SightBlockers = blockers;
     }
 
     public static HouseFacts Read(string housePrefabText, string layoutText)
@@ -47,15 +84,36 @@ public sealed class HouseFacts
         JsonArray Group(string name) => root["children"]!.AsArray().First(c => (string)c!["name"]! == name)!["children"]!.AsArray();
 
         var doors = new Dictionary<string, double[]>(StringComparer.Ordinal);
+        var frames = new List<DoorFrame>();
         foreach (var d in Group("Doors"))
         {
             var leafRot = d!["children"]![0]!["rotation"]?.AsArray();
-            doors[(string)d["name"]!] = [leafRot is null ? 0 : (double)leafRot[0]!, leafRot is null ? 0 : (double)leafRot[1]!, 0];
+            string name = (string)d["name"]!;
+            doors[name] = [leafRot is null ? 0 : (double)leafRot[0]!, leafRot is null ? 0 : (double)leafRot[1]!, 0];
+            var at = d["position"]!.AsArray().Select(v => (double)v!).ToArray();
+            // the door's volume reaches across the doorway, both sides of the leaf: its narrow side runs along the wall
+            var volume = d["children"]!.AsArray().FirstOrDefault(c => (string)c!["name"]! == "Volume")?["scale"]?.AsArray();
+            bool alongZ = volume is not null && (double)volume[0]! > (double)volume[2]!;
+            frames.Add(new DoorFrame(name, at[0], at[1], at[2], alongZ));
         }
         var floors = Group("Floors").Where(f => ((string)f!["name"]!).StartsWith("Floor_", StringComparison.Ordinal)).Select(f => Box(f!)).ToList();
         floors.AddRange(Group("Stairs").Where(s => (string)s!["name"]! == "Ramp").Select(s => Box(s!)));
         var walls = Group("Walls").Where(w => ((string)w!["name"]!).StartsWith("Wall_", StringComparison.Ordinal)).Select(w => Box(w!)).ToList();
-        return new HouseFacts(doors, floors, walls, HouseGenerator.VentOpenings(layoutText));
+        var blockers = Group("Walls").Where(w => !((string)w!["name"]!).StartsWith("Rail", StringComparison.Ordinal)).Select(w => Box(w!)).ToList();
+        blockers.AddRange(Group("Floors").Where(f => ((string)f!["name"]!).StartsWith("Floor_", StringComparison.Ordinal)).Select(f => Box(f!)));
+        blockers.AddRange(Group("Stairs").Where(s => ((string)s!["name"]!).StartsWith("Step_", StringComparison.Ordinal)).Select(s => Box(s!)));
+        // the furniture's solid parts (each placed in house coordinates)
+        foreach (var piece in Group("Furniture"))
+            blockers.AddRange(Solids(piece!));
+        return new HouseFacts(doors, floors, walls, HouseGenerator.VentOpenings(layoutText), frames, blockers);
+    }
+
+    static IEnumerable<HouseBox> Solids(JsonNode o)
+    {
+        bool solid = o["components"]?.AsArray().Any(c => (string)c!["type"]! == "BoxCollider" && c["IsTrigger"] is null) == true;
+        if (solid && o["position"] is not null && o["scale"] is not null && o["rotation"] is null) yield return Box(o);
+        foreach (var c in o["children"]?.AsArray() ?? [])
+            foreach (var b in Solids(c!)) yield return b;
     }
 
     static HouseBox Box(JsonNode o)

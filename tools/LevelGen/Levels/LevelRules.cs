@@ -20,6 +20,7 @@ public static class LevelRules
         ("patrol points are on the walkable floor", PatrolOnFloor),
         ("patrol points keep clear of the checkpoints and the goal", PatrolClearOfRoute),
         ("checkpoints are clear of hiding volumes", CheckpointsClearOfHiding),
+        ("where the adult first sees the child, it can get away", FirstSightRule.Check),
     ];
 
     /// <summary>Runs every rule on every level, then the checks of the shared hiding-place list.</summary>
@@ -146,10 +147,10 @@ public static class LevelRules
     }
 
     /// <summary>On the top of a floor slab, and at least an agent's radius from every wall of that storey.</summary>
-    public static bool OnWalkableFloor(HouseFacts house, SourcePoint p)
+    public static bool OnWalkableFloor(HouseFacts house, SourcePoint p, double clearance = AgentRadius)
     {
         bool onFloor = house.Floors.Any(f => f.ContainsXz(p.X, p.Z) && Math.Abs(f.Y1 - p.Y) < 0.25);
-        bool nearWall = house.Walls.Any(w => p.Y >= w.Y0 - 0.25 && p.Y < w.Y1 && w.ContainsXz(p.X, p.Z, AgentRadius));
+        bool nearWall = house.Walls.Any(w => p.Y >= w.Y0 - 0.25 && p.Y < w.Y1 && w.ContainsXz(p.X, p.Z, clearance));
         return onFloor && !nearWall;
     }
 

@@ -1,0 +1,150 @@
+namespace HushHouse.Tools.LevelGen.Levels;
+
+/// <summary>
+/// Where the adult first sees the child, the child must still be able to get away. For every place the route makes
+/// the child stand (its start, each checkpoint, a drop-spot goal; a plain goal ends the level on touch), he walks his
+/// beat from either end, and where he first sees that place the child needs a way out it reaches before he does: a
+/// hiding place of the level, an open door, an air vent, or a spot a wall or furniture hides from him. Distances are
+/// as the crow flies, which is kind to him (he walks round walls), so a level that passes leaves the child a chance.
+/// </summary>
+public static class FirstSightRule
+{
+    /// <summary>The adult's eye above his feet, and the height of the child he looks at above its feet.</summary>
+    const double EyeHeight = 1.0, ChildHeight = 0.3;
+    /// <summary>How far he sees and chases (the game's chase distance).</summary>
+    public const double SightRange = 10.0;
+    /// <summary>The child's walking pace and the adult's, metres a second (the adult prefab's agent speed).</summary>
+    public const double ChildSpeed = 1.25, AdultSpeed = 2.0;
+    /// <summary>How long a player takes to see him and turn, seconds.</summary>
+    public const double Reaction = 0.5;
+    /// <summary>How far the child's middle keeps from a wall.</summary>
+    const double ChildClearance = 0.15;
+    /// <summary>Steps along his beat at which his view is tried.</summary>
+    const double BeatStep = 0.25;
+
+    public static void Check(LevelSource level, LevelContext context, LevelReport report)
+    {
+        if (level.Patrol.Count != 2) return;
+        var closed = level.ClosedDoors.Select(d => d.Door).ToHashSet(StringComparer.Ordinal);
+        var blockers = context.House.SightBlockers
+            .Concat(context.House.Doors.Where(d => closed.Contains(d.Name) || d.Name == "D1").Select(d => d.ClosedLeaf()))
+            .ToList();
+        var hides = level.HidingPlaces.Select(h => context.HidingPlaces.GetValueOrDefault(h.Id)).OfType<HidingPlace>().ToList();
+
+        var marks = new List<(SourcePoint At, string What, string Field, int Line)> { (level.Start, "the child's start", "start", level.Start.Line) };
+        for (int i = 0; i < level.Checkpoints.Count; i++)
+            marks.Add((level.Checkpoints[i].Position, $"checkpoint {level.Checkpoints[i].Name}", $"checkpoints[{i}].position", level.Checkpoints[i].Position.Line));
+        // reaching the goal ends the level at once; only a drop spot, where the child stops to put a thing down, is a place to stand
+        if (level.Goal.DropSpot) marks.Add((level.Goal.Position, "the goal", "goal.position", level.Goal.Position.Line));
+
+        var a = level.Patrol[0];
+        var b = level.Patrol[1];
+        double beat = Distance3(a.X, a.Y, a.Z, b.X, b.Y, b.Z);
+        int steps = Math.Max(1, (int)Math.Ceiling(beat / BeatStep));
+        foreach (var (m, what, field, line) in marks)
+        {
+            // a child in a hiding place is not seen
+            if (hides.Any(h => Inside(h, m))) continue;
+            // he walks his beat both ways: on each, the first step from which he sees the mark is where he first sees
+            // a child waiting there
+            foreach (bool back in new[] { false, true })
+            {
+                if (FirstSight(a, b, steps, back, blockers, m) is not { } eye || WayOut(context, hides, closed, blockers, eye.X, eye.Y, eye.Z, m) is not null)
+                    continue;
+                double d = Distance3(eye.X, eye.Y, eye.Z, m.X, m.Y, m.Z);
+                report(line, field,
+                    $"the adult first sees {what} at [{m.X}, {m.Y}, {m.Z}] from [{Round(eye.X)}, {Round(eye.Y)}, {Round(eye.Z)}] on his beat, {d:0.0} m away, and the child has no way out there: "
+                    + "no hiding place of the level, open door, vent or spot out of his view it reaches before him; move the patrol, the mark, or give the child cover near it");
+                break;
+            }
+        }
+    }
+
+    /// <summary>The first step of his beat, walked from one end or the other, from which he sees <paramref name="m"/>.</summary>
+    static (double X, double Y, double Z)? FirstSight(SourcePoint a, SourcePoint b, int steps, bool back, List<HouseBox> blockers, SourcePoint m)
+    {
+        for (int s = 0; s <= steps; s++)
+        {
+            double t = back ? 1 - (double)s / steps : (double)s / steps;
+            double x = a.X + (b.X - a.X) * t, y = a.Y + (b.Y - a.Y) * t, z = a.Z + (b.Z - a.Z) * t;
+            if (Sees(blockers, x, y, z, m)) return (x, y, z);
+        }
+        return null;
+    }
+
+    /// <summary>Whether an eye at the adult's head over (x, y, z) sees a child standing at <paramref name="m"/>.</summary>
+    static bool Sees(List<HouseBox> blockers, double x, double y, double z, SourcePoint m)
+    {
+        if (Distance3(x, y, z, m.X, m.Y, m.Z) >= SightRange) return false;
+        double ay = y + EyeHeight, by = m.Y + ChildHeight;
+        foreach (var box in blockers)
+            if (box.CutBy(x, ay, z, m.X, by, m.Z)) return false;
+        return true;
+    }
+
+    /// <summary>Seconds of walking away after which a child has surely found cover.</summary>
+    const double FarEnough = 8.0;
+    /// <summary>How far the child looks for a spot out of his view.</summary>
+    const double SpotReach = 5.0;
+    /// <summary>How near he catches the child.</summary>
+    const double CatchReach = 0.9;
+
+    /// <summary>
+    /// The first cover the child at <paramref name="m"/> gets to before the adult at (x, y, z) does, or null: a hiding
+    /// place, a vent, an open doorway, or a spot a few steps away that a wall or furniture hides from him, both where he
+    /// stands and where he will have come to by then (walking straight at the child).
+    /// </summary>
+    static string? WayOut(LevelContext context, List<HidingPlace> hides, HashSet<string> closed, List<HouseBox> blockers,
+        double x, double y, double z, SourcePoint m)
+    {
+        double toChild = Distance3(x, y, z, m.X, m.Y, m.Z);
+        // so far off that he needs longer than this to close in on a child walking away: it has all the time it needs
+        if ((toChild - CatchReach) / (AdultSpeed - ChildSpeed) > FarEnough) return "too far for him";
+        for (double r = 0.5; r <= SpotReach; r += 0.5)
+        {
+            for (int k = 0; k < 16; k++)
+            {
+                double angle = k * Math.PI / 8;
+                var q = new SourcePoint(m.X + Math.Sin(angle) * r, m.Y, m.Z + Math.Cos(angle) * r, m.Line);
+                if (!LevelRules.OnWalkableFloor(context.House, q, ChildClearance)) continue;
+                // the child walks there in a straight line: nothing solid in the way
+                if (blockers.Any(b => b.CutBy(m.X, m.Y + ChildHeight, m.Z, q.X, q.Y + ChildHeight, q.Z))) continue;
+                double seconds = r / ChildSpeed + Reaction;
+                double walked = Math.Min(seconds * AdultSpeed, Math.Max(0, toChild - CatchReach));
+                double f = toChild < 1e-6 ? 0 : walked / toChild;
+                double nx = x + (m.X - x) * f, ny = y + (m.Y - y) * f, nz = z + (m.Z - z) * f;
+                if (Distance3(nx, ny, nz, q.X, q.Y, q.Z) <= CatchReach + 0.3) continue;
+                if (!Sees(blockers, x, y, z, q) && !Sees(blockers, nx, ny, nz, q)) return "out of his view";
+            }
+        }
+
+        bool First(double cx, double cy, double cz, double childWay)
+            => Math.Abs(cy - m.Y) < 1.0 && childWay / ChildSpeed + Reaction < Distance3(x, y, z, cx, cy, cz) / AdultSpeed;
+
+        foreach (var h in hides)
+        {
+            var (w, d, _) = Level.HidingVolume(h);
+            double dx = Math.Max(0, Math.Abs(m.X - h.Position.X) - w / 2), dz = Math.Max(0, Math.Abs(m.Z - h.Position.Z) - d / 2);
+            if (First(h.Position.X, h.Position.Y, h.Position.Z, Math.Sqrt(dx * dx + dz * dz))) return h.Id;
+        }
+        foreach (var v in context.House.Vents)
+            if (First(v.X, v.Y, v.Z, Distance3(m.X, m.Y, m.Z, v.X, v.Y, v.Z))) return v.Id;
+        foreach (var door in context.House.Doors)
+        {
+            if (closed.Contains(door.Name) || door.Name == "D1") continue;
+            if (First(door.X, door.Y, door.Z, Distance3(m.X, m.Y, m.Z, door.X, door.Y, door.Z))) return door.Name;
+        }
+        return null;
+    }
+
+    static bool Inside(HidingPlace h, SourcePoint m)
+    {
+        var (w, d, _) = Level.HidingVolume(h);
+        return Math.Abs(m.Y - h.Position.Y) < 1.0 && Math.Abs(m.X - h.Position.X) < w / 2 && Math.Abs(m.Z - h.Position.Z) < d / 2;
+    }
+
+    static double Distance3(double ax, double ay, double az, double bx, double by, double bz)
+        => Math.Sqrt((ax - bx) * (ax - bx) + (ay - by) * (ay - by) + (az - bz) * (az - bz));
+
+    static double Round(double v) => Math.Round(v, 2);
+}
