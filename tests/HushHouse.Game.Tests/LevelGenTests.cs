@@ -107,7 +107,7 @@ public sealed class LevelGenBadSourceTests : IDisposable
           "goal": {"position": [2.5, 3.0, 8.4]},
           "closedDoors": ["D11"],
           "hidingPlaces": ["H1", "H2"],
-          "patrol": [[7.5, 3, 1.5], [3.0, 3, 1.5]]
+          "patrol": [[7.0, 3, 9.0], [3.0, 3, 1.5]]
         }
         """;
 
@@ -144,8 +144,11 @@ public sealed class LevelGenBadSourceTests : IDisposable
             "assets/levels/level02.json:1: goal: missing: the level's objective (\"goal\": { \"position\": [x, y, z] })" },
         { "level02.json", "[3.0, 3, 1.5]", "[30.0, 3, 1.5]",
             "assets/levels/level02.json:11: patrol[1]: [30, 3, 1.5] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
-        { "level02.json", "[7.5, 3, 1.5]", "[7.5, 3, 0.2]",
-            "assets/levels/level02.json:11: patrol[0]: [7.5, 3, 0.2] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
+        { "level02.json", "[7.0, 3, 9.0]", "[7.0, 3, 9.9]",
+            "assets/levels/level02.json:11: patrol[0]: [7, 3, 9.9] is off the navigation mesh: not on a floor of the house, or within 0.3 m of a wall" },
+        // the sister's room, behind the wall of the child's room, with no one doorway between
+        { "level02.json", "[7.0, 3, 9.0]", "[2.5, 3, 6.5]",
+            "assets/levels/level02.json:11: patrol: a wall stands between the two patrol points and no doorway leads round it: the beat should stay in one room or pass through one door" },
         { "level02.json", "[3.0, 3, 1.5]", "[6.8, 3, 9.3]",
             "assets/levels/level02.json:11: patrol[1]: [6.8, 3, 9.3] is 1.48 m from checkpoint StairTop; keep patrol points 1.5 m from the route's checkpoints and goal" },
         // he comes in through D8 and first sees the child at the wardrobe's side from the doorway, 2 m off, with the

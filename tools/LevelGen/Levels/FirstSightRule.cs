@@ -37,10 +37,11 @@ public static class FirstSightRule
         // reaching the goal ends the level at once; only a drop spot, where the child stops to put a thing down, is a place to stand
         if (level.Goal.DropSpot) marks.Add((level.Goal.Position, "the goal", "goal.position", level.Goal.Position.Line));
 
-        var a = level.Patrol[0];
-        var b = level.Patrol[1];
-        double beat = Distance3(a.X, a.Y, a.Z, b.X, b.Y, b.Z);
-        int steps = Math.Max(1, (int)Math.Ceiling(beat / BeatStep));
+        if (Beat(context.House, level.Patrol[0], level.Patrol[1]) is not { } beat)
+        {
+            report(level.Patrol[1].Line, "patrol", "a wall stands between the two patrol points and no doorway leads round it: the beat should stay in one room or pass through one door");
+            return;
+        }
         foreach (var (m, what, field, line) in marks)
         {
             // a child in a hiding place is not seen
@@ -49,7 +50,7 @@ public static class FirstSightRule
             // a child waiting there
             foreach (bool back in new[] { false, true })
             {
-                if (FirstSight(a, b, steps, back, blockers, m) is not { } eye || WayOut(context, hides, closed, blockers, eye.X, eye.Y, eye.Z, m) is not null)
+                if (FirstSight(beat, back, blockers, m) is not { } eye || WayOut(context, hides, closed, blockers, eye.X, eye.Y, eye.Z, m) is not null)
                     continue;
                 double d = Distance3(eye.X, eye.Y, eye.Z, m.X, m.Y, m.Z);
                 report(line, field,
@@ -60,13 +61,45 @@ public static class FirstSightRule
         }
     }
 
-    /// <summary>The first step of his beat, walked from one end or the other, from which he sees <paramref name="m"/>.</summary>
-    static (double X, double Y, double Z)? FirstSight(SourcePoint a, SourcePoint b, int steps, bool back, List<HouseBox> blockers, SourcePoint m)
+    /// <summary>
+    /// The points of his beat a step apart: the straight line between his two points, or, where a wall stands across
+    /// it, the two straight legs through the doorway he walks (he walks through closed doors too).
+    /// </summary>
+    static List<(double X, double Y, double Z)>? Beat(HouseFacts house, SourcePoint a, SourcePoint b)
     {
-        for (int s = 0; s <= steps; s++)
+        bool Clear(double ax, double ay, double az, double bx, double by, double bz)
+            => !house.Walls.Any(w => w.CutBy(ax, ay + 1.0, az, bx, by + 1.0, bz));
+        var corners = new List<(double X, double Y, double Z)> { (a.X, a.Y, a.Z), (b.X, b.Y, b.Z) };
+        if (!Clear(a.X, a.Y, a.Z, b.X, b.Y, b.Z))
         {
-            double t = back ? 1 - (double)s / steps : (double)s / steps;
-            double x = a.X + (b.X - a.X) * t, y = a.Y + (b.Y - a.Y) * t, z = a.Z + (b.Z - a.Z) * t;
+            var door = house.Doors
+                .Where(d => d.Y > Math.Min(a.Y, b.Y) - 0.5 && d.Y < Math.Max(a.Y, b.Y) + 0.5)
+                .Where(d => Clear(a.X, a.Y, a.Z, d.X, d.Y, d.Z) && Clear(d.X, d.Y, d.Z, b.X, b.Y, b.Z))
+                .OrderBy(d => Distance3(a.X, a.Y, a.Z, d.X, d.Y, d.Z) + Distance3(d.X, d.Y, d.Z, b.X, b.Y, b.Z))
+                .FirstOrDefault();
+            if (door is null) return null;
+            corners.Insert(1, (door.X, door.Y, door.Z));
+        }
+        var points = new List<(double X, double Y, double Z)>();
+        for (int i = 1; i < corners.Count; i++)
+        {
+            var (p, q) = (corners[i - 1], corners[i]);
+            int steps = Math.Max(1, (int)Math.Ceiling(Distance3(p.X, p.Y, p.Z, q.X, q.Y, q.Z) / BeatStep));
+            for (int s = i == 1 ? 0 : 1; s <= steps; s++)
+            {
+                double t = (double)s / steps;
+                points.Add((p.X + (q.X - p.X) * t, p.Y + (q.Y - p.Y) * t, p.Z + (q.Z - p.Z) * t));
+            }
+        }
+        return points;
+    }
+
+    /// <summary>The first point of his beat, walked from one end or the other, from which he sees <paramref name="m"/>.</summary>
+    static (double X, double Y, double Z)? FirstSight(List<(double X, double Y, double Z)> beat, bool back, List<HouseBox> blockers, SourcePoint m)
+    {
+        for (int s = 0; s < beat.Count; s++)
+        {
+            var (x, y, z) = beat[back ? beat.Count - 1 - s : s];
             if (Sees(blockers, x, y, z, m)) return (x, y, z);
         }
         return null;
