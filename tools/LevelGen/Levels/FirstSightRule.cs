@@ -24,7 +24,8 @@ public static class FirstSightRule
 
     public static void Check(LevelSource level, LevelContext context, LevelReport report)
     {
-        if (level.Patrol.Count != 2) return;
+        // a patrol point off the floor has its own error; his beat is not known then
+        if (level.Patrol.Count != 2 || level.Patrol.Any(p => !LevelRules.OnWalkableFloor(context.House, p))) return;
         var closed = level.ClosedDoors.Select(d => d.Door).ToHashSet(StringComparer.Ordinal);
         var blockers = context.House.SightBlockers
             .Concat(context.House.Doors.Where(d => closed.Contains(d.Name) || d.Name == "D1").Select(d => d.ClosedLeaf()))
