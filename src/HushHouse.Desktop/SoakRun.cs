@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using HushHouse.Desktop.Options;
 using HushHouse.Engine;
 using HushHouse.Game;
 
@@ -52,16 +53,46 @@ public sealed class SoakRun
     public bool Focused => focusBackAt < 0;
     /// <summary>True once the minutes are played and the game has settled on the menus, where the last measure is taken.</summary>
     public bool Done => settleFrames >= SettleFrames;
-    bool Played => gameTime >= seconds;
+    /// <summary>True once the minutes are played (the game then settles on the menus).</summary>
+    public bool Played => gameTime >= seconds;
+    /// <summary>In the window: the soak's hands on the desktop options panel (F10), whose figures join the report.</summary>
+    public SoakOptionsPanel? OptionsPanel { get; set; }
     const int SettleFrames = 60;
     int settleFrames;
-    long managedBaseline = -1;
     public bool Passed => Failures().Count == 0;
-    // like with like: the first measure taken on the menus once a level was built against the one on the menus at the
-    // end (a level holds more than the menus, one level more than another, and the first level loads what stays)
-    // a soak too short to reach the menus again after a level has nothing like to compare: memory is not judged
-    bool MemoryJudged => managedBaseline > 0;
-    bool MemoryFlat => !MemoryJudged || managedEnd <= managedBaseline * (1 + MemoryTolerance);
+    // like with like: menus against menus, each side the median of several visits (a level holds more than the menus,
+    // one level more than another, and what a visit holds depends on the level played just before); a soak too short
+    // to reach the menus again after a level has nothing like to compare: memory is not judged
+    MemoryVerdict? memory;
+    bool MemoryJudged => memory is not null;
+    bool MemoryFlat => memory is not { } m || m.Flat;
+
+    /// <summary>Managed memory on the menus early in a soak and at its end, each the median of up to <see cref="SamplesPerSide"/> samples.</summary>
+    public sealed record MemoryVerdict(long Baseline, long End, int SamplesPerSide)
+    {
+        public bool Flat => End <= Baseline * (1 + MemoryTolerance);
+    }
+
+    /// <summary>How many samples of the menus each side of the memory verdict takes at most.</summary>
+    public const int SamplesPerSide = 5;
+
+    /// <summary>
+    /// The verdict from the samples of the menus in the order taken (the last one at the end of the soak): the median
+    /// of the first few against the median of the last few, never the same sample on both sides; null with fewer than two.
+    /// </summary>
+    public static MemoryVerdict? JudgeMemory(IReadOnlyList<long> samples)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        int k = Math.Min(SamplesPerSide, samples.Count / 2);
+        if (k == 0) return null;
+        return new MemoryVerdict(Median(samples.Take(k)), Median(samples.Skip(samples.Count - k)), k);
+    }
+
+    static long Median(IEnumerable<long> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
 
     /// <summary>What the run did not hold to, in words; empty when it passed.</summary>
     public List<string> Failures()
@@ -71,7 +102,7 @@ public sealed class SoakRun
         if (!MemoryFlat)
         {
             failures.Add(string.Create(CultureInfo.InvariantCulture,
-                $"managed memory on the menus grew from {managedBaseline} bytes to {managedEnd} at the end (more than {MemoryTolerance:P0})"));
+                $"managed memory on the menus grew from {memory!.Baseline} bytes to {memory.End} at the end (medians of {memory.SamplesPerSide} samples each; more than {MemoryTolerance:P0})"));
         }
 
         if (maxStepMs > FrameLimitMilliseconds)
@@ -162,7 +193,6 @@ public sealed class SoakRun
         if (levelBuilt && framesSinceLoad == 60 && SceneManager.ActiveScene.Name == GTConstants.SceneNames.MENUS)
         {
             long sample = GC.GetTotalMemory(forceFullCollection: true);
-            if (managedBaseline < 0) managedBaseline = sample;
             menusSamples.Add(((int)(gameTime / 60) + 1, sample));
         }
         if ((int)(gameTime / 60) != minute || Played)
@@ -183,10 +213,16 @@ public sealed class SoakRun
             SceneManager.LoadScene(GTConstants.SceneNames.MENUS);
         }
         settleFrames++;
-        if (Done)
-        {
-            managedEnd = GC.GetTotalMemory(forceFullCollection: true);
-        }
+        if (settleFrames == SettleFrames) MeasureEnd();
+    }
+
+    /// <summary>The last measure on the menus, which the memory verdict takes as its last sample once a level was built.</summary>
+    void MeasureEnd()
+    {
+        managedEnd = GC.GetTotalMemory(forceFullCollection: true);
+        var samples = menusSamples.Select(s => s.Bytes).ToList();
+        if (levelBuilt) samples.Add(managedEnd);
+        memory = JudgeMemory(samples);
     }
 
     void KeepIfSlow(double ms, int minute)
@@ -215,7 +251,7 @@ public sealed class SoakRun
     public string Finish()
     {
         Log.RemoveSink(errors);
-        if (managedEnd < 0) managedEnd = GC.GetTotalMemory(forceFullCollection: true);
+        if (managedEnd < 0) MeasureEnd();
         var tally = monkey.Tally;
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
@@ -238,8 +274,9 @@ public sealed class SoakRun
             json.WriteNumber("errorsLogged", errors.Count);
             json.WriteNumber("managedStartBytes", managedStart);
             json.WriteNumber("managedFirstMinuteBytes", managedFirstMinute);
-            json.WriteNumber("managedMenusFirstBytes", managedBaseline);
-            json.WriteNumber("managedMenusEndBytes", managedEnd);
+            json.WriteNumber("managedMenusBaselineBytes", memory?.Baseline ?? -1);
+            json.WriteNumber("managedMenusEndBytes", memory?.End ?? -1);
+            json.WriteNumber("managedMenusLastBytes", managedEnd);
             json.WriteBoolean("memoryJudged", MemoryJudged);
             json.WriteNumber("peakWorkingSetBytes", Process.GetCurrentProcess().PeakWorkingSet64);
             json.WriteNumber("maxFrameMs", Math.Round(maxStepMs, 2));
@@ -254,6 +291,12 @@ public sealed class SoakRun
             json.WriteNumber("settingsVisits", tally.SettingsVisits);
             json.WriteNumber("buttonsPressed", tally.ButtonsPressed);
             json.WriteNumber("servicesRestarts", tally.PromoRestarts);
+            if (OptionsPanel is { } panel)
+            {
+                json.WriteNumber("optionsPanelVisits", panel.Visits);
+                json.WriteNumber("optionsPanelClosings", panel.Closings);
+                json.WriteNumber("optionsPanelKeys", panel.KeysPressed);
+            }
             json.WriteStartArray("menusSamples");
             foreach (var (m, bytes) in menusSamples)
             {

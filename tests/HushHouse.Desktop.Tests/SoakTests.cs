@@ -23,7 +23,7 @@ public class SoakTests
         Assert.Equal(0, report.GetProperty("errorsLogged").GetInt32());
         // a few minutes are too few for the 10 % the soak itself judges (what is held after a level depends on the
         // level last played): here only a gross leak fails; docs/reliability.md has the figures of a long soak
-        long first = report.GetProperty("managedMenusFirstBytes").GetInt64(), end = report.GetProperty("managedMenusEndBytes").GetInt64();
+        long first = report.GetProperty("managedMenusBaselineBytes").GetInt64(), end = report.GetProperty("managedMenusEndBytes").GetInt64();
         if (report.GetProperty("memoryJudged").GetBoolean()) Assert.True(end <= first * 2, $"{context}: managed memory {first} -> {end}");
         // nor is the machine running the tests a bench: frame times are reported, not judged
         Assert.All(report.GetProperty("failures").EnumerateArray(), f => Assert.True(
@@ -95,8 +95,41 @@ public class SoakTests
             Assert.True(report.GetProperty("frames").GetInt32() > 100, run.Output);
             // the splash led to the menus, where the monkey went on
             Assert.True(report.GetProperty("scenesLoaded").GetInt32() >= 2, run.Output);
+            // F10 opened the desktop options panel and the soak closed it again before the end
+            Assert.True(report.GetProperty("optionsPanelVisits").GetInt32() >= 1, run.Output);
+            Assert.True(report.GetProperty("optionsPanelClosings").GetInt32() >= report.GetProperty("optionsPanelVisits").GetInt32(), run.Output);
         }
         finally { data.Delete(true); }
+    }
+
+    public static TheoryData<string, long[], long, long, bool> MemorySamples => new()
+    {
+        // MB on the menus, in the order taken; the last at the end of the soak
+        { "flat", [10, 11, 10, 11, 10, 10, 11, 10, 11, 10], 10, 10, true },
+        { "a big level just before the end", [10, 10, 10, 10, 10, 10, 10, 10, 10, 13], 10, 10, true },
+        { "a big level just before the first visits", [13, 13, 10, 10, 10, 10, 10, 10, 10, 10], 10, 10, true },
+        { "two big levels at the end", [10, 10, 10, 10, 10, 10, 10, 13, 14, 10], 10, 10, true },
+        { "a leak of 3 % a visit", [10, 10, 10, 11, 11, 11, 11, 12, 12, 12, 12, 13, 13, 13], 10, 13, false },
+        { "most of the last visits higher", [10, 10, 10, 10, 10, 10, 12, 12, 12, 10], 10, 12, false },
+        { "one visit and the end", [10, 12], 10, 12, false },
+        { "three samples: one each side", [10, 20, 10], 10, 10, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(MemorySamples))]
+    public void Memory_is_judged_on_medians_of_the_first_and_last_visits_of_the_menus(string what, long[] megabytes, long baseline, long end, bool flat)
+    {
+        var verdict = SoakRun.JudgeMemory(megabytes.Select(m => m * 1_000_000).ToArray());
+        Assert.NotNull(verdict);
+        Assert.Equal((baseline * 1_000_000, end * 1_000_000, flat), (verdict!.Baseline, verdict.End, verdict.Flat));
+        Assert.True(verdict.SamplesPerSide <= megabytes.Length / 2, what);
+    }
+
+    [Fact]
+    public void Memory_is_not_judged_without_a_visit_of_the_menus_besides_the_end()
+    {
+        Assert.Null(SoakRun.JudgeMemory([]));
+        Assert.Null(SoakRun.JudgeMemory([10_000_000]));
     }
 
     /// <summary>The server's sample lists and a config that answers any identifier with promotion on.</summary>

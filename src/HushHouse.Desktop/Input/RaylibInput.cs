@@ -47,6 +47,13 @@ public sealed class RaylibInput
         }
     }
 
+    /// <summary>A key pressed for the window by the host itself (the soak): this frame it counts as a key tapped between two frames.</summary>
+    public void Press(KeyboardKey key)
+    {
+        tapped.Add(key);
+        pressedInOrder.Add(key);
+    }
+
     /// <summary>True on the frame <paramref name="key"/> went down, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || tapped.Contains(key);
 

@@ -126,7 +126,11 @@ public sealed class DesktopApp : IDisposable
             failure = "the game could not start (see the log)";
             return null;
         }
-        if (options.Soak is not null) app.soak = SoakRun.Begin(options, app.runtime, GameBoot.CrossPromoServer(options));
+        if (options.Soak is not null)
+        {
+            app.soak = SoakRun.Begin(options, app.runtime, GameBoot.CrossPromoServer(options));
+            app.soak.OptionsPanel = new SoakOptionsPanel(options.Seed ?? 1);
+        }
         return app;
     }
 
@@ -143,7 +147,8 @@ public sealed class DesktopApp : IDisposable
     {
         var rt = runtime!;
         int frames = 0;
-        while (!closed && !rt.QuitRequested && (options.Frames is null || frames < options.Frames) && soak is not { Done: true })
+        // a soak ends on the menus with the options panel closed
+        while (!closed && !rt.QuitRequested && (options.Frames is null || frames < options.Frames) && !(soak is { Done: true } && !panel.IsOpen))
         {
             bool last = options.Frames is int n && frames == n - 1;
             soak?.BeforeFrame(notifyGame: false);
@@ -153,6 +158,8 @@ public sealed class DesktopApp : IDisposable
         }
         if (soak is not null)
         {
+            // a last look, so a panel closed by the last frame's key counts as closed
+            soak.OptionsPanel?.Frame(panel, 0f, done: true, _ => { });
             bool ended = !soak.Done;
             if (!rt.QuitRequested) rt.NotifyApplicationQuit();
             Console.Out.WriteLine(soak.Finish());
@@ -179,6 +186,7 @@ public sealed class DesktopApp : IDisposable
             return;
         }
         input.CollectPresses();
+        if (soak?.OptionsPanel is { } hands) hands.Frame(panel, Raylib.GetFrameTime(), soak.Played, input.Press);
         HandleFocus(rt);
         HandleHotkeys(out bool shot);
 

@@ -151,7 +151,13 @@ public static class Physics
     /// <summary>Whether any collider touches or lies inside the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => OverlapSphereNonAlloc(position, radius, checkBuffer ??= new Collider[1], layerMask, queryTriggerInteraction) > 0;
+    {
+        var buffer = checkBuffer ??= new Collider[1];
+        bool any = OverlapSphereNonAlloc(position, radius, buffer, layerMask, queryTriggerInteraction) > 0;
+        // the collider found is not kept: it would keep its scene alive once that scene is gone
+        buffer[0] = null!;
+        return any;
+    }
 
     [ThreadStatic] static Collider[]? checkBuffer;
 

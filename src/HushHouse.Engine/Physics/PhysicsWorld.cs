@@ -97,6 +97,8 @@ internal sealed class PhysicsWorld : IDisposable
     {
         if (!body.Registered || body.World != this) return;
         body.Registered = false;
+        // the last query's filter must not keep a body (and the scene it belonged to) once it has gone
+        if (qIgnore == body) qIgnore = null;
         foreach (var pair in pairList)
         {
             if (pair.Removed || (pair.A != body && pair.B != body)) continue;

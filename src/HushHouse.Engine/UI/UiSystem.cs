@@ -272,6 +272,9 @@ public sealed class UiSystem : IEngineSystem
         if (pressed is not null && (pressed.Owner.IsDestroyed || pressed.Owner.GameObject.Scene == scene)) pressed = null;
         hovered = null;
         Navigation.Forget(scene);
+        // what the pointer last pressed or was over must not keep the scene that goes alive
+        if (EventSystem.CurrentSelectedGameObject is not { } selected || selected.Scene == scene) EventSystem.SetSelectedGameObject(null);
+        EventSystem.HoveredGameObject = null;
     }
 
     void IEngineSystem.OnShutdown()

@@ -63,6 +63,12 @@ public sealed class CutSceneSkip : Behaviour
         Show(false);
     }
 
+    // a destroyed level must not stay reachable from here: the whole scene it belonged to would stay in memory
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(currentOfRun.Value, this)) currentOfRun.Value = null;
+    }
+
     protected override void Update()
     {
         if (!CutSceneRunning || Skipping) { Show(false); return; }

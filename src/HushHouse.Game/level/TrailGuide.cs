@@ -69,8 +69,12 @@ public sealed class TrailGuide : Behaviour
         var record = VELevelParameters.instance;
         if (record is null) return null;
         record.GameObject.GetComponentsInChildren(checkpoints);
+        GameObject? shown = null;
         foreach (var c in checkpoints)
-            if (c.GameObject.ActiveInHierarchy) return c.GameObject;
+            if (c.GameObject.ActiveInHierarchy) { shown = c.GameObject; break; }
+        // the kept list is emptied after each look, so a level left behind is not kept alive by it
+        checkpoints.Clear();
+        if (shown is not null) return shown;
         if (CarryCourse.current?.marker is { ActiveInHierarchy: true } marker) return marker;
         return record._destinationPoint is { ActiveInHierarchy: true } goal ? goal : null;
     }
