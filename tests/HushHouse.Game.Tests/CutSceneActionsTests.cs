@@ -88,34 +88,66 @@ public sealed class CutSceneActionsTests : GameplayAssets
         Assert.True(kid.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).NormalizedTime > 0.3f);
     }
 
-    [Fact]
-    public void At_level_7_s_kitchen_tap_the_spray_opens_the_fridge_door_the_soda_is_taken_then_the_drawer_slides_out()
+    /// <summary>Walks the child into the level's cut-scene checkpoint; its intermediate cut scene starts.</summary>
+    GameObject IntermediateScene(VELevelParameters record, string point)
     {
-        var record = Play(7);
-        var tap = record.Transform.Find("KitchenTap")!.GameObject;
-        tap.SetActive(true);
-        Child.Transform.Position = tap.Transform.Position;
+        var at = record.Transform.Find(point)!.GameObject;
+        at.SetActive(true);
+        Child.Transform.Position = at.Transform.Position;
         Physics.SyncTransforms();
         host.StepFrames(3);
-        var scene = record._intermediateCutScene!;
-        Assert.True(scene.ActiveSelf);
+        Assert.True(record._intermediateCutScene!.ActiveSelf);
+        return record._intermediateCutScene;
+    }
+
+    [Fact]
+    public void At_level_7_s_kitchen_tap_the_spray_sounds_and_the_glass_is_taken_from_the_counter_into_the_hand()
+    {
+        var scene = IntermediateScene(Play(7), "KitchenTap");
         var manager = GTSoundManager.instance_!;
-        var door = Under(scene, "FridgeFrame/FridgeDoor");
-        var drawer = Under(scene, "DrawerFrame/FridgeDrawer");
-        var onShelf = Under(scene, "SodaOnShelf");
-        var inHand = Under(scene, "Kid/SodaInHand");
+        var onCounter = Under(scene, "GlassOnCounter");
+        var inHand = Under(scene, "Kid/GlassInHand");
         var order = new List<string>();
-        for (float t = 0; t < 3f && order.Count < 4; t += host.FrameTime)
+        for (float t = 0; t < 3f && order.Count < 2; t += host.FrameTime)
         {
             host.StepFrame();
             if (!order.Contains("spray") && manager.audioSource_Sounds?.Clip == manager.SpraySFX) order.Add("spray");
-            if (!order.Contains("door") && State(door) == "fridgeDoor") order.Add("door");
-            if (!order.Contains("soda") && inHand.ActiveSelf && !onShelf.ActiveSelf) order.Add("soda");
-            if (!order.Contains("drawer") && State(drawer) == "fridgeDrawer") order.Add("drawer");
+            if (!order.Contains("glass") && inHand.ActiveSelf && !onCounter.ActiveSelf) order.Add("glass");
         }
-        Assert.Equal(new[] { "spray", "door", "soda", "drawer" }, order, StringComparer.Ordinal);
+        Assert.Equal(new[] { "spray", "glass" }, order, StringComparer.Ordinal);
         var body = Child.Transform.Find("Body")!.GameObject;
         Assert.True(host.AdvanceUntil(() => body.ActiveSelf && !scene.ActiveSelf, 4f), "the child is back in play after the tap");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void At_level_3_s_soda_the_fridge_door_opens_then_the_drawer_slides_out_and_the_soda_drops_where_the_child_picks_it_up()
+    {
+        var record = Play(3);
+        var thing = Find("/Levels/Level3/Carry/Thing");
+        var scene = IntermediateScene(record, "Soda");
+        var door = Under(scene, "FridgeFrame/FridgeDoor");
+        var drawer = Under(scene, "DrawerFrame/FridgeDrawer");
+        var soda = Under(scene, "DrawerFrame/FridgeDrawer/Soda");
+        var kid = Under(scene, "Kid");
+        var order = new List<string>();
+        float drawerZ = drawer.Transform.Position.Z;
+        for (float t = 0; t < 4f && order.Count < 3; t += host.FrameTime)
+        {
+            host.StepFrame();
+            if (!order.Contains("reach") && State(kid) == "pickUp") order.Add("reach");
+            if (!order.Contains("door") && State(door) == "fridgeDoor") order.Add("door");
+            if (!order.Contains("drawer") && State(drawer) == "fridgeDrawer") order.Add("drawer");
+        }
+        Assert.Equal(new[] { "reach", "door", "drawer" }, order, StringComparer.Ordinal);
+        Assert.False(thing.ActiveSelf, "the soda to carry waits in the fridge while the scene shows it");
+        // the drawer slides out of the fridge, into the kitchen (south), and the soda drops to the floor
+        Assert.True(host.AdvanceUntil(() => drawer.Transform.Position.Z < drawerZ - 0.3f, 2f), "the drawer stayed in the fridge");
+        Assert.True(host.AdvanceUntil(() => soda.Transform.Position.Y < 0.1f, 2f), "the soda never left the drawer");
+        Assert.InRange(Vector3.Distance(soda.Transform.Position, thing.Transform.Position), 0f, 0.1f);
+        var body = Child.Transform.Find("Body")!.GameObject;
+        Assert.True(host.AdvanceUntil(() => body.ActiveSelf && !scene.ActiveSelf, 3f), "the child is back in play after the fridge");
+        Assert.True(thing.ActiveInHierarchy, "the soda waits on the floor to be picked up");
         Assert.Empty(Errors);
     }
 
