@@ -29,7 +29,8 @@ public sealed class BenchOptions
           --update-doc     write the figures taken into docs/performance.md (its figures table, row by row)
           --micro NAME     the micro-benchmarks instead: ui, core, nav, physics, audio
           --room ...       the renderer's test room in a window (see Render/README.md)
-        Window figures need an X display: without DISPLAY the bench starts Xvfb itself.
+        Window figures need an X display: without DISPLAY the bench starts Xvfb itself. They are taken on the
+        default quality preset; HUSHHOUSE_BENCH_QUALITY=Low|Medium|High takes another (High: the characters' shadows).
         """;
 
     public static BenchOptions? Parse(string[] args, out string? error)

@@ -85,6 +85,10 @@ public sealed class CameraSweepTests : PlaythroughFixture
         var child = Child.Transform.Position + new Vector3(0, 0.2f, 0);
         bool childInside = rooms.Any(r => !r.Outdoor && In(r, child)) && !rooms.Any(r => r.Outdoor && In(r, child));
         if (childInside && !rooms.Any(r => In(r, p))) problems.Add($"{where}: the camera is outside every room at {p}");
+        // from behind, what stands between the lens and the child's body is drawn see-through; through the eyes nothing is
+        var sight = camera.KeepInSight;
+        if (CameraClearance.ThirdPerson != sight.HasValue || (sight is { } s && Vector3.Distance(s, Child.Transform.Position + new Vector3(0, 0.25f, 0)) > 0.35f))
+            problems.Add($"{where}: the view keeps {sight?.ToString(null, System.Globalization.CultureInfo.InvariantCulture) ?? "nothing"} in sight, the child is at {Child.Transform.Position}");
     }
 
     void SweepWalls()

@@ -19,7 +19,11 @@ static class SceneBench
     public static int GameChild(string? capture, int frames, int warmup, double minutes, bool chase, bool stillOnly, List<string> pass)
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-game-");
-        File.WriteAllText(Path.Combine(data.FullName, "desktop-settings.json"), """{ "VSync": false, "FrameRateCap": 0 }""");
+        // the default preset unless HUSHHOUSE_BENCH_QUALITY names another (High adds the characters' shadow pass)
+        var settings = new HushHouse.Desktop.Options.DesktopSettings { VSync = false, FrameRateCap = 0 };
+        if (Enum.TryParse<HushHouse.Desktop.Options.QualityPreset>(Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_QUALITY"), true, out var quality))
+            settings.ApplyPreset(quality);
+        File.WriteAllText(Path.Combine(data.FullName, "desktop-settings.json"), settings.ToJson());
         pass.AddRange(new[] { "--data-dir", data.FullName });
         var cl = CommandLine.Parse(pass, out var error);
         if (cl is null) { Console.Error.WriteLine(error); return 2; }
@@ -51,6 +55,7 @@ static class SceneBench
                 workMs += app.LastFrameMilliseconds - app.StepMilliseconds;
                 presentMs += app.PresentMilliseconds;
                 maxDraws = Math.Max(maxDraws, r.DrawCalls);
+                maxShadowDraws = Math.Max(maxShadowDraws, app.SceneRenderer.ShadowDrawCalls);
                 sumDraws += r.DrawCalls;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;

@@ -6,7 +6,7 @@ namespace HushHouse.Desktop.Options;
 
 public enum WindowMode { Windowed, Borderless }
 
-/// <summary>Picture quality presets: each sets the resolution scale and the surfaces' detail when chosen.</summary>
+/// <summary>Picture quality presets: each sets the resolution scale, the surfaces' detail and the characters' real-time shadows when chosen.</summary>
 public enum QualityPreset { Low, Medium, High }
 
 /// <summary>What happens when the window loses focus (on top of the pause notification the game always gets).</summary>
@@ -52,6 +52,8 @@ public sealed class DesktopSettings
     public int MaterialDetail { get; set; } = 1;
     /// <summary>Size of the game's interface: 1 as laid out, more draws every element larger (one of <see cref="UiScales"/>).</summary>
     public float UiScale { get; set; } = 1f;
+    /// <summary>The characters cast real-time shadows from the lamp that lights them most (set by the quality preset).</summary>
+    public bool Shadows { get; set; }
     /// <summary>Play seen from behind and above the child instead of through its eyes.</summary>
     public bool ThirdPerson { get; set; }
 
@@ -59,11 +61,11 @@ public sealed class DesktopSettings
     public void ApplyPreset(QualityPreset preset)
     {
         Quality = preset;
-        (ResolutionScale, MaterialDetail) = preset switch
+        (ResolutionScale, MaterialDetail, Shadows) = preset switch
         {
-            QualityPreset.Low => (0.5f, 0),
-            QualityPreset.High => (1f, 2),
-            _ => (1f, 1),
+            QualityPreset.Low => (0.5f, 0, false),
+            QualityPreset.High => (1f, 2, true),
+            _ => (1f, 1, false),
         };
     }
 

@@ -26,6 +26,10 @@ public sealed class RenderView
     public Vector3 SunDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
     public Vector3 SunColor;
     public readonly List<PointLightData> PointLights = new();
+    /// <summary>A point kept in sight: what stands between the lens and it is dithered away (null: nothing is).</summary>
+    public Vector3? SeeThroughTo;
+    /// <summary>Radius of the see-through tube at the lens (metres); it narrows towards the point.</summary>
+    public float SeeThroughRadius = 0.7f;
 
     /// <summary>
     /// True when the camera is narrowed to 1 degree or less. The cut scenes use that to cover the lens:

@@ -18,6 +18,7 @@ public sealed unsafe class Renderer3D : IDisposable
         public Shader Shader;
         public Raylib_cs.Material Material;
         public int Emissive, Ambient, SunDir, SunColor, PointPos, PointColor, PointRange, ViewPos, FogColor, FogDensity;
+        public int SeeFrom, SeeTo, SeeRadius, ShadowMatrix, ShadowLampPos, ShadowLampColor, ShadowLampRange, ShadowNearFar, ShadowTexel;
         public Vector3 LastEmissive = new(-1);
         public int FrameStamp = -1;
         public readonly int[] Lights = new int[LitShaderSource.MaxPointLights];
@@ -38,6 +39,17 @@ public sealed unsafe class Renderer3D : IDisposable
             ViewPos = Loc("viewPosition");
             FogColor = Loc("fogColor");
             FogDensity = Loc("fogDensity");
+            SeeFrom = Loc("seeFrom");
+            SeeTo = Loc("seeTo");
+            SeeRadius = Loc("seeRadius");
+            ShadowMatrix = Loc("shadowMatrix");
+            ShadowLampPos = Loc("shadowLampPosition");
+            ShadowLampColor = Loc("shadowLampColor");
+            ShadowLampRange = Loc("shadowLampRange");
+            ShadowNearFar = Loc("shadowNearFar");
+            ShadowTexel = Loc("shadowTexel");
+            // the depth map rides in a material slot the house never uses, so each draw binds it
+            Shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Loc("shadowMap");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
             Material = Raylib.LoadMaterialDefault();
@@ -48,9 +60,13 @@ public sealed unsafe class Renderer3D : IDisposable
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
     }
 
-    /// <summary>Variants by [world-space mesh ? 1 : 0, light count], compiled on first use.</summary>
-    readonly LitProgram?[,] programs = new LitProgram?[2, LitShaderSource.MaxPointLights + 1];
-    LitProgram? baked;
+    /// <summary>Variants by [world-space mesh ? 1 : 0, light count, features], compiled on first use.</summary>
+    readonly LitProgram?[,,] programs = new LitProgram?[2, LitShaderSource.MaxPointLights + 1, 4];
+    readonly LitProgram?[] bakedPrograms = new LitProgram?[4];
+
+    /// <summary>The characters' shadow map of this frame (high quality), or null.</summary>
+    public ShadowMap? Shadow { get; set; }
+    LitFeatures frameFeatures;
     readonly Dictionary<string, Raylib_cs.Texture2D?> surfaces = new(StringComparer.Ordinal);
     int surfaceDetail = 1;
 
@@ -122,19 +138,38 @@ public sealed unsafe class Renderer3D : IDisposable
         white = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         // compile the common variants up front so a driver that cannot is found at start-up
-        Program(false, 0);
-        Program(true, 0);
-        baked = new LitProgram(LitShaderSource.VertexBakedWorld, LitShaderSource.FragmentVertexLit, white);
+        Program(false, 0, LitFeatures.None);
+        Program(true, 0, LitFeatures.None);
+        Baked(LitFeatures.None);
 
         var shapes = Enum.GetValues<PrimitiveShape>();
         primitives = new Mesh[shapes.Length];
         foreach (var s in shapes) primitives[(int)s] = GpuMesh.Upload(PrimitiveMeshes.Get(s));
     }
 
-    LitProgram Program(bool worldSpace, int lights)
-        => programs[worldSpace ? 1 : 0, lights] ??= worldSpace
-            ? new LitProgram(LitShaderSource.VertexLitWorld(lights), LitShaderSource.FragmentVertexLit, white)
-            : new LitProgram(LitShaderSource.Vertex, LitShaderSource.FragmentFor(lights), white);
+    LitProgram Program(bool worldSpace, int lights, LitFeatures features)
+    {
+        // moving pieces drawn per pixel are not shadow receivers
+        if (!worldSpace) features &= ~LitFeatures.Shadow;
+        return programs[worldSpace ? 1 : 0, lights, (int)features] ??= worldSpace
+            ? new LitProgram(LitShaderSource.VertexLitWorld(lights, features), LitShaderSource.FragmentVertexLitFor(features), white)
+            : new LitProgram(LitShaderSource.Vertex, LitShaderSource.FragmentFor(lights, features), white);
+    }
+
+    LitProgram Baked(LitFeatures features)
+        => bakedPrograms[(int)features] ??= new LitProgram(LitShaderSource.VertexBakedWorldFor(features), LitShaderSource.FragmentVertexLitFor(features), white);
+
+    /// <summary>Compiles every variant the quality options can ask for (start-up finds a driver that cannot).</summary>
+    public void CompileFeatures(LitFeatures features)
+    {
+        for (int f = 0; f <= (int)features; f++)
+        {
+            if ((f & ~(int)features) != 0) continue;
+            Baked((LitFeatures)f);
+            Program(true, 0, (LitFeatures)f);
+            Program(false, 0, (LitFeatures)f);
+        }
+    }
 
     /// <summary>Starts 3D drawing into the current target's <paramref name="width"/> x <paramref name="height"/> viewport.</summary>
     public void Begin(RenderView view, int width, int height)
@@ -144,6 +179,8 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         LightEvaluations = 0;
+        frameFeatures = (view.SeeThroughTo is null ? LitFeatures.None : LitFeatures.SeeThrough)
+            | (Shadow is { Active: true } ? LitFeatures.Shadow : LitFeatures.None);
         frameLights.Clear();
         frameLights.AddRange(view.PointLights);
         Rlgl.DrawRenderBatchActive();
@@ -170,6 +207,22 @@ public sealed unsafe class Renderer3D : IDisposable
         SetVec3(sh, p.ViewPos, view.CameraPosition);
         SetVec3(sh, p.FogColor, ToVec3(view.FogColor));
         Raylib.SetShaderValue(sh, p.FogDensity, Math.Max(0f, view.FogDensity), ShaderUniformDataType.Float);
+        if (p.SeeFrom >= 0 && view.SeeThroughTo is { } to)
+        {
+            SetVec3(sh, p.SeeFrom, view.CameraPosition);
+            SetVec3(sh, p.SeeTo, to);
+            Raylib.SetShaderValue(sh, p.SeeRadius, view.SeeThroughRadius, ShaderUniformDataType.Float);
+        }
+        if (p.ShadowMatrix >= 0 && Shadow is { Active: true } shadow)
+        {
+            Raylib.SetShaderValueMatrix(sh, p.ShadowMatrix, Matrix4x4.Transpose(shadow.LightViewProjection));
+            SetVec3(sh, p.ShadowLampPos, shadow.Lamp.Position);
+            SetVec3(sh, p.ShadowLampColor, shadow.Lamp.Color);
+            Raylib.SetShaderValue(sh, p.ShadowLampRange, shadow.Lamp.Range, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, p.ShadowNearFar, new Vector2(shadow.Near, shadow.Far), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(sh, p.ShadowTexel, 1f / ShadowMap.Size, ShaderUniformDataType.Float);
+            p.Material.Maps[(int)MaterialMapIndex.Brdf].Texture = shadow.Depth;
+        }
         p.LastEmissive = new Vector3(-1);
     }
 
@@ -205,6 +258,10 @@ public sealed unsafe class Renderer3D : IDisposable
     public void DrawWorldMesh(Mesh mesh, Vector3 min, Vector3 max, Raylib_cs.Texture2D? texture, EColor emissive)
         => Draw(true, mesh, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, EColor.White, texture, emissive);
 
+    /// <summary>Draws a character's world-space mesh as <see cref="DrawWorldMesh"/> does, always solid and casting, not taking, shadow.</summary>
+    public void DrawCharacterMesh(Mesh mesh, Vector3 min, Vector3 max, EColor emissive)
+        => Draw(true, mesh, Matrix4x4.Identity, (min + max) / 2, Vector3.Distance(min, max) / 2, EColor.White, null, emissive, LitFeatures.None);
+
     /// <summary>
     /// Draws a world-space mesh (identity model matrix) coloured by its vertex colours and lit per pixel, as single
     /// pieces are, by the lights reaching its box: merged moving pieces and characters.
@@ -215,7 +272,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Draws a world-space mesh whose vertex colours already hold its baked light; only fog and glow are added.</summary>
     public void DrawBakedMesh(Mesh mesh, Raylib_cs.Texture2D? texture, EColor emissive)
     {
-        var p = baked ??= new LitProgram(LitShaderSource.VertexBakedWorld, LitShaderSource.FragmentVertexLit, white);
+        var p = Baked(frameFeatures);
         SetFrame(p);
         var e = ToVec3(emissive);
         if (e != p.LastEmissive)
@@ -271,10 +328,11 @@ public sealed unsafe class Renderer3D : IDisposable
         Draw(false, mesh, world, world.Translation, radius, color, null, default);
     }
 
-    void Draw(bool worldSpace, Mesh mesh, Matrix4x4 world, Vector3 centre, float radius, EColor color, Raylib_cs.Texture2D? texture, EColor emissive)
+    void Draw(bool worldSpace, Mesh mesh, Matrix4x4 world, Vector3 centre, float radius, EColor color, Raylib_cs.Texture2D? texture, EColor emissive,
+        LitFeatures? only = null)
     {
         int lights = ChooseLights(centre, radius);
-        var p = Program(worldSpace, lights);
+        var p = Program(worldSpace, lights, only ?? frameFeatures);
         SetFrame(p);
         SetLights(p, lights);
         LightEvaluations += lights;
@@ -313,7 +371,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Textures.Dispose();
         Raylib.UnloadTexture(white);
         foreach (var p in programs) if (p != null) Raylib.UnloadShader(p.Shader);
-        if (baked != null) Raylib.UnloadShader(baked.Shader);
+        foreach (var p in bakedPrograms) if (p != null) Raylib.UnloadShader(p.Shader);
         UnloadSurfaces();
     }
 }

@@ -68,6 +68,41 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(Renderer3D renderer) => this.renderer = renderer;
 
+    /// <summary>The characters cast real-time shadows from the lamp that lights them most (the high quality preset).</summary>
+    public bool Shadows
+    {
+        get => shadowsOn;
+        set
+        {
+            shadowsOn = value;
+            if (value && shadowMap is null && !shadowsFailed)
+            {
+                try
+                {
+                    shadowMap = new ShadowMap();
+                    renderer.CompileFeatures(LitFeatures.SeeThrough | LitFeatures.Shadow);
+                }
+                catch (InvalidOperationException e)
+                {
+                    shadowsFailed = true;
+                    shadowMap?.Dispose();
+                    shadowMap = null;
+                    HushHouse.Engine.Log.Warning($"no real-time shadows: {e.Message}");
+                }
+            }
+        }
+    }
+    bool shadowsOn, shadowsFailed;
+    ShadowMap? shadowMap;
+    /// <summary>The framebuffer <see cref="Draw"/> draws into (0: the window); the shadow pass binds it again after.</summary>
+    public uint TargetFramebuffer { get; set; }
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int ShadowDrawCalls => shadowMap is { Active: true } m ? m.DrawCalls : 0;
+
+    readonly List<(HumanoidRenderer Who, HumanoidBuild Build, CharacterMesh Mesh)> drawnCharacters = new();
+    readonly List<(Vector3 Centre, float Radius)> casters = new();
+    readonly List<Mesh> casterMeshes = new();
+
     /// <summary>Draws the scenes into the current target of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     public void Draw(EngineRuntime runtime, int width, int height)
     {
@@ -87,16 +122,10 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Renderer3D.ToRaylibColor(view.ClearColor with { A = 1 }));
         RefreshStatics();
 
-        renderer.Begin(view, width, height);
         frustum = new Frustum(view.ViewMatrix() * view.ProjectionMatrix(width / (float)Math.Max(height, 1)));
-        geometry?.Draw(renderer, frustum);
-        drawnDynamics.Clear();
-        // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
-        batches.Begin();
-        foreach (var mr in dynamics) batches.Add(mr, mr.Transform.LocalToWorldMatrix);
-        batches.Draw(renderer, frustum);
-        foreach (var mr in batches.Overflow) DrawRenderer(mr);
+        // the characters first: their meshes are the shadow map's casters, drawn before what takes their shadow
         parts.Clear();
+        drawnCharacters.Clear();
         if (builds.Count > 2 * humanoids.Count + 32 || meshes.Count > humanoids.Count + 16) DropGoneCharacters();
         foreach (var h in humanoids)
         {
@@ -111,11 +140,43 @@ public sealed class SceneRenderer : IDisposable
             // the whole figure, its face and its shadow in one draw
             if (!meshes.TryGetValue(h, out var mesh)) meshes[h] = mesh = new CharacterMesh();
             mesh.Fill(parts, start, parts.Count - start);
-            renderer.DrawWorldMesh(mesh.Mesh, mesh.Min, mesh.Max, null, build.Glow);
+            drawnCharacters.Add((h, build, mesh));
         }
+        RenderShadow(width, height);
+
+        renderer.Begin(view, width, height);
+        geometry?.Draw(renderer, frustum);
+        drawnDynamics.Clear();
+        // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
+        batches.Begin();
+        foreach (var mr in dynamics) batches.Add(mr, mr.Transform.LocalToWorldMatrix);
+        batches.Draw(renderer, frustum);
+        foreach (var mr in batches.Overflow) DrawRenderer(mr);
+        foreach (var (_, build, mesh) in drawnCharacters) renderer.DrawCharacterMesh(mesh.Mesh, mesh.Min, mesh.Max, build.Glow);
         foreach (var mr in transparent) DrawRenderer(mr);
         AfterScene?.Invoke();
         renderer.End();
+    }
+
+    void RenderShadow(int width, int height)
+    {
+        renderer.Shadow = null;
+        if (!shadowsOn || shadowMap is null) return;
+        casters.Clear();
+        casterMeshes.Clear();
+        foreach (var (_, _, mesh) in drawnCharacters)
+        {
+            casters.Add(((mesh.Min + mesh.Max) / 2, Vector3.Distance(mesh.Min, mesh.Max) / 2));
+            casterMeshes.Add(mesh.Mesh);
+        }
+        int lamp = casters.Count == 0 ? -1 : ShadowMap.StrongestLamp(points, casters);
+        if (lamp < 0)
+        {
+            shadowMap.Skip();
+            return;
+        }
+        shadowMap.Render(points[lamp], casters, casterMeshes, TargetFramebuffer, width, height);
+        renderer.Shadow = shadowMap;
     }
 
     void DropGoneCharacters()
@@ -254,6 +315,7 @@ public sealed class SceneRenderer : IDisposable
         view.Near = camera.NearClipPlane;
         view.Far = camera.FarClipPlane;
         view.ClearColor = camera.BackgroundColor;
+        view.SeeThroughTo = camera.KeepInSight;
         if (RenderSettings.Active is { } rs)
         {
             view.Ambient = rs.AmbientColor;
@@ -423,5 +485,7 @@ public sealed class SceneRenderer : IDisposable
         geometry?.Dispose();
         geometry = null;
         batches.Dispose();
+        shadowMap?.Dispose();
+        shadowMap = null;
     }
 }

@@ -269,6 +269,7 @@ public sealed class DesktopApp : IDisposable
         {
             Raylib.BeginTextureMode(target);
             (frameWidth, frameHeight) = (target.Texture.Width, target.Texture.Height);
+            sceneRenderer.TargetFramebuffer = target.Id;
             Guard("the scene", drawScene);
             Raylib.EndTextureMode();
         }
@@ -277,6 +278,7 @@ public sealed class DesktopApp : IDisposable
         if (direct)
         {
             (frameWidth, frameHeight) = (w, h);
+            sceneRenderer.TargetFramebuffer = 0;
             Guard("the scene", drawScene);
         }
         else
@@ -409,6 +411,7 @@ public sealed class DesktopApp : IDisposable
         renderer.SurfaceDetail = settings.MaterialDetail;
         canvas.UiScale = settings.UiScale;
         if (runtime?.GetSystem<UiSystem>() is { } ui) ui.Scale = settings.UiScale;
+        sceneRenderer.Shadows = settings.Shadows;
         HushHouse.Game.CameraClearance.ThirdPerson = settings.ThirdPerson;
         ApplyVolumes();
         // no advert interrupts a desktop game unless asked for (the option, or HUSHHOUSE_ADS=interruptions)

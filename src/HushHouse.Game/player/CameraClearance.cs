@@ -56,6 +56,9 @@ public sealed class CameraClearance : Behaviour
         var origin = feet + new Vector3(0f, middle, 0f);
         bool crawling = target.GetComponent<Character_Controller>() is { IsCrawling: true };
 
+        // from behind, a bed or wardrobe the child hides in or behind is drawn see-through around it
+        var camera = GetComponent<Camera>();
+        if (camera is not null) camera.KeepInSight = ThirdPerson ? origin : null;
         if (!ThirdPerson)
         {
             distance = -1f;
