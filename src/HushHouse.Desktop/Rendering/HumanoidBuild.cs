@@ -70,7 +70,7 @@ public sealed record HumanoidBuild
 
     public static readonly HumanoidBuild Child = new()
     {
-        Height = 0.9f, HeadShare = 0.22f, LegShare = 0.38f, ShoulderWidthShare = 0.25f, HipWidthShare = 0.13f,
+        Height = HushHouse.Game.CastProportions.Child.Height, HeadShare = 0.22f, LegShare = HushHouse.Game.CastProportions.Child.LegShare, ShoulderWidthShare = 0.25f, HipWidthShare = 0.13f,
         LimbShare = 0.085f, BodyDepthShare = 0.16f,
         Skin = new(0.98f, 0.8f, 0.68f), Hair = new(0.85f, 0.65f, 0.3f),
         Shirt = new(0.95f, 0.75f, 0.2f), Trousers = new(0.35f, 0.55f, 0.85f), Shoes = new(0.9f, 0.3f, 0.3f),
@@ -79,45 +79,45 @@ public sealed record HumanoidBuild
 
     public static readonly HumanoidBuild Father = new()
     {
-        Height = 1.85f, Shirt = new(0.25f, 0.4f, 0.3f), Trousers = new(0.22f, 0.2f, 0.18f), Hair = new(0.15f, 0.1f, 0.06f),
+        Height = HushHouse.Game.CastProportions.Father.Height, LegShare = HushHouse.Game.CastProportions.Father.LegShare, Shirt = new(0.25f, 0.4f, 0.3f), Trousers = new(0.22f, 0.2f, 0.18f), Hair = new(0.15f, 0.1f, 0.06f),
         ShoulderWidthShare = 0.25f, BodyDepthShare = 0.12f,
     };
 
     public static readonly HumanoidBuild Mother = new()
     {
-        Height = 1.7f, Shirt = new(0.7f, 0.25f, 0.35f), Trousers = new(0.25f, 0.2f, 0.3f), Hair = new(0.35f, 0.18f, 0.08f),
+        Height = HushHouse.Game.CastProportions.Mother.Height, LegShare = HushHouse.Game.CastProportions.Mother.LegShare, Shirt = new(0.7f, 0.25f, 0.35f), Trousers = new(0.25f, 0.2f, 0.3f), Hair = new(0.35f, 0.18f, 0.08f),
         ShoulderWidthShare = 0.21f, HipWidthShare = 0.12f, Dress = true, HairStyle = 1,
     };
 
     public static readonly HumanoidBuild Granny = new()
     {
-        Height = 1.58f, Shirt = new(0.55f, 0.45f, 0.6f), Trousers = new(0.4f, 0.35f, 0.45f), Hair = new(0.85f, 0.85f, 0.85f),
+        Height = HushHouse.Game.CastProportions.Granny.Height, LegShare = HushHouse.Game.CastProportions.Granny.LegShare, Shirt = new(0.55f, 0.45f, 0.6f), Trousers = new(0.4f, 0.35f, 0.45f), Hair = new(0.85f, 0.85f, 0.85f),
         Skin = new(0.9f, 0.74f, 0.64f), ShoulderWidthShare = 0.21f, HipWidthShare = 0.13f, BodyDepthShare = 0.14f,
         Dress = true, HairStyle = 2,
     };
 
     public static readonly HumanoidBuild Grandpa = new()
     {
-        Height = 1.72f, Shirt = new(0.6f, 0.55f, 0.45f), Trousers = new(0.35f, 0.3f, 0.25f), Hair = new(0.8f, 0.8f, 0.78f),
+        Height = HushHouse.Game.CastProportions.Grandpa.Height, LegShare = HushHouse.Game.CastProportions.Grandpa.LegShare, Shirt = new(0.6f, 0.55f, 0.45f), Trousers = new(0.35f, 0.3f, 0.25f), Hair = new(0.8f, 0.8f, 0.78f),
         Skin = new(0.88f, 0.72f, 0.6f), BodyDepthShare = 0.13f,
     };
 
     public static readonly HumanoidBuild Girl = new()
     {
-        Height = 1.3f, HeadShare = 0.16f, LegShare = 0.45f, LimbShare = 0.065f,
+        Height = HushHouse.Game.CastProportions.Girl.Height, HeadShare = 0.16f, LegShare = HushHouse.Game.CastProportions.Girl.LegShare, LimbShare = 0.065f,
         Shirt = new(0.9f, 0.45f, 0.65f), Trousers = new(0.9f, 0.45f, 0.65f), Hair = new(0.3f, 0.16f, 0.08f),
         Shoes = new(0.95f, 0.95f, 0.95f), Dress = true, HairStyle = 1,
     };
 
     /// <summary>The build for a named preset ("child", "father", "mother", "granny", "grandpa", "girl"); null when unknown.</summary>
-    public static HumanoidBuild? Preset(string name) => name.Trim().ToLowerInvariant() switch
+    public static HumanoidBuild? Preset(string name) => HushHouse.Game.CastProportions.CanonicalLook(name) switch
     {
-        "child" or "baby" or "kid" => Child,
-        "father" or "dad" or "man" or "adult" => Father,
-        "mother" or "mom" or "woman" => Mother,
-        "granny" or "grandma" or "grandmother" => Granny,
-        "grandpa" or "grandfather" => Grandpa,
-        "girl" or "sister" => Girl,
+        "child" => Child,
+        "father" => Father,
+        "mother" => Mother,
+        "granny" => Granny,
+        "grandpa" => Grandpa,
+        "girl" => Girl,
         _ => null,
     };
 }

@@ -20,6 +20,12 @@ public sealed class AnimatorState
     public float Length { get; }
     public bool Loop { get; }
     public float Speed { get; }
+    /// <summary>
+    /// The float parameter the state's speed is multiplied by (a walk played at the pace the character moves);
+    /// null for none. <see cref="SpeedParameterIndex"/> is its place in the controller's parameters.
+    /// </summary>
+    public string? SpeedParameter { get; init; }
+    public int SpeedParameterIndex { get; init; } = -1;
     internal List<AnimatorTransition> Transitions { get; } = new();
 
     public AnimatorState(string layerName, string name, AnimationClip? clip, float length, bool loop, float speed)

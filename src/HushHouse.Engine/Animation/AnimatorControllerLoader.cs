@@ -7,12 +7,13 @@ namespace HushHouse.Engine;
 /// { "format": 1,
 ///   "parameters": [ { "name": "Speed", "type": "float", "default": 0 }, { "name": "pickUp", "type": "trigger" } ],
 ///   "layers": [ { "name": "Base Layer", "weight": 1, "ikPass": true, "mask": ["LeftUpperArm", ...], "defaultState": "idle",
-///     "states": [ { "name": "idle", "clip": "idle", "length": 2.0, "loop": true, "speed": 1 } ],
+///     "states": [ { "name": "idle", "clip": "idle", "length": 2.0, "loop": true, "speed": 1, "speedParameter": "StrideRate" } ],
 ///     "transitions": [ { "from": "idle" | "Any State", "to": "walk", "exitTime": 0.9, "duration": 0.2, "offset": 0,
 ///                        "conditions": [ { "parameter": "Speed", "mode": "greater", "threshold": 0.1 } ] } ] } ] }
 /// </code>
 /// Condition modes: "true" and "false" (bool), "greater" and "less" (float, int), "equals" and "notEqual" (int), "trigger".
 /// A state's length and loop flag default to its clip's; a state without a clip poses nothing and lasts 1 s.
+/// A state's speedParameter names a float parameter its speed is multiplied by.
 /// </summary>
 public static class AnimatorControllerLoader
 {
@@ -91,7 +92,7 @@ public static class AnimatorControllerLoader
             var states = new List<AnimatorState>();
             foreach (var s in l.Required("states").Items())
             {
-                s.AllowOnly("name", "clip", "length", "loop", "speed");
+                s.AllowOnly("name", "clip", "length", "loop", "speed", "speedParameter");
                 string name = NonEmpty(s, "name");
                 if (name == AnyState) throw s.FieldError("name", $"'{AnyState}' is reserved for transitions from every state");
                 if (states.Any(x => x.Name == name)) throw s.FieldError("name", $"state '{name}' is declared twice in layer '{layerName}'");
@@ -104,7 +105,16 @@ public static class AnimatorControllerLoader
                 float length = s.PositiveFloat("length", clip?.Length ?? 1f);
                 bool loop = s.Bool("loop", clip?.Loop ?? false);
                 float speed = s.Float("speed", 1);
-                states.Add(new AnimatorState(layerName, name, clip, length, loop, speed));
+                string? speedParameter = null;
+                int speedIndex = -1;
+                if (s.Optional("speedParameter") is { } sp)
+                {
+                    speedParameter = sp.AsString();
+                    speedIndex = parameters.FindIndex(x => x.Name == speedParameter);
+                    if (speedIndex < 0 || parameters[speedIndex].Type != AnimatorControllerParameterType.Float)
+                        throw sp.Error($"'speedParameter' must name a float parameter of this controller, found \"{speedParameter}\"");
+                }
+                states.Add(new AnimatorState(layerName, name, clip, length, loop, speed) { SpeedParameter = speedParameter, SpeedParameterIndex = speedIndex });
             }
             if (states.Count == 0) throw l.FieldError("states", $"layer '{layerName}' has no states");
 

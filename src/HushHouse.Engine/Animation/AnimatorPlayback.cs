@@ -174,6 +174,9 @@ internal sealed class AnimatorPlayback
 
     static float Normalized(AnimatorState s, float time) => time / s.Length;
 
+    /// <summary>A state's own speed times its speed parameter, if it has one.</summary>
+    float Rate(AnimatorState s) => s.SpeedParameterIndex >= 0 && s.SpeedParameterIndex < values.Length ? s.Speed * values[s.SpeedParameterIndex] : s.Speed;
+
     (LayerRun Layer, AnimatorState State)? Resolve(string stateName, int layer, string caller)
     {
         if (layer >= 0)
@@ -258,8 +261,8 @@ internal sealed class AnimatorPlayback
         {
             if (l.Next != null)
             {
-                l.Time += dt * Speed * l.Current.Speed;
-                l.NextTime += dt * Speed * l.Next.Speed;
+                l.Time += dt * Speed * Rate(l.Current);
+                l.NextTime += dt * Speed * Rate(l.Next);
                 l.FadeElapsed += dt * MathF.Abs(Speed);
                 if (l.FadeElapsed >= l.FadeDuration)
                 {
@@ -270,7 +273,7 @@ internal sealed class AnimatorPlayback
                 continue;
             }
             float before = Normalized(l.Current, l.Time);
-            l.Time += dt * Speed * l.Current.Speed;
+            l.Time += dt * Speed * Rate(l.Current);
             float after = Normalized(l.Current, l.Time);
             var fired = FirstReady(l.Def.AnyStateTransitions, l, before, after) ?? FirstReady(l.Current.Transitions, l, before, after);
             if (fired != null) Take(l, fired);

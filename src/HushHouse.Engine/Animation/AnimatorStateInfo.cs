@@ -26,6 +26,8 @@ public readonly struct AnimatorStateInfo
     public int ShortNameHash => state?.ShortNameHash ?? 0;
     /// <summary>The state's name; empty when there is none (no controller, or no next state).</summary>
     public string Name => state?.Name ?? "";
+    /// <summary>The state itself; null when there is none.</summary>
+    public AnimatorState? State => state;
 
     public override string ToString() => state is null ? "(no state)" : $"{state.FullPath} @ {NormalizedTime:0.###}";
 }

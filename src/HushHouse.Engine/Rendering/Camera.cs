@@ -13,7 +13,7 @@ public sealed class Camera : Behaviour
     /// <summary>Largest share of the window's pixels this camera's view is drawn at (a soft backdrop behind menus costs less); 1 for full.</summary>
     public float ResolutionScale { get; set; } = 1f;
     /// <summary>
-    /// A point this view keeps in sight (the child seen from behind): whatever stands between the lens and it is
+    /// A point this view keeps in sight (the player's character seen from behind): whatever stands between the lens and it is
     /// drawn see-through; characters stay solid. Null for none.
     /// </summary>
     public System.Numerics.Vector3? KeepInSight { get; set; }

@@ -53,6 +53,8 @@ public static class AdultPrefabs
             C("NavMeshAgent", new { Speed = 2.0, Acceleration = 8, AngularSpeed = 240, StoppingDistance = 0, Radius = 0.3, Height = 1.75 }),
             C("Animator", new { Controller = "enemy" }),
             C("HumanoidRenderer", new { Look = "granny", Shirt = "#9E1F2F" }),
+            // the walk and run played at the pace the agent moves, so the feet stay planted
+            C("StrideMatch"),
             C("CapsuleCollider", new { IsTrigger = true, Center = new[] { 0, 0.875, 0 }, Radius = 0.45, Height = 1.75 }),
             C("RandomWalk"),
             C("ChasePlayer", new { enabled = false }),

@@ -14,6 +14,7 @@ public static class CharacterPrefabs
             ["components"] = new JsonArray(new JsonNode[] {
                 C("Animator", new { Controller = controller }),
                 C("HumanoidRenderer", new { Look = look, Shirt = shirt }),
+                C("StrideMatch"),
                 C("CapsuleCollider", new { IsTrigger = true, Center = new[] { 0, 0.8, 0 }, Radius = 0.35, Height = 1.6 }) }.Concat(comps).ToArray()),
             ["children"] = new JsonArray(children ?? []),
         }, comment));
@@ -55,6 +56,7 @@ public static class CharacterPrefabs
         yield return ("Character_Father", Prefab(O("Character_Father", layer: "Environment", comps: [
             C("Animator", new { Controller = "enemy" }),
             C("HumanoidRenderer", new { Look = "father", Shirt = "#C8B79A" }),
+            C("StrideMatch"),
             C("CapsuleCollider", new { IsTrigger = true, Center = new[] { 0, 0.875, 0 }, Radius = 0.4, Height = 1.75 }),
             C("NavMeshAgent", new { Speed = 1.2, Acceleration = 6, Radius = 0.3, Height = 1.75 }),
             C("ChasePlayer"),

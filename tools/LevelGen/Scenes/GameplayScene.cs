@@ -48,7 +48,7 @@ public static class GameplayScene
             C("VEPlayerTriggerHandler", new { _UIManager = "/Canvas/HUD", SmoothRotation = 1.5 }),
         ], children: [
             // the figure carries the hands' IK and the pick-up controller; each carrying level hands it its course
-            O("Body", scale: [0.67, 0.67, 0.67], comps: [C("Animator", new { Controller = "child" }), ChildLooks(),
+            O("Body", scale: [0.67, 0.67, 0.67], comps: [C("Animator", new { Controller = "child" }), ChildLooks(), C("StrideMatch"),
                 C("GenericIks", new { animator = ".", doNow = false }),
                 C("pickUpThingsController", new { MainREF = "CarryAnchor", layer = new[] { "Ground", "Environment" } }),
                 // the caught child shivers
