@@ -4,7 +4,8 @@ using HushHouse.Engine;
 
 namespace HushHouse.Desktop.Options;
 
-public enum WindowMode { Windowed, Borderless }
+/// <summary>How the game takes the screen: a window, a borderless window over the whole monitor, or the monitor itself at the chosen resolution.</summary>
+public enum WindowMode { Windowed, Borderless, Fullscreen }
 
 /// <summary>Picture quality presets: each sets the resolution scale, the surfaces' detail and the characters' real-time shadows when chosen.</summary>
 public enum QualityPreset { Low, Medium, High }
@@ -28,6 +29,13 @@ public sealed class DesktopSettings
     public int Version { get; set; } = FormatVersion;
     [JsonConverter(typeof(JsonStringEnumConverter<WindowMode>))]
     public WindowMode WindowMode { get; set; } = WindowMode.Windowed;
+    /// <summary>The window's size in windowed mode (kept as the player resizes it) and the video mode of exclusive fullscreen.</summary>
+    public int WindowWidth { get; set; } = DefaultWidth;
+    public int WindowHeight { get; set; } = DefaultHeight;
+    /// <summary>Where the window's top-left corner stood when last moved; null lets the desktop place it.</summary>
+    public int? WindowX { get; set; }
+    public int? WindowY { get; set; }
+    public const int DefaultWidth = 1280, DefaultHeight = 720, MinWidth = 320, MinHeight = 180, MaxSide = 16384;
     /// <summary>Share of the window's pixels the 3D view is drawn at (the UI always draws at full resolution).</summary>
     public float ResolutionScale { get; set; } = 1f;
     public bool VSync { get; set; } = true;
@@ -78,6 +86,9 @@ public sealed class DesktopSettings
         if (!Enum.IsDefined(Quality)) Quality = QualityPreset.Medium;
         MaterialDetail = Math.Clamp(MaterialDetail, 0, 2);
         ResolutionScale = Nearest(ResolutionScales, float.IsFinite(ResolutionScale) ? ResolutionScale : 1f);
+        if (WindowWidth < MinWidth || WindowWidth > MaxSide || WindowHeight < MinHeight || WindowHeight > MaxSide)
+            (WindowWidth, WindowHeight) = (DefaultWidth, DefaultHeight);
+        if (WindowX is < -MaxSide or > MaxSide || WindowY is < -MaxSide or > MaxSide) (WindowX, WindowY) = (null, null);
         UiScale = Nearest(UiScales, float.IsFinite(UiScale) ? UiScale : 1f);
         if (Array.IndexOf(FrameRateCaps, FrameRateCap) < 0) FrameRateCap = 0;
         MusicVolume = Clamp(MusicVolume, 0, 1, 1);

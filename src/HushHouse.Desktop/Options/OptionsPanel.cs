@@ -19,7 +19,8 @@ public sealed class OptionsPanel : IOptionsPanel
     const float RowHeight = 26, KeyRowHeight = 23, LabelX = Left + 30, ColumnWidth = (Width - 60) / 2, LabelWidth = 230, ControlWidth = ColumnWidth - LabelWidth - 20;
     const float KeyColumnWidth = (Width - 60) / 2, KeyBoxWidth = 140;
 
-    public enum RowKind { Choice, Slider, Key, Buttons }
+    /// <summary>Choice: every option a button; Cycle: one box showing the chosen option, stepped with its arrows (long lists).</summary>
+    public enum RowKind { Choice, Cycle, Slider, Key, Buttons }
 
     public sealed record Row(RowKind Kind, string Label, string[] Options, Func<int> Get, Action<int> Set,
         float Min = 0, float Max = 1, Func<float>? GetValue = null, Action<float>? SetValue = null, Func<float, string>? Format = null,
@@ -39,8 +40,12 @@ public sealed class OptionsPanel : IOptionsPanel
     public bool CapturingPad { get; private set; }
     public IReadOnlyList<Row> Rows => rows;
 
-    public OptionsPanel(DesktopSettings settings, FontLibrary? fonts, Action apply, Action save)
+    readonly IReadOnlyList<Resolution> resolutions;
+
+    /// <param name="resolutions">The window sizes and fullscreen modes to offer (the monitor's modes); none: the current size only.</param>
+    public OptionsPanel(DesktopSettings settings, FontLibrary? fonts, Action apply, Action save, IReadOnlyList<Resolution>? resolutions = null)
     {
+        this.resolutions = resolutions is { Count: > 0 } r ? r : new[] { new Resolution(settings.WindowWidth, settings.WindowHeight) };
         this.settings = settings;
         this.fonts = fonts;
         this.apply = apply;
@@ -67,8 +72,11 @@ public sealed class OptionsPanel : IOptionsPanel
     void Build()
     {
         var s = settings;
-        rows.Add(new Row(RowKind.Choice, "Window", new[] { "Windowed", "Borderless fullscreen" },
+        rows.Add(new Row(RowKind.Choice, "Window", new[] { "Windowed", "Borderless", "Fullscreen" },
             () => (int)s.WindowMode, i => s.WindowMode = (WindowMode)i));
+        rows.Add(new Row(RowKind.Cycle, "Resolution", resolutions.Select(r => r.ToString()).ToArray(),
+            () => resolutions.ToList().IndexOf(new Resolution(s.WindowWidth, s.WindowHeight)),
+            i => (s.WindowWidth, s.WindowHeight) = (resolutions[i].Width, resolutions[i].Height)));
         rows.Add(new Row(RowKind.Choice, "Quality", new[] { "Low", "Medium", "High" },
             () => (int)s.Quality, i => s.ApplyPreset((QualityPreset)i)));
         rows.Add(new Row(RowKind.Choice, "Resolution scale", DesktopSettings.ResolutionScales.Select(v => $"{v * 100:0}%").ToArray(),
@@ -195,6 +203,12 @@ public sealed class OptionsPanel : IOptionsPanel
                     }
 
                     break;
+                case RowKind.Cycle:
+                    var box = RowRect(i);
+                    // the left arrow steps back, the rest of the box forward
+                    CycleStep(row, p.X < box.X + box.Width * 0.3f ? -1 : 1);
+                    Changed();
+                    break;
                 case RowKind.Slider:
                     dragging = i;
                     PointerDrag(p);
@@ -268,6 +282,10 @@ public sealed class OptionsPanel : IOptionsPanel
                 row.Set(((row.Get() < 0 ? 0 : row.Get()) + by + n) % n);
                 Changed();
                 break;
+            case RowKind.Cycle:
+                CycleStep(row, by);
+                Changed();
+                break;
             case RowKind.Slider:
                 float step = (row.Max - row.Min) / 20f;
                 row.SetValue!(Math.Clamp(row.GetValue!() + by * step, row.Min, row.Max));
@@ -296,10 +314,19 @@ public sealed class OptionsPanel : IOptionsPanel
                 row.Set(FocusOption);
                 if (IsOpen) Changed();
                 break;
-            case RowKind.Choice:
+            case RowKind.Choice or RowKind.Cycle:
                 Step(1);
                 break;
         }
+    }
+
+    /// <summary>The next (or previous) option of a cycle row, wrapping; a value not in the list steps to the first.</summary>
+    static void CycleStep(Row row, int by)
+    {
+        int n = row.Options.Length;
+        if (n == 0) return;
+        int at = row.Get();
+        row.Set(at < 0 ? 0 : (at + by + n) % n);
     }
 
     /// <summary>Reads the mouse and keyboard for this frame (the window's own input, the game gets none while open).</summary>
@@ -349,6 +376,12 @@ public sealed class OptionsPanel : IOptionsPanel
                         Fill(vp, b, colour, 0.3f);
                         Centered(vp, row.Options[o], b, 16, Text);
                     }
+                    break;
+                case RowKind.Cycle:
+                    int at = row.Get();
+                    Fill(vp, r, r.Contains(mouse) ? Hover : Button, 0.3f);
+                    string shown = at >= 0 && at < row.Options.Length ? row.Options[at] : $"{settings.WindowWidth} × {settings.WindowHeight}";
+                    Centered(vp, "<     " + shown + "     >", r, 16, Text);
                     break;
                 case RowKind.Slider:
                     float v = row.GetValue!();

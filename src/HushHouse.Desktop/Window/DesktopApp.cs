@@ -74,7 +74,11 @@ public sealed class DesktopApp : IDisposable
         canvas = new CanvasPainter(fonts, boldFonts, uiTextures);
         audio = RaylibAudioBackend.TryCreate() ?? (IAudioBackend)new SilentAudioBackend();
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
-        panel = new OptionsPanel(settings, fonts, Apply, Save);
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorSize = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var sizes = DisplayModes.Choices(DisplayModes.FromX11(), monitorSize, new Resolution(DesktopSettings.DefaultWidth, DesktopSettings.DefaultHeight));
+        Log.Info($"monitor {monitorSize}; window sizes offered: {string.Join(", ", sizes)}");
+        panel = new OptionsPanel(settings, fonts, Apply, Save, sizes);
         overlay = new DebugOverlay(fonts) { Visible = options.DebugOverlay };
         sceneRenderer.AfterScene = () => { if (overlay.Visible) overlay.Draw3D(); };
     }
@@ -92,7 +96,8 @@ public sealed class DesktopApp : IDisposable
         if (loaded.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         StartupTrace.Mark("settings");
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        // the size the player left the window at (fullscreen takes its mode from the same setting)
+        Raylib.InitWindow(loaded.WindowWidth, loaded.WindowHeight, Title);
         StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
@@ -100,7 +105,8 @@ public sealed class DesktopApp : IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
+        if (loaded.WindowX is int x && loaded.WindowY is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
 
         DesktopApp app;
 #pragma warning disable CA2000 // returned to the caller, who disposes it; a failed boot disposes it below
@@ -186,6 +192,7 @@ public sealed class DesktopApp : IDisposable
             return;
         }
         input.CollectPresses();
+        TrackWindow();
         if (soak?.OptionsPanel is { } hands) hands.Frame(panel, Raylib.GetFrameTime(), soak.Played, input.Press);
         HandleFocus(rt);
         HandleHotkeys(out bool shot);
@@ -371,6 +378,7 @@ public sealed class DesktopApp : IDisposable
         if (shot) raylibShotCounter++;
         if (input.WasPressed(KeyboardKey.F11))
         {
+            // F11 goes fullscreen over the desktop and back to the window; from exclusive fullscreen, back to the window
             settings.WindowMode = settings.WindowMode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
             Apply();
             Save();
@@ -400,11 +408,74 @@ public sealed class DesktopApp : IDisposable
         }
     }
 
+    /// <summary>Whether a window corner at (x, y) would stand on one of the monitors (a monitor unplugged since leaves it lost).</summary>
+    static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X - 50 && y >= at.Y - 50 && x < at.X + Raylib.GetMonitorWidth(m) - 100 && y < at.Y + Raylib.GetMonitorHeight(m) - 100) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Windowed, borderless over the monitor, or exclusive fullscreen at the chosen resolution; the window's size in windowed mode.</summary>
+    void ApplyWindowMode()
+    {
+        var want = settings.WindowMode;
+        if (Raylib.IsWindowFullscreen() && want != WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && want != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        int w = settings.WindowWidth, h = settings.WindowHeight;
+        switch (want)
+        {
+            case WindowMode.Windowed:
+                if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
+                break;
+            case WindowMode.Borderless:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                // the monitor takes the window's size as its video mode
+                if (Raylib.IsWindowFullscreen() && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)) Raylib.ToggleFullscreen();
+                if (!Raylib.IsWindowFullscreen())
+                {
+                    Raylib.SetWindowSize(w, h);
+                    Raylib.ToggleFullscreen();
+                }
+                break;
+        }
+        windowSeen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y);
+    }
+
+    (int W, int H, int X, int Y) windowSeen;
+    double windowMovedAt = -1;
+
+    /// <summary>
+    /// Keeps the window's size and place as the player leaves them (windowed only): a change is saved once the window
+    /// has stood still for a second, so a drag does not write the file every frame.
+    /// </summary>
+    void TrackWindow()
+    {
+        if (settings.WindowMode != WindowMode.Windowed || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        var at = Raylib.GetWindowPosition();
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        if (now != windowSeen)
+        {
+            windowSeen = now;
+            windowMovedAt = Raylib.GetTime();
+            return;
+        }
+        if (windowMovedAt < 0 || Raylib.GetTime() - windowMovedAt < 1.0) return;
+        windowMovedAt = -1;
+        if (now.Item1 >= DesktopSettings.MinWidth && now.Item2 >= DesktopSettings.MinHeight) (settings.WindowWidth, settings.WindowHeight) = (now.Item1, now.Item2);
+        (settings.WindowX, settings.WindowY) = (now.Item3, now.Item4);
+        Save();
+    }
+
     /// <summary>Puts the settings into effect: window mode, vsync, frame cap, surface detail, view, volumes.</summary>
     void Apply()
     {
-        bool borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if ((settings.WindowMode == WindowMode.Borderless) != borderless) Raylib.ToggleBorderlessWindowed();
+        ApplyWindowMode();
         if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         Raylib.SetTargetFPS(settings.FrameRateCap);
