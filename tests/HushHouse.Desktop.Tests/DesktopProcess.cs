@@ -50,7 +50,7 @@ public static class DesktopProcess
     /// <summary>
     /// Starts the game in a window on a private Xvfb display and drives it with real X events: <paramref name="driver"/> is a bash
     /// script run beside the game with DISPLAY set, $LOG naming the game's output file and the helpers
-    /// <c>wait_log TEXT SECONDS</c> and <c>wait_count TEXT N SECONDS</c> (until N lines hold TEXT); the game is ended after it. Returns the game's output (with HUSHHOUSE_UI_TRACE on).
+    /// <c>wait_log TEXT SECONDS</c> and <c>wait_count TEXT N SECONDS</c> (until N lines hold TEXT); the first failing step (a wait that gives up) ends the drive and fails it with that step's message; the game is ended after it. Returns the game's output (with HUSHHOUSE_UI_TRACE on).
     /// </summary>
     public static string Drive(IEnumerable<string> args, string driver, int timeoutSeconds = 600)
     {
@@ -63,11 +63,12 @@ public static class DesktopProcess
             "wait_count() { for i in $(seq 1 $(( $3 * 10 ))); do [ \"$(grep -cF -- \"$1\" \"$LOG\")\" -ge \"$2\" ] && return 0; sleep 0.1; done; echo \"gave up waiting for $2 of: $1\" >&2; return 1; }",
             $"{gameArgs} > \"$LOG\" 2>&1 &",
             "GAME=$!",
+            // the first wait that gives up ends the drive: its message names what never came, and later steps
+            // would only wait out their own limits against a game that is no longer where the script thinks
+            "trap 'rc=$?; set +e; kill $GAME 2>/dev/null; wait $GAME 2>/dev/null; exit $rc' EXIT",
+            "set -e",
             driver,
-            "sleep 0.5",
-            "kill $GAME 2>/dev/null",
-            "wait $GAME 2>/dev/null",
-            "true");
+            "sleep 0.5");
         var scriptPath = Path.Combine(dir.FullName, "drive.sh");
         File.WriteAllText(scriptPath, script);
         using var display = new VirtualDisplay();
@@ -86,6 +87,8 @@ public static class DesktopProcess
         }
         string output = File.Exists(log) ? File.ReadAllText(log) : "";
         try { dir.Delete(true); } catch (IOException) { }
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"the drive stopped at a failing step (exit {p.ExitCode}): {stderr.Result.Trim()}\n{output}");
         return output + stderr.Result;
     }
 

@@ -3,7 +3,7 @@ namespace HushHouse.Desktop.Tests;
 /// <summary>The game in its window driven by real X key and mouse events (xdotool under Xvfb), as a player drives it.</summary>
 public class WindowInputTests
 {
-    static string Menus => "wait_log 'scene \"Menus\" loaded' 120 && sleep 3";
+    static string Menus => "wait_log 'scene \"Menus\" loaded' 120; sleep 3";
 
     /// <summary>Waits (generously: a loaded machine runs few frames) until the trace holds <paramref name="n"/> clicks.</summary>
     static string Clicked(int n) => $"wait_count ' clicked' {n} 60";
