@@ -108,9 +108,10 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
             })
             .Until("the catch fails the level", () => Active("/Canvas/LevelFailScreen"), 30f, () => $"adult at {adult.Transform.Position} active {adult.ActiveSelf}, child at {Child.Transform.Position}")
             .Step("close the advert", CloseInterstitialIfShown)
-            .Assert("the fail screen holds the game and the level is not complete", () =>
+            .Assert("the fail screen holds the game, says the child was caught and the level is not complete", () =>
             {
                 Assert.True(Time.TimeScale < 0.001f);
+                Assert.Equal("CAUGHT!", Find("/Canvas/LevelFailScreen/Card/Title").GetComponent<Text>()!.Value);
                 Assert.False(Active("/Canvas/LevelCompleteScreen"));
             })
             .Step("press retry", () => Click("/Canvas/LevelFailScreen/Card/RetryButton"))
@@ -387,6 +388,64 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
         Assert.True(Active("/Canvas/HUD/MainUI/CrawlButton"));
         Assert.True(Active("/Canvas/HUD/MainUI/JumpButton"));
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_level_lost_to_the_clock_says_time_is_up_and_retry_opens_it_with_the_full_time()
+    {
+        GTGamePlayManager manager = null!;
+        Host.Steps()
+            .Step("start level 2", () => StartLevel(2))
+            .Step("let the level's clock come down to 2 s, the adult out of the way", () =>
+            {
+                VELevelParameters.instance!._Enemy!.SetActive(false);
+                manager = Find("/GamePlayManager").GetComponent<GTGamePlayManager>()!;
+                manager._timerCurrentValue = 2;
+            })
+            .Until("the level fails when the clock reaches 0", () => Active("/Canvas/LevelFailScreen"), 10f, () => $"clock at {manager._timerCurrentValue}")
+            .Step("close the advert", CloseInterstitialIfShown)
+            .Assert("the screen says the time ran out, not that the child was caught", () =>
+            {
+                Assert.Equal("0", Find("/Canvas/HUD/MainUI/TimerPanel/TimerText").GetComponent<Text>()!.Value);
+                Assert.Equal(GTLevelFail.TimeUpTitle, Find("/Canvas/LevelFailScreen/Card/Title").GetComponent<Text>()!.Value);
+                Assert.Equal(GTLevelFail.TimeUpHint, Find("/Canvas/LevelFailScreen/Card/Hint").GetComponent<Text>()!.Value);
+                Assert.False(Active("/Canvas/CaughtBanner"));
+            })
+            .Step("press retry", () => Click("/Canvas/LevelFailScreen/Card/RetryButton"))
+            .Until("the level opens again at its objective", () => Scene == "Gameplay" && Active("/Canvas/ObjectiveScreen"), 20f, () => $"scene {Scene}")
+            .Assert("level 2 again with its full time", () =>
+            {
+                Assert.Equal(1, GTSessionManager._selectedLvl);
+                Assert.Equal(GTGameEconomy.LevelsTimeArr[1], Find("/GamePlayManager").GetComponent<GTGamePlayManager>()!._timerCurrentValue);
+                Assert.Empty(Errors);
+            });
+    }
+
+    [Fact]
+    public void The_complete_screen_pays_and_names_the_reward_the_scene_gives_it()
+    {
+        Host.Steps()
+            .Step("start level 2 with 40 coins and a reward of 250 on the complete screen", () =>
+            {
+                StartLevel(2);
+                playerPrefz.setCash(40);
+                GTGamePlayUIManager.instance!._LevelCompltScreen!.GetComponent<GTLevelComplete>()!.levelCompleteReward = 250;
+                VELevelParameters.instance!._Enemy!.SetActive(false);
+            })
+            .Step("put the child on the goal", () =>
+            {
+                var goal = VELevelParameters.instance!._destinationPoint!;
+                goal.SetActive(true);
+                Child.Transform.Position = goal.Transform.Position;
+                Physics.SyncTransforms();
+            })
+            .Until("the level completes", () => Active("/Canvas/LevelCompleteScreen"), 20f, () => $"child at {Child.Transform.Position}")
+            .Step("close the advert", CloseInterstitialIfShown)
+            .Assert("the 250 coins are paid once and the screen names them", () =>
+            {
+                Assert.Equal(290, playerPrefz.getCash());
+                Assert.Equal("+250 coins", Find("/Canvas/LevelCompleteScreen/Card/Reward").GetComponent<Text>()!.Value);
+            });
     }
 
     [Fact]

@@ -237,6 +237,8 @@ public sealed class GTGamePlayManager : Behaviour
     public void TimeOverGameOver()
     {
         if (endScreenShown || outcome == Outcome.Won) return;
+        // a catch has already marked the level lost: reaching here with it open, the clock ran out
+        bool timedOut = outcome == Outcome.Open;
         outcome = Outcome.Lost;
         endScreenShown = true;
         _timerFlag = false;
@@ -248,10 +250,13 @@ public sealed class GTGamePlayManager : Behaviour
         if ((level & 1) == 1) ZentAdsManager.instance.showCrossPromoInterstitial(ZentCBLocation.SelectionScene);
         else ZentAdsManager.instance.ShowInterstitial(ZentCBLocation.OnFailure);
         ZentAnalyticsManager.instance.LogEvent(ZentAnalyticsEvent.LevelFailed, level + 1);
-        _gpUIManager?._LevelFailScreen?.SetActive(true);
+        if (_gpUIManager?._LevelFailScreen is { } failScreen)
+        {
+            failScreen.SetActive(true);
+            if (timedOut) failScreen.GetComponent<GTLevelFail>()?.ShowTimeUp();
+        }
     }
 
-    /// <summary>Shows or hides the level's enemy and the HUD manager's object.</summary>
     /// <summary>
     /// Hides (false) or shows again (true) the level's enemy and the HUD around a cut scene. The enemy comes back only
     /// if the cut scene hid it: one left out of play (the autopilot's --no-enemy, a test) stays out.

@@ -20,9 +20,14 @@ public sealed class GTLevelComplete : Behaviour
     /// <summary>What the screen says after the last level, where there is no next room.</summary>
     public const string LastLevelText = "That was the last room: the whole house is yours!";
 
+    /// <summary>The reward line: "+100 coins".</summary>
+    public static string RewardText(int coins) => "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins";
+
     protected override void Start()
     {
         playerPrefz.setCash(playerPrefz.getCash() + levelCompleteReward);
+        // the screen names what it pays, whatever the scene sets the reward to
+        if (Transform.Find("Card/Reward")?.GetComponent<Text>() is { } paid) paid.Value = RewardText(levelCompleteReward);
         // the session has stepped past the level just won: after the last one there is no NEXT
         if (GTSessionManager._selectedLvl >= GTConstants.TOTAL_LEVELS)
         {

@@ -7,6 +7,9 @@ namespace HushHouse.Tools.LevelGen.Scenes;
 /// <summary>The screens over the level: mission, pause, complete, failed, rating, loading, tutorials, trap choice.</summary>
 public static class HudScreens
 {
+    /// <summary>Coins a completed level pays (the complete screen also names it).</summary>
+    const int LevelReward = 100;
+
     static readonly string[] Tips =
     [
         "He sees all around: keep a wall between you.", "Hidden means invisible.", "Vents come in pairs.", "Closed doors block his eyes.", "Traps land 2 m ahead.",
@@ -54,12 +57,12 @@ public static class HudScreens
             ScreenButton("GTPause", "MenuButton", "MENU", "1", [110, 80], color: "#F4A6A6")],
             cardSize: [560, 420], comps: [C("GTPause")]);
         var complete = Screen("LevelCompleteScreen", "LEVEL COMPLETE!", [
-            Label("Reward", "+100 coins", 40, color: "#A8744A", pos: [0, -40], box: [600, 60]),
+            Label("Reward", $"+{LevelReward} coins", 40, color: "#A8744A", pos: [0, -40], box: [600, 60]),
             Label("Hint", "The next room is waiting.", 30, color: Ink, pos: [0, 20], box: [600, 50], bold: false),
             ScreenButton("GTLevelComplete", "ReplayButton", "REPLAY", "0", [-240, 130], color: "#8FD9C0"),
             ScreenButton("GTLevelComplete", "MenuButton", "MENU", "1", [0, 130], color: "#F4A6A6"),
             ScreenButton("GTLevelComplete", "NextButton", "NEXT", "2", [240, 130])],
-            comps: [C("GTLevelComplete", new { levelCompleteReward = 100 })], titleColor: "#2E7D32");
+            comps: [C("GTLevelComplete", new { levelCompleteReward = LevelReward })], titleColor: "#2E7D32");
         var fail = Screen("LevelFailScreen", "CAUGHT!", [
             Label("Hint", "Stay out of sight, or hide.", 32, color: Ink, pos: [0, -20], box: [640, 60], bold: false),
             ScreenButton("GTLevelFail", "RetryButton", "RETRY", "0", [-130, 120], width: 240),
