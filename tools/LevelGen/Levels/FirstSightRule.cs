@@ -13,8 +13,8 @@ public static class FirstSightRule
     const double EyeHeight = 1.0, ChildHeight = 0.3;
     /// <summary>How far he sees and chases (the game's chase distance).</summary>
     public const double SightRange = 10.0;
-    /// <summary>The child's walking pace and the adult's, metres a second (the adult prefab's agent speed).</summary>
-    public const double ChildSpeed = 1.25, AdultSpeed = 2.0;
+    /// <summary>The child's pace at a full push of the stick (a player who is seen runs) and the adult's walk, metres a second.</summary>
+    public const double ChildSpeed = 1.25, AdultSpeed = Prefabs.AdultPrefabs.WalkSpeed;
     /// <summary>How long a player takes to see him and turn, seconds.</summary>
     public const double Reaction = 0.5;
     /// <summary>How far the child's middle keeps from a wall.</summary>

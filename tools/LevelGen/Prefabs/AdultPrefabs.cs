@@ -10,6 +10,9 @@ namespace HushHouse.Tools.LevelGen.Prefabs;
 /// </summary>
 public static class AdultPrefabs
 {
+    /// <summary>The adult's walking speed, metres a second (his navigation agent's).</summary>
+    public const double WalkSpeed = 2.0;
+
     public static IEnumerable<(string Name, JsonObject Document)> Build()
     {
         yield return ("Enemy_Adult", Prefab(Adult(), "The level's adult: patrols between the record's two points, chases a child it sees within 10 m, " +
@@ -50,7 +53,7 @@ public static class AdultPrefabs
         var feet = O("Feet", pos: [0, 0.2, 0], comps: [C("AudioSource", new { PlayOnAwake = false, Group = "Effects", Volume = 0.9, SpatialBlend = 1, MinDistance = 1.5, MaxDistance = 14, OcclusionGain = 0.3 })]);
         var voice = O("Voice", pos: [0, 1.6, 0], comps: [C("AudioSource", new { PlayOnAwake = false, Group = "Effects", Volume = 0.8, SpatialBlend = 1, MinDistance = 2, MaxDistance = 20, OcclusionGain = 0.35 })]);
         return O("Enemy_Adult", tag: "Enemy", layer: "Enemy", comps: [
-            C("NavMeshAgent", new { Speed = 2.0, Acceleration = 8, AngularSpeed = 240, StoppingDistance = 0, Radius = 0.3, Height = 1.75 }),
+            C("NavMeshAgent", new { Speed = WalkSpeed, Acceleration = 8, AngularSpeed = 240, StoppingDistance = 0, Radius = 0.3, Height = 1.75 }),
             C("Animator", new { Controller = "enemy" }),
             C("HumanoidRenderer", new { Look = "granny", Shirt = "#9E1F2F" }),
             // the walk and run played at the pace the agent moves, so the feet stay planted
