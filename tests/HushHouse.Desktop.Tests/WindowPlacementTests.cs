@@ -14,7 +14,7 @@ public class WindowPlacementTests
             wait_log 'scene "Menus" loaded' 120; sleep 1
             W=$(xdotool search --name HushHouse | head -1)
             xdotool windowsize $W 960 540; xdotool windowmove $W 100 80; sleep 3
-            kill $GAME; wait $GAME
+            kill $GAME; wait $GAME || true
             echo "saved: $(tr -d ' \n' < "$(dirname "$LOG")/data/desktop-settings.json")" >> "$LOG"
             {again}
             GAME=$!
