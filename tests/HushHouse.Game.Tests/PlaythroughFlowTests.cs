@@ -391,7 +391,7 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
     }
 
     [Fact]
-    public void A_level_lost_to_the_clock_says_time_is_up_and_retry_opens_it_with_the_full_time()
+    public void A_level_lost_to_the_clock_says_time_is_up_retry_gives_the_full_time_and_under_the_trap_screen_it_closes_it()
     {
         GTGamePlayManager manager = null!;
         Host.Steps()
@@ -417,6 +417,24 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
             {
                 Assert.Equal(1, GTSessionManager._selectedLvl);
                 Assert.Equal(GTGameEconomy.LevelsTimeArr[1], Find("/GamePlayManager").GetComponent<GTGamePlayManager>()!._timerCurrentValue);
+            })
+            .Step("confirm the objective, leave the clock one second and open the trap screen", () =>
+            {
+                Click("/Canvas/ObjectiveScreen/Card/OKButton");
+                Host.Advance(0.5f);
+                VELevelParameters.instance!._Enemy!.SetActive(false);
+                manager = Find("/GamePlayManager").GetComponent<GTGamePlayManager>()!;
+                manager._timerCurrentValue = 1;
+                Click("/Canvas/HUD/MainUI/TrapButton");
+            })
+            .Assert("the trap screen slows the game", () => Assert.Equal(0.01f, Time.TimeScale))
+            .Until("the slowed clock runs out", () => Active("/Canvas/LevelFailScreen"), 200f, () => $"clock at {manager._timerCurrentValue}")
+            .Step("close the advert", CloseInterstitialIfShown)
+            .Assert("the trap screen is taken down with the level and nothing was logged as an error", () =>
+            {
+                Assert.False(Active("/Canvas/TrapSelection"));
+                Assert.Equal(GTLevelFail.TimeUpTitle, Find("/Canvas/LevelFailScreen/Card/Title").GetComponent<Text>()!.Value);
+                Assert.True(Time.TimeScale < 0.001f);
                 Assert.Empty(Errors);
             });
     }

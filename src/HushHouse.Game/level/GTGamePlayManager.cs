@@ -243,6 +243,8 @@ public sealed class GTGamePlayManager : Behaviour
         endScreenShown = true;
         _timerFlag = false;
         _gpUIManager?.HideHints();
+        // the clock also runs, slowed, under the trap screen: take it down as a catch does
+        if (timedOut) _gpUIManager?.CloseScreensOverPlay();
         Time.TimeScale = LevelFailedTimeScale;
         HideCrossPromoIcons();
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.GameOverSFX);
