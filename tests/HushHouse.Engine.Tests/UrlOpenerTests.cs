@@ -68,6 +68,27 @@ public sealed class UrlOpenerTests : IDisposable
         Assert.Throws<ArgumentNullException>(() => Application.UrlOpener = null!);
     }
 
+    [Fact]
+    public void An_opening_says_whether_a_program_took_the_url()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // refused, a handler that does not start, one that ends with a failure code (no program for the URL), one that ends well
+        Assert.Equal(UrlOpeningState.Failed, Application.OpenURL("javascript:alert(1)").State);
+        Application.UrlOpener = new SystemUrlOpener("/nonexistent/opener");
+        Assert.Equal(UrlOpeningState.Failed, Application.OpenURL("mailto:a@b.test").State);
+        foreach (var (program, expected) in new[] { ("false", UrlOpeningState.Failed), ("true", UrlOpeningState.Opened) })
+        {
+            Application.UrlOpener = new SystemUrlOpener(program);
+            var opening = Application.OpenURL("mailto:a@b.test");
+            var until = DateTime.UtcNow.AddSeconds(30); // only catches a hang
+            while (opening.State == UrlOpeningState.Pending && DateTime.UtcNow < until) Thread.Sleep(10);
+            Assert.Equal(expected, opening.State);
+        }
+        // an opener that cannot tell counts the hand-over as opened
+        Application.UrlOpener = new RecordingUrlOpener();
+        Assert.Equal(UrlOpeningState.Opened, Application.OpenURL("https://example.com/").State);
+    }
+
     sealed class ThrowingOpener : IUrlOpener
     {
         public void Open(string url) => throw new InvalidOperationException("boom");

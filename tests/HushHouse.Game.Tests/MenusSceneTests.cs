@@ -167,6 +167,29 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.True(Active("/Canvas/MainMenu"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Low_feedback_whose_mail_no_program_opens_tells_the_player_the_address(bool noMailProgram)
+    {
+        Urls.Fails = noMailProgram;
+        Load();
+        Click("/Canvas/MainMenu/RateUsBtn");
+        Click("/Canvas/RateUs/Card/Stars/Star2");
+        Click("/Canvas/RateUs/Card/YesBtn");
+        Assert.StartsWith("mailto:feedback@quietmousegames.com?subject=", Urls.Opened.Single(), StringComparison.Ordinal);
+        Assert.True(Active("/Canvas/MainMenu"));
+        Host.StepFrames(3);
+        if (!noMailProgram)
+        {
+            Assert.Empty(Alerts);
+            return;
+        }
+        // headless there is no clipboard: the alert only names the address
+        Assert.Equal(RateUsPanelNew.NoMailProgramMessage("feedback@quietmousegames.com", copied: false), Alerts.Single().Message);
+        Assert.Contains("write to\nfeedback@quietmousegames.com", Alerts.Single().Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_shop_shows_the_kind_last_viewed_after_a_level()
     {

@@ -123,6 +123,7 @@ public sealed class DesktopApp : IDisposable
         app.runtime = new EngineRuntime();
         AudioSystem.Backend = app.audio;
         Application.OptionsPanel = app.panel;
+        Application.ClipboardWriter = Raylib.SetClipboardText;
         app.clicks = X11ClickWatcher.TryStart();
         app.Apply();
 

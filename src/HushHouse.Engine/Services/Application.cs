@@ -17,6 +17,22 @@ public static partial class Application
 
     static readonly RunLocal<string> identifierOfRun = new(() => product.Identifier);
     static readonly RunLocal<IUrlOpener> urlOpenerOfRun = new(() => new SystemUrlOpener());
+    static readonly RunLocal<Action<string>?> clipboardOfRun = new();
+
+    /// <summary>Puts text on the system's clipboard where the host gave one (<see cref="ClipboardWriter"/>); false where there is none.</summary>
+    public static bool CopyToClipboard(string text)
+    {
+        if (clipboardOfRun.Value is not { } write) return false;
+        try { write(text); return true; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"could not copy to the clipboard: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The host's clipboard: set by a desktop host, null headless.</summary>
+    public static Action<string>? ClipboardWriter { get => clipboardOfRun.Value; set => clipboardOfRun.Value = value; }
 
     /// <summary>The application's store identifier, as in "market://details?id=" links: the product's, unless the host sets another for the run.</summary>
     public static string Identifier
@@ -82,16 +98,21 @@ public static partial class Application
     /// (another scheme, a relative URL, a value that starts with '-') is refused with a warning in the log.
     /// Never throws.
     /// </summary>
-    public static void OpenURL(string url)
+    /// <returns>How it went: a refused URL or a handler that failed is <see cref="UrlOpeningState.Failed"/>, at once or a little later.</returns>
+    public static UrlOpening OpenURL(string url)
     {
         string? refusal = UrlPolicy.Refusal(url);
         if (refusal != null)
         {
             Log.Warning($"Refused to open URL {Printable(url)}: {refusal}.");
-            return;
+            return UrlOpening.Done(false);
         }
-        try { urlOpenerOfRun.Value.Open(url); }
-        catch (Exception e) { Log.Error($"Opening URL {url} failed: {e.Message}"); }
+        try { return urlOpenerOfRun.Value.Begin(url); }
+        catch (Exception e)
+        {
+            Log.Error($"Opening URL {url} failed: {e.Message}");
+            return UrlOpening.Done(false);
+        }
     }
 
     /// <summary>The URL as it may appear in the log: quoted, control characters replaced, long values cut.</summary>

@@ -4,4 +4,11 @@ namespace HushHouse.Engine;
 public interface IUrlOpener
 {
     void Open(string url);
+
+    /// <summary>Opens the URL and says whether a program took it; an opener that cannot tell counts the hand-over as opened.</summary>
+    UrlOpening Begin(string url)
+    {
+        Open(url);
+        return UrlOpening.Done(true);
+    }
 }

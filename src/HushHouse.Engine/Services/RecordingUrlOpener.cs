@@ -10,5 +10,14 @@ public sealed class RecordingUrlOpener : IUrlOpener
 
     public void Open(string url) { lock (gate) opened.Add(url); }
 
+    /// <summary>Set: every URL is kept but reported as opened by no program (a desktop without a mail program).</summary>
+    public bool Fails { get; set; }
+
+    public UrlOpening Begin(string url)
+    {
+        Open(url);
+        return UrlOpening.Done(!Fails);
+    }
+
     public void Clear() { lock (gate) opened.Clear(); }
 }

@@ -17,7 +17,16 @@ public sealed class SystemUrlOpener : IUrlOpener
     /// <summary>Runs <paramref name="program"/> with the URL as its only argument instead of the system's handler.</summary>
     internal SystemUrlOpener(string program) => this.program = program;
 
-    public void Open(string url)
+    /// <summary>How long the handler may take to say whether a program took the URL; past it the URL counts as opened.</summary>
+    public static readonly TimeSpan AnswerWithin = TimeSpan.FromSeconds(10);
+
+    public void Open(string url) => Begin(url);
+
+    /// <summary>
+    /// Starts the handler and watches it off the main thread: xdg-open and open end with a failure code when no program
+    /// takes the URL (no mail program for a mailto link); the Windows shell says so at once.
+    /// </summary>
+    public UrlOpening Begin(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
         ProcessStartInfo info;
@@ -36,13 +45,36 @@ public sealed class SystemUrlOpener : IUrlOpener
             info.ArgumentList.Add(url);
         }
 
+        Process? process;
         try
         {
-            using var process = Process.Start(info);
+            process = Process.Start(info);
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
             Log.Error($"Could not open URL {url}: {info.FileName} did not start ({e.Message}).");
+            return UrlOpening.Done(false);
         }
+        // the shell hands the URL over itself and leaves no process to watch
+        if (process is null) return UrlOpening.Done(true);
+        var opening = new UrlOpening();
+        _ = Task.Run(async () =>
+        {
+            using (process)
+            {
+                using var within = new CancellationTokenSource(AnswerWithin);
+                try
+                {
+                    await process.WaitForExitAsync(within.Token).ConfigureAwait(false);
+                    opening.Settle(process.ExitCode == 0);
+                }
+                catch (OperationCanceledException)
+                {
+                    // still running: a program has it open
+                    opening.Settle(true);
+                }
+            }
+        });
+        return opening;
     }
 }

@@ -62,11 +62,36 @@ public class RateUsPanelNew : Behaviour
 
     public static string StoreUrl => StoreDetailsBase + Uri.EscapeDataString(Application.Identifier);
 
-    public void SendEmail() => Application.OpenURL(MailUrl);
+    public void SendEmail() => OpenMail();
 
     public void SendEmail_Or_Open_PlayStore()
     {
-        if (totalStars is >= 1 and <= 3) Application.OpenURL(MailUrl);
+        if (totalStars is >= 1 and <= 3) OpenMail();
         else if (totalStars is 4 or 5) Application.OpenURL(StoreUrl);
+    }
+
+    /// <summary>The alert shown when no mail program took the feedback mail: the address to write to instead.</summary>
+    public static string NoMailProgramMessage(string address, bool copied)
+        => $"No mail program opened.\nPlease write to\n{address}" + (copied ? "\n(copied to the clipboard)" : "");
+
+    /// <summary>
+    /// Opens the feedback mail; where no program takes it (a desktop without a mail program) the player is told, with
+    /// the address to write to, once the system's handler has answered. The panel closes at once, so the menus'
+    /// manager (always there) waits for the answer.
+    /// </summary>
+    void OpenMail()
+    {
+        var opening = Application.OpenURL(MailUrl);
+        if (opening.State == UrlOpeningState.Opened) return;
+        var waiter = (Behaviour?)GameObject.FindObjectOfType<GTMenusManager>() ?? this;
+        waiter.StartCoroutine(TellIfNotOpened(opening, email));
+    }
+
+    static System.Collections.IEnumerator TellIfNotOpened(UrlOpening opening, string address)
+    {
+        while (opening.State == UrlOpeningState.Pending) yield return null;
+        if (opening.State == UrlOpeningState.Opened) yield break;
+        Log.Warning($"no mail program opened the feedback mail to {address}");
+        ZentNativeAlertAndroid.showAlertBox(NoMailProgramMessage(address, Application.CopyToClipboard(address)));
     }
 }
