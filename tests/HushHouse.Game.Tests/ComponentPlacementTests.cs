@@ -22,12 +22,6 @@ public sealed class ComponentPlacementTests
         [nameof(Autopilot)] = "the desktop host adds it for --autopilot",
         [nameof(SoakMonkey)] = "the desktop host adds it for --soak",
         [nameof(StealthIndicator)] = "the HUD manager adds it to its own object",
-        [nameof(PhoneControls)] = "the HUD manager adds it to its own object",
-        [nameof(CutSceneSkip)] = "the gameplay manager adds it to its own object",
-        [nameof(KeyHint)] = "added by code to the panel whose keys it names",
-        [nameof(Autopilot)] = "the desktop host adds it for --autopilot",
-        [nameof(SoakMonkey)] = "the desktop host adds it for --soak",
-        [nameof(StealthIndicator)] = "the HUD manager adds it to its own object",
         [nameof(SoundCaptions)] = "the HUD manager adds it to its own object",
     };
 

@@ -138,6 +138,8 @@ public sealed class LevelGenBadSourceTests : IDisposable
     public static TheoryData<string, string, string, string> Cases => new()
     {
         // file, text replaced, replacement, the one error expected
+        { "level12.json", "\"bones\": true", "\"bones\": 1",
+            "assets/levels/level12.json:152: endCutScene.props[2].bones: expected true or false, found 1" },
         { "level02.json", "\"facing\": \"E\",", "\"facing\": \"E\",\n  \"speed\": 2,",
             "assets/levels/level02.json:4: speed: unknown field \"speed\" (known: comment, start, facing, checkpoints, goal, closedDoors, hidingPlaces, patrol, adult, characters, endCutScene, intermediateCutScene)" },
         { "level02.json", "  \"goal\": {\"position\": [2.5, 3.0, 8.4]},\n", "",
