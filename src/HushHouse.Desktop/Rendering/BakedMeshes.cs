@@ -49,22 +49,44 @@ public static class BakedMeshes
             var wn = Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix));
             int start = m.VertexCount;
             var sum = Vector3.Zero;
+            int corners = (nu + 1) * (nv + 1);
+            if (faceColours.Length < corners) faceColours = new Vector3[Math.Max(corners, 2 * faceColours.Length)];
+            for (int k = 0; k < corners; k++)
+            {
+                var light = colours.At(e, at) + lift;
+                at += stride;
+                sum += light;
+                faceColours[k] = tint * light;
+            }
+            faceMean[f] = sum / corners;
+            if (shape != PrimitiveShape.Box) continue;
+
+            // a face whose light the four corners already give (even, or an even slope) needs no inner vertices:
+            // far fewer triangles for the software rasteriser to set up, the same colours on screen
+            if ((nu > 1 || nv > 1) && Flat(faceColours, nu, nv))
+            {
+                for (int j = 0; j <= 1; j++)
+                {
+                    for (int i = 0; i <= 1; i++)
+                    {
+                        var local = BakeGrid.Point(half, f, i, j, 1, 1);
+                        var uv = spans ? FaceUv(f, i, j) : WorldUv(Vector3.Transform(local, world), wn);
+                        m.AddVertex(local, n, uv, Pack(faceColours[j * nv * (nu + 1) + i * nu], albedo.A));
+                    }
+                }
+                m.AddTriangle(start, start + 1, start + 3, n);
+                m.AddTriangle(start, start + 3, start + 2, n);
+                continue;
+            }
             for (int j = 0; j <= nv; j++)
             {
                 for (int i = 0; i <= nu; i++)
                 {
-                    var light = colours.At(e, at) + lift;
-                    at += stride;
-                    sum += light;
-                    if (shape != PrimitiveShape.Box) continue;
                     var local = BakeGrid.Point(half, f, i, j, nu, nv);
                     var uv = spans ? FaceUv(f, i / (float)nu, j / (float)nv) : WorldUv(Vector3.Transform(local, world), wn);
-                    m.AddVertex(local, n, uv, Pack(tint * light, albedo.A));
+                    m.AddVertex(local, n, uv, Pack(faceColours[j * (nu + 1) + i], albedo.A));
                 }
             }
-
-            faceMean[f] = sum / ((nu + 1) * (nv + 1));
-            if (shape != PrimitiveShape.Box) continue;
             int row = nu + 1;
             for (int j = 0; j < nv; j++)
             {
@@ -88,6 +110,33 @@ public static class BakedMeshes
         }
         m.Indices.AddRange(source.Indices);
         return m;
+    }
+
+    [ThreadStatic] static Vector3[]? faceColoursStore;
+    static Vector3[] faceColours { get => faceColoursStore ??= new Vector3[64]; set => faceColoursStore = value; }
+
+    /// <summary>Largest difference (in 0-255 steps) between a corner's colour and what its face's four corners give there, allowed for a flat face.</summary>
+    public const float FlatTolerance = 1.5f;
+
+    /// <summary>Whether every grid colour of a face is within <see cref="FlatTolerance"/> of the blend of its four corners.</summary>
+    static bool Flat(Vector3[] c, int nu, int nv)
+    {
+        int row = nu + 1;
+        Vector3 c00 = c[0], c10 = c[nu], c01 = c[nv * row], c11 = c[nv * row + nu];
+        const float limit = FlatTolerance / 255f;
+        for (int j = 0; j <= nv; j++)
+        {
+            float v = j / (float)nv;
+            for (int i = 0; i <= nu; i++)
+            {
+                float u = i / (float)nu;
+                // the rasteriser blends across the two triangles, near enough to the bilinear blend for a gentle slope
+                var want = Vector3.Lerp(Vector3.Lerp(c00, c10, u), Vector3.Lerp(c01, c11, u), v);
+                var d = Vector3.Abs(Vector3.Clamp(c[j * row + i], Vector3.Zero, Vector3.One) - Vector3.Clamp(want, Vector3.Zero, Vector3.One));
+                if (d.X > limit || d.Y > limit || d.Z > limit) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A face's own square, upright: u across, v from top to bottom.</summary>
