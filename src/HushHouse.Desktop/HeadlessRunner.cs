@@ -58,6 +58,8 @@ public static class HeadlessRunner
             clock.Restart();
             runtime.Step(dt);
             soak.AfterFrame(clock.Elapsed.TotalMilliseconds, dt);
+            // frames run far faster than real time here: a restart waiting on a live exchange gets the clock's time
+            if (soak.AwaitsExchange) Thread.Sleep(2);
         }
         bool ended = !soak.Done;
         if (!runtime.QuitRequested) runtime.NotifyApplicationQuit();

@@ -49,6 +49,9 @@ public sealed class SoakRun
     double nextFocusLoss, focusBackAt = -1;
     int focusLosses;
 
+    /// <inheritdoc cref="SoakMonkey.AwaitsExchange"/>
+    public bool AwaitsExchange => monkey.AwaitsExchange;
+
     /// <summary>False while the soak holds the window's focus away; the host treats it as the real focus.</summary>
     public bool Focused => focusBackAt < 0;
     /// <summary>True once the minutes are played and the game has settled on the menus, where the last measure is taken.</summary>

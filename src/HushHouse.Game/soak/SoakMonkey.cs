@@ -47,6 +47,12 @@ public sealed class SoakMonkey : Behaviour
     public IReadOnlyList<string?> PromoServers { get; set; } = Array.Empty<string?>();
     public SoakTally Tally { get; } = new();
 
+    /// <summary>
+    /// True while a restart of the services is due but waits for the running cross-promotion exchange to end. That
+    /// exchange runs in real time, so a soak whose frames outrun the clock must give it time, or it never restarts.
+    /// </summary>
+    public bool AwaitsExchange { get; private set; }
+
     string scene = "";
     float nextUiAt, nextPlayAt, sceneSince, lastPromoRestart, playSince;
     Button? target;
@@ -134,8 +140,9 @@ public sealed class SoakMonkey : Behaviour
             feed.Release(GameActions.Skip);
         }
 
-        if (scene == GTConstants.SceneNames.MENUS && Now - lastPromoRestart > PromoRestartSeconds && Now - sceneSince > 2f
-            && !IsLoading() && ExchangeEnded())
+        bool restartDue = scene == GTConstants.SceneNames.MENUS && Now - lastPromoRestart > PromoRestartSeconds && Now - sceneSince > 2f && !IsLoading();
+        AwaitsExchange = restartDue && !ExchangeEnded();
+        if (restartDue && !AwaitsExchange)
         {
             RestartServices();
             return;
