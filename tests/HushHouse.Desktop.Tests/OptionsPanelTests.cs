@@ -175,3 +175,46 @@ public class OptionsPanelTests
         finally { Prefs.Store = previous; }
     }
 }
+
+public class OptionsPanelResetTests : IDisposable
+{
+    readonly IPreferencesStore before = Prefs.Store;
+    public OptionsPanelResetTests() => Prefs.Store = new MemoryPreferencesStore();
+    public void Dispose() => Prefs.Store = before;
+
+    [Fact]
+    public void Reset_progress_asks_first_keep_is_the_default_and_only_reset_starts_a_new_game()
+    {
+        var settings = new DesktopSettings();
+        var panel = new OptionsPanel(settings, null, () => { }, () => { });
+        Prefs.SetInt(HushHouse.Game.GTConstants.kKEYMaxUnlockedLvl, 6);
+        Prefs.SetInt(HushHouse.Game.GTConstants.kKEYREDUCEDFLASH, 1);
+        panel.Open();
+        int row = panel.Rows.ToList().FindIndex(r => r.Label == OptionsPanel.ProgressRow);
+        while (panel.FocusRow != row) panel.KeyPressed(KeyCode.DownArrow);
+
+        // Enter asks; Escape, a second Enter (on Keep) and a click outside the question all keep the progress
+        panel.KeyPressed(KeyCode.Return);
+        Assert.True(panel.ConfirmingReset);
+        panel.KeyPressed(KeyCode.Escape);
+        Assert.False(panel.ConfirmingReset);
+        Assert.True(panel.IsOpen);
+        panel.KeyPressed(KeyCode.Return);
+        panel.KeyPressed(KeyCode.Return);
+        Assert.False(panel.ConfirmingReset);
+        panel.KeyPressed(KeyCode.Return);
+        panel.PointerDown(new System.Numerics.Vector2(5, 5));
+        Assert.False(panel.ConfirmingReset);
+        Assert.Equal(6, Prefs.GetInt(HushHouse.Game.GTConstants.kKEYMaxUnlockedLvl));
+
+        // Reset: the progress of a new game, the settings as they were, the panel closed
+        panel.KeyPressed(KeyCode.Return);
+        panel.KeyPressed(KeyCode.LeftArrow);
+        Assert.Equal(0, panel.ConfirmFocus);
+        panel.KeyPressed(KeyCode.Return);
+        Assert.Equal(0, Prefs.GetInt(HushHouse.Game.GTConstants.kKEYMaxUnlockedLvl));
+        Assert.Equal(500, Prefs.GetInt(HushHouse.Game.playerPrefz.CashKey));
+        Assert.Equal(1, Prefs.GetInt(HushHouse.Game.GTConstants.kKEYREDUCEDFLASH));
+        Assert.False(panel.IsOpen);
+    }
+}

@@ -57,8 +57,33 @@ public sealed class OptionsPanel : IOptionsPanel
     public int FocusRow { get; private set; }
     public int FocusOption { get; private set; }
 
-    public void Open() { IsOpen = true; Capturing = null; FocusRow = 0; FocusOption = 0; }
-    public void Close() { IsOpen = false; Capturing = null; dragging = -1; }
+    public void Open() { IsOpen = true; Capturing = null; FocusRow = 0; FocusOption = 0; ConfirmingReset = false; }
+    public void Close() { IsOpen = false; Capturing = null; dragging = -1; ConfirmingReset = false; }
+
+    /// <summary>True while the panel asks whether to reset the progress; <see cref="ConfirmFocus"/> 0 is Reset, 1 Keep.</summary>
+    public bool ConfirmingReset { get; private set; }
+    public int ConfirmFocus { get; private set; }
+
+    public const string ProgressRow = "Progress";
+    public const string ResetQuestion = "Reset all progress?";
+
+    void AskReset()
+    {
+        ConfirmingReset = true;
+        ConfirmFocus = 1; // Keep: a stray Enter loses nothing
+    }
+
+    void AnswerReset(bool reset)
+    {
+        ConfirmingReset = false;
+        if (!reset) return;
+        HushHouse.Game.GameProgress.Reset();
+        Close();
+    }
+
+    /// <summary>The question's box and its two buttons (Reset, Keep), in canvas units.</summary>
+    public static RectF ConfirmBox => new(Left + Width / 2 - 300, Top + Height / 2 - 110, 600, 220);
+    public static RectF ConfirmButton(int i) => new(ConfirmBox.X + 90 + i * 230, ConfirmBox.YMax - 70, 190, 44);
 
     int firstKeyRow = -1;
 
@@ -104,6 +129,7 @@ public sealed class OptionsPanel : IOptionsPanel
             i => Prefs.SetInt(HushHouse.Game.GTConstants.kKEYCAPTIONS, i)));
         rows.Add(new Row(RowKind.Choice, "Interface size", DesktopSettings.UiScales.Select(v => $"{v * 100:0}%").ToArray(),
             () => Array.IndexOf(DesktopSettings.UiScales, s.UiScale), i => s.UiScale = DesktopSettings.UiScales[i]));
+        rows.Add(new Row(RowKind.Buttons, ProgressRow, new[] { "Reset progress…" }, () => -1, _ => AskReset()));
         rows.Add(new Row(RowKind.Choice, "On-screen touch controls", new[] { "On touch", "Always" }, () => s.OnScreenControls ? 1 : 0, i => s.OnScreenControls = i == 1));
         rows.Add(new Row(RowKind.Choice, "Advert stand-ins (testing)", new[] { "Off", "On" }, () => s.AdvertStandIns ? 1 : 0, i => s.AdvertStandIns = i == 1));
         firstKeyRow = rows.Count;
@@ -185,6 +211,12 @@ public sealed class OptionsPanel : IOptionsPanel
     {
         if (!IsOpen) return;
         if (Capturing != null) { Capturing = null; return; } // a click cancels the key capture
+        if (ConfirmingReset)
+        {
+            if (ConfirmButton(0).Contains(p)) AnswerReset(true);
+            else if (ConfirmButton(1).Contains(p) || !ConfirmBox.Contains(p)) AnswerReset(false);
+            return;
+        }
         if (!new RectF(Left, Top, Width, Height).Contains(p)) { Close(); return; }
         for (int i = 0; i < rows.Count; i++)
         {
@@ -250,6 +282,16 @@ public sealed class OptionsPanel : IOptionsPanel
             {
                 Capturing = null;
                 Changed();
+            }
+            return;
+        }
+        if (ConfirmingReset)
+        {
+            switch (key)
+            {
+                case KeyCode.Escape or KeyCode.Backspace or KeyCode.GamepadB: AnswerReset(false); break;
+                case KeyCode.LeftArrow or KeyCode.GamepadDpadLeft or KeyCode.RightArrow or KeyCode.GamepadDpadRight or KeyCode.Tab: ConfirmFocus = 1 - ConfirmFocus; break;
+                case KeyCode.Return or KeyCode.Space or KeyCode.GamepadA: AnswerReset(ConfirmFocus == 0); break;
             }
             return;
         }
@@ -415,8 +457,29 @@ public sealed class OptionsPanel : IOptionsPanel
             };
             Raylib.DrawRectangleLinesEx(ToWindow(vp, new RectF(f.X - 4, f.Y - 3, f.Width + 8, f.Height + 6)), 3 * vp.Scale, new Raylib_cs.Color(255, 216, 51, 255));
         }
+        if (ConfirmingReset) DrawConfirm(vp, mouse);
         TextAt(vp, "Key, then pad button. Arrows and the left stick also move, Ctrl crawls, I shows the objective.  F11 fullscreen  ·  F12 screenshot  ·  F1 debug overlay",
             new Vector2(LabelX, Top + Height - 26), 13, Dim);
+    }
+
+    void DrawConfirm(CanvasViewport vp, Vector2 mouse)
+    {
+        Raylib.DrawRectangle((int)vp.X, (int)vp.Y, (int)vp.Width, (int)vp.Height, Backdrop);
+        var box = ConfirmBox;
+        Fill(vp, box, PanelColour, 0.08f);
+        Outline(vp, box, Edge);
+        Centered(vp, ResetQuestion, new RectF(box.X, box.Y + 20, box.Width, 40), 26, Text);
+        Centered(vp, "Unlocked levels, stars, coins and traps go back to a new game's.", new RectF(box.X, box.Y + 70, box.Width, 24), 16, Dim);
+        Centered(vp, "Your settings and keys stay.", new RectF(box.X, box.Y + 96, box.Width, 24), 16, Dim);
+        string[] labels = { "Reset", "Keep" };
+        for (int i = 0; i < 2; i++)
+        {
+            var b = ConfirmButton(i);
+            Fill(vp, b, i == 0 ? new Raylib_cs.Color(190, 60, 55, 255) : b.Contains(mouse) ? Hover : Button, 0.3f);
+            Centered(vp, labels[i], b, 18, Text);
+            if (i == ConfirmFocus)
+                Raylib.DrawRectangleLinesEx(ToWindow(vp, new RectF(b.X - 4, b.Y - 3, b.Width + 8, b.Height + 6)), 3 * vp.Scale, new Raylib_cs.Color(255, 216, 51, 255));
+        }
     }
 
     static Rectangle ToWindow(CanvasViewport vp, RectF r)

@@ -8,7 +8,8 @@ namespace HushHouse.Desktop.Options;
 /// changes a few with the arrows and Enter, then presses Escape until the panel has closed. A panel the game opened
 /// (its Settings screen has a button for it) is closed the same way, so the soak never waits behind it. Keys are pressed
 /// through the window's own key list, as a key tapped between two frames would be. It leaves two rows alone: the key
-/// boxes (a new key is captured from the next press) and the advert stand-ins (a testing switch, not a player's).
+/// boxes (a new key is captured from the next press), the advert stand-ins (a testing switch, not a player's) and the
+/// progress reset (it would start the soak's game over).
 /// </summary>
 public sealed class SoakOptionsPanel
 {
@@ -77,7 +78,7 @@ public sealed class SoakOptionsPanel
         var key = Moves[random.Next(Moves.Length)];
         var row = panel.Rows[panel.FocusRow];
         // on a row it leaves alone, it only moves on
-        if ((row.Kind == OptionsPanel.RowKind.Key || row.Label == AdvertRow) && key is not (KeyboardKey.Down or KeyboardKey.Up)) key = KeyboardKey.Down;
+        if ((row.Kind == OptionsPanel.RowKind.Key || row.Label == AdvertRow || row.Label == OptionsPanel.ProgressRow) && key is not (KeyboardKey.Down or KeyboardKey.Up)) key = KeyboardKey.Down;
         press(key);
     }
 }
