@@ -134,6 +134,31 @@ public sealed class AnalyticsManagerTests : ServicesFixture
     }
 
     [Fact]
+    public void Desktop_service_moves_a_file_grown_past_its_limit_aside_before_the_first_event_of_a_run()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hh-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, JsonlAnalyticsService.FileName);
+            File.WriteAllText(file + ".1", "the older roll\n");
+            using (var big = File.Create(file)) big.SetLength(JsonlAnalyticsService.RollOverBytes + 1);
+            var service = JsonlAnalyticsService.ForDataFolder(dir);
+            service.LogCustomEvent("a");
+            service.LogCustomEvent("b");
+            Assert.Equal(JsonlAnalyticsService.RollOverBytes + 1, new FileInfo(file + ".1").Length);
+            Assert.Equal(new[] { "a", "b" }, File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()), StringComparer.Ordinal);
+            Assert.Equal(1, LogCount("moved to analytics.jsonl.1"));
+
+            // a file under the limit is appended to as it is
+            var next = JsonlAnalyticsService.ForDataFolder(dir);
+            next.LogCustomEvent("c");
+            Assert.Equal(3, File.ReadAllLines(file).Length);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Desktop_service_without_a_writable_file_keeps_running()
     {
         string dir = Path.Combine(Path.GetTempPath(), "hh-missing-" + Guid.NewGuid().ToString("N"), "nested");

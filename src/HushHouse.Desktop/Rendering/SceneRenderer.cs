@@ -126,7 +126,14 @@ public sealed class SceneRenderer : IDisposable
         // the characters first: their meshes are the shadow map's casters, drawn before what takes their shadow
         parts.Clear();
         drawnCharacters.Clear();
-        if (builds.Count > 2 * humanoids.Count + 32 || meshes.Count > humanoids.Count + 16) DropGoneCharacters();
+        // what belongs to a scene that has gone is let go with the scene (a character or lamp kept here keeps its whole
+        // scene in memory); within a scene, once enough have gone
+        var active = SceneManager.ActiveScene;
+        if (!ReferenceEquals(active, sceneDrawn) || builds.Count > 2 * humanoids.Count + 32 || meshes.Count > humanoids.Count + 16)
+        {
+            sceneDrawn = active;
+            DropGone();
+        }
         foreach (var h in humanoids)
         {
             // a character fits in a sphere of its height around its middle
@@ -179,9 +186,11 @@ public sealed class SceneRenderer : IDisposable
         renderer.Shadow = shadowMap;
     }
 
-    void DropGoneCharacters()
+    Scene? sceneDrawn;
+
+    void DropGone()
     {
-        // characters of unloaded scenes
+        // characters and lamps of unloaded scenes
         gone.Clear();
         foreach (var k in builds.Keys) if (k.IsDestroyed) gone.Add(k);
         foreach (var k in meshes.Keys) if (k.IsDestroyed && !gone.Contains(k)) gone.Add(k);
@@ -190,7 +199,14 @@ public sealed class SceneRenderer : IDisposable
             builds.Remove(k);
             if (meshes.Remove(k, out var mesh)) mesh.Dispose();
         }
+        gone.Clear();
+        goneLamps.Clear();
+        foreach (var l in lampIndex.Keys) if (l.IsDestroyed) goneLamps.Add(l);
+        foreach (var l in goneLamps) lampIndex.Remove(l);
+        goneLamps.Clear();
     }
+
+    readonly List<Light> goneLamps = new();
 
     void DrawRenderer(MeshRenderer mr)
     {

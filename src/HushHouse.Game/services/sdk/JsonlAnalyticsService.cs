@@ -7,15 +7,18 @@ namespace HushHouse.Game;
 /// <summary>
 /// The desktop analytics service: every event is appended to a file as one JSON object per line
 /// ({"time": ..., "run": ..., "event": ..., "params": {...}}). Without a file it only counts.
-/// A file that cannot be written is reported once and the run goes on without it.
+/// A file that cannot be written is reported once and the run goes on without it. The file is only ever appended to,
+/// so one that has grown past <see cref="RollOverBytes"/> is moved to <c>analytics.jsonl.1</c> (replacing the one
+/// there) before a run's first event: it never grows without end in the player's data folder.
 /// </summary>
 public sealed class JsonlAnalyticsService : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
+    public const long RollOverBytes = 4 << 20;
 
     readonly string? path;
     readonly Func<DateTimeOffset> clock;
-    bool writeFailed;
+    bool writeFailed, sizeChecked;
 
     /// <summary>An id of this run, written with every event.</summary>
     public string RunId { get; }
@@ -62,6 +65,16 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
         });
         try
         {
+            if (!sizeChecked)
+            {
+                sizeChecked = true;
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length > RollOverBytes)
+                {
+                    File.Move(path, path + ".1", overwrite: true);
+                    Log.Info($"Analytics file {path} passed {RollOverBytes >> 20} MiB: moved to {FileName}.1, a new one begins.");
+                }
+            }
             using var stream = DataFile.OpenAppend(path, "Analytics file");
             stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
         }
