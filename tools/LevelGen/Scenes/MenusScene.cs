@@ -196,8 +196,9 @@ public static class MenusScene
                         O("BackBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 330], [200, 56]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/MoreGames" } } })], children: [
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [190, 56]), C("Text", new { Value = "BACK", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                         ]),
-                        // the maker's other games, one icon at a time; tapping it opens its store page, the cross hides it a while
-                        O("MoreGamesIcon", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [230, 90], [110, 110]), C("IconWork", new
+                        // the maker's other games, one icon at a time, in the corner beside BACK and clear of the text; tapping it opens
+                        // its store page, the cross hides it a while
+                        O("MoreGamesIcon", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [235, 300], [110, 110]), C("IconWork", new
                         {
                             IconImages = new[] { "ui/promo_mouse", "ui/promo_moon", "ui/promo_owl" },
                             URLOfIcons = new[]
