@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Makes the pictures in docs/screenshots/: play in each of the 15 levels (the autopilot playing), the menus, the trap
-# shop and the caught scene, each the game's own screenshot from a virtual display, then prints each picture's
+# shop, the caught scene and the high preset seen from behind, each the game's own screenshot from a virtual display, then prints each picture's
 # mean luma and colour count (and fails on a uniform one).
 # Usage: scripts/screenshots.sh [OUT_FOLDER]   (default docs/screenshots). Needs xvfb (scripts/setup.sh) and, for the
 # shop picture, xdotool.
@@ -21,6 +21,8 @@ shoot() {
   if [ "${RETURNING:-1}" = 1 ]; then
     echo '{"CASH":500,"kKEYFIRSTPLAY":1,"kKEYPLAYERFIRSTSIGHT":1,"kKEYTRAPSCOUNTER":1,"kKEYTUTORIALFIRSTPLAY":1}' >"$data/preferences.json"
   fi
+  # SETTINGS: the desktop settings to play with (default: the defaults, the medium preset in first person)
+  if [ -n "${SETTINGS:-}" ]; then echo "$SETTINGS" >"$data/desktop-settings.json"; fi
   rm -f "$out/$name.png"
   # the autopilot exits 1 when its frames end before the level does: the picture is what counts here
   xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$data" --screenshot "$out/$name.png" "$@" >"$data/run.log" 2>&1 || true
@@ -34,8 +36,14 @@ for n in $(seq 1 15); do
   RETURNING=$returning shoot "$(printf 'level-%02d' "$n")" --autopilot --level "$n" --frames "$frames"
 done
 shoot menus --scene Menus --frames 150
-# the autopilot is caught in level 2 at frame 1406; a second later the adult holds the child up
-shoot caught --autopilot --level 2 --frames 1460
+# the frame the autopilot is caught in level 2 (the same run headless, as a returning player); a second later the
+# adult holds the child up
+data=$(mktemp -d)
+echo '{"CASH":500,"kKEYFIRSTPLAY":1,"kKEYPLAYERFIRSTSIGHT":1,"kKEYTRAPSCOUNTER":1,"kKEYTUTORIALFIRSTPLAY":1}' >"$data/preferences.json"
+caught=$(dotnet "$game" --headless --autopilot --level 2 --data-dir "$data" 2>/dev/null | grep -o '"result":"caught","level":2,"seconds":[0-9.]*,"frames":[0-9]*' | grep -o '[0-9]*$' || true)
+if [ -n "$caught" ]; then shoot caught --autopilot --level 2 --frames $((caught + 55)); else echo "caught: the autopilot was not caught in level 2"; fi
+# the high preset seen from behind: the adult in the hall casts her shadow from the lamp, the child in view
+SETTINGS='{"Quality":"High","MaterialDetail":2,"Shadows":true,"ThirdPerson":true}' shoot third-person-high --autopilot --level 2 --frames 600
 
 if command -v xdotool >/dev/null 2>&1 && command -v Xvfb >/dev/null 2>&1; then
   display=":$((200 + RANDOM % 200))"

@@ -27,6 +27,9 @@ public static class HumanoidFigure
 
     static readonly HumanoidPose restPose = new();
 
+    /// <summary>Spheres smaller than this (metres, largest side) are drawn with <see cref="PrimitiveMeshes.SmallSphere"/>.</summary>
+    public const float SmallPart = 0.07f;
+
     /// <summary>A cone cut flat at both ends: 1 unit tall, top diameter 0.7, bottom diameter 1, open at the bottom.</summary>
     public static readonly MeshData Skirt = BuildSkirt(20);
 
@@ -116,7 +119,9 @@ public static class HumanoidFigure
         {
             // capsules and cylinders are 2 units tall at scale 1
             var s = shape is PrimitiveShape.Capsule or PrimitiveShape.Cylinder ? new Vector3(size.X, size.Y / 2, size.Z) : size;
-            parts.Add(new RigPart(shape, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(centre) * joints[(int)bone], color));
+            // a sphere a few centimetres across shows no facets with fewer of them: a third of the figure's triangles
+            var mesh = shape == PrimitiveShape.Sphere && MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallPart ? PrimitiveMeshes.SmallSphere : null;
+            parts.Add(new RigPart(shape, Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(centre) * joints[(int)bone], color, mesh));
         }
 
         // trunk: pelvis, belly, chest

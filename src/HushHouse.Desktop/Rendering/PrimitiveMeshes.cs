@@ -161,6 +161,9 @@ public static class PrimitiveMeshes
         return m;
     }
 
+    /// <summary>A unit-diameter sphere of few faces, for parts a few centimetres across (eyes, knuckles, joints).</summary>
+    public static readonly MeshData SmallSphere = Sphere(0.5f, 6, 10);
+
     static MeshData Sphere(float r, int rings, int segments)
     {
         var m = new MeshData();

@@ -36,6 +36,9 @@ public static class GameplayScene
 
     static readonly string[] TrapNames = ["Trap_Noise", "Trap_Food", "Trap_Injury", "Trap_Spell"];
 
+    /// <summary>The sky outside at night, behind the yard and the porch: deep moonlit blue, not a black hole.</summary>
+    const string NightSky = "#0F1B3A";
+
     static JsonObject ChildLooks() => C("HumanoidRenderer", new { Look = "child", Shirt = "#FFC933", Shoes = "#D32F2F" });
 
     static JsonObject Player()
@@ -71,7 +74,7 @@ public static class GameplayScene
                     new { at = 12.0, target = "/Canvas/CaughtBanner", action = "hide" },
                 },
             })], children: [
-                O("CaughtCamera", comps: [C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, Depth = 2 }), C("CameraScript", new { target = "../../Head" })]),
+                O("CaughtCamera", comps: [C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, Depth = 2, BackgroundColor = NightSky }), C("CameraScript", new { target = "../../Head" })]),
                 // An adult lunges at the child from behind (the attack image flashes) and grabs at the camera, which
                 // closes to black. The frame undoes the cut scene's own turn, so the adult stands in the child's
                 // space: 0.6 m behind it, facing the way it faces.
@@ -99,7 +102,7 @@ public static class GameplayScene
         var start = LevelRecordBuilder.ChildStart;
         return O("CameraRig", children: [O("MainCamera", tag: "MainCamera", pos: [start[0], start[1] + 0.62, start[2]], comps: [
             // the near plane's corners stay inside the clearance sphere (0.12 m) up to a 100-degree view
-            C("Camera", new { FieldOfView = 70, NearClipPlane = 0.035, FarClipPlane = 80 }),
+            C("Camera", new { FieldOfView = 70, NearClipPlane = 0.035, FarClipPlane = 80, BackgroundColor = NightSky }),
             C("InputControl", new { lookStringX = "Analog X", lookStringY = "Analog Y", mobileInput = false, deadzone = 0.2, accelerationSpeedSmoothF = 1, accelerationValueBASIC = 1 }),
             C("SmoothMouseLook", new { sensitivity = 1.5, minimumY = -70, maximumY = 70, smoothSpeed = 0.35, invertVerticalLook = false }),
             C("smoothFollowPosition", new { target = "/Player", distance = 0.0, height = 0.62, heightDamping = 5 }),
@@ -158,7 +161,7 @@ public static class GameplayScene
             O("Spots", children: [Spot("AtCot", [1.9, 3.0, 3.7], true), Spot("AtSwitch", [4.3, 3.0, 2.4], false), Spot("AtDoor", door, false)]),
             O("SleepingChild", active: false, pos: [1.0, 3.36, 4.45], rot: [0, 180, 0], scale: [0.9, 0.9, 0.9], comps: [C("Animator", new { Controller = "child" }), ChildLooks(),
                 C("ChangeAnimation", new { _Animation = "sleep" })]),
-            O("FatherCamera", pos: [3.4, 4.9, 4.75], comps: [C("Camera", new { FieldOfView = 62, NearClipPlane = 0.05, Depth = 1 }), C("CameraScript", new { target = "../Father/Head" })]),
+            O("FatherCamera", pos: [3.4, 4.9, 4.75], comps: [C("Camera", new { FieldOfView = 62, NearClipPlane = 0.05, Depth = 1, BackgroundColor = NightSky }), C("CameraScript", new { target = "../Father/Head" })]),
         ]);
     }
 
