@@ -55,6 +55,29 @@ public sealed class AutopilotTests : PlaythroughFixture
             + "dotnet run --project src/HushHouse.Desktop -- --headless --levels-doc docs/levels.md");
     }
 
+    /// <summary>
+    /// The level's own clock running out shows the failed screen as a catch does; the run is a time-out, not a catch.
+    /// The clock is cut short once play has started, so the route cannot be finished in it.
+    /// </summary>
+    [Fact]
+    public void A_level_whose_clock_runs_out_is_reported_as_a_timeout_not_a_catch()
+    {
+        UseFilePreferences();
+        var pilot = Autopilot.Begin(new AutopilotOptions { Levels = new[] { 2 }, NoEnemy = true, QuitWhenDone = false });
+        Assert.True(Host.AdvanceUntil(() => PlayInput.IsPlaying && GameObject.FindObjectOfType<GTGamePlayManager>() is not null, 60f), "play never started");
+        GameObject.FindObjectOfType<GTGamePlayManager>()!._timerCurrentValue = 2;
+        Assert.True(Host.AdvanceUntil(() => pilot.Finished, 120f), "the autopilot did not finish");
+        var r = Assert.Single(pilot.Results);
+        Assert.Equal(AutopilotResult.Timeout, r.Result);
+        Assert.Equal(0, r.CaughtCount);
+        Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", r.ToJson(), StringComparison.Ordinal);
+        Assert.True(r.Seconds < 10f, r.ToJson());
+        // the player saw the game's time-up screen, not the caught one
+        var fail = GTGamePlayUIManager.instance!._LevelFailScreen!;
+        Assert.True(fail.ActiveInHierarchy);
+        Assert.Equal(GTLevelFail.TimeUpTitle, fail.Transform.Find("Card/Title")!.GetComponent<Text>()!.Value);
+    }
+
     [Fact]
     public void A_level_the_autopilot_completes_counts_as_a_player_s_completion()
     {

@@ -164,7 +164,9 @@ public sealed class Autopilot : Behaviour
                 // the goal's cut scene runs; the level counts once the game shows its complete screen
                 endWait += Time.UnscaledDeltaTime;
                 if (GTGamePlayUIManager.instance?._LevelCompltScreen is { ActiveInHierarchy: true }) End(AutopilotResult.Complete, advance: true);
-                else if (manager is { LevelEnded: true } && GTGamePlayUIManager.instance?._LevelFailScreen is { ActiveInHierarchy: true }) End(AutopilotResult.Caught, advance: true);
+                // the failed screen without a catch: the level's clock ran out
+                else if (manager is { LevelEnded: true } && GTGamePlayUIManager.instance?._LevelFailScreen is { ActiveInHierarchy: true })
+                    End(caught ? AutopilotResult.Caught : AutopilotResult.Timeout, advance: true);
                 else if (endWait > 60f) End(AutopilotResult.Timeout, advance: true);
                 break;
         }
