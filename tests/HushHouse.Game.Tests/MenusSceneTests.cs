@@ -167,6 +167,25 @@ public sealed class MenusSceneTests : ServicesFixture
         Assert.True(Active("/Canvas/MainMenu"));
     }
 
+    [Fact]
+    public void More_games_shows_the_cross_promotion_icon_clear_of_every_text()
+    {
+        Load();
+        Click("/Canvas/MainMenu/MoreGamesBtn");
+        Assert.True(Active("/Canvas/MoreGames/Card/MoreGamesIcon/Icon"));
+        var icon = GameObject.Find("/Canvas/MoreGames/Card/MoreGamesIcon")!;
+        var iconRects = icon.GetComponentsInChildren<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy).Select(r => r.ScreenRect).ToList();
+        var texts = GameObject.Find("/Canvas/MoreGames")!.GetComponentsInChildren<Text>()
+            .Where(t => t.GameObject.ActiveInHierarchy && !t.GameObject.Path.Contains("/MoreGamesIcon/", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            var t = RectTransform.Of(text.GameObject).ScreenRect;
+            foreach (var r in iconRects)
+                Assert.False(r.X < t.XMax && t.X < r.XMax && r.Y < t.YMax && t.Y < r.YMax, $"the icon's {r} covers {text.GameObject.Path} at {t}");
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
