@@ -171,6 +171,20 @@ public sealed unsafe class Renderer3D : IDisposable
         }
     }
 
+    /// <summary>
+    /// Makes every light count's lit shader variant for the features of the frame begun, so that the first view of
+    /// a room with a light count not drawn before compiles nothing in play. The scene renderer asks for it as a
+    /// house with point lights loads.
+    /// </summary>
+    public void PrepareLitPrograms()
+    {
+        for (int lights = 0; lights <= LitShaderSource.MaxPointLights; lights++)
+        {
+            Program(false, lights, frameFeatures);
+            Program(true, lights, frameFeatures);
+        }
+    }
+
     /// <summary>Starts 3D drawing into the current target's <paramref name="width"/> x <paramref name="height"/> viewport.</summary>
     public void Begin(RenderView view, int width, int height)
     {

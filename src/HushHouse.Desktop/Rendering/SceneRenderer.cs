@@ -152,6 +152,11 @@ public sealed class SceneRenderer : IDisposable
         RenderShadow(width, height);
 
         renderer.Begin(view, width, height);
+        if (prepareProgramsNow)
+        {
+            prepareProgramsNow = false;
+            renderer.PrepareLitPrograms();
+        }
         geometry?.Draw(renderer, frustum);
         drawnDynamics.Clear();
         // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
@@ -241,9 +246,23 @@ public sealed class SceneRenderer : IDisposable
         points.Clear();
         sun = null;
         sunStrength = 0;
+        renderersSeen = humanoidsSeen = 0;
         Walk(runtime.PersistentScene);
         Walk(runtime.ActiveScene);
+        // room for every piece and character of the scene, shown or hidden, so that pieces coming on in play (a
+        // trail of footprints, a character walking into view) grow nothing; the lists grow as a scene loads
+        dynamics.EnsureCapacity(renderersSeen);
+        transparent.EnsureCapacity(renderersSeen);
+        drawnDynamics.EnsureCapacity(renderersSeen);
+        humanoids.EnsureCapacity(humanoidsSeen);
+        parts.EnsureCapacity(humanoidsSeen * PartsPerCharacter);
     }
+
+    /// <summary>Room kept per character for its primitives and shadow (a figure has some 30 to 40).</summary>
+    const int PartsPerCharacter = 64;
+
+    int renderersSeen, humanoidsSeen;
+    bool programsPrepared, prepareProgramsNow;
 
     void Walk(Scene scene)
     {
@@ -261,6 +280,7 @@ public sealed class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case MeshRenderer mr when !mr.IsDestroyed:
+                    renderersSeen++;
                     if (mr.Static)
                     {
                         // static pieces stay in the merged geometry while hidden, so toggling them costs one chunk
@@ -277,8 +297,9 @@ public sealed class SceneRenderer : IDisposable
                     if (bake != null) NoteLamp(light, active && light.Enabled);
                     if (active && light.Enabled) AddLight(light);
                     break;
-                case HumanoidRenderer h when active && h.Enabled && !h.IsDestroyed:
-                    humanoids.Add(h);
+                case HumanoidRenderer h when !h.IsDestroyed:
+                    humanoidsSeen++;
+                    if (active && h.Enabled) humanoids.Add(h);
                     break;
             }
         }
@@ -375,6 +396,12 @@ public sealed class SceneRenderer : IDisposable
         }
         if (!same)
         {
+            // a house with lamps: every light count's shader is made while it loads, not when a room first shows
+            if (points.Count > 0 && !programsPrepared)
+            {
+                programsPrepared = true;
+                prepareProgramsNow = true;
+            }
             geometryStale = false;
             bakesBefore += geometry?.Rebuilds ?? 0;
             geometry?.Dispose();
