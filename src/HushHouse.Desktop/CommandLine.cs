@@ -61,6 +61,8 @@ public sealed class CommandLine
     public const string RaylibLogVariable = "HUSHHOUSE_RAYLIB_LOG";
     public const string UiTraceVariable = "HUSHHOUSE_UI_TRACE";
     public const string AutopilotTraceVariable = "HUSHHOUSE_AUTOPILOT_TRACE";
+    /// <summary>Read first thing, before the command line: the start-up profile must begin before the code it speeds.</summary>
+    public const string JitProfileVariable = "HUSHHOUSE_JIT_PROFILE";
 
     public const string Usage = """
         Usage: HushHouse [options]
@@ -120,6 +122,8 @@ public sealed class CommandLine
           HUSHHOUSE_UI_TRACE        1: log every button click with the button's path (default: off)
           HUSHHOUSE_AUTOPILOT_TRACE 1: the autopilot logs where it is and where it heads (default: off)
           HUSHHOUSE_STARTUP_TRACE   1: write the start-up phases to standard error (default: off)
+          HUSHHOUSE_JIT_PROFILE     0: compile start-up's code as it runs, keeping no profile beside the program
+                                    (default: compiled ahead on workers from startup.jitprofile there)
         """;
 
     /// <summary>Parses the arguments; on a usage error returns null and the message to print (what is wrong, what is accepted).</summary>

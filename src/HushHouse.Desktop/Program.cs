@@ -1,6 +1,14 @@
 using HushHouse.Desktop;
 using HushHouse.Engine;
 
+// what start-up compiles is compiled ahead on workers, from the profile an earlier start left beside the program
+// (HUSHHOUSE_JIT_PROFILE=0 turns it off; a folder the player cannot write to keeps no profile and changes nothing)
+if (Environment.GetEnvironmentVariable(CommandLine.JitProfileVariable) != "0")
+{
+    System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+    System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+}
+
 // the engine names no product: it runs the game's
 Application.Product = HushHouse.Game.GameIdentity.Product;
 // every setting is read here, once: the command line, then the environment (then the data folder's settings file)

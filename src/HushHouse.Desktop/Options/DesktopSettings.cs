@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using HushHouse.Engine;
 
 namespace HushHouse.Desktop.Options;
@@ -108,12 +109,13 @@ public sealed class DesktopSettings
         return best;
     }
 
-    static readonly JsonSerializerOptions json = new() { WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
+    // the reading and writing code is made at build time: reflection over the type would cost start-up some 50 ms
+    static JsonTypeInfo<DesktopSettings> Json => DesktopSettingsJson.Default.DesktopSettings;
 
-    public string ToJson() => JsonSerializer.Serialize(this, json);
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
 
     /// <summary>A copy to change apart from this one.</summary>
-    public DesktopSettings Clone() => JsonSerializer.Deserialize<DesktopSettings>(ToJson(), json) ?? new DesktopSettings();
+    public DesktopSettings Clone() => JsonSerializer.Deserialize(ToJson(), Json) ?? new DesktopSettings();
 
     public const string CorruptInfix = ".corrupt-";
 
@@ -136,7 +138,7 @@ public sealed class DesktopSettings
             case DataFile.ReadKind.Ok:
                 try
                 {
-                    var s = JsonSerializer.Deserialize<DesktopSettings>(read.Bytes, json) ?? throw new JsonException("the file holds no settings");
+                    var s = JsonSerializer.Deserialize(read.Bytes, Json) ?? throw new JsonException("the file holds no settings");
                     s.Normalize();
                     return s;
                 }
@@ -176,3 +178,8 @@ public sealed class DesktopSettings
         }
     }
 }
+
+/// <summary>The settings file's reader and writer, made by the JSON source generator (names of enums as strings, indented).</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(DesktopSettings))]
+internal sealed partial class DesktopSettingsJson : JsonSerializerContext;

@@ -5,7 +5,8 @@ namespace HushHouse.Engine;
 
 /// <summary>
 /// Where start-up time goes: each phase marks its end, and once the host switches tracing on the phases are written to
-/// standard error as "startup PHASE MS" (milliseconds since the process started) for the bench to read.
+/// standard error as "startup PHASE MS JIT" (milliseconds since the process started, and milliseconds this thread
+/// has spent compiling code so far, which the machine's load moves far less) for the bench to read.
 /// </summary>
 public static class StartupTrace
 {
@@ -17,6 +18,6 @@ public static class StartupTrace
 
     public static void Mark(string phase)
     {
-        if (Enabled) Console.Error.WriteLine(FormattableString.Invariant($"startup {phase} {Now:F1}"));
+        if (Enabled) Console.Error.WriteLine(FormattableString.Invariant($"startup {phase} {Now:F1} {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1}"));
     }
 }
