@@ -37,7 +37,7 @@ public static class AdultsChild
         }
         // the copies settle where the navigation mesh puts them
         for (int i = 0; i < 35; i++) { runtime.Step(1f / 60f); PlayScript.KeepAhead(); }
-        var times = new double[60];
+        var times = new double[120];
         var sw = new Stopwatch();
         int chasing = 0;
         for (int i = 0; i < times.Length; i++)

@@ -48,19 +48,19 @@ public static class ScalingFigures
             string name = $"path query on {tiles}x the house";
             if (double.IsNaN(baseUs))
             {
-                yield return new Figure(name, us, $"us mean ({regions} regions)", "the base of the steps below", true);
+                yield return new Figure(name, us, $"us mean, best run ({regions} regions)", "the base of the steps below", true);
                 baseUs = us;
                 baseRegions = regions;
                 continue;
             }
             double allowed = baseUs * regions / baseRegions;
-            yield return new Figure(name, us, $"us mean ({regions} regions, {us / baseUs:0.00}x)", $"<= {allowed:0.0} us, proportional", us <= allowed);
+            yield return new Figure(name, us, $"us mean, best run ({regions} regions, {us / baseUs:0.00}x)", $"<= {allowed:0.0} us, proportional", us <= allowed);
         }
 
         foreach (var f in SceneLoadFigures.Take(o)) yield return f;
     }
 
-    /// <summary>Mean microseconds of a path query between random points of the bench house tiled 1 x 1, 2 x 1 or 2 x 2.</summary>
+    /// <summary>Mean microseconds of a path query between random points of the bench house tiled 1 x 1, 2 x 1 or 2 x 2 (the best of several runs).</summary>
     static (double Us, int Regions) PathQueries(int tiles)
     {
         var one = NavBenchHouse.Build();
@@ -84,9 +84,15 @@ public static class ScalingFigures
         var path = new NavMeshPath();
         var warm = Stopwatch.StartNew();
         for (int i = 0; warm.ElapsedMilliseconds < 300; i++) mesh.CalculatePath(points[i % 256], points[(i * 37 + 11) % 256], path);
-        const int n = 4096;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++) mesh.CalculatePath(points[i % 256], points[(i * 37 + 11) % 256], path);
-        return (sw.Elapsed.TotalMilliseconds * 1000 / n, mesh.RegionCount);
+        // the best of several runs of the same queries: the cost of the search, not of what else the machine ran meanwhile
+        const int n = 4096, runs = 9;
+        double best = double.PositiveInfinity;
+        for (int run = 0; run < runs; run++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < n; i++) mesh.CalculatePath(points[i % 256], points[(i * 37 + 11) % 256], path);
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds * 1000 / n);
+        }
+        return (best, mesh.RegionCount);
     }
 }
