@@ -34,12 +34,18 @@ public static class MeshMerger
     public static MeshData Bake(IReadOnlyList<MeshInstance> items, int start, int count)
     {
         var merged = new MeshData();
+        BakeInto(merged, items, start, count);
+        return merged;
+    }
+
+    /// <summary>Appends the items to <paramref name="merged"/> as <see cref="Bake"/> does (a mesh kept for reuse).</summary>
+    public static void BakeInto(MeshData merged, IReadOnlyList<MeshInstance> items, int start, int count)
+    {
         for (int k = start; k < start + count; k++)
         {
             var (mesh, world, rgba) = items[k];
             Append(merged, mesh, world, rgba);
         }
-        return merged;
     }
 
     /// <summary>Adds <paramref name="mesh"/> placed by <paramref name="world"/> and tinted by <paramref name="rgba"/> to <paramref name="into"/>; false (nothing added) when it would pass the vertex limit.</summary>

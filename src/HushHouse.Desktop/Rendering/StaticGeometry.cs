@@ -103,12 +103,21 @@ public sealed class StaticGeometry : IDisposable
         return result;
     }
 
-    MeshData Bake(Chunk c)
+    MeshData Bake(Chunk c) => Bake(c, new MeshData(), new List<MeshInstance>(c.Pieces.Count));
+
+    // a chunk made again in play (a piece shown or hidden) is merged into these, which the first frame's bake of
+    // every chunk grew to the largest chunk: remaking one allocates nothing
+    readonly MeshData scratch = new();
+    readonly List<MeshInstance> shownScratch = new();
+
+    MeshData Bake(Chunk c, MeshData into, List<MeshInstance> shown)
     {
-        var shown = new List<MeshInstance>(c.Pieces.Count);
+        shown.Clear();
         foreach (int i in c.Pieces) if (visible[i]) shown.Add(pieces[i].Instance);
         Rebuilds++;
-        return MeshMerger.Bake(shown, 0, shown.Count);
+        into.Clear();
+        MeshMerger.BakeInto(into, shown, 0, shown.Count);
+        return into;
     }
 
     /// <summary>Chunks drawn by the last <see cref="Draw"/> (the others were outside the view).</summary>
@@ -123,7 +132,7 @@ public sealed class StaticGeometry : IDisposable
             {
                 if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
                 c.HasMesh = false;
-                var data = Bake(c);
+                var data = Bake(c, scratch, shownScratch);
                 if (data.VertexCount > 0)
                 {
                     c.Mesh = GpuMesh.Upload(data);
