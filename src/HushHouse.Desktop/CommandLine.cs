@@ -166,7 +166,9 @@ public sealed class CommandLine
     {
         var done = (CommandLine)MemberwiseClone();
         done.DataFolder = HushHouse.Engine.DataFolder.Resolve(DataDir, HushHouse.Game.GameIdentity.Product.DataFolderName, environment);
+        HushHouse.Engine.StartupTrace.Mark("data-folder");
         done.settings = DesktopSettings.Load(done.DataFolder);
+        HushHouse.Engine.StartupTrace.Mark("settings-file");
         return done;
     }
 

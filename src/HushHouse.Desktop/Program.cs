@@ -28,6 +28,7 @@ if (options.Help)
 }
 // the UI sprites are drawn and the animation files read on workers while the window opens
 EngineSetup.BeginLoading(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot);
+StartupTrace.Mark("workers-started");
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Error : LogLevel.Info });
 // the advert stand-in is chosen before the window reads it
 if (options.Ads is not null) HushHouse.Game.ZentAdsManager.Sdk = HushHouse.Game.DesktopAdSdk.FromSettings(options.Ads);

@@ -34,6 +34,22 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.False(File.Exists(FilePath + ".tmp"));
     }
 
+    [Fact]
+    public void A_copy_holds_every_setting_and_changes_apart_from_the_original()
+    {
+        var s = new DesktopSettings { WindowMode = WindowMode.Borderless, MusicVolume = 0.25f, Quality = QualityPreset.High, UiScale = 1.1f, ThirdPerson = true };
+        s.Keys.Assign(GameAction.Jump, KeyCode.J);
+        var copy = s.Clone();
+        Assert.Equal(s.ToJson(), copy.ToJson());
+
+        copy.MusicVolume = 1f;
+        copy.Keys.Assign(GameAction.Jump, KeyCode.K);
+        copy.Keys.Pad[GameAction.Jump] = KeyCode.GamepadB;
+        Assert.Equal(0.25f, s.MusicVolume);
+        Assert.Equal(KeyCode.J, s.Keys[GameAction.Jump]);
+        Assert.NotEqual(KeyCode.GamepadB, s.Keys.PadButton(GameAction.Jump));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]

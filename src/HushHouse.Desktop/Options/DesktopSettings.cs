@@ -114,8 +114,15 @@ public sealed class DesktopSettings
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
-    /// <summary>A copy to change apart from this one.</summary>
-    public DesktopSettings Clone() => JsonSerializer.Deserialize(ToJson(), Json) ?? new DesktopSettings();
+    /// <summary>A copy to change apart from this one (the key maps copied too; the rest are values).</summary>
+    /// <remarks>Copied by hand, not through JSON: a first start writes no settings file, and the JSON code's
+    /// first use costs start-up some 80 ms of compiling.</remarks>
+    public DesktopSettings Clone()
+    {
+        var copy = (DesktopSettings)MemberwiseClone();
+        if (Keys is { } keys) copy.Keys = new KeyBindings { Map = keys.Map is null ? null! : new(keys.Map), Pad = keys.Pad is null ? null! : new(keys.Pad) };
+        return copy;
+    }
 
     public const string CorruptInfix = ".corrupt-";
 
