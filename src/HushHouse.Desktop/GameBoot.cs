@@ -19,6 +19,10 @@ public static class GameBoot
         return Pilot.Results.Count > 0 && Pilot.Results.All(r => r.IsComplete) && Pilot.Finished ? 0 : 1;
     }
 
+    /// <summary>The scene a run loads first (as <see cref="Start"/> chooses it), for its file to be read ahead.</summary>
+    public static string FirstScene(CommandLine options)
+        => options.Autopilot || options.Level is not null ? GTConstants.SceneNames.GAMEPLAY : options.Scene ?? DefaultScene;
+
     /// <summary>Prepares a run; returns the name of the first scene to load, or null when the assets are unusable.</summary>
     public static string? Start(CommandLine options, EngineRuntime runtime)
     {

@@ -26,8 +26,9 @@ if (options.Help)
     Console.Out.WriteLine(CommandLine.Usage);
     return 0;
 }
-// the UI sprites are drawn and the animation files read on workers while the window opens
-EngineSetup.BeginLoading(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot);
+// the UI sprites are drawn, the animation files read and the first scene file parsed on workers while the window opens
+EngineSetup.BeginLoading(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot, GameBoot.FirstScene(options));
+HushHouse.Game.GameSetup.BeginLoading();
 StartupTrace.Mark("workers-started");
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Error : LogLevel.Info });
 // the advert stand-in is chosen before the window reads it

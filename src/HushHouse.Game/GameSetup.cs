@@ -17,6 +17,16 @@ public static class GameSetup
 {
     public static GameSettings Settings { get; private set; } = new();
 
+    /// <summary>
+    /// Starts on workers what <see cref="Configure"/> and the first menu will need: the scan of the game's component
+    /// types and the painting of its UI sprites. The host calls it first thing, while the window opens.
+    /// </summary>
+    public static void BeginLoading()
+    {
+        _ = Task.Run(() => ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly));
+        GameSprites.BeginPainting();
+    }
+
     public static void Configure(GameSettings settings)
     {
         Settings = settings;

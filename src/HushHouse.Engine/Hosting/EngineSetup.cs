@@ -9,13 +9,15 @@ namespace HushHouse.Engine;
 public static class EngineSetup
 {
     /// <summary>
-    /// Starts on workers what <see cref="Initialize"/> will need and no window does: the UI sprites' drawing and
-    /// the animation files' reading. The host calls it first thing, so that work runs while the window opens.
+    /// Starts on workers what <see cref="Initialize"/> and the first scene's load will need and no window does: the
+    /// UI sprites' drawing, the animation files' reading and the first scene file's parsing. The host calls it first
+    /// thing, so that work runs while the window opens.
     /// </summary>
-    public static void BeginLoading(string assetsRoot)
+    public static void BeginLoading(string assetsRoot, string? firstScene = null)
     {
         Sprites.BeginDrawing();
         AnimationAssets.BeginReading(assetsRoot);
+        if (firstScene is not null) SceneFileLoader.Prefetch(Path.Combine(assetsRoot, "scenes", firstScene + GameAssets.SceneExtension));
     }
 
     public static void Initialize(string assetsRoot)

@@ -92,10 +92,43 @@ public sealed class SceneFileLoader
         return root;
     }
 
+    // the first scene's file read and parsed on a worker while the window opens (see Prefetch)
+    static (string Path, long Length, DateTime Written, Task<JsonNode> Parse)? prefetched;
+    static readonly Lock prefetchGate = new();
+
+    /// <summary>
+    /// Starts reading and parsing the scene file at <paramref name="path"/> on a worker; the next load of that file
+    /// takes the result if the file is unchanged since. Any failure is left for that load to meet and report.
+    /// </summary>
+    public static void Prefetch(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return;
+        var task = Task.Run(() => JsonTree.Parse(File.ReadAllBytes(path)));
+        lock (prefetchGate) prefetched = (Path.GetFullPath(path), file.Length, file.LastWriteTimeUtc, task);
+    }
+
+    static JsonNode? TakePrefetched(string path)
+    {
+        (string Path, long Length, DateTime Written, Task<JsonNode> Parse) p;
+        lock (prefetchGate)
+        {
+            // the first load takes it, or lets it go when it reads another file: the guess was wrong
+            if (prefetched is not { } held) return null;
+            prefetched = null;
+            if (!string.Equals(held.Path, Path.GetFullPath(path), StringComparison.Ordinal)) return null;
+            p = held;
+        }
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length != p.Length || file.LastWriteTimeUtc != p.Written) return null;
+        try { return p.Parse.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is JsonSyntaxException or IOException or UnauthorizedAccessException) { return null; }
+    }
+
     JsonObjectNode? ReadDocument(string path)
     {
         JsonNode doc;
-        try { doc = JsonTree.Parse(File.ReadAllBytes(path)); }
+        try { doc = TakePrefetched(path) ?? JsonTree.Parse(File.ReadAllBytes(path)); }
         catch (JsonSyntaxException e) { Report(e.Line, null, null, null, e.Message); return null; }
         catch (IOException e) { Report(0, null, null, null, $"cannot read the file: {e.Message}"); return null; }
         catch (UnauthorizedAccessException e) { Report(0, null, null, null, $"cannot read the file: {e.Message}"); return null; }

@@ -55,8 +55,24 @@ public static class GameSprites
     {
         if (!type.IsAssignableFrom(typeof(Sprite)) || !name.StartsWith(Prefix, StringComparison.Ordinal)) return null;
         string key = name[Prefix.Length..];
-        return painters.TryGetValue(key, out var paint) ? Make(name, paint(), Borders.GetValueOrDefault(key)) : null;
+        if (!painters.TryGetValue(key, out var paint)) return null;
+        return Make(name, TakePainted(key) ?? paint(), Borders.GetValueOrDefault(key));
     }
+
+    // textures painted ahead on workers (see BeginPainting), each taken once by the first scene that asks for it
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<Texture2D>> painting = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Paints every sprite's texture on workers, for the first scene that shows it to take: the host calls it first
+    /// thing, so the painting runs while the window opens instead of in the menu's first frame.
+    /// </summary>
+    public static void BeginPainting()
+    {
+        foreach (var (key, paint) in painters) painting.TryAdd(key, Task.Run(paint));
+    }
+
+    static Texture2D? TakePainted(string key)
+        => painting.TryRemove(key, out var task) ? task.GetAwaiter().GetResult() : null;
 
     // Rounded faces keep their corners when stretched over buttons and cards: a little more than the corner radius.
     static readonly Dictionary<string, Vector4> Borders = new(StringComparer.Ordinal)
