@@ -75,16 +75,7 @@ public static class AnimationAssets
             var files = Read(root);
             // a state paced by its stride is measured once, by sampling its clip: here on the worker, not when a
             // character first walks in it in play
-            foreach (var controller in files.Controllers)
-            {
-                foreach (var layer in controller.Layers)
-                {
-                    foreach (var state in layer.States)
-                    {
-                        if (state.SpeedParameterIndex >= 0) StrideSpeed.PerLegLength(state);
-                    }
-                }
-            }
+            foreach (var controller in files.Controllers) StrideSpeed.Prepare(controller);
             return files;
         });
         if (Interlocked.CompareExchange(ref reading, task, null) is null) task.Start(TaskScheduler.Default);

@@ -210,7 +210,12 @@ public sealed class Animator : Behaviour
 
     // ---- frame ----
 
-    protected override void OnEnable() => EngineRuntime.Current?.GetOrAddSystem<AnimationSystem>().Add(this);
+    protected override void OnEnable()
+    {
+        EngineRuntime.Current?.GetOrAddSystem<AnimationSystem>().Add(this);
+        // the stride-paced states are measured as the character comes on, not at its first steps in play
+        if (controller is not null) StrideSpeed.Prepare(controller);
+    }
     protected override void OnDisable() => EngineRuntime.Current?.GetSystem<AnimationSystem>()?.Remove(this);
 
     /// <summary>Advances the state machine by <paramref name="deltaTime"/> seconds and poses the character (the frame loop calls this).</summary>

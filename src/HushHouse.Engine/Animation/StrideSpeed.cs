@@ -13,6 +13,21 @@ public static class StrideSpeed
     static readonly Dictionary<AnimatorState, float> known = new(ReferenceEqualityComparer.Instance);
     static readonly Lock gate = new();
 
+    /// <summary>
+    /// Measures every state of <paramref name="controller"/> that is paced by its stride, once: an animator asks as it
+    /// comes on (a level loading), so the first steps in play find the figure made.
+    /// </summary>
+    public static void Prepare(AnimatorController controller)
+    {
+        foreach (var layer in controller.Layers)
+        {
+            foreach (var state in layer.States)
+            {
+                if (state.SpeedParameterIndex >= 0) PerLegLength(state);
+            }
+        }
+    }
+
     public static float PerLegLength(AnimatorState state)
     {
         lock (gate)
