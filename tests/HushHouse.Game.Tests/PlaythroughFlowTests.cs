@@ -106,12 +106,21 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
                 Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 0.3f;
                 Physics.SyncTransforms();
             })
+            .Until("the catch plays its cut scene with the banner and the skip hint", () => Active("/Canvas/CaughtBanner") && Active("/CutSceneSkip/Hint"), 30f,
+                () => $"adult at {adult.Transform.Position} active {adult.ActiveSelf}, child at {Child.Transform.Position}")
+            .Assert("the skip hint keeps clear of the banner", () =>
+            {
+                var banner = RectTransform.Of(Find("/Canvas/CaughtBanner")).ScreenRect;
+                var hint = RectTransform.Of(Find("/CutSceneSkip/Hint")).ScreenRect;
+                Assert.True(hint.Y >= banner.YMax || hint.YMax <= banner.Y || hint.X >= banner.XMax || hint.XMax <= banner.X, $"skip hint {hint} over the banner {banner}");
+            })
             .Until("the catch fails the level", () => Active("/Canvas/LevelFailScreen"), 30f, () => $"adult at {adult.Transform.Position} active {adult.ActiveSelf}, child at {Child.Transform.Position}")
             .Step("close the advert", CloseInterstitialIfShown)
             .Assert("the fail screen holds the game, says the child was caught and the level is not complete", () =>
             {
                 Assert.True(Time.TimeScale < 0.001f);
                 Assert.Equal("CAUGHT!", Find("/Canvas/LevelFailScreen/Card/Title").GetComponent<Text>()!.Value);
+                Assert.False(Active("/Canvas/HUD/MainUI"));
                 Assert.False(Active("/Canvas/LevelCompleteScreen"));
             })
             .Step("press retry", () => Click("/Canvas/LevelFailScreen/Card/RetryButton"))
@@ -404,9 +413,10 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
             })
             .Until("the level fails when the clock reaches 0", () => Active("/Canvas/LevelFailScreen"), 10f, () => $"clock at {manager._timerCurrentValue}")
             .Step("close the advert", CloseInterstitialIfShown)
-            .Assert("the screen says the time ran out, not that the child was caught", () =>
+            .Assert("the screen says the time ran out, not that the child was caught, with the HUD hidden as after a catch", () =>
             {
-                Assert.Equal("0", Find("/Canvas/HUD/MainUI/TimerPanel/TimerText").GetComponent<Text>()!.Value);
+                Assert.Equal("0", GTGamePlayUIManager.instance!._timerText!.Value);
+                Assert.False(Active("/Canvas/HUD/MainUI"));
                 Assert.Equal(GTLevelFail.TimeUpTitle, Find("/Canvas/LevelFailScreen/Card/Title").GetComponent<Text>()!.Value);
                 Assert.Equal(GTLevelFail.TimeUpHint, Find("/Canvas/LevelFailScreen/Card/Hint").GetComponent<Text>()!.Value);
                 Assert.False(Active("/Canvas/CaughtBanner"));

@@ -115,7 +115,9 @@ public sealed class CutSceneSkip : Behaviour
     void Build()
     {
         overlay = UiFactory.Canvas("CutSceneSkip", 900);
-        var corner = UiFactory.Rect(overlay, "Hint", new Vector2(1f, 0f), new Vector2(-190f, 56f), new Vector2(340f, 64f));
+        // the bottom-right corner: the HUD is hidden while a cut scene runs, and the top is the cut scenes' own
+        // (the caught scene's banner runs across it)
+        var corner = UiFactory.Rect(overlay, "Hint", new Vector2(1f, 1f), new Vector2(-190f, -56f), new Vector2(340f, 64f));
         UiFactory.Panel(corner, new Color(0f, 0f, 0f, 0.55f), "ui/round", blocksPointer: false);
         var back = UiFactory.Rect(corner, "RingBack", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(44f, 44f));
         UiFactory.Panel(back, new Color(1f, 1f, 1f, 0.25f), blocksPointer: false).Sprite = Sprites.Get("ring");

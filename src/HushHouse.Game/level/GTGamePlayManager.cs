@@ -243,8 +243,13 @@ public sealed class GTGamePlayManager : Behaviour
         endScreenShown = true;
         _timerFlag = false;
         _gpUIManager?.HideHints();
-        // the clock also runs, slowed, under the trap screen: take it down as a catch does
-        if (timedOut) _gpUIManager?.CloseScreensOverPlay();
+        // the clock also runs, slowed, under the trap screen: take it down as a catch does, and the HUD with it
+        // (a catch hid it when its cut scene began), so the failed screen looks the same however the level was lost
+        if (timedOut)
+        {
+            _gpUIManager?.CloseScreensOverPlay();
+            _gpUIManager?._mainUI?.SetActive(false);
+        }
         Time.TimeScale = LevelFailedTimeScale;
         HideCrossPromoIcons();
         GTSoundManager.instance_?.PlayMusic(GTSoundManager.SoundName.GameOverSFX);
