@@ -13,6 +13,8 @@ public sealed class CarryingTests : PlaythroughFixture
     {
         StartLevel(level);
         Host.Input.AddFeed(feed);
+        // the desktop host names the use key, so the carry button shows it
+        Host.Input.PromptOf = a => a == GameActions.Use ? "E" : null;
         // the route alone: the adult stays out of it
         VELevelParameters.instance!._Enemy!.SetActive(false);
         VELevelParameters.instance._Enemy = null;   // and stays out after a cut scene
@@ -68,6 +70,10 @@ public sealed class CarryingTests : PlaythroughFixture
         WalkUpTo(soda.Transform.Position, 0.9f, () => Showing(PickButton));
         Assert.True(marker.ActiveSelf);
         Assert.Equal(CarryCourse.PickText, Find(PickButton + "/Label").GetComponent<Text>()!.Value);
+        Host.StepFrames(1);
+        Assert.Equal("Pick up: E", Find(PickButton + "/KeyHint/Text").GetComponent<Text>()!.Value);
+        // over the button at the foot of the screen, not under it
+        Assert.True(RectTransform.Of(Find(PickButton + "/KeyHint")).ScreenRect.YMax <= RectTransform.Of(Find(PickButton)).ScreenRect.Y + 0.5f);
 
         Tap(GameActions.Use);
         Assert.True(carrier.Busy);
@@ -100,6 +106,8 @@ public sealed class CarryingTests : PlaythroughFixture
         Assert.True(VELevelParameters.instance!._destinationPoint!.ActiveInHierarchy, "the drop spot shows");
         WalkUpTo(drop, 1.2f, () => Showing(PickButton));
         Assert.Equal(CarryCourse.PutDownText, Find(PickButton + "/Label").GetComponent<Text>()!.Value);
+        Host.StepFrames(1);
+        Assert.Equal("Put down: E", Find(PickButton + "/KeyHint/Text").GetComponent<Text>()!.Value);
         Tap(GameActions.Use);
         Assert.True(Host.AdvanceUntil(() => !carrier.Holding && !carrier.Busy, 5f), "the put-down did not finish");
         Assert.Null(soda.Transform.Parent?.Parent?.GetComponent<Animator>());

@@ -38,6 +38,7 @@ public sealed class CarryCourse : Behaviour
     public float reach = 0.7f;
 
     public const string PickText = "PICK UP", PutDownText = "PUT DOWN";
+    public const string PickHint = "Pick up", PutDownHint = "Put down";
     const string CarryLayer = "Carry";
 
     bool delivered, handsWereFull, markerShown, checkpointSeen;
@@ -59,6 +60,9 @@ public sealed class CarryCourse : Behaviour
         carrier.SetCourse(objects, pickSpots, dropSpots, marker);
         carrier.completionDetail(GameObject, nameof(Delivered));
         PickUpHolding.Show(button, false);
+        // the key beside the button, as the door has it: "Pick up: E", "Put down: E"
+        var k = carrier;
+        if (button is not null) KeyHint.Attach(button, () => KeyHint.For(k.Holding ? PutDownHint : PickHint, GameActions.Use), above: true);
     }
 
     protected override void Update()

@@ -15,11 +15,15 @@ public sealed class KeyHint : Behaviour
     GameObject? cap;
     Text? label;
 
-    /// <summary>Puts a key hint under <paramref name="panel"/> (once).</summary>
-    public static KeyHint Attach(GameObject panel, Func<string?> prompt)
+    /// <summary>True puts the cap over the panel instead of under it (for a button at the foot of the screen).</summary>
+    public bool Above { get; private set; }
+
+    /// <summary>Puts a key hint under (or <paramref name="above"/>) <paramref name="panel"/> (once).</summary>
+    public static KeyHint Attach(GameObject panel, Func<string?> prompt, bool above = false)
     {
         var hint = panel.GetComponent<KeyHint>() ?? panel.AddComponent<KeyHint>();
         hint.Prompt = prompt;
+        hint.Above = above;
         // the cap is made now, hidden, and its text asked for once, so that its first showing in play (the door
         // controls as the child reaches a door) makes nothing
         if (hint.cap is null || hint.cap.IsDestroyed)
@@ -46,8 +50,10 @@ public sealed class KeyHint : Behaviour
 
     void Build()
     {
-        // just under the hint (canvas y runs down)
-        cap = UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(470f, 40f));
+        // just under the hint (canvas y runs down), or just over it
+        cap = Above
+            ? UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0f, -26f), new Vector2(470f, 40f))
+            : UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(470f, 40f));
         UiFactory.Panel(cap, new Color(0.05f, 0.06f, 0.1f, 0.85f), "ui/round", blocksPointer: false);
         label = UiFactory.Label(cap, "Text", "", 24, new Color(1f, 0.88f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 36f), bold: true);
         label.RaycastTarget = false;
