@@ -33,6 +33,8 @@ for n in $(seq 1 15); do
   # a few seconds into play: the child on its way, the adult about (level 1 first plays its opening cut scene)
   frames=260 returning=1
   [ "$n" = 1 ] && frames=420 returning=0
+  # level 2's returning player hides at once behind the wardrobe: a few seconds on, the adult walks the landing
+  [ "$n" = 2 ] && frames=600
   RETURNING=$returning shoot "$(printf 'level-%02d' "$n")" --autopilot --level "$n" --frames "$frames"
 done
 shoot menus --scene Menus --frames 150
