@@ -70,7 +70,7 @@ public static class HudScreens
             comps: [C("GTLevelFail")], titleColor: "#9E1F2F");
         var rate = Screen("RateUsScreen", "ENJOYING HUSH HOUSE?", [
             Label("Hint", "A rating helps us make more rooms.", 30, color: Ink, pos: [0, -20], box: [640, 60], bold: false),
-            ScreenButton("GTRateUS", "LaterButton", "LATER", "0", [-130, 120], color: "#F4EBDD", width: 240),
+            ScreenButton("GTRateUS", "LaterButton", "LATER", "0", [-130, 120], color: "#A9BBDA", width: 240),
             ScreenButton("GTRateUS", "RateButton", "RATE", "1", [130, 120], width: 240)],
             comps: [C("GTRateUS")]);
         var loading = O("LoadingScreen", active: false, comps: [Stretch(), Image("white", Ink), C("LoadingTipScript", new { tipField = "Tip", tips = Tips })], children: [

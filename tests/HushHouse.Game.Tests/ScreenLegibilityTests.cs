@@ -1,0 +1,50 @@
+using HushHouse.Engine;
+using HushHouse.Game.Tests.Support;
+
+namespace HushHouse.Game.Tests;
+
+/// <summary>
+/// The cards over the level (mission, pause, complete, failed, rating) as a player reads them: every button stands
+/// out from its card as a button, and its words stand out from the button.
+/// </summary>
+public sealed class ScreenLegibilityTests : PlaythroughFixture
+{
+    static double Linear(float c) => c <= 0.04045f ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+
+    static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    static double ContrastRatio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>How far apart two colours look (0 the same, about 1.7 black to white), hue counted as well as lightness.</summary>
+    static double Distance(Color a, Color b) => Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+
+    [Theory]
+    [InlineData("ObjectiveScreen")]
+    [InlineData("ObjectivesRecallScreen")]
+    [InlineData("PauseScreen")]
+    [InlineData("LevelCompleteScreen")]
+    [InlineData("LevelFailScreen")]
+    [InlineData("RateUsScreen")]
+    public void Every_button_on_a_card_stands_out_from_it_and_its_words_from_the_button(string screen)
+    {
+        StartLevel(2);
+        var ui = GTGamePlayUIManager.instance!;
+        var card = new[] { ui._ObjectiveScreen, ui._ObjectivesBtnScreen, ui._PauseScreen, ui._LevelCompltScreen, ui._LevelFailScreen, ui._RateUsScreen }
+            .Single(s => s!.Name == screen)!.Transform.Find("Card")!.GameObject;
+        var cardColor = card.GetComponent<Image>()!.Color;
+        var buttons = card.GetComponentsInChildren<Button>(true);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var fill = b.GetComponent<Image>()!.Color;
+            Assert.True(Distance(fill, cardColor) > 0.2, $"{b.GameObject.Path} has nearly the card's own colour ({fill} on {cardColor}): it reads as plain text");
+            foreach (var label in b.GetComponentsInChildren<Text>(true))
+                Assert.True(ContrastRatio(label.Color, fill) >= 4.5, $"{label.GameObject.Path} \"{label.Value}\" is hard to read on its button ({label.Color} on {fill})");
+        }
+        Assert.Empty(Errors);
+    }
+}
