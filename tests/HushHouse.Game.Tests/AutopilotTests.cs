@@ -11,7 +11,7 @@ namespace HushHouse.Game.Tests;
 public sealed class AutopilotTests : PlaythroughFixture
 {
     /// <summary>The levels the autopilot wins with the adult on the first-run stock (docs/levels.md says why not the rest).</summary>
-    public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14 };
+    public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
@@ -76,6 +76,31 @@ public sealed class AutopilotTests : PlaythroughFixture
         var fail = GTGamePlayUIManager.instance!._LevelFailScreen!;
         Assert.True(fail.ActiveInHierarchy);
         Assert.Equal(GTLevelFail.TimeUpTitle, fail.Transform.Find("Card/Title")!.GetComponent<Text>()!.Value);
+    }
+
+    /// <summary>
+    /// Before a level with the adult, on the first-run stock alone, the autopilot buys in the shop what the money buys:
+    /// the spilled plate (300) and another noise toy (150), through the main menu's shop and its buttons. Without the
+    /// adult, or with more than one trap already in stock, it goes straight to the level.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1, 1, 2)]
+    [InlineData(false, 1, 0, 1)]
+    [InlineData(true, 3, 0, 3)]
+    public void Before_a_level_with_the_adult_the_first_run_stock_is_topped_up_in_the_shop(bool withAdult, int noiseToys, int platesAfter, int noiseToysAfter)
+    {
+        UseFilePreferences();
+        GTSplash.WriteFirstRunValues();
+        Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, noiseToys);
+        var r = Assert.Single(Play(new AutopilotOptions { Levels = new[] { 1 }, NoEnemy = !withAdult, QuitWhenDone = false }));
+        Assert.True(r.IsComplete, r.ToJson());
+        Assert.Equal(0, r.TrapsLaid);
+        Assert.Equal(platesAfter, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 0));
+        Assert.Equal(noiseToysAfter, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
+        int spent = platesAfter > 0 ? 450 : 0;
+        int reward = GTGamePlayUIManager.instance!._LevelCompltScreen!.GetComponent<GTLevelComplete>()!.levelCompleteReward;
+        Assert.Equal(500 - spent + reward, r.Coins);
+        Assert.Empty(Errors);
     }
 
     [Fact]

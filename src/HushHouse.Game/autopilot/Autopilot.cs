@@ -35,7 +35,7 @@ public sealed class AutopilotOptions
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    enum Phase { Loading, Objective, Playing, Ending, Done }
+    enum Phase { Shopping, Loading, Objective, Playing, Ending, Done }
 
     public AutopilotOptions Options { get; set; } = new();
     /// <summary>Raised once per level played, as it ends.</summary>
@@ -93,6 +93,23 @@ public sealed class Autopilot : Behaviour
         phase = Phase.Loading;
         result = new AutopilotResult { Level = Level, NoEnemy = NoEnemy };
         if (Options.FreshStock) Prefs.Store = new MemoryPreferencesStore();
+        shopWait = 0f;
+        shopFrames = shopItem = 0;
+        // with the adult in play, a second trap is bought first when the money buys one, in the shop as a player would
+        // a fresh data folder gets its first-run stock as the splash gives it, before the shop is thought of
+        GTSplash.WriteFirstRunValues();
+        if (!NoEnemy && WantsShopping())
+        {
+            phase = Phase.Shopping;
+            SceneManager.LoadScene(GTConstants.SceneNames.MENUS);
+            return;
+        }
+        StartLevel();
+    }
+
+    void StartLevel()
+    {
+        phase = Phase.Loading;
         goalReached = caught = false;
         playTime = endWait = 0f;
         frames = 0;
@@ -150,6 +167,9 @@ public sealed class Autopilot : Behaviour
 
         switch (phase)
         {
+            case Phase.Shopping:
+                Shop();
+                break;
             case Phase.Loading:
                 manager = GameObject.FindObjectOfType<GTGamePlayManager>();
                 if (manager is not null && SceneManager.ActiveScene.Name == GTConstants.SceneNames.GAMEPLAY) phase = Phase.Objective;
@@ -171,6 +191,62 @@ public sealed class Autopilot : Behaviour
                 break;
         }
     }
+
+    /// <summary>
+    /// What the autopilot buys before a level with the adult, in turn, each once while the money buys it: the spilled
+    /// plate, then another noise toy (each holds him for a few seconds).
+    /// </summary>
+    static readonly int[] ShoppingList = { 1, 0 };
+    float shopWait;
+    int shopFrames, shopItem;
+
+    /// <summary>Only the first-run trap in stock: the shop is visited first.</summary>
+    static bool WantsShopping()
+    {
+        int stock = 0;
+        for (int k = 0; k < 4; k++) stock += Prefs.GetInt(TrapsImplementation.CounterKey(k), 0);
+        return stock < 2 && ShoppingList.Length > 0 && playerPrefz.getCash() > 0;
+    }
+
+    /// <summary>
+    /// The menus: the main menu's shop button, the shop turned to each trap on the list, buy, yes; back; then the
+    /// level. One button every few frames, as the screens answer; a shop that does not answer is left after a while.
+    /// </summary>
+    void Shop()
+    {
+        shopWait += Time.UnscaledDeltaTime;
+        if (shopWait > 30f) { StartLevel(); return; }
+        if (SceneManager.ActiveScene.Name != GTConstants.SceneNames.MENUS || ++shopFrames % 4 != 0) return;
+        var shop = GameObject.Find("/Canvas/Shop");
+        var script = shop?.GetComponent<shop_script>();
+        if (shop is { ActiveInHierarchy: true } && script is not null)
+        {
+            // skip what the money no longer buys
+            while (shopItem < ShoppingList.Length && playerPrefz.getCash() < PriceIn(script, ShoppingList[shopItem])) shopItem++;
+            var panel = GameObject.Find("/Canvas/Shop/BuyPanel");
+            if (panel is { ActiveInHierarchy: true })
+            {
+                bool buy = shopItem < ShoppingList.Length;
+                ClickButtonUnder(panel, buy ? nameof(shop_script.buyButtonYes) : nameof(shop_script.buyButtonNo));
+                if (buy) shopItem++;
+                return;
+            }
+            if (shopItem >= ShoppingList.Length)
+            {
+                ClickButtonUnder(shop, nameof(shop_script.backButton));
+                StartLevel();
+            }
+            else
+            {
+                ClickButtonUnder(shop, shop_script.currentItem != ShoppingList[shopItem] ? nameof(shop_script.right) : nameof(shop_script.buyButtonFunc));
+            }
+            return;
+        }
+        if (GameObject.Find("/Canvas/MainMenu/ShopBtn") is { ActiveInHierarchy: true } shopButton && shopButton.GetComponent<Button>() is { Interactable: true } b)
+            b.Click();
+    }
+
+    static int PriceIn(shop_script s, int kind) => kind >= 0 && kind < s.pricesWeapons.Length ? s.pricesWeapons[kind] : int.MaxValue;
 
     void WaitForObjective()
     {
