@@ -45,6 +45,20 @@ public sealed class ScreenLegibilityTests : PlaythroughFixture
             foreach (var label in b.GetComponentsInChildren<Text>(true))
                 Assert.True(ContrastRatio(label.Color, fill) >= 4.5, $"{label.GameObject.Path} \"{label.Value}\" is hard to read on its button ({label.Color} on {fill})");
         }
+        // the buttons sit inside the card and apart from each other: two that touch read as one
+        var inside = RectTransform.Of(card).ScreenRect;
+        var rects = buttons.Select(b => (b.GameObject.Path, Rect: RectTransform.Of(b.GameObject).ScreenRect)).ToList();
+        foreach (var (path, r) in rects)
+            Assert.True(r.X >= inside.X + 16 && r.XMax <= inside.XMax - 16 && r.Y >= inside.Y + 16 && r.YMax <= inside.YMax - 16, $"{path} {r} is not well inside its card {inside}");
+        for (int i = 0; i < rects.Count; i++)
+        {
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].Rect, rects[j].Rect);
+                float gap = Math.Max(Math.Max(b.X - a.XMax, a.X - b.XMax), Math.Max(b.Y - a.YMax, a.Y - b.YMax));
+                Assert.True(gap >= 12f, $"{rects[i].Path} and {rects[j].Path} are only {gap} apart");
+            }
+        }
         Assert.Empty(Errors);
     }
 }

@@ -52,10 +52,11 @@ public static class HudScreens
             Button("OKButton", "BACK TO PLAY", [0, 150], [340, 90], [Call("../..", "ObjectivesOkBtnClicked")])],
             comps: [C("ObjectivesBtnScreen", new { _ObjectiveTxt = "Card/ObjectiveText" })]);
         var pause = Screen("PauseScreen", "PAUSED", [
-            ScreenButton("GTPause", "ResumeButton", "RESUME", "2", [0, -40], width: 420),
-            ScreenButton("GTPause", "RestartButton", "RESTART", "0", [-110, 80], color: "#8FD9C0"),
-            ScreenButton("GTPause", "MenuButton", "MENU", "1", [110, 80], color: "#F4A6A6")],
-            cardSize: [560, 420], comps: [C("GTPause")]);
+            // RESTART and MENU a gap apart, as wide together as RESUME above them
+            ScreenButton("GTPause", "ResumeButton", "RESUME", "2", [0, -30], width: 460),
+            ScreenButton("GTPause", "RestartButton", "RESTART", "0", [-120, 85], color: "#8FD9C0"),
+            ScreenButton("GTPause", "MenuButton", "MENU", "1", [120, 85], color: "#F4A6A6")],
+            cardSize: [560, 390], comps: [C("GTPause")]);
         var complete = Screen("LevelCompleteScreen", "LEVEL COMPLETE!", [
             Label("Reward", $"+{LevelReward} coins", 40, color: "#A8744A", pos: [0, -40], box: [600, 60]),
             Label("Hint", "The next room is waiting.", 30, color: Ink, pos: [0, 20], box: [600, 50], bold: false),
