@@ -34,6 +34,7 @@ public sealed class AutopilotTactics
     }
 
     float sinceTrap = float.PositiveInfinity;
+    bool wakeTrapTried, committed;
     Vector3? laidAt;
 
     /// <summary>A trap kind to lay now (the trap screen is to be opened and this kind chosen); cleared by the caller.</summary>
@@ -64,13 +65,39 @@ public sealed class AutopilotTactics
         steering.Hold = false;
         if (lookout.Adult is null) return null;
         var p = child.Transform.Position;
-        // he stands stunned on a trap: the way on is free for a few seconds, whoever sees it
+        // the clocks run every frame, also while he stands stunned (or the stun would never be seen to end)
+        sinceTrap += dt;
+        if (StunnedFor > 0f) StunnedFor -= dt;
+        if (StunnedFor <= 0f) StunnedAt = null;
+        // he stands stunned on a trap: the way on is free for a few seconds, whoever sees it; as he is about to wake,
+        // a second trap goes down between him and the child, where he will walk
         if (StunnedFor > 1f)
         {
             escaping = false;
             cover = null;
+            if (StunnedFor < 2.5f && sinceTrap > 1f && !wakeTrapTried && TrapKindInStock() is int next && StunnedAt is Vector3 at
+                && !(towardsGoal && steering.OnLastLeg && OutrunsHim(p, steering.Corners, StunnedFor)))
+            {
+                var toHim = at - p;
+                toHim.Y = 0;
+                float d = toHim.Length();
+                if (d is > 1.2f and < 4.5f)
+                {
+                    var dir = toHim / d;
+                    if (Vector3.Dot(child.Transform.Forward, dir) > 0.93f)
+                    {
+                        WantTrap = next;
+                        wakeTrapTried = true;
+                        sinceTrap = 0f;
+                        laidAt = p + dir * MathF.Min(TrapsImplementation.LayDistance, d - 0.3f);
+                        return null;
+                    }
+                    return p + dir * 0.6f;
+                }
+            }
             return null;
         }
+        if (StunnedFor <= 0f) wakeTrapTried = false;
         // the goal ends the level: when the child gets there before he can get to it, it just goes
         if (towardsGoal && steering.OnLastLeg && OutrunsHim(p, steering.Corners, MathF.Max(0f, StunnedFor)))
         {
@@ -80,14 +107,12 @@ public sealed class AutopilotTactics
         }
         bool hidden = child.Tag == VEPlayerTriggerHandler.HiddenTag;
         var adultNow = lookout.AdultIn(0f)!.Value;
-        sinceTrap += dt;
-        if (StunnedFor > 0f) StunnedFor -= dt;
-        if (StunnedFor <= 0f) StunnedAt = null;
         // a trap laid in his way: he stops dead on it, and that is seen
         if (sinceTrap < 3f && StunnedFor <= 0f && lookout.AdultSpeed < 0.05f && laidAt is Vector3 l && Flat(adultNow - l) < 1.2f)
         {
             StunnedFor = TrapsHandler.StunSeconds - 0.5f;
             StunnedAt = adultNow;
+            committed = true;
         }
         // chased and he comes straight on: turn to face him and lay a trap between
         if (lookout.SeenNow && TrapKindInStock() is int kind && sinceTrap > 6f && StunnedFor <= 0f)
@@ -110,6 +135,8 @@ public sealed class AutopilotTactics
                 }
             }
         }
+        // a trap spent: no more waiting or hiding, the child makes for the goal while the trap's lead lasts
+        if (committed) return null;
         if (lookout.SeenNow || (escaping && lookout.CoveredFor < 0.8f && !hidden))
         {
             escaping = true;
