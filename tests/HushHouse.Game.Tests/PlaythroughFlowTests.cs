@@ -500,6 +500,14 @@ public sealed class PlaythroughFlowTests : PlaythroughFixture
                 Assert.False(Active("/Canvas/LevelCompleteScreen/Card/NextButton"));
                 Assert.Equal(GTLevelComplete.LastLevelText, Find("/Canvas/LevelCompleteScreen/Card/Hint").GetComponent<Text>()!.Value);
             })
+            .Assert("REPLAY and MENU stand in the middle of the card, no hole where NEXT was", () =>
+            {
+                var card = RectTransform.Of(Find("/Canvas/LevelCompleteScreen/Card")).ScreenRect;
+                var replay = RectTransform.Of(Find("/Canvas/LevelCompleteScreen/Card/ReplayButton")).ScreenRect;
+                var menu = RectTransform.Of(Find("/Canvas/LevelCompleteScreen/Card/MenuButton")).ScreenRect;
+                Assert.InRange((replay.X + menu.XMax) / 2 - (card.X + card.XMax) / 2, -1f, 1f);
+                Assert.True(menu.X - replay.XMax >= 12f, $"REPLAY {replay} and MENU {menu} touch");
+            })
             .Step("press menu and close the advert", () =>
             {
                 Click("/Canvas/LevelCompleteScreen/Card/MenuButton");

@@ -33,7 +33,17 @@ public sealed class GTLevelComplete : Behaviour
         {
             Transform.Find("Card/NextButton")?.GameObject.SetActive(false);
             if (Transform.Find("Card/Hint")?.GetComponent<Text>() is { } hint) hint.Value = LastLevelText;
+            CentreButtons();
         }
+    }
+
+    /// <summary>Moves the card's shown buttons sideways together so their row sits in the middle again (NEXT left a hole).</summary>
+    void CentreButtons()
+    {
+        var shown = Transform.Find("Card")?.GameObject.GetComponentsInChildren<Button>(false).Select(b => RectTransform.Of(b.GameObject)).ToList() ?? [];
+        if (shown.Count == 0) return;
+        float middle = (shown.Min(r => r.AnchoredPosition.X - r.SizeDelta.X / 2) + shown.Max(r => r.AnchoredPosition.X + r.SizeDelta.X / 2)) / 2;
+        foreach (var r in shown) r.AnchoredPosition -= new System.Numerics.Vector2(middle, 0);
     }
 
     /// <summary>Bound in the scene to every button of the screen, with the button itself as argument.</summary>

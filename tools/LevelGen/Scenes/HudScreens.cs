@@ -58,8 +58,9 @@ public static class HudScreens
             ScreenButton("GTPause", "MenuButton", "MENU", "1", [120, 85], color: "#F4A6A6")],
             cardSize: [560, 390], comps: [C("GTPause")]);
         var complete = Screen("LevelCompleteScreen", "LEVEL COMPLETE!", [
-            Label("Reward", $"+{LevelReward} coins", 40, color: "#A8744A", pos: [0, -40], box: [600, 60]),
-            Label("Hint", "The next room is waiting.", 30, color: Ink, pos: [0, 20], box: [600, 50], bold: false),
+            // two lines' room for the hint: the last level's is longer
+            Label("Reward", $"+{LevelReward} coins", 40, color: "#A8744A", pos: [0, -55], box: [600, 60]),
+            Label("Hint", "The next room is waiting.", 30, color: Ink, pos: [0, 30], box: [660, 84], bold: false),
             ScreenButton("GTLevelComplete", "ReplayButton", "REPLAY", "0", [-240, 130], color: "#8FD9C0"),
             ScreenButton("GTLevelComplete", "MenuButton", "MENU", "1", [0, 130], color: "#F4A6A6"),
             ScreenButton("GTLevelComplete", "NextButton", "NEXT", "2", [240, 130])],
