@@ -140,6 +140,49 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             .Assert("the adult saw the child", () => Assert.True(chased > 0f, "the adult never saw the child"));
     }
 
+    // Outdoor ground has no walls: a fence stands wherever the yard, the side path or the porch ends.
+    [Theory]
+    [InlineData(1.0f, 14f, 270f, 'x', -1)]   // the backyard's west edge
+    [InlineData(9.0f, 20.5f, 0f, 'z', 1)]    // its north edge
+    [InlineData(16.5f, 15f, 90f, 'x', 1)]    // its east edge
+    [InlineData(16.5f, 8f, 90f, 'x', 1)]     // the side path's east end
+    [InlineData(6.5f, -1.2f, 180f, 'z', -1)] // the porch's front
+    public void A_child_who_walks_at_the_edge_of_the_outdoors_is_stopped_there_by_the_fence(float x, float z, float heading, char axis, int sign)
+    {
+        GameObject child = null!;
+        Engine.Camera cam = null!;
+        float start = 0f, furthest = 0f;
+        float Along(Vector3 p) => sign * (axis == 'x' ? p.X : p.Z);
+        host.Steps()
+            .Step("play level 10 without its adult", () => Play(10).SetActive(false), then: 0.5f)
+            .Step("put the child on the ground a little short of the edge", () =>
+            {
+                child = VEPlayerTriggerHandler.instance!.GameObject;
+                child.Transform.SetPositionAndRotation(new Vector3(x, 0.05f, z), Quat.Euler(0, heading, 0));
+                Physics.SyncTransforms();
+                cam = Engine.Camera.Main!;
+                start = furthest = Along(child.Transform.Position);
+            })
+            .Step("walk it at the edge by the stick for 6 s", () =>
+            {
+                for (float t = 0f; t < 6f; t += host.FrameTime)
+                {
+                    var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
+                    host.Input.SetAxis("Vertical", move);
+                    host.Input.SetAxis("Horizontal", rotate);
+                    host.StepFrame();
+                    furthest = Math.Max(furthest, Along(child.Transform.Position));
+                }
+            })
+            .Assert("it went towards the edge and stood on the ground at it", () =>
+            {
+                var p = child.Transform.Position;
+                Assert.True(furthest - start > 0.3f, $"the child never walked towards the edge: {start} -> {furthest}");
+                Assert.True(p.Y > -0.2f, $"the child fell off the edge, now at {p}");
+                Assert.True(furthest < start + 2f, $"the child walked {furthest - start} m past where the edge is, now at {p}");
+            });
+    }
+
     // The under-bed hiding places leave 0.4 m: a standing child is stopped by the bed frame, a crawling one slips
     // under, is hidden, cannot stand up there, and stands again once out.
     [Theory]

@@ -17,7 +17,7 @@ public static class HouseGenerator
 
     sealed record Door(string Id, char Axis, double At, double Center, int Storey, bool Closed);
 
-    static double wallHeight, wallThickness, storeyHeight, doorWidth, doorHeight;
+    static double wallHeight, wallThickness, storeyHeight, doorWidth, doorHeight, fenceHeight;
     static Dictionary<string, string> colors = new(StringComparer.Ordinal);
 
     public static string Generate(string layoutJson)
@@ -30,6 +30,7 @@ public static class HouseGenerator
         storeyHeight = Num(layout, "storeyHeight");
         doorWidth = Num(layout, "doorWidth");
         doorHeight = Num(layout, "doorHeight");
+        fenceHeight = Num(layout, "fenceHeight");
         colors = layout["colors"]!.AsObject().ToDictionary(kv => kv.Key, kv => (string)kv.Value!, StringComparer.Ordinal);
 
         var rooms = layout["rooms"]!.AsArray().Select(ReadRoom).ToList();
@@ -46,6 +47,7 @@ public static class HouseGenerator
 
         foreach (var r in rooms) BuildFloor(r, Children(floors));
         BuildWalls(rooms, doors, Children(walls));
+        BuildFences(rooms, Children(walls));
         foreach (var r in rooms) BuildWindows(r, Children(windows));
         foreach (var d in doors) Children(doorGroup).Add(BuildDoor(d));
         BuildStairs(layout["stairs"]!.AsObject(), Children(stairs));
@@ -229,6 +231,34 @@ public static class HouseGenerator
 
     const double WindowSill = 0.9, WindowHead = 2.1;
 
+    /// <summary>
+    /// Outdoor ground has no walls, so every edge of it that no other room of its storey meets gets a fence: without
+    /// one the child walks off the edge of the yard and falls for the rest of the level.
+    /// </summary>
+    static void BuildFences(List<Room> rooms, JsonArray into)
+    {
+        foreach (var r in rooms.Where(r => r.Outdoor))
+        {
+            var edges = new (char Axis, double At, double From, double To, string Side)[]
+            {
+                ('z', r.Z0, r.X0, r.X1, "S"), ('z', r.Z1, r.X0, r.X1, "N"), ('x', r.X0, r.Z0, r.Z1, "W"), ('x', r.X1, r.Z0, r.Z1, "E"),
+            };
+            foreach (var (axis, at, from, to, side) in edges)
+            {
+                // the stretches where a neighbour's edge lies on the same line are open to that neighbour
+                var met = rooms.Where(o => o != r && o.Storey == r.Storey)
+                    .Select(o => axis == 'z'
+                        ? (Math.Abs(o.Z0 - at) < 1e-6 || Math.Abs(o.Z1 - at) < 1e-6 ? (o.X0, o.X1) : (double.NaN, double.NaN))
+                        : (Math.Abs(o.X0 - at) < 1e-6 || Math.Abs(o.X1 - at) < 1e-6 ? (o.Z0, o.Z1) : (double.NaN, double.NaN)))
+                    .Where(g => !double.IsNaN(g.Item1)).OrderBy(g => g.Item1).ToList();
+                double y0 = r.Storey * storeyHeight;
+                int i = 0;
+                foreach (var (a, b) in Cut((from, to), met))
+                    into.Add(WallBox($"Fence_{r.Id}{side}_{i++}", axis, at, a, b, y0, y0 + fenceHeight, "wood"));
+            }
+        }
+    }
+
     static List<(double, double)> WindowsOn(List<Room> rooms, int storey, char axis, double at)
     {
         var result = new List<(double, double)>();
@@ -249,12 +279,12 @@ public static class HouseGenerator
 
     static string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture).Replace('.', 'p').Replace('-', 'm');
 
-    static JsonObject WallBox(string name, char axis, double at, double from, double to, double y0, double y1)
+    static JsonObject WallBox(string name, char axis, double at, double from, double to, double y0, double y1, string color = "wall")
     {
         double t = wallThickness / 2;
         return axis == 'z'
-            ? Box(name, from - t, y0, at - t, to + t, y1, at + t, "wall")
-            : Box(name, at - t, y0, from - t, at + t, y1, to + t, "wall");
+            ? Box(name, from - t, y0, at - t, to + t, y1, at + t, color)
+            : Box(name, at - t, y0, from - t, at + t, y1, to + t, color);
     }
 
     static List<(double, double)> Merge(List<(double From, double To)> intervals)
