@@ -11,7 +11,7 @@ namespace HushHouse.Game.Tests;
 public sealed class AutopilotTests : PlaythroughFixture
 {
     /// <summary>The levels the autopilot wins with the adult on the first-run stock (docs/levels.md says why not the rest).</summary>
-    public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
+    public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };

@@ -82,6 +82,27 @@ public sealed class TrapEffectTests : EnemyFixture
     }
 
     [Theory]
+    [InlineData(0, 1, "slip")]
+    [InlineData(1, 0, "stundbynoise")]
+    public void A_second_trap_sprung_while_he_is_held_holds_him_its_full_time(int first, int second, string reaction)
+    {
+        Scene();
+        Spring(first);
+        host.Advance(3f);
+        Spring(second);
+        Assert.Equal(reaction, State(anim));
+        // the first trap's time runs out: it is put away, but the second still holds him
+        host.Advance(2.5f);
+        Assert.False(traps[first].ActiveSelf);
+        Assert.Equal(0f, agent.Speed);
+        Assert.Equal(reaction, State(anim));
+        host.Advance(2.7f);
+        Assert.Equal(NormalSpeed, agent.Speed);
+        Assert.Equal("walk", State(anim));
+        Assert.False(traps[second].ActiveSelf);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_noise_trap_asks_for_the_noise_once_and_works_the_same_without_a_sound_manager(bool withSound)

@@ -33,7 +33,18 @@ public sealed class AutopilotTactics
         hidingPlaces = record.GetComponentsInChildren<BoxCollider>().Where(b => b.GameObject.CompareTag(GTConstants.kTagHiddenPoint)).ToList();
     }
 
+    /// <summary>
+    /// The wake trap is still laid this late in his stun (seconds left) by a child already walking at him, as one
+    /// coming out of a doorway he stands beyond.
+    /// </summary>
+    const float WakeLayLast = 0.25f;
+
     float sinceTrap = float.PositiveInfinity;
+    /// <summary>
+    /// The kind of the trap last laid: there is one trap of each kind in the house, so one of the same kind laid while
+    /// he stands on it moves it away from him, and it is put away when his stun ends.
+    /// </summary>
+    int? holdingKind;
     bool wakeTrapTried, committed;
     Vector3? laidAt;
 
@@ -46,10 +57,10 @@ public sealed class AutopilotTactics
     public float StunnedFor { get; private set; }
 
     /// <summary>The noise toy, else the spilled food, when one is in stock: each holds him for a few seconds.</summary>
-    static int? TrapKindInStock()
+    static int? TrapKindInStock(int? not = null)
     {
         foreach (int k in new[] { 0, 1 })
-            if (Prefs.GetInt(TrapsImplementation.CounterKey(k), 0) > 0) return k;
+            if (k != not && Prefs.GetInt(TrapsImplementation.CounterKey(k), 0) > 0) return k;
         return null;
     }
 
@@ -71,30 +82,35 @@ public sealed class AutopilotTactics
         if (StunnedFor <= 0f) StunnedAt = null;
         // he stands stunned on a trap: the way on is free for a few seconds, whoever sees it; as he is about to wake,
         // a second trap goes down between him and the child, where he will walk
+        if (StunnedFor > WakeLayLast && StunnedFor < 2.5f && sinceTrap > 1f && !wakeTrapTried && TrapKindInStock(not: holdingKind) is int next && StunnedAt is Vector3 at
+            && !(towardsGoal && steering.OnLastLeg && OutrunsHim(p, steering.Corners, StunnedFor)))
+        {
+            var toHim = at - p;
+            toHim.Y = 0;
+            float d = toHim.Length();
+            // with a wall between them the trap would go down short of it, out of his way: wait till he is in view
+            if (d is > 1.2f and < 4.5f && AutopilotLookout.InSight(at, p))
+            {
+                var dir = toHim / d;
+                // squarely at him: 2 m ahead, a trap laid 20 degrees off lies beside his way, not on it
+                if (Vector3.Dot(child.Transform.Forward, dir) > 0.985f)
+                {
+                    WantTrap = next;
+                    holdingKind = next;
+                    wakeTrapTried = true;
+                    sinceTrap = 0f;
+                    laidAt = p + dir * MathF.Min(TrapsImplementation.LayDistance, d - 0.3f);
+                    return null;
+                }
+                escaping = false;
+                cover = null;
+                return p + dir * 0.6f;
+            }
+        }
         if (StunnedFor > 1f)
         {
             escaping = false;
             cover = null;
-            if (StunnedFor < 2.5f && sinceTrap > 1f && !wakeTrapTried && TrapKindInStock() is int next && StunnedAt is Vector3 at
-                && !(towardsGoal && steering.OnLastLeg && OutrunsHim(p, steering.Corners, StunnedFor)))
-            {
-                var toHim = at - p;
-                toHim.Y = 0;
-                float d = toHim.Length();
-                if (d is > 1.2f and < 4.5f)
-                {
-                    var dir = toHim / d;
-                    if (Vector3.Dot(child.Transform.Forward, dir) > 0.93f)
-                    {
-                        WantTrap = next;
-                        wakeTrapTried = true;
-                        sinceTrap = 0f;
-                        laidAt = p + dir * MathF.Min(TrapsImplementation.LayDistance, d - 0.3f);
-                        return null;
-                    }
-                    return p + dir * 0.6f;
-                }
-            }
             return null;
         }
         if (StunnedFor <= 0f) wakeTrapTried = false;
@@ -126,6 +142,7 @@ public sealed class AutopilotTactics
                 if (Vector3.Dot(child.Transform.Forward, dir) > 0.93f)
                 {
                     WantTrap = kind;
+                    holdingKind = kind;
                     sinceTrap = 0f;
                     laidAt = p + dir * MathF.Min(TrapsImplementation.LayDistance, d - 0.3f);
                 }

@@ -119,8 +119,12 @@ public sealed class TrapsHandler : Behaviour
         holding++;
         yield return new WaitForSeconds(StunSeconds);
         holding--;
-        SetSpeed(currentSpeed);
-        Play("walk");
+        // a second trap sprung meanwhile holds him on till its own time is up
+        if (holding == 0)
+        {
+            SetSpeed(currentSpeed);
+            Play("walk");
+        }
         Show(TrapObject(0), false);
     }
 
@@ -132,8 +136,11 @@ public sealed class TrapsHandler : Behaviour
         holding++;
         yield return new WaitForSeconds(StunSeconds);
         holding--;
-        Play("walk");
-        SetSpeed(currentSpeed);
+        if (holding == 0)
+        {
+            Play("walk");
+            SetSpeed(currentSpeed);
+        }
         Show(TrapObject(1), false);
     }
 
