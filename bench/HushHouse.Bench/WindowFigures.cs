@@ -40,7 +40,7 @@ public static class WindowFigures
                     draws = Math.Max(draws, (int)BenchProcess.Num(g, "draws_max"));
                     shadows = Math.Max(shadows, (int)BenchProcess.Num(g, "shadow_draws_max"));
                     if (o.Verbose)
-                        Console.WriteLine($"  level {level} round {round + 1}: game {game[^1]:0.00} ms (step {BenchProcess.Num(g, "step_ms"):0.00}, draw {BenchProcess.Num(g, "draw_ms"):0.00}, present {BenchProcess.Num(g, "present_ms"):0.00}; {g["draws_still"]} draws still, {g["triangles"]} triangles; B/frame still {BenchProcess.Num(g, "alloc_still"):0}, turning {BenchProcess.Num(g, "alloc_sweep"):0}, chased {BenchProcess.Num(g, "alloc_chase"):0} over {g["chased_frames"]} frames), bare {bare[^1]:0.00} ms ({b["draws"]} draws)");
+                        Console.WriteLine($"  level {level} round {round + 1}: game {game[^1]:0.00} ms (step {BenchProcess.Num(g, "step_ms"):0.00}, draw {BenchProcess.Num(g, "draw_ms"):0.00}, present {BenchProcess.Num(g, "present_ms"):0.00}; {g["draws_still"]} draws still, {g["draws_max"]} at the most ({g["draws_max_chase"]} chased; statics {g["max_statics"]}, moving batches {g["max_batches"]}, single pieces {g["max_overflow"]}, characters {g["max_characters"]}, transparent {g["max_transparent"]}, after {g["max_after"]}), {g["triangles"]} triangles; B/frame still {BenchProcess.Num(g, "alloc_still"):0}, turning {BenchProcess.Num(g, "alloc_sweep"):0}, chased {BenchProcess.Num(g, "alloc_chase"):0} over {g["chased_frames"]} frames), bare {bare[^1]:0.00} ms ({b["draws"]} draws)");
                 }
                 if (why is not null)
                 {

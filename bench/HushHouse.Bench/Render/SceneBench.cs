@@ -38,7 +38,14 @@ static class SceneBench
             else script.Apply(frame, input);
         };
         var r = app.SceneRenderer.Renderer;
-        int maxDraws = 0, maxShadowDraws = 0;
+        int maxDraws = 0, maxShadowDraws = 0, maxChaseDraws = 0;
+        SceneRenderer.DrawsByKind maxKinds = default;
+        void CountDraws()
+        {
+            if (r.DrawCalls > maxDraws) maxKinds = app.SceneRenderer.LastDraws;
+            maxDraws = Math.Max(maxDraws, r.DrawCalls);
+            maxShadowDraws = Math.Max(maxShadowDraws, app.SceneRenderer.ShadowDrawCalls);
+        }
         int done = 0;
         long sumDraws = 0;
         double stepMs = 0, workMs = 0, presentMs = 0;
@@ -54,8 +61,7 @@ static class SceneBench
                 stepMs += app.StepMilliseconds;
                 workMs += app.LastFrameMilliseconds - app.StepMilliseconds;
                 presentMs += app.PresentMilliseconds;
-                maxDraws = Math.Max(maxDraws, r.DrawCalls);
-                maxShadowDraws = Math.Max(maxShadowDraws, app.SceneRenderer.ShadowDrawCalls);
+                CountDraws();
                 sumDraws += r.DrawCalls;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
@@ -106,7 +112,12 @@ static class SceneBench
             PlayScript.WarmKeepAhead();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int k = 0;
-            for (; chasedFrames < frames && k < frames * PlayScript.ChaseSampleLimit && app.Step(); k++) if (PlayScript.Chasing) chasedFrames++;
+            for (; chasedFrames < frames && k < frames * PlayScript.ChaseSampleLimit && app.Step(); k++)
+            {
+                if (PlayScript.Chasing) chasedFrames++;
+                maxChaseDraws = Math.Max(maxChaseDraws, r.DrawCalls);
+                CountDraws();
+            }
             chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, 0);
         }
         int n = Math.Max(done, 1);
@@ -114,7 +125,9 @@ static class SceneBench
         app.Dispose();
         try { data.Delete(true); } catch (IOException) { }
         BenchProcess.Result(("ms", frameSeconds * 1000), ("frames", done), ("draws_max", maxDraws), ("draws_mean", sumDraws / (double)n),
-            ("draws_still", stillDraws), ("shadow_draws_max", maxShadowDraws), ("triangles", tris),
+            ("draws_still", stillDraws), ("draws_max_chase", maxChaseDraws),
+            ("max_statics", maxKinds.Statics), ("max_batches", maxKinds.Batches), ("max_overflow", maxKinds.Overflow), ("max_characters", maxKinds.Characters),
+            ("max_transparent", maxKinds.Transparent), ("max_after", maxKinds.After), ("shadow_draws_max", maxShadowDraws), ("triangles", tris),
             ("alloc_still", still.AllocPerFrame), ("alloc_sweep", sweep.AllocPerFrame), ("alloc_chase", chased.AllocPerFrame), ("chased_frames", chasedFrames),
             ("gen0", still.Collections + sweep.Collections), ("step_ms", stepMs / n), ("draw_ms", workMs / n), ("present_ms", presentMs / n));
         return 0;

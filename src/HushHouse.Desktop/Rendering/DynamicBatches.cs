@@ -5,7 +5,7 @@ using EColor = HushHouse.Engine.Color;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
-/// The opaque mesh renderers that are not static (doors, markers, pick-ups, traps), merged each frame per look
+/// The mesh renderers that are not static (doors, markers, pick-ups, traps; a second set for the see-through ones), merged each frame per look
 /// (texture or surface pattern, glow) and per small cell of the house into world-space meshes, one draw each.
 /// A batch is filled again only on frames when one of its pieces moved, changed colour or shape, or came or
 /// went; the others are drawn as they are. Lit per pixel like single pieces, by the lights that reach the batch.
@@ -36,6 +36,10 @@ public sealed class DynamicBatches : IDisposable
     readonly List<Batch> order = new();
     readonly List<Batch> idle = new();
     readonly List<MeshRenderer> overflow = new();
+    // batches let go are kept, buffers and lists grown, for the next cell that needs one (a trail laid again
+    // through other cells then allocates nothing); past this many their buffers are let go
+    readonly Stack<Batch> spare = new();
+    const int MaxSpare = 64;
     int frame;
 
     /// <summary>Batches drawn by the last <see cref="Draw"/>, and batches filled again in it.</summary>
@@ -67,7 +71,17 @@ public sealed class DynamicBatches : IDisposable
             (int)MathF.Floor(t.X / CellSize), (int)MathF.Floor(t.Y / CellSize), (int)MathF.Floor(t.Z / CellSize));
         if (!batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Key = key };
+            if (spare.TryPop(out var kept))
+            {
+                b = kept;
+                b.Key = key;
+                b.Now.Clear();
+                b.Before.Clear();
+            }
+            else
+            {
+                b = new Batch { Key = key };
+            }
             batches[key] = b;
             order.Add(b);
         }
@@ -98,9 +112,16 @@ public sealed class DynamicBatches : IDisposable
         }
         foreach (var b in idle)
         {
-            b.Mesh.Dispose();
             batches.Remove(b.Key);
             order.Remove(b);
+            if (spare.Count < MaxSpare)
+            {
+                spare.Push(b);
+            }
+            else
+            {
+                b.Mesh.Dispose();
+            }
         }
     }
 
@@ -139,6 +160,8 @@ public sealed class DynamicBatches : IDisposable
     public void Dispose()
     {
         foreach (var b in order) b.Mesh.Dispose();
+        foreach (var b in spare) b.Mesh.Dispose();
+        spare.Clear();
         order.Clear();
         batches.Clear();
     }

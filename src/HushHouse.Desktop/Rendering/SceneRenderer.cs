@@ -30,6 +30,9 @@ public sealed class SceneRenderer : IDisposable
     Frustum frustum;
     readonly List<MeshRenderer> drawnDynamics = new();
     readonly DynamicBatches batches = new();
+    // see-through pieces (the footprint trail, a glow) merged the same way, drawn after everything opaque: a trail
+    // of prints one draw per cell and look instead of one per print
+    readonly DynamicBatches seeThrough = new();
     readonly List<HumanoidRenderer> gone = new();
     Light? sun;
     float sunStrength;
@@ -65,6 +68,14 @@ public sealed class SceneRenderer : IDisposable
     public int StaticChunkBakes => bakesBefore + (geometry?.Rebuilds ?? 0);
     int bakesBefore;
     public IReadOnlyList<HumanoidRenderer> Humanoids => humanoids;
+
+    /// <summary>The last frame's main-pass draws by what issued them (for the bench and the debug overlay).</summary>
+    public readonly record struct DrawsByKind(int Statics, int Batches, int Overflow, int Characters, int Transparent, int After)
+    {
+        public override string ToString() => $"statics {Statics} batches {Batches} overflow {Overflow} characters {Characters} transparent {Transparent} after {After}";
+    }
+
+    public DrawsByKind LastDraws { get; private set; }
 
     public SceneRenderer(Renderer3D renderer) => this.renderer = renderer;
 
@@ -158,15 +169,25 @@ public sealed class SceneRenderer : IDisposable
             renderer.PrepareLitPrograms();
         }
         geometry?.Draw(renderer, frustum);
+        int afterStatics = renderer.DrawCalls;
         drawnDynamics.Clear();
         // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
         batches.Begin();
         foreach (var mr in dynamics) batches.Add(mr, mr.Transform.LocalToWorldMatrix);
         batches.Draw(renderer, frustum);
+        int afterBatches = renderer.DrawCalls;
         foreach (var mr in batches.Overflow) DrawRenderer(mr);
+        int afterOverflow = renderer.DrawCalls;
         foreach (var (_, build, mesh) in drawnCharacters) renderer.DrawCharacterMesh(mesh.Mesh, mesh.Min, mesh.Max, build.Glow);
-        foreach (var mr in transparent) DrawRenderer(mr);
+        int afterCharacters = renderer.DrawCalls;
+        seeThrough.Begin();
+        foreach (var mr in transparent) seeThrough.Add(mr, mr.Transform.LocalToWorldMatrix);
+        seeThrough.Draw(renderer, frustum);
+        foreach (var mr in seeThrough.Overflow) DrawRenderer(mr);
+        int afterTransparent = renderer.DrawCalls;
         AfterScene?.Invoke();
+        LastDraws = new DrawsByKind(afterStatics, afterBatches - afterStatics, afterOverflow - afterBatches, afterCharacters - afterOverflow,
+            afterTransparent - afterCharacters, renderer.DrawCalls - afterTransparent);
         renderer.End();
     }
 
@@ -513,7 +534,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        foreach (var (mr, world) in batches.PiecesIn(frustum))
+        foreach (var (mr, world) in batches.PiecesIn(frustum).Concat(seeThrough.PiecesIn(frustum)))
             list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), world, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
         foreach (var mr in drawnDynamics)
             list.Add(new DrawnPiece(PrimitiveMeshes.Get(mr.Shape), mr.Transform.LocalToWorldMatrix, mr.Material.Color, mr.Material.MainTexture, mr.Material.Emissive));
@@ -528,6 +549,7 @@ public sealed class SceneRenderer : IDisposable
         geometry?.Dispose();
         geometry = null;
         batches.Dispose();
+        seeThrough.Dispose();
         shadowMap?.Dispose();
         shadowMap = null;
     }
