@@ -246,11 +246,9 @@ public static class HouseGenerator
             foreach (var (axis, at, from, to, side) in edges)
             {
                 // the stretches where a neighbour's edge lies on the same line are open to that neighbour
-                var met = rooms.Where(o => o != r && o.Storey == r.Storey)
-                    .Select(o => axis == 'z'
-                        ? (Math.Abs(o.Z0 - at) < 1e-6 || Math.Abs(o.Z1 - at) < 1e-6 ? (o.X0, o.X1) : (double.NaN, double.NaN))
-                        : (Math.Abs(o.X0 - at) < 1e-6 || Math.Abs(o.X1 - at) < 1e-6 ? (o.Z0, o.Z1) : (double.NaN, double.NaN)))
-                    .Where(g => !double.IsNaN(g.Item1)).OrderBy(g => g.Item1).ToList();
+                bool OnLine(double a, double b) => Math.Abs(a - at) < 1e-6 || Math.Abs(b - at) < 1e-6;
+                var met = rooms.Where(o => o != r && o.Storey == r.Storey && (axis == 'z' ? OnLine(o.Z0, o.Z1) : OnLine(o.X0, o.X1)))
+                    .Select(o => axis == 'z' ? (o.X0, o.X1) : (o.Z0, o.Z1)).OrderBy(g => g.Item1).ToList();
                 double y0 = r.Storey * storeyHeight;
                 int i = 0;
                 foreach (var (a, b) in Cut((from, to), met))
