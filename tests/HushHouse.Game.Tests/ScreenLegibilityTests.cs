@@ -4,7 +4,7 @@ using HushHouse.Game.Tests.Support;
 namespace HushHouse.Game.Tests;
 
 /// <summary>
-/// The cards over the level (mission, pause, complete, failed, rating) as a player reads them: every button stands
+/// The cards over the level (mission, pause, complete, failed, rating, trap choice) as a player reads them: every button stands
 /// out from its card as a button, and its words stand out from the button.
 /// </summary>
 public sealed class ScreenLegibilityTests : PlaythroughFixture
@@ -58,6 +58,33 @@ public sealed class ScreenLegibilityTests : PlaythroughFixture
                 float gap = Math.Max(Math.Max(b.X - a.XMax, a.X - b.XMax), Math.Max(b.Y - a.YMax, a.Y - b.YMax));
                 Assert.True(gap >= 12f, $"{rects[i].Path} and {rects[j].Path} are only {gap} apart");
             }
+        }
+        Assert.Empty(Errors);
+    }
+    [Fact]
+    public void Every_trap_tile_names_its_trap_legibly_and_the_tiles_differ()
+    {
+        StartLevel(2);
+        var card = Find("/Canvas").Transform.Find("TrapSelection/Card")!.GameObject;
+        var cardColor = card.GetComponent<Image>()!.Color;
+        var tiles = card.GetComponentsInChildren<Button>(true).Where(b => b.GameObject.Name.StartsWith("Trap", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(tiles);
+        foreach (var tile in tiles)
+        {
+            var fill = tile.GetComponent<Image>()!.Color;
+            Assert.True(Distance(fill, cardColor) > 0.2, $"{tile.GameObject.Path} has nearly the card's own colour ({fill} on {cardColor})");
+            var name = tile.Transform.Find("Name")!.GameObject.GetComponent<Text>()!;
+            Assert.False(string.IsNullOrWhiteSpace(name.Value), $"{tile.GameObject.Path} has no name");
+            Assert.True(ContrastRatio(name.Color, fill) >= 4.5, $"{name.GameObject.Path} \"{name.Value}\" is hard to read on its tile ({name.Color} on {fill}: {ContrastRatio(name.Color, fill):0.00}:1)");
+            var count = tile.Transform.Find("Badge/Count")!.GameObject.GetComponent<Text>()!;
+            var badge = tile.Transform.Find("Badge")!.GameObject.GetComponent<Image>()!.Color;
+            Assert.True(ContrastRatio(count.Color, badge) >= 4.5, $"{count.GameObject.Path} is hard to read on its badge");
+        }
+        // four traps told apart at a glance by their tiles' colours as well as their pictures
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            for (int j = i + 1; j < tiles.Count; j++)
+                Assert.True(Distance(tiles[i].GetComponent<Image>()!.Color, tiles[j].GetComponent<Image>()!.Color) > 0.2, $"{tiles[i].GameObject.Name} and {tiles[j].GameObject.Name} look alike");
         }
         Assert.Empty(Errors);
     }

@@ -18,11 +18,14 @@ public static class HudScreens
         "Each candy lights the next.", "Lay a trap before you reach the main door.",
     ];
 
-    /// <summary>The trap screen's choices: the same names and pictures as the trap shop's.</summary>
-    static readonly (string Label, string Sprite, string Tint)[] Traps =
+    /// <summary>
+    /// The trap screen's choices: the same names and pictures as the trap shop's. Each name is white on a deep tile
+    /// and ink on the light amber one, at 4.5:1 contrast or more.
+    /// </summary>
+    static readonly (string Label, string Sprite, string Tint, string LabelColor)[] Traps =
     [
-        ("Noisy Drum", "ui/trap_noise", "#E23B3B"), ("Spilled Plate", "ui/trap_food", "#E0A030"),
-        ("Ring Trap", "ui/trap_injury", "#7D8A99"), ("Glowing Circle", "ui/trap_spell", "#8A4CFF"),
+        ("Noisy Drum", "ui/trap_noise", "#D83838", "#FFFFFF"), ("Spilled Plate", "ui/trap_food", "#E0A030", Ink),
+        ("Ring Trap", "ui/trap_injury", "#6B7683", "#FFFFFF"), ("Glowing Circle", "ui/trap_spell", "#8A4CFF", "#FFFFFF"),
     ];
 
     static JsonObject Screen(string name, string title, IEnumerable<JsonNode> body, double[]? cardSize = null, IEnumerable<JsonNode>? comps = null, string titleColor = Ink)
@@ -107,7 +110,7 @@ public static class HudScreens
             extra: [C("Button", new { OnClickCalls = new[] { new { Target = "/Canvas/TrapSelection", Component = "TrapSelection", Method = "TrapBtnClicked", Argument = "Int", IntArgument = i } } })],
             children: [
                 Picture("Icon", t.Sprite, "#FFFFFF", [0, 20], [110, 110]),
-                Small("Name", t.Label, [0, -68], [180, 34], 22, bold: true),
+                Small("Name", t.Label, [0, -68], [180, 34], 22, color: t.LabelColor, bold: true),
                 // the count lives in the badge
                 Picture("Badge", "circle", "#101426", [70, 75], [54, 54], children: [Small("Count", "0", [0, 0], [54, 54], 24, color: "#FFD23F", bold: true)]),
             ]));
