@@ -2,12 +2,14 @@ namespace HushHouse.Bench;
 
 /// <summary>
 /// Per level in the real window: the main pass's draw calls, the frame against the bare program drawing the same
-/// frame (alternating processes, medians of the rounds) and bytes allocated per frame; then the menus' allocation.
+/// frame (alternating processes, medians of the rounds), frames a second in play (the first round's turning and
+/// chase) and bytes allocated per frame; then the menus' allocation.
 /// </summary>
 public static class WindowFigures
 {
     public const double FrameGoal = 1.15;
     public const int DrawGoal = 100;
+    public const int PlayFpsGoal = 60;
 
     public static IEnumerable<Figure> Take(BenchOptions o)
     {
@@ -21,6 +23,7 @@ public static class WindowFigures
                 var bare = new List<double>();
                 var alloc = new List<double>();
                 int draws = 0, shadows = 0;
+                double playFps = 0;
                 string? why = null, chaseWhy = null;
                 for (int round = 0; round < o.Rounds && why is null; round++)
                 {
@@ -37,6 +40,7 @@ public static class WindowFigures
                     // the still view's frame and draws stand without the chase; the allocation figure needs it
                     if (round == 0 && BenchProcess.Num(g, "chased_frames") < o.Frames / 2) chaseWhy ??= $"the adult chased in only {g["chased_frames"]} of up to {o.Frames * PlayScript.ChaseSampleLimit} frames";
                     alloc.Add(Math.Max(BenchProcess.Num(g, "alloc_still"), Math.Max(BenchProcess.Num(g, "alloc_sweep"), BenchProcess.Num(g, "alloc_chase"))));
+                    if (round == 0) playFps = BenchProcess.Num(g, "play_fps");
                     draws = Math.Max(draws, (int)BenchProcess.Num(g, "draws_max"));
                     shadows = Math.Max(shadows, (int)BenchProcess.Num(g, "shadow_draws_max"));
                     if (o.Verbose)
@@ -47,11 +51,13 @@ public static class WindowFigures
                     yield return Figure.Failed($"level {level} draw calls", "per frame", "<= " + DrawGoal, why);
                     yield return Figure.Failed($"level {level} frame / bare program", "x", "<= " + FrameGoal, why);
                     yield return Figure.Failed($"level {level} window allocation", "B/frame", "0", why);
+                    yield return Figure.Failed($"level {level} frames a second in play", "fps", ">= " + PlayFpsGoal, why);
                     continue;
                 }
                 yield return new Figure($"level {level} draw calls", draws, $"per frame, main pass; shadow passes {shadows}", "<= " + DrawGoal, draws <= DrawGoal);
                 double ratio = BenchProcess.Median(game) / BenchProcess.Median(bare);
                 yield return new Figure($"level {level} frame / bare program", ratio, $"x ({BenchProcess.Median(game):0.00} ms / {BenchProcess.Median(bare):0.00} ms)", "<= " + Figure.Format(FrameGoal), ratio <= FrameGoal);
+                yield return new Figure($"level {level} frames a second in play", playFps, "fps (turning and chased, 1280x720)", ">= " + PlayFpsGoal, playFps >= PlayFpsGoal);
                 yield return chaseWhy is null ? Figure.AtMost($"level {level} window allocation", alloc.Max(), "B/frame", 0)
                     : Figure.Failed($"level {level} window allocation", "B/frame", "0", chaseWhy);
             }

@@ -94,9 +94,10 @@ static class SceneBench
         }
         // the view the bare program redraws
         if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
-        var sweep = menus || minutes > 0 || stillOnly ? still : Sample(frames);
+        bool swept = !(menus || minutes > 0 || stillOnly);
+        var sweep = swept ? Sample(frames) : still;
         var chased = still;
-        int chasedFrames = 0;
+        int chasedFrames = 0, chaseFrames = 0;
         if (chase && !menus && minutes <= 0)
         {
             script.Now = PlayScript.Phase.Chase;
@@ -111,6 +112,7 @@ static class SceneBench
             for (int i = 0; i < 10 && app.Step(); i++) { }
             PlayScript.WarmKeepAhead();
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            var chaseClock = Stopwatch.StartNew();
             int k = 0;
             for (; chasedFrames < frames && k < frames * PlayScript.ChaseSampleLimit && app.Step(); k++)
             {
@@ -118,9 +120,14 @@ static class SceneBench
                 maxChaseDraws = Math.Max(maxChaseDraws, r.DrawCalls);
                 CountDraws();
             }
-            chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, 0);
+            chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, chaseClock.Elapsed.TotalSeconds / Math.Max(k, 1));
+            chaseFrames = k;
         }
         int n = Math.Max(done, 1);
+        // play: the view turning and the chase, every frame as long as the machine made it
+        int sweepFrames = swept ? frames : 0;
+        double playSeconds = sweep.Seconds * sweepFrames + chased.Seconds * chaseFrames;
+        double playFps = sweepFrames + chaseFrames > 0 && playSeconds > 0 ? (sweepFrames + chaseFrames) / playSeconds : 0;
         types?.Print();
         app.Dispose();
         try { data.Delete(true); } catch (IOException) { }
@@ -129,7 +136,7 @@ static class SceneBench
             ("max_statics", maxKinds.Statics), ("max_batches", maxKinds.Batches), ("max_overflow", maxKinds.Overflow), ("max_characters", maxKinds.Characters),
             ("max_transparent", maxKinds.Transparent), ("max_after", maxKinds.After), ("shadow_draws_max", maxShadowDraws), ("triangles", tris),
             ("alloc_still", still.AllocPerFrame), ("alloc_sweep", sweep.AllocPerFrame), ("alloc_chase", chased.AllocPerFrame), ("chased_frames", chasedFrames),
-            ("gen0", still.Collections + sweep.Collections), ("step_ms", stepMs / n), ("draw_ms", workMs / n), ("present_ms", presentMs / n));
+            ("gen0", still.Collections + sweep.Collections), ("play_fps", playFps), ("step_ms", stepMs / n), ("draw_ms", workMs / n), ("present_ms", presentMs / n));
         return 0;
     }
 
