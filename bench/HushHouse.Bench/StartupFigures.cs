@@ -86,15 +86,18 @@ public static class StartupFigures
         psi.Environment["HUSHHOUSE_STARTUP_TRACE"] = "1";
         var (_, _, stderr) = BenchProcess.Run(psi, TimeSpan.FromMinutes(1));
         var marks = stderr.Split('\n').Where(l => l.StartsWith("startup ", StringComparison.Ordinal)).Select(l => l.Trim().Split(' ')).Where(p => p.Length == 4).ToList();
-        double last = 0, lastJit = 0;
+        // compile times are per thread: a worker's phases are told from its own last mark
+        double last = 0;
+        var lastJit = new Dictionary<bool, double>();
         var parts = new List<string>();
         foreach (var m in marks)
         {
             double t = double.Parse(m[2], System.Globalization.CultureInfo.InvariantCulture);
             double jit = double.Parse(m[3], System.Globalization.CultureInfo.InvariantCulture);
-            parts.Add($"{m[1]} {t - last:0} (jit {jit - lastJit:0})");
+            bool worker = m[1].EndsWith("(worker)", StringComparison.Ordinal);
+            parts.Add($"{m[1]} {t - last:0} (jit {jit - lastJit.GetValueOrDefault(worker):0})");
             last = t;
-            lastJit = jit;
+            lastJit[worker] = jit;
         }
         Console.WriteLine($"  start-up phases, {label}, ms (of which compiling on the main thread): {string.Join(", ", parts)}");
         try { data.Delete(true); } catch (IOException) { }

@@ -133,6 +133,38 @@ public sealed class AnalyticsManagerTests : ServicesFixture
         finally { Directory.Delete(dir, true); }
     }
 
+    [Theory]
+    [InlineData("level-5-play")]
+    [InlineData("name with \"quotes\", a \\ and\na newline\t")]
+    [InlineData("<b>&'+ marks a page would read")]
+    [InlineData("Zoë’s café – 5 € \U0001F600")]
+    [InlineData("\u0001\u001f\u007f control characters")]
+    public void Desktop_service_writes_each_event_as_the_json_serializer_would(string name)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hh-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var at = new DateTimeOffset(2027, 1, 4, 15, 34, 5, 67, TimeSpan.Zero);
+            string file = Path.Combine(dir, JsonlAnalyticsService.FileName);
+            var service = new JsonlAnalyticsService(file, "run-1", () => at);
+            service.LogCustomEvent(name);
+            service.SetDebugMode(true);
+
+            string Expected(string eventName, Dictionary<string, string> parameters) => JsonSerializer.Serialize(new Dictionary<string, object>(StringComparer.Ordinal)
+            {
+                ["time"] = "2027-01-04T15:34:05.067Z",
+                ["run"] = "run-1",
+                ["event"] = eventName,
+                ["params"] = parameters,
+            }) + "\n";
+            string expected = Expected(name, new Dictionary<string, string>(StringComparer.Ordinal))
+                + Expected("debug_mode", new Dictionary<string, string>(StringComparer.Ordinal) { ["on"] = "1" });
+            Assert.Equal(expected, File.ReadAllText(file));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void Desktop_service_moves_a_file_grown_past_its_limit_aside_before_the_first_event_of_a_run()
     {

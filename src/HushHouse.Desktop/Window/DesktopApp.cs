@@ -96,11 +96,15 @@ public sealed class DesktopApp : IDisposable
         if (loaded.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         StartupTrace.Mark("settings");
+        // the game boots and builds its first scene on a worker meanwhile: none of it needs the window, and nothing
+        // here touches the engine until it is done
+        var boot = Task.Factory.StartNew(() => Boot(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // the size the player left the window at (fullscreen takes its mode from the same setting)
         Raylib.InitWindow(loaded.WindowWidth, loaded.WindowHeight, Title);
         StartupTrace.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            boot.GetAwaiter().GetResult().Runtime.Dispose();
             failure = DisplayCheck.NoDisplayMessage;
             return null;
         }
@@ -114,20 +118,22 @@ public sealed class DesktopApp : IDisposable
 #pragma warning restore CA2000
         catch (InvalidOperationException e)
         {
+            boot.GetAwaiter().GetResult().Runtime.Dispose();
             Raylib.CloseWindow();
             failure = e.Message;
             return null;
         }
         StartupTrace.Mark("renderer-fonts-audio");
-        // the run owns its services: made first, then given the window's audio, panel and settings
-        app.runtime = new EngineRuntime();
+        (app.runtime, string? scene) = boot.GetAwaiter().GetResult();
+        StartupTrace.Mark("boot-joined");
+        // the run owns its services: given the window's audio, panel and settings before its first frame
         AudioSystem.Backend = app.audio;
         Application.OptionsPanel = app.panel;
         Application.ClipboardWriter = Raylib.SetClipboardText;
         app.clicks = X11ClickWatcher.TryStart();
         app.Apply();
 
-        if (GameBoot.Start(options, app.runtime) is null)
+        if (scene is null)
         {
             app.Dispose();
             failure = "the game could not start (see the log)";
@@ -139,6 +145,16 @@ public sealed class DesktopApp : IDisposable
             app.soak.OptionsPanel = new SoakOptionsPanel(options.Seed ?? 1);
         }
         return app;
+    }
+
+    /// <summary>The run's engine and game, booted, with the first scene's objects built (still asleep); no scene when the game cannot start.</summary>
+    static (EngineRuntime Runtime, string? Scene) Boot(CommandLine options)
+    {
+        var engine = new EngineRuntime();
+        string? scene = GameBoot.Start(options, engine);
+        if (scene is not null) SceneManager.BuildPendingAhead();
+        StartupTrace.Mark("scene-built");
+        return (engine, scene);
     }
 
     /// <summary>Runs one frame of the game as <see cref="Run"/> does (for benchmarks); false once the game has ended.</summary>

@@ -21,6 +21,13 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Builds the objects of the scene a load is waiting for now, ahead of the frame that brings it to life: a host
+    /// calls it on a worker while its window opens, with nothing else touching the engine meanwhile. That frame's
+    /// load then only wakes them (Awake, OnEnable), as it would have after building them itself.
+    /// </summary>
+    public static void BuildPendingAhead() => Director.BuildPendingAhead();
+
     public static Scene ActiveScene => Director.ActiveScene;
     public static Scene GetActiveScene() => Director.ActiveScene;
 
@@ -79,6 +86,26 @@ internal sealed class SceneDirector
 
     public bool HasPendingLoads => pending.Count > 0;
 
+    (string Name, Scene Scene)? builtAhead;
+
+    public void BuildPendingAhead()
+    {
+        if (pending.Count == 0 || builtAhead is not null) return;
+        string name = pending[0].Name;
+        builtAhead = (name, Build(name));
+    }
+
+    Scene Build(string name)
+    {
+        var scene = new Scene(name);
+        using (runtime.BeginBuild(scene))
+        {
+            try { builders[name](); }
+            catch (Exception e) { runtime.CountCaughtException(); Log.Error($"scene \"{name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        }
+        return scene;
+    }
+
     /// <summary>At the end of a frame: performs blocking loads, and asynchronous ones one frame after their request.</summary>
     public void ProcessLoads()
     {
@@ -110,12 +137,10 @@ internal sealed class SceneDirector
     /// <summary>Builds a scene from its builder, destroys the previous scene's objects (not those kept alive), and brings the new one to life.</summary>
     void Load(string name)
     {
-        var scene = new Scene(name);
-        using (runtime.BeginBuild(scene))
-        {
-            try { builders[name](); }
-            catch (Exception e) { runtime.CountCaughtException(); Log.Error($"scene \"{name}\" failed to build: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        }
+        Scene scene;
+        if (builtAhead is { } ahead && string.Equals(ahead.Name, name, StringComparison.Ordinal)) scene = ahead.Scene;
+        else scene = Build(name);
+        builtAhead = null;
 
         var old = ActiveScene;
         foreach (var sys in runtime.Systems) Guarded(() => sys.OnSceneUnloading(old));

@@ -45,6 +45,52 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "a:FixedUpdate", "b:FixedUpdate", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate" }, frame.Skip(2), StringComparer.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_built_ahead_on_a_worker_wakes_in_its_load_frame_as_one_built_there(bool ahead)
+    {
+        int builds = 0;
+        SceneManager.Register("S", () =>
+        {
+            builds++;
+            var a = new GameObject("a");
+            a.AddComponent<Recorder>();
+            var b = new GameObject("b");
+            b.AddComponent<Recorder>();
+            b.Transform.SetParent(a.Transform);
+        });
+        SceneManager.Register("T", () => new GameObject("t").AddComponent<Recorder>());
+        SceneManager.LoadScene("S");
+        if (ahead)
+        {
+            // as a host does while its window opens: nothing else touches the engine meanwhile
+            var worker = new Thread(SceneManager.BuildPendingAhead);
+            worker.Start();
+            worker.Join();
+            Assert.Equal(1, builds);
+            // built, still asleep, not yet the active scene
+            Assert.Empty(Take());
+            Assert.False(string.Equals("S", SceneManager.ActiveScene.Name, StringComparison.Ordinal));
+        }
+        host.StepFrame();
+        Assert.Equal(1, builds);
+        Assert.Equal("S", SceneManager.ActiveScene.Name);
+        Assert.Equal(new[] { "a", "b" }, SceneManager.ActiveScene.RootObjects.Select(r => r.Name).Concat(SceneManager.ActiveScene.RootObjects.SelectMany(r => r.Transform.Children.Select(c => c.GameObject.Name))), StringComparer.Ordinal);
+        Assert.Equal(new[] { "a:Awake", "b:Awake", "a:OnEnable", "b:OnEnable" }, Take(), StringComparer.Ordinal);
+        host.StepFrame();
+        Assert.Equal(new[] { "a:Start", "b:Start" }, Take().Take(2), StringComparer.Ordinal);
+
+        // the next load builds its own scene: nothing built ahead is left over for it
+        SceneManager.LoadScene("T");
+        host.StepFrame();
+        Assert.Equal("T", SceneManager.ActiveScene.Name);
+        Assert.Equal(new[] { "t" }, SceneManager.ActiveScene.RootObjects.Select(r => r.Name), StringComparer.Ordinal);
+        SceneManager.LoadScene("S");
+        host.StepFrame();
+        Assert.Equal(2, builds);
+    }
+
     [Fact]
     public void Disabled_component_is_created_but_neither_enabled_nor_started_until_enabled()
     {

@@ -1,4 +1,5 @@
 #pragma warning disable RS0030 // the analytics back end: appends events to its file in the data folder, stamped with wall-clock time as analytics events are
+using System.Buffers;
 using System.Text.Json;
 using HushHouse.Engine;
 
@@ -52,17 +53,39 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
         Append("debug_mode", new Dictionary<string, string>(StringComparer.Ordinal) { ["on"] = on ? "1" : "0" });
     }
 
+    /// <summary>
+    /// One event as its line of the file, newline included: written field by field, as the serializer would write
+    /// the same object, without the serializer's reflection over a dictionary of objects (which cost the run's first
+    /// event, often at start-up or quit, some 20 ms of compiling).
+    /// </summary>
+    byte[] Line(string time, string eventName, Dictionary<string, string>? parameters)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("time", time);
+            json.WriteString("run", RunId);
+            json.WriteString("event", eventName);
+            json.WriteStartObject("params");
+            if (parameters is not null)
+            {
+                foreach (var (key, value) in parameters) json.WriteString(key, value);
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+        var line = new byte[buffer.WrittenCount + 1];
+        buffer.WrittenSpan.CopyTo(line);
+        line[^1] = (byte)'\n';
+        return line;
+    }
+
     void Append(string eventName, Dictionary<string, string>? parameters)
     {
         EventCount++;
         if (path == null || writeFailed) return;
-        string line = JsonSerializer.Serialize(new Dictionary<string, object>(StringComparer.Ordinal)
-        {
-            ["time"] = clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
-            ["run"] = RunId,
-            ["event"] = eventName,
-            ["params"] = parameters ?? new Dictionary<string, string>(StringComparer.Ordinal),
-        });
+        byte[] line = Line(clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture), eventName, parameters);
         try
         {
             if (!sizeChecked)
@@ -76,7 +99,7 @@ public sealed class JsonlAnalyticsService : IAnalyticsService
                 }
             }
             using var stream = DataFile.OpenAppend(path, "Analytics file");
-            stream.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+            stream.Write(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
