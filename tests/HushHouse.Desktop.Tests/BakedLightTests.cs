@@ -74,6 +74,23 @@ public sealed class BakedLightTests : IDisposable
         Assert.True(Mean(next, true) - Mean(next, false) < 0.01f, "the lamp does not shine through the wall into the sister's room");
     }
 
+    [Theory]
+    [InlineData("/House/Furniture/G2_Table/Leg", "/House/Lights/Light_G2")]
+    [InlineData("/House/Furniture/G2_Table/Leg#3", "/House/Lights/Light_G2")]
+    [InlineData("/House/Furniture/U2_Desk/Leg#1", "/House/Lights/Light_U2")]
+    [InlineData("/House/Furniture/U5_Bed/Leg#3", "/House/Lights/Light_U5")]
+    public void A_leg_in_the_shadow_of_its_own_top_still_takes_the_light_its_room_bounces(string piece, string lampPath)
+    {
+        var bake = LoadCommitted();
+        int lamp = bake.Lamps.ToList().IndexOf(lampPath);
+        var leg = bake.Find(piece)!;
+        int k = Array.IndexOf(leg.Lamps, lamp);
+        Assert.True(k >= 0, $"{piece} takes no light from {lampPath}");
+        int most = 0;
+        for (int v = 0; v < leg.VertexCount; v++) most = Math.Max(most, leg.Data[v * leg.Stride + BakedLight.BaseChannels + k]);
+        Assert.True(most >= 4, $"{piece} takes only {most}/255 of {lampPath}");
+    }
+
     [Fact]
     public void Under_a_bed_is_darker_than_the_open_floor_beside_it()
     {

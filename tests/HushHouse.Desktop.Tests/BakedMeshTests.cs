@@ -54,4 +54,30 @@ public sealed class BakedMeshTests
         var gridColours = grid.Colors.ToHashSet();
         Assert.All(flat.Colors, c => Assert.Contains(c, gridColours));
     }
+    [Fact]
+    public void Bare_wood_keeps_its_brown_in_the_night_ambient_but_not_underneath()
+    {
+        // no lamp on: only the night's blue ambient, on a wardrobe's wood colour
+        var cells = Enumerable.Repeat(1, 12).ToArray();
+        int stride = BakedLight.BaseChannels + 1;
+        var data = new byte[BakeGrid.VertexCount(cells) * stride];
+        for (int at = 0; at < data.Length; at += stride) data[at] = 200;
+        var entry = new BakedLight.Entry("Box", cells, new[] { 0 }, data);
+        var night = new BakedColours(new Vector3(0.106f, 0.141f, 0.251f), Vector3.Zero, new[] { Vector3.Zero }, 1f);
+        var wood = new Color(0.66f, 0.45f, 0.29f);
+        MeshData Face(string surface) => BakedMeshes.Build(PrimitiveShape.Box, Matrix4x4.Identity, entry, wood, surface, night);
+        static (int R, int G, int B) Rgb(uint c) => ((int)(c & 0xFF), (int)((c >> 8) & 0xFF), (int)((c >> 16) & 0xFF));
+        var bare = Face("wood");
+        var painted = Face("paint");
+        // one quad a face, in the grid's face order: +x, -x, +y, -y, +z, -z
+        foreach (int face in new[] { 0, 1, 2, 4, 5 })
+        {
+            var (r, g, b) = Rgb(bare.Colors[face * 4]);
+            var other = Rgb(painted.Colors[face * 4]);
+            Assert.True(r > b && r > g, $"face {face}: wood at night is {(r, g, b)}, not brown");
+            Assert.True(r + g + b > other.R + other.G + other.B, $"face {face}: wood {(r, g, b)} is no lighter than the same colour painted {other}");
+        }
+        // the underside stays as dark as any other surface's
+        Assert.Equal(painted.Colors[3 * 4], bare.Colors[3 * 4]);
+    }
 }

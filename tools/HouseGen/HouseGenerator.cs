@@ -470,7 +470,7 @@ public static class HouseGenerator
                 for (int k = 0; k < 2; k++)
                 {
                     double a0 = -across / 2 + 0.03 + k * across / 2, a1 = a0 + across / 2 - 0.045;
-                    parts.Add(FrontPanel($"Door{k}", cx, cz, sx, sz, fx, fz, a0, a1, y + 0.12, y + height - 0.1, 0.015, "#B58558", "paint"));
+                    parts.Add(FrontPanel($"Door{k}", cx, cz, sx, sz, fx, fz, a0, a1, y + 0.12, y + height - 0.1, 0.015, "#B58558", "wood"));
                     double knob = k == 0 ? a1 - 0.06 : a0 + 0.06;
                     parts.Add(FrontPanel($"Knob{k}", cx, cz, sx, sz, fx, fz, knob - 0.02, knob + 0.02, y + height * 0.5 - 0.03, y + height * 0.5 + 0.03, 0.045, "#C9B27A", "metal"));
                 }

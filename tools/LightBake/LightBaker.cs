@@ -124,8 +124,22 @@ public static class LightBaker
                 }
                 float vis = seen / (float)LampSamples.Length;
                 float direct = fall * MathF.Max(0, Vector3.Dot(n, Vector3.Normalize(toLamp))) * vis;
-                // light bounced off the lit room: softer, it reaches faces turned away too, but not past walls
-                float bounce = 0.25f * fall * vis * ao;
+                // light bounced off the lit room: softer, it reaches faces turned away too, but not past walls. What
+                // the lamp itself cannot see (a table's legs under its top, the stair's side, a wardrobe's flank) still
+                // takes it from the lit floor and walls round the lamp it can see
+                float room = vis;
+                if (room < 1f)
+                {
+                    int roomSeen = 0;
+                    foreach (var offset in RoomSamples)
+                    {
+                        var ray = lamp.Position + offset - q;
+                        float dist = ray.Length();
+                        if (dist < 1e-4f || scene.Nearest(q, ray / dist, dist - 0.02f, -1) >= dist - 0.02f) roomSeen++;
+                    }
+                    room = MathF.Max(room, roomSeen / (float)RoomSamples.Length);
+                }
+                float bounce = 0.25f * fall * room * ao;
                 lampValues[k * lamps.Count + l] = direct + bounce;
             }
         });
@@ -271,6 +285,13 @@ public static class LightBaker
     // ---- sampling ----
 
     static readonly Vector3[] LampSamples = BuildLampSamples();
+
+    /// <summary>Points of the lit room below and round a ceiling lamp, whose light the room bounces.</summary>
+    static readonly Vector3[] RoomSamples =
+    [
+        new(1f, -1f, 0), new(-1f, -1f, 0), new(0, -1f, 1f), new(0, -1f, -1f),
+        new(0.7f, -1.9f, 0.7f), new(-0.7f, -1.9f, 0.7f), new(0.7f, -1.9f, -0.7f), new(-0.7f, -1.9f, -0.7f),
+    ];
 
     static Vector3[] BuildLampSamples()
     {

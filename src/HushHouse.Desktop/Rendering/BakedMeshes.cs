@@ -21,6 +21,21 @@ public readonly record struct BakedColours(Vector3 Ambient, Vector3 Moon, Vector
         }
         return light;
     }
+
+    /// <summary>How much more of the night's ambient bare wood takes than other surfaces, as a grey.</summary>
+    public const float WoodNightLift = 1.6f;
+
+    /// <summary>
+    /// Light at one vertex of bare wood: the night's blue ambient times a warm brown reads as black, so wood takes
+    /// the ambient as a grey of its brightness, a little stronger, and keeps its hue in the dark rooms.
+    /// </summary>
+    public Vector3 AtKeepingHue(BakedLight.Entry e, int at)
+    {
+        float ao = e.Data[at] / 255f;
+        var ambient = Ambient * (0.45f + 0.85f * ao);
+        float grey = Vector3.Dot(ambient, new Vector3(0.2126f, 0.7152f, 0.0722f)) * WoodNightLift;
+        return At(e, at) - ambient + new Vector3(grey);
+    }
 }
 
 /// <summary>
@@ -51,9 +66,11 @@ public static class BakedMeshes
             var sum = Vector3.Zero;
             int corners = (nu + 1) * (nv + 1);
             if (faceColours.Length < corners) faceColours = new Vector3[Math.Max(corners, 2 * faceColours.Length)];
+            // bare wood keeps its hue at night, but not underneath: dark undersides make the crawl spaces read as holes
+            bool keepHue = surface == "wood" && wn.Y > -0.5f;
             for (int k = 0; k < corners; k++)
             {
-                var light = colours.At(e, at) + lift;
+                var light = (keepHue ? colours.AtKeepingHue(e, at) : colours.At(e, at)) + lift;
                 at += stride;
                 sum += light;
                 faceColours[k] = tint * light;

@@ -159,7 +159,8 @@ public static class LitShaderSource
                     float range = max(pointRange[i], 0.001);
                     float fall = clamp(1.0 - d2 / (range * range), 0.0, 1.0);
                     fall *= fall;
-                    light += pointColor[i] * fall * max(dot(n, toLight * inversesqrt(max(d2, 1e-8))), 0.0);
+                    // what the lamp's room bounces reaches the faces turned away from it too, as in the house's bake
+                    light += pointColor[i] * fall * (max(dot(n, toLight * inversesqrt(max(d2, 1e-8))), 0.0) + 0.15 * fall);
                 }
             """;
         return $$"""
@@ -332,7 +333,8 @@ public static class LitShaderSource
                 if (d2 >= r2) continue;
                 float fall = 1.0 - d2 / r2;
                 fall *= fall;
-                light += pointColor[i] * fall * max(dot(n, toLight * inversesqrt(max(d2, 1e-8))), 0.0);
+                // what the lamp's room bounces reaches the faces turned away from it too, as in the house's bake
+                light += pointColor[i] * fall * (max(dot(n, toLight * inversesqrt(max(d2, 1e-8))), 0.0) + 0.15 * fall);
             }
 
             vec3 color = albedo.rgb * light + emissive;
