@@ -91,6 +91,23 @@ public sealed class BakedLightTests : IDisposable
         Assert.True(most >= 4, $"{piece} takes only {most}/255 of {lampPath}");
     }
 
+    [Theory]
+    [InlineData(2.8f, 1.6f, true)]  // the patch the child's room window lets in
+    [InlineData(3.2f, 2.0f, true)]
+    [InlineData(0.6f, 4.4f, false)] // the far corner, by the cot
+    [InlineData(4.6f, 0.4f, false)] // beside the window, under its sill
+    public void A_character_throws_a_moon_shadow_only_where_the_floor_is_moonlit(float x, float z, bool moonlit)
+    {
+        var bake = LoadCommitted();
+        var floor = HouseStatics().Single(m => m.GameObject.Name == "Floor_U1");
+        var entry = bake.Find(BakedLight.PathOf(floor.GameObject))!;
+        // the night of the levels: ambient #1B2440, the moon #8FB3FF at 0.35, lamps off
+        var night = new BakedColours(new Vector3(0x1B, 0x24, 0x40) / 255f, new Vector3(0x8F, 0xB3, 0xFF) / 255f * 0.35f, new Vector3[bake.Lamps.Count], bake.LightScale);
+        float share = MoonShadow.ShareAt(entry, floor.Transform.LocalToWorldMatrix, new Vector3(x, 3f, z), night);
+        if (moonlit) Assert.True(share > 0.3f, $"the moon gives only {share:0.00} of the light at ({x}, {z})");
+        else Assert.True(share < MoonShadow.MinShare, $"the moon gives {share:0.00} of the light at ({x}, {z}), out of its patch");
+    }
+
     [Fact]
     public void Under_a_bed_is_darker_than_the_open_floor_beside_it()
     {

@@ -20,6 +20,11 @@ public class ShadowMapTests
         Assert.Equal(2, ShadowMap.StrongestLamp(lamps, child));
         Assert.Equal(-1, ShadowMap.StrongestLamp(lamps.Take(1).ToList(), child));
         Assert.Equal(-1, ShadowMap.StrongestLamp(lamps, Array.Empty<(Vector3, float)>()));
+        // the nearer lamp stands behind a wall (at x = 0.75) and lights no one on this side: the one on the child's side casts the shadow
+        var both = lamps.Append(new(new Vector3(-1.5f, 2.4f, 0), new Vector3(0.6f, 0.5f, 0.3f), 5)).ToList();
+        static bool WallAt(Vector3 lamp, Vector3 at) => (lamp.X < 0.75f) == (at.X < 0.75f);
+        Assert.Equal(2, ShadowMap.StrongestLamp(both, child));
+        Assert.Equal(4, ShadowMap.StrongestLamp(both, child, WallAt));
     }
 
     [Theory]

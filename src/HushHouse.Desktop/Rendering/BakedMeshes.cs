@@ -7,13 +7,16 @@ namespace HushHouse.Desktop.Rendering;
 /// <summary>The night's colours the baked values are turned into light with: ambient, moon, sky and each lamp as it is now.</summary>
 public readonly record struct BakedColours(Vector3 Ambient, Vector3 Moon, Vector3[] Lamps, float LightScale)
 {
+    /// <summary>How strongly the moon's direct light counts against its colour.</summary>
+    public const float MoonWeight = 1.6f;
+
     /// <summary>Light at one vertex of <paramref name="e"/> whose bytes start at <paramref name="at"/>.</summary>
     public Vector3 At(BakedLight.Entry e, int at)
     {
         var d = e.Data;
         float ao = d[at] / 255f, moon = d[at + 1] / 255f, sky = d[at + 2] / 255f;
         // the sky through a window is the moon's colour, dimmer and from everywhere
-        var light = Ambient * (0.45f + 0.85f * ao) + Moon * (moon * 1.6f) + Moon * (sky * 0.9f);
+        var light = Ambient * (0.45f + 0.85f * ao) + Moon * (moon * MoonWeight) + Moon * (sky * 0.9f);
         for (int k = 0; k < e.Lamps.Length; k++)
         {
             int lamp = e.Lamps[k];

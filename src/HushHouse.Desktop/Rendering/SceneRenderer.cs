@@ -154,7 +154,7 @@ public sealed class SceneRenderer : IDisposable
             int start = parts.Count;
             var build = AddHumanoid(h);
             if (parts.Count == start) continue;
-            AddShadow(h, build);
+            AddShadow(h, build, start);
             // the whole figure, its face and its shadow in one draw
             if (!meshes.TryGetValue(h, out var mesh)) meshes[h] = mesh = new CharacterMesh();
             mesh.Fill(parts, start, parts.Count - start);
@@ -202,7 +202,8 @@ public sealed class SceneRenderer : IDisposable
             casters.Add(((mesh.Min + mesh.Max) / 2, Vector3.Distance(mesh.Min, mesh.Max) / 2));
             casterMeshes.Add(mesh.Mesh);
         }
-        int lamp = casters.Count == 0 ? -1 : ShadowMap.StrongestLamp(points, casters);
+        lampSees ??= LampSees;
+        int lamp = casters.Count == 0 ? -1 : ShadowMap.StrongestLamp(points, casters, lampSees);
         if (lamp < 0)
         {
             shadowMap.Skip();
@@ -210,6 +211,18 @@ public sealed class SceneRenderer : IDisposable
         }
         shadowMap.Render(points[lamp], casters, casterMeshes, TargetFramebuffer, width, height);
         renderer.Shadow = shadowMap;
+    }
+
+    Func<Vector3, Vector3, bool>? lampSees;
+
+    /// <summary>Whether nothing of the house stands between a lamp and a character's middle (a lamp in the next room casts no shadow here).</summary>
+    bool LampSees(Vector3 lamp, Vector3 centre)
+    {
+        if (floorMask == 0) floorMask = LayerMask.GetMask("Ground", "Environment");
+        var way = centre - lamp;
+        float distance = way.Length();
+        // the last half metre is the character's own: its collider does not block its own light
+        return distance < 0.6f || !Physics.Raycast(lamp, way / distance, out _, distance - 0.5f, floorMask, QueryTriggerInteraction.Ignore);
     }
 
     Scene? sceneDrawn;
@@ -226,6 +239,7 @@ public sealed class SceneRenderer : IDisposable
             if (meshes.Remove(k, out var mesh)) mesh.Dispose();
         }
         gone.Clear();
+        floorBakes.Clear();
         goneLamps.Clear();
         foreach (var l in lampIndex.Keys) if (l.IsDestroyed) goneLamps.Add(l);
         foreach (var l in goneLamps) lampIndex.Remove(l);
@@ -488,7 +502,7 @@ public sealed class SceneRenderer : IDisposable
 
     int floorMask;
 
-    void AddShadow(HumanoidRenderer h, HumanoidBuild build)
+    void AddShadow(HumanoidRenderer h, HumanoidBuild build, int firstPart)
     {
         if (floorMask == 0) floorMask = LayerMask.GetMask("Ground", "Environment");
         var foot = h.Transform.Position;
@@ -496,6 +510,46 @@ public sealed class SceneRenderer : IDisposable
         // the floor under the feet; a character held far above any floor (carried in a cut scene) casts none here
         if (!Physics.Raycast(foot + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 1.5f, floorMask, QueryTriggerInteraction.Ignore)) return;
         HumanoidFigure.AddShadow(parts, foot, hit.Point.Y, radius);
+        if (shadowsOn && bake != null && view.SunColor != Vector3.Zero) AddMoonShadow(hit, foot, build, firstPart);
+    }
+
+    readonly Dictionary<GameObject, BakedLight.Entry?> floorBakes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The character's shadow from the moon, where it stands in moonlight (the high preset). Laid every frame while
+    /// the moon is up, faded out elsewhere, so the character's mesh keeps its shape as it walks in and out of the light.
+    /// </summary>
+    void AddMoonShadow(in RaycastHit floor, Vector3 foot, HumanoidBuild build, int firstPart)
+    {
+        var moonWay = bake!.MoonDirection;
+        float share = 0;
+        var go = floor.GameObject;
+        if (!floorBakes.TryGetValue(go, out var entry))
+        {
+            entry = go.GetComponent<MeshRenderer>() is { Static: true } ? bake.Find(BakedLight.PathOf(go)) : null;
+            floorBakes[go] = entry;
+        }
+        if (entry != null)
+        {
+            var colours = new BakedColours(Renderer3D.ToVec3(view.Ambient), view.SunColor, lampState, bake.LightScale);
+            share = MoonShadow.ShareAt(entry, go.Transform.LocalToWorldMatrix, floor.Point, colours);
+        }
+        float length = 0.001f, width = 0.001f;
+        if (share >= MoonShadow.MinShare)
+        {
+            // as tall as the figure stands now: a crouching or crawling child lays a short one
+            float top = floor.Point.Y;
+            for (int k = firstPart; k < parts.Count; k++) top = MathF.Max(top, parts[k].World.M42);
+            float height = (top - floor.Point.Y) * 1.08f;
+            length = MoonShadow.Length(height, moonWay);
+            // cut short where a wall or furniture stands in its way, so it never shows in the next room
+            var start = new Vector3(foot.X, floor.Point.Y + 0.15f, foot.Z);
+            var flat = Vector3.Normalize(new Vector3(moonWay.X, 0, moonWay.Z));
+            if (Physics.Raycast(start, flat, out var wall, length, floorMask, QueryTriggerInteraction.Ignore)) length = MathF.Max(0.001f, wall.Distance);
+            width = build.Height * 0.32f;
+        }
+        var place = MoonShadow.Place(foot, floor.Point.Y, moonWay, width, length);
+        parts.Add(new RigPart(PrimitiveShape.Cylinder, place, new EColor(1, 1, 1, Math.Clamp(share * 0.9f, 0, 1)), MoonShadow.Strip));
     }
 
     (HumanoidBuild, HumanoidSkeleton) BuildOf(HumanoidRenderer h)

@@ -66,7 +66,8 @@ public sealed unsafe class ShadowMap : IDisposable
     /// The lamp that gives the characters the most light, if any reaches one: its brightness times the fall-off of
     /// its range at the character, the strongest over all. <paramref name="casters"/> are the characters' spheres.
     /// </summary>
-    public static int StrongestLamp(IReadOnlyList<PointLightData> lamps, IReadOnlyList<(Vector3 Centre, float Radius)> casters)
+    /// <param name="sees">Whether a lamp at the first point has a clear line to the second: a lamp behind a wall lights no one here.</param>
+    public static int StrongestLamp(IReadOnlyList<PointLightData> lamps, IReadOnlyList<(Vector3 Centre, float Radius)> casters, Func<Vector3, Vector3, bool>? sees = null)
     {
         int best = -1;
         float bestScore = 0.02f;
@@ -79,7 +80,7 @@ public sealed unsafe class ShadowMap : IDisposable
                 float d2 = Vector3.DistanceSquared(l.Position, c);
                 float fall = Math.Clamp(1f - d2 / (l.Range * l.Range), 0f, 1f);
                 float score = bright * fall * fall;
-                if (score > bestScore) { bestScore = score; best = i; }
+                if (score > bestScore && (sees is null || sees(l.Position, c))) { bestScore = score; best = i; }
             }
         }
         return best;
