@@ -11,7 +11,7 @@ namespace HushHouse.Game.Tests;
 public sealed class AutopilotTests : PlaythroughFixture
 {
     /// <summary>The levels the autopilot wins with the adult on the first-run stock (docs/levels.md says why not the rest).</summary>
-    public static readonly int[] PassingWithAdult = { 1, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
+    public static readonly int[] PassingWithAdult = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
@@ -100,6 +100,27 @@ public sealed class AutopilotTests : PlaythroughFixture
         int spent = platesAfter > 0 ? 450 : 0;
         int reward = GTGamePlayUIManager.instance!._LevelCompltScreen!.GetComponent<GTLevelComplete>()!.levelCompleteReward;
         Assert.Equal(500 - spent + reward, r.Coins);
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Level 2, which teaches hiding, is won with the adult by a new player who buys nothing: the first-run noise toy
+    /// and no money to spend, so the shop is not visited. The child waits in the wardrobe while he looks round its room
+    /// and crosses the landing while he is downstairs.
+    /// </summary>
+    [Fact]
+    public void Level_2_is_won_with_the_adult_without_buying_a_trap()
+    {
+        UseFilePreferences();
+        GTSplash.WriteFirstRunValues();
+        playerPrefz.setCash(0);
+        var r = Assert.Single(Play(new AutopilotOptions { Levels = new[] { 2 }, QuitWhenDone = false }));
+        Assert.True(r.IsComplete, r.ToJson());
+        AssertInTime(r);
+        Assert.True(r.HiddenSeconds > 1f, $"the child never hid: {r.ToJson()}");
+        Assert.True(r.Exposures >= 1, r.ToJson());
+        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 0));
+        Assert.Equal(1 - r.TrapsLaid, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
         Assert.Empty(Errors);
     }
 

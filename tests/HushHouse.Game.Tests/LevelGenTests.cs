@@ -157,6 +157,10 @@ public sealed class LevelGenBadSourceTests : IDisposable
         // wardrobe left out of the level: nowhere to go
         { "level02.json", "[\"H1\", \"H2\"]", "[\"H2\"]",
             "assets/levels/level02.json:5: checkpoints[0].position: the adult first sees checkpoint Wardrobe at [4.4, 3, 3.45] from [5, 3, 1.5] on his beat, 2.0 m away, and the child has no way out there: no hiding place of the level, open door, vent or spot out of his view it reaches before him; move the patrol, the mark, or give the child cover near it" },
+        // a beat from the kitchen up the stairs to the child's room is walked by the stairs and D8, not through the
+        // floor: he first sees the wardrobe's checkpoint from the doorway, and without the wardrobe it has nowhere to go
+        { "level02.json", "\"hidingPlaces\": [\"H1\", \"H2\"],\n  \"patrol\": [[7.0, 3, 9.0], [3.0, 3, 1.5]]", "\"hidingPlaces\": [\"H2\"],\n  \"patrol\": [[3.0, 0, 9.0], [3.0, 3, 1.5]]",
+            "assets/levels/level02.json:5: checkpoints[0].position: the adult first sees checkpoint Wardrobe at [4.4, 3, 3.45] from [4.9, 3, 1.69] on his beat, 1.8 m away, and the child has no way out there: no hiding place of the level, open door, vent or spot out of his view it reaches before him; move the patrol, the mark, or give the child cover near it" },
         { "level02.json", "[4.4, 3.0, 3.45]", "[4.4, 3.0, 3.75]",
             "assets/levels/level02.json:5: checkpoints[0].position: checkpoint Wardrobe at [4.4, 3, 3.75] touches the hiding volume of H1: a hidden child does not count at a checkpoint, so move it clear" },
         { "level02.json", "\"StairTop\"", "\"Wardrobe\"",

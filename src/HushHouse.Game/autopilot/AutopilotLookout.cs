@@ -41,6 +41,13 @@ public sealed class AutopilotLookout
         return !Physics.Linecast(eye, target, WallMask, QueryTriggerInteraction.Ignore);
     }
 
+    /// <summary>Whether no wall stands between two points of a floor: looked at over the furniture, under the ceiling.</summary>
+    public static bool SameRoom(Vector3 a, Vector3 b)
+    {
+        var up = new Vector3(0, 2.4f, 0);
+        return !Physics.Linecast(a + up, new Vector3(b.X, a.Y, b.Z) + up, WallMask, QueryTriggerInteraction.Ignore);
+    }
+
     /// <summary>
     /// Whether only cover stands between the adult at <paramref name="adult"/> and a child at <paramref name="at"/> in
     /// his range: closed (or swung) door leaves and nothing else, so without the door he would see it.

@@ -169,6 +169,9 @@ public sealed class AutopilotTactics
         cover = null;
         // in cover: wait while the way on lies in his view, in a hiding place when one is near
         bool danger = lookout.StretchInView(p, steering.Corners, LookAhead);
+        // out of sight, he walks this way and would be on the way ahead before the child is past: wait for him to come
+        // and go in a hiding place nearby (with none near, the child goes on and meets him as it can)
+        if (!danger && HeadsUsOff(p, steering.Corners, dt) && (hidden || NearHidingPlace(map, p) is not null)) danger = true;
         if (danger && held < (hidden ? MaxHoldHidden : MaxHold))
         {
             held += dt;
@@ -187,6 +190,48 @@ public sealed class AutopilotTactics
         return null;
     }
 
+    /// <summary>How far ahead along the way on the child looks for a place he gets to first, metres.</summary>
+    const float HeadOffReach = 12f;
+    float sinceHeadOff = float.PositiveInfinity, lastWayToChild = float.PositiveInfinity;
+    bool headsOff;
+
+    /// <summary>
+    /// Whether the adult, out of the child's sight, walks towards it on the house's mesh (his way to the child grows
+    /// shorter) and would get to a point of the way ahead before the child does. Looked at a few times a second.
+    /// </summary>
+    bool HeadsUsOff(Vector3 p, IReadOnlyList<Vector3> corners, float dt)
+    {
+        sinceHeadOff += dt;
+        if (sinceHeadOff < 0.25f) return headsOff;
+        float step = float.IsPositiveInfinity(sinceHeadOff) ? 0f : sinceHeadOff;
+        sinceHeadOff = 0f;
+        headsOff = false;
+        var adult = lookout.AdultIn(0f)!.Value;
+        if (lookout.SeenNow || corners.Count < 2) { lastWayToChild = float.PositiveInfinity; return false; }
+        float way = WayFor(adult, p);
+        bool nearer = step > 0f && lastWayToChild - way > step * 0.5f * AdultSpeed;
+        lastWayToChild = way;
+        if (!nearer || float.IsPositiveInfinity(way)) return false;
+        float walked = 0f;
+        var at = corners[0];
+        for (int i = 1; i < corners.Count && walked < HeadOffReach; i++)
+        {
+            float len = Vector3.Distance(corners[i], at);
+            for (float t = 1f; t <= len && walked + t <= HeadOffReach; t += 1f)
+            {
+                var q = at + (corners[i] - at) * (t / len);
+                if (WayFor(adult, q) / AdultSpeed < (walked + t) / ChildSpeed + 1f) return headsOff = true;
+            }
+            walked += len;
+            at = corners[i];
+        }
+        return false;
+    }
+
+    /// <summary>Metres the adult walks from <paramref name="from"/> to <paramref name="to"/> on the house's mesh (his own); infinite with no way.</summary>
+    float WayFor(Vector3 from, Vector3 to)
+        => NavMesh.CalculatePath(from, to, scratch) && scratch.Status == NavMeshPathStatus.Complete ? scratch.Length : float.PositiveInfinity;
+
     /// <summary>Longest wait in a hiding place: there he cannot see or catch the child.</summary>
     const float MaxHoldHidden = 40f;
 
@@ -198,16 +243,37 @@ public sealed class AutopilotTactics
         float bestLen = 4.5f;
         foreach (var h in hidingPlaces)
         {
-            var b = h.Bounds;
-            if (MathF.Abs(b.Min.Y - p.Y) > 1f) continue;
-            if (!map.Mesh.CalculatePath(p, b.Center, scratch) || scratch.CornerCount == 0) continue;
-            var end = scratch.Corners[^1];
-            if (end.X < b.Min.X || end.X > b.Max.X || end.Z < b.Min.Z || end.Z > b.Max.Z) continue;
-            if (scratch.Length > bestLen || AutopilotLookout.InSight(adult, end)) continue;
-            bestLen = scratch.Length;
+            if (HidingSpot(map, h.Bounds, p) is not (Vector3 end, float len)) continue;
+            if (len > bestLen || AutopilotLookout.InSight(adult, end)) continue;
+            bestLen = len;
             best = end;
         }
         return best;
+    }
+
+    /// <summary>
+    /// Where the child walks into the hiding volume <paramref name="b"/> from <paramref name="p"/>, and how far that
+    /// is: where the walk to its middle ends inside it, or the floor inside it nearest the child when that is well
+    /// nearer (a wardrobe's volume is mostly the floor in front of it, and the walk to its middle may lead round it into
+    /// the gap behind); null when the child cannot get in.
+    /// </summary>
+    (Vector3 At, float Length)? HidingSpot(ChildRouteMap map, Bounds b, Vector3 p)
+    {
+        if (MathF.Abs(b.Min.Y - p.Y) > 1f) return null;
+        const float inset = 0.2f;
+        var near = new Vector3(Math.Clamp(p.X, b.Min.X + inset, b.Max.X - inset), b.Min.Y, Math.Clamp(p.Z, b.Min.Z + inset, b.Max.Z - inset));
+        (Vector3, float)? WalkInto(Vector3 aim)
+        {
+            if (!map.Mesh.CalculatePath(p, aim, scratch) || scratch.CornerCount == 0) return null;
+            var end = scratch.Corners[^1];
+            if (end.X < b.Min.X || end.X > b.Max.X || end.Z < b.Min.Z || end.Z > b.Max.Z) return null;
+            return (end, scratch.Length);
+        }
+        var middle = WalkInto(b.Center);
+        var nearest = WalkInto(near);
+        // (a volume reaching through a wall is not entered from the next room)
+        if (nearest is { } n && (middle is not { } m || n.Item2 < m.Item2 - 1f) && AutopilotLookout.SameRoom(n.Item1, b.Center)) return nearest;
+        return middle;
     }
 
     /// <summary>The child's walking speed and the adult's, metres a second, and how near he catches.</summary>

@@ -64,23 +64,20 @@ public static class FirstSightRule
 
     /// <summary>
     /// The points of his beat a step apart: the straight line between his two points, or, where a wall stands across
-    /// it, the two straight legs through the doorway he walks (he walks through closed doors too).
+    /// it, the two straight legs through the doorway he walks (he walks through closed doors too); between the floors,
+    /// the way to the stairs on the one, up or down them, and on from them on the other.
     /// </summary>
     static List<(double X, double Y, double Z)>? Beat(HouseFacts house, SourcePoint a, SourcePoint b)
     {
-        bool Clear(double ax, double ay, double az, double bx, double by, double bz)
-            => !house.Walls.Any(w => w.CutBy(ax, ay + 1.0, az, bx, by + 1.0, bz));
-        var corners = new List<(double X, double Y, double Z)> { (a.X, a.Y, a.Z), (b.X, b.Y, b.Z) };
-        if (!Clear(a.X, a.Y, a.Z, b.X, b.Y, b.Z))
+        var from = (a.X, a.Y, a.Z);
+        var to = (b.X, b.Y, b.Z);
+        var corners = Leg(house, from, to);
+        if (Math.Abs(a.Y - b.Y) > 1.5 && house.Stairs is { } stairs)
         {
-            var door = house.Doors
-                .Where(d => d.Y > Math.Min(a.Y, b.Y) - 0.5 && d.Y < Math.Max(a.Y, b.Y) + 0.5)
-                .Where(d => Clear(a.X, a.Y, a.Z, d.X, d.Y, d.Z) && Clear(d.X, d.Y, d.Z, b.X, b.Y, b.Z))
-                .OrderBy(d => Distance3(a.X, a.Y, a.Z, d.X, d.Y, d.Z) + Distance3(d.X, d.Y, d.Z, b.X, b.Y, b.Z))
-                .FirstOrDefault();
-            if (door is null) return null;
-            corners.Insert(1, (door.X, door.Y, door.Z));
+            var (near, far) = a.Y < b.Y ? (stairs.Foot, stairs.Head) : (stairs.Head, stairs.Foot);
+            corners = Leg(house, from, near) is { } first && Leg(house, far, to) is { } second ? [.. first, .. second] : null;
         }
+        if (corners is null) return null;
         var points = new List<(double X, double Y, double Z)>();
         for (int i = 1; i < corners.Count; i++)
         {
@@ -93,6 +90,33 @@ public static class FirstSightRule
             }
         }
         return points;
+    }
+
+    /// <summary>
+    /// His walk on one floor from <paramref name="a"/> to <paramref name="b"/>: straight, or through the one doorway
+    /// that joins them (its middle, else a step before and after it, for a way that leaves the doorway along the wall);
+    /// null with no such doorway.
+    /// </summary>
+    static List<(double X, double Y, double Z)>? Leg(HouseFacts house, (double X, double Y, double Z) a, (double X, double Y, double Z) b)
+    {
+        bool Clear((double X, double Y, double Z) p, (double X, double Y, double Z) q)
+            => !house.Walls.Any(w => w.CutBy(p.X, p.Y + 1.0, p.Z, q.X, q.Y + 1.0, q.Z));
+        if (Clear(a, b)) return [a, b];
+        var doors = house.Doors
+            .Where(d => d.Y > Math.Min(a.Y, b.Y) - 0.5 && d.Y < Math.Max(a.Y, b.Y) + 0.5)
+            .OrderBy(d => Distance3(a.X, a.Y, a.Z, d.X, d.Y, d.Z) + Distance3(d.X, d.Y, d.Z, b.X, b.Y, b.Z))
+            .ToList();
+        foreach (var d in doors)
+            if (Clear(a, (d.X, d.Y, d.Z)) && Clear((d.X, d.Y, d.Z), b)) return [a, (d.X, d.Y, d.Z), b];
+        const double side = 0.4;
+        foreach (var d in doors)
+        {
+            (double X, double Y, double Z) one = d.AlongZ ? (d.X - side, d.Y, d.Z) : (d.X, d.Y, d.Z - side);
+            (double X, double Y, double Z) two = d.AlongZ ? (d.X + side, d.Y, d.Z) : (d.X, d.Y, d.Z + side);
+            if (Distance3(a.X, a.Y, a.Z, two.X, two.Y, two.Z) < Distance3(a.X, a.Y, a.Z, one.X, one.Y, one.Z)) (one, two) = (two, one);
+            if (Clear(a, one) && Clear(two, b)) return [a, one, two, b];
+        }
+        return null;
     }
 
     /// <summary>The first point of his beat, walked from one end or the other, from which he sees <paramref name="m"/>.</summary>

@@ -66,10 +66,13 @@ public sealed class HouseFacts
     public IReadOnlyList<DoorFrame> Doors { get; }
     /// <summary>What stops an eye: walls and what stands above and below windows and doorways, floor slabs, the stair blocks.</summary>
     public IReadOnlyList<HouseBox> SightBlockers { get; }
+    /// <summary>Where the stairs are walked onto: the floor before the first step and the floor past the last; null without stairs.</summary>
+    public ((double X, double Y, double Z) Foot, (double X, double Y, double Z) Head)? Stairs { get; }
 
     HouseFacts(Dictionary<string, double[]> doors, List<HouseBox> floors, List<HouseBox> walls, IReadOnlyList<HouseGenerator.VentOpening> vents,
-        List<DoorFrame> frames, List<HouseBox> blockers)
+        List<DoorFrame> frames, List<HouseBox> blockers, List<HouseBox> steps)
     {
+        Stairs = StairEnds(steps);
         DoorClosedAngles = doors;
         Floors = floors;
         Walls = walls;
@@ -101,11 +104,27 @@ public sealed class HouseFacts
         var walls = Group("Walls").Where(w => ((string)w!["name"]!).StartsWith("Wall_", StringComparison.Ordinal)).Select(w => Box(w!)).ToList();
         var blockers = Group("Walls").Where(w => !((string)w!["name"]!).StartsWith("Rail", StringComparison.Ordinal)).Select(w => Box(w!)).ToList();
         blockers.AddRange(Group("Floors").Where(f => ((string)f!["name"]!).StartsWith("Floor_", StringComparison.Ordinal)).Select(f => Box(f!)));
-        blockers.AddRange(Group("Stairs").Where(s => ((string)s!["name"]!).StartsWith("Step_", StringComparison.Ordinal)).Select(s => Box(s!)));
+        var steps = Group("Stairs").Where(s => ((string)s!["name"]!).StartsWith("Step_", StringComparison.Ordinal)).Select(s => Box(s!)).ToList();
+        blockers.AddRange(steps);
         // the furniture's solid parts (each placed in house coordinates)
         foreach (var piece in Group("Furniture"))
             blockers.AddRange(Solids(piece!));
-        return new HouseFacts(doors, floors, walls, HouseGenerator.VentOpenings(layoutText), frames, blockers);
+        return new HouseFacts(doors, floors, walls, HouseGenerator.VentOpenings(layoutText), frames, blockers, steps);
+    }
+
+    /// <summary>The floor a step's depth before the lowest step and past the top of the highest, along the way they climb.</summary>
+    static ((double X, double Y, double Z), (double X, double Y, double Z))? StairEnds(List<HouseBox> steps)
+    {
+        if (steps.Count < 2) return null;
+        var low = steps.MinBy(s => s.Y1)!;
+        var high = steps.MaxBy(s => s.Y1)!;
+        double cx0 = (low.X0 + low.X1) / 2, cz0 = (low.Z0 + low.Z1) / 2, cx1 = (high.X0 + high.X1) / 2, cz1 = (high.Z0 + high.Z1) / 2;
+        double dx = cx1 - cx0, dz = cz1 - cz0, len = Math.Sqrt(dx * dx + dz * dz);
+        if (len < 1e-6) return null;
+        dx /= len; dz /= len;
+        double HalfDepth(HouseBox b) => (Math.Abs(dx) * (b.X1 - b.X0) + Math.Abs(dz) * (b.Z1 - b.Z0)) / 2 + 0.2;
+        double h0 = HalfDepth(low), h1 = HalfDepth(high);
+        return ((cx0 - dx * h0, low.Y0, cz0 - dz * h0), (cx1 + dx * h1, high.Y1, cz1 + dz * h1));
     }
 
     static IEnumerable<HouseBox> Solids(JsonNode o)
