@@ -26,10 +26,17 @@ if (options.Help)
     Console.Out.WriteLine(CommandLine.Usage);
     return 0;
 }
-// the UI sprites are drawn, the animation files read and the first scene file parsed on workers while the window opens
-EngineSetup.BeginLoading(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot, GameBoot.FirstScene(options));
-HushHouse.Game.GameSetup.BeginLoading();
-StartupTrace.Mark("workers-started");
+// the UI sprites are drawn, the animation files read and the first scene file parsed on workers while the window
+// opens, started from a thread of their own so that the settings and the window wait for none of it (whatever
+// takes their results before they are ready makes its own)
+string assetsRoot = options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot, firstScene = GameBoot.FirstScene(options);
+new Thread(() =>
+{
+    EngineSetup.BeginLoading(assetsRoot, firstScene);
+    HushHouse.Game.GameSetup.BeginLoading();
+    StartupTrace.Mark("workers-started");
+})
+{ IsBackground = true, Name = "start-up loading" }.Start();
 Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Validate ? LogLevel.Error : LogLevel.Info });
 // the advert stand-in is chosen before the window reads it
 if (options.Ads is not null) HushHouse.Game.ZentAdsManager.Sdk = HushHouse.Game.DesktopAdSdk.FromSettings(options.Ads);

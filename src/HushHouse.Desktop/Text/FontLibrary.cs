@@ -70,22 +70,96 @@ public sealed unsafe class FontLibrary : IDisposable
     /// <summary>Finds the first font file of the candidates that exists (for reports and tests).</summary>
     public static string? FindSystemFont() => Candidates.FirstOrDefault(File.Exists);
 
+    /// <summary>The pixel size a text of <paramref name="pixelSize"/> is rasterised at.</summary>
+    public static int SizeFor(float pixelSize) => Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+
+    /// <summary>
+    /// Starts rasterising the font at <paramref name="pixelSize"/> on a worker, when it is not made or started yet: the
+    /// glyphs and their atlas need no window, so the sizes a frame needs are made side by side and <see cref="Get"/>
+    /// only uploads each one's atlas.
+    /// </summary>
+    public void Prepare(float pixelSize)
+    {
+        if (fileData == null || !CanRasteriseAhead) return;
+        int size = SizeFor(pixelSize);
+        if (sizes.ContainsKey(size) || rasterising.ContainsKey(size)) return;
+        var data = fileData;
+        rasterising[size] = Task.Run(() => Rasterise(data, size));
+    }
+
+    // raylib reads TrueType and OpenType faces; another file type is left to its own loader, which falls back
+    bool CanRasteriseAhead => fileType is ".ttf" or ".otf";
+
+    readonly Dictionary<int, Task<Rasterised>> rasterising = new();
+
+    /// <summary>A size's glyphs (each with its image cut from the atlas) and the atlas itself, not yet a texture.</summary>
+    internal readonly struct Rasterised(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public Raylib_cs.Image Atlas { get; } = atlas;
+    }
+
+    // raylib's own TrueType padding round each glyph in the atlas
+    const int GlyphPadding = 4;
+
+    /// <summary>What raylib's font loader does before the upload: the glyphs, their atlas, each glyph's image from it.</summary>
+    internal static Rasterised Rasterise(byte[] data, int size)
+    {
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Rasterised(glyphs, recs, atlas);
+        }
+    }
+
     /// <summary>The font rasterised at <paramref name="pixelSize"/> (rounded; raylib's font when there is no TrueType file).</summary>
     public Font Get(float pixelSize)
     {
         if (fileData == null) return Raylib.GetFontDefault();
-        int size = Math.Clamp((int)MathF.Round(pixelSize), 6, 256);
+        int size = SizeFor(pixelSize);
         if (sizes.TryGetValue(size, out var font)) return font;
-        fixed (byte* data = fileData)
-        fixed (int* cps = codepoints)
+        if (CanRasteriseAhead)
         {
-            var type = System.Text.Encoding.ASCII.GetBytes(fileType + "\0");
-            fixed (byte* t = type)
-                font = Raylib.LoadFontFromMemory((sbyte*)t, data, fileData.Length, size, cps, codepoints.Length);
+            var made = rasterising.Remove(size, out var task) ? task.GetAwaiter().GetResult() : Rasterise(fileData, size);
+            font = default;
+            if (made.Glyphs != null)
+            {
+                font = new Font
+                {
+                    BaseSize = size,
+                    GlyphCount = codepoints.Length,
+                    GlyphPadding = GlyphPadding,
+                    Glyphs = made.Glyphs,
+                    Recs = made.Recs,
+                    Texture = Raylib.LoadTextureFromImage(made.Atlas),
+                };
+                Raylib.UnloadImage(made.Atlas);
+            }
+        }
+        else
+        {
+            fixed (byte* data = fileData)
+            fixed (int* cps = codepoints)
+            {
+                var type = System.Text.Encoding.ASCII.GetBytes(fileType + "\0");
+                fixed (byte* t = type)
+                    font = Raylib.LoadFontFromMemory((sbyte*)t, data, fileData.Length, size, cps, codepoints.Length);
+            }
         }
         if (font.Texture.Id == 0)
         {
             Log.Warning($"could not rasterise the font at {size} px; using raylib's built-in font");
+            if (font.Glyphs != null) Raylib.UnloadFont(font);
             font = Raylib.GetFontDefault();
         }
         else
@@ -112,8 +186,22 @@ public sealed unsafe class FontLibrary : IDisposable
     /// <summary>The built-in font is drawn with a little spacing; a TrueType font with none.</summary>
     float Spacing(float pixelSize) => fileData == null ? pixelSize / 10f : 0f;
 
+    /// <summary>Frees what <see cref="Rasterise"/> made and no texture took.</summary>
+    internal static void Free(Rasterised made)
+    {
+        if (made.Glyphs == null) return;
+        Raylib.UnloadFontData(made.Glyphs, codepoints.Length);
+        Raylib.MemFree(made.Recs);
+        Raylib.UnloadImage(made.Atlas);
+    }
+
+    /// <summary>How many glyphs each size holds.</summary>
+    internal static int GlyphCount => codepoints.Length;
+
     public void Dispose()
     {
+        foreach (var task in rasterising.Values) Free(task.GetAwaiter().GetResult());
+        rasterising.Clear();
         foreach (var f in sizes.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         sizes.Clear();

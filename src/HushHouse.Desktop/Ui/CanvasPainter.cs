@@ -59,6 +59,12 @@ public sealed class CanvasPainter
             sortIndices[i] = i;
         }
         Array.Sort(sortKeys, sortIndices, 0, n);
+        // a text size not rasterised yet (the first frame has many) is started on a worker before any is drawn
+        for (int i = 0; i < n; i++)
+        {
+            var item = items[i];
+            if (item.Kind != UiDrawKind.Image) (item.Bold && bold.IsTrueType ? bold : regular).Prepare(TextPixels(item, vp));
+        }
         for (int k = 0; k < n; k++)
         {
             var item = items[sortIndices[k]];
@@ -197,10 +203,12 @@ public sealed class CanvasPainter
     // apart from DrawText: the measuring closure is made only when a text is wrapped anew, not on every draw
     static List<string> Wrap(FontLibrary fonts, string text, float width, float px) => TextLayout.Wrap(text, width, s => fonts.Measure(s, px).X);
 
+    static float TextPixels(UiDrawItem item, CanvasViewport vp) => MathF.Max(4, item.FontSize * vp.Scale);
+
     void DrawText(UiDrawItem item, CanvasViewport vp)
     {
         var fonts = item.Bold && bold.IsTrueType ? bold : regular;
-        float px = MathF.Max(4, item.FontSize * vp.Scale);
+        float px = TextPixels(item, vp);
         var rect = item.Rect;
         if (item.ButtonState == ButtonVisualState.Pressed) rect = rect with { Y = rect.Y + 2 };
         var key = (item.Text, (int)(rect.Width * vp.Scale), (int)px);

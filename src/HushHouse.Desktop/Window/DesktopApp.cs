@@ -533,6 +533,7 @@ public sealed class DesktopApp : IDisposable
         clicks = null;
         runtime?.Dispose();
         runtime = null;
+        StartupTrace.Mark("engine-disposed");
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
         sceneRenderer.Dispose();
@@ -542,6 +543,8 @@ public sealed class DesktopApp : IDisposable
         renderer.Dispose();
         if (audio is RaylibAudioBackend r) r.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();
+        StartupTrace.Mark("drawing-freed");
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        StartupTrace.Mark("window-closed");
     }
 }
