@@ -126,6 +126,38 @@ public sealed class BakedLightTests : IDisposable
         Assert.True(Ao(2.5f, 9.0f) + 40 < Ao(2.5f, 7.0f), $"under the bed {Ao(2.5f, 9.0f)}, open floor {Ao(2.5f, 7.0f)}");
     }
 
+    [Fact]
+    public void A_bake_read_ahead_gives_what_the_file_holds_at_its_load()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"bake-{Guid.NewGuid():N}.json");
+        string other = Path.Combine(Path.GetTempPath(), $"bake-{Guid.NewGuid():N}.json");
+        File.Copy(Path.Combine(RepoRoot, "assets", "lighting", "House.bake.json"), path);
+        File.WriteAllText(other, "not json");
+        try
+        {
+            int pieces = LoadCommitted().Count;
+            // unchanged since: the same bake
+            BakedLight.Prefetch(path);
+            Assert.Equal(pieces, BakedLight.Load(path, out var problem)?.Count);
+            Assert.Null(problem);
+            // read ahead, then broken before the load: the load sees the broken file, not the bake read before
+            BakedLight.Prefetch(path);
+            File.WriteAllText(path, "not json");
+            Assert.Null(BakedLight.Load(path, out problem));
+            Assert.False(string.IsNullOrEmpty(problem));
+            // another file read ahead: the load reads its own
+            File.Copy(Path.Combine(RepoRoot, "assets", "lighting", "House.bake.json"), path, overwrite: true);
+            BakedLight.Prefetch(other);
+            Assert.Equal(pieces, BakedLight.Load(path, out problem)?.Count);
+            Assert.Null(BakedLight.Load(other, out problem));
+        }
+        finally
+        {
+            File.Delete(path);
+            File.Delete(other);
+        }
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{\"format\": 1, \"lamps\": [], \"moonDirection\": [0,-1,0], \"lightScale\": 1, \"pieces\": [{\"path\": \"/A\", \"shape\": \"Box\", \"cells\": [1,1,1,1,1,1,1,1,1,1,1,1], \"lamps\": [], \"data\": \"AAAA\"}]}")]

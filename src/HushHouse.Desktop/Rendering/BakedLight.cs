@@ -36,8 +36,42 @@ public sealed class BakedLight
 
     public Entry? Find(string path) => pieces.TryGetValue(path, out var e) ? e : null;
 
+    // a bake read on a worker while the window opens (see Prefetch)
+    static (string Path, long Length, DateTime Written, Task<(BakedLight? Bake, string? Problem)> Read)? prefetched;
+    static readonly Lock prefetchGate = new();
+
+    /// <summary>
+    /// Starts reading the bake at <paramref name="path"/> on a worker; the next load of that file takes the result when
+    /// the file is unchanged since (the menu's first frame reads it, and the file is large).
+    /// </summary>
+    public static void Prefetch(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return;
+        var task = Task.Run(() => (Read(path, out string? problem), problem));
+        lock (prefetchGate) prefetched = (Path.GetFullPath(path), file.Length, file.LastWriteTimeUtc, task);
+    }
+
     /// <summary>Reads a bake; a missing, corrupt or inconsistent file gives null and the reason (the house is then lit live).</summary>
     public static BakedLight? Load(string path, out string? problem)
+    {
+        (string Path, long Length, DateTime Written, Task<(BakedLight? Bake, string? Problem)> Read)? held;
+        lock (prefetchGate)
+        {
+            held = prefetched;
+            prefetched = null;
+        }
+        var file = new FileInfo(path);
+        if (held is { } p && string.Equals(p.Path, Path.GetFullPath(path), StringComparison.Ordinal)
+            && file.Exists && file.Length == p.Length && file.LastWriteTimeUtc == p.Written)
+        {
+            (var bake, problem) = p.Read.GetAwaiter().GetResult();
+            return bake;
+        }
+        return Read(path, out problem);
+    }
+
+    static BakedLight? Read(string path, out string? problem)
     {
         problem = null;
         try

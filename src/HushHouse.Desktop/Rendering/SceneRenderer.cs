@@ -260,6 +260,9 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- gathering ----
 
+    /// <summary>The house's baked light, under the assets' lighting folder.</summary>
+    public const string BakeFileName = "House.bake.json";
+
     void Collect(EngineRuntime runtime)
     {
         if (!bakeLoaded)
@@ -267,7 +270,7 @@ public sealed class SceneRenderer : IDisposable
             bakeLoaded = true;
             if (HushHouse.Engine.SceneFiles.GameAssets.Root is { } root)
             {
-                bake = BakedLight.Load(Path.Combine(root, "lighting", "House.bake.json"), out var problem);
+                bake = BakedLight.Load(Path.Combine(root, "lighting", BakeFileName), out var problem);
                 if (problem != null) Console.Error.WriteLine($"lighting: {problem}; the house is lit live");
             }
         }

@@ -99,6 +99,8 @@ public sealed class DesktopApp : IDisposable
         // the game boots and builds its first scene on a worker meanwhile: none of it needs the window, and nothing
         // here touches the engine until it is done
         var boot = Task.Factory.StartNew(() => Boot(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // the house's baked light, which the first frame reads, likewise
+        BakedLight.Prefetch(Path.Combine(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot, "lighting", SceneRenderer.BakeFileName));
         // the size the player left the window at (fullscreen takes its mode from the same setting)
         Raylib.InitWindow(loaded.WindowWidth, loaded.WindowHeight, Title);
         StartupTrace.Mark("window");
