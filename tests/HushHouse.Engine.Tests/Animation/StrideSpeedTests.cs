@@ -38,6 +38,28 @@ public sealed class StrideSpeedTests
         Assert.True(swinging > planted + 0.05f, $"the swinging hand is at {swinging:0.00} m, the planted one at {planted:0.00} m");
     }
 
+    [Fact]
+    public void A_crawling_knee_lifts_while_it_swings_forward_and_moves_back_with_the_planted_hand_while_it_is_down()
+    {
+        var clip = Clip("crawl");
+        var pose = new HumanoidPose();
+        var joints = new Matrix4x4[HumanoidRig.JointCount];
+        Vector3 At(HumanBodyBones bone, float share)
+        {
+            clip.SampleHumanoid(clip.Length * share, pose);
+            pose.ComputeWorld(HumanoidRig.DefaultSkeleton, Matrix4x4.Identity, joints);
+            return joints[(int)bone].Translation;
+        }
+        // the left knee swings with the right hand over the first half and is down over the second, as the left hand is over the first
+        var knee = HumanBodyBones.LeftLowerLeg;
+        float swinging = At(knee, 0.25f).Y, down = MathF.Max(At(knee, 0.6f).Y, At(knee, 0.95f).Y);
+        Assert.True(swinging > down + 0.025f, $"the swinging knee is at {swinging:0.000} m, the planted one at most {down:0.000} m: it shuffles");
+        float kneeBack = At(knee, 0.5f).Z - At(knee, 1f).Z;
+        float handBack = At(HumanBodyBones.LeftHand, 0f).Z - At(HumanBodyBones.LeftHand, 0.5f).Z;
+        Assert.True(kneeBack > 0 && MathF.Abs(kneeBack - handBack) < 0.2f * handBack,
+            $"the planted knee goes back {kneeBack:0.000} m, the planted hand {handBack:0.000} m: one of them slides");
+    }
+
     static string ControllerJson(string speedParameter) => $$"""
         { "parameters": [ { "name": "StrideRate", "type": "float", "default": 1 }, { "name": "Stand", "type": "bool" } ],
           "layers": [ { "name": "Base Layer", "states": [ { "name": "walk", "clip": "walk", "speedParameter": "{{speedParameter}}" } ] } ] }
