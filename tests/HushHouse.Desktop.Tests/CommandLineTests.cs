@@ -116,6 +116,15 @@ public sealed class CommandLineTests
             var cut = RunExe($"--headless --autopilot --no-enemy --level 2 --frames 20 --data-dir {data}");
             Assert.Equal(1, cut.Code);
             Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", cut.Out.Trim(), StringComparison.Ordinal);
+            // with the adult, a fresh folder's first frames go to the shop before the level: stopped there, it still says so
+            string fresh = data + "-shop";
+            try
+            {
+                var shopping = RunExe($"--headless --autopilot --level 2 --frames 20 --data-dir {fresh}");
+                Assert.Equal(1, shopping.Code);
+                Assert.StartsWith("{\"result\":\"timeout\",\"level\":2,", Assert.Single(shopping.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            }
+            finally { try { Directory.Delete(fresh, true); } catch (IOException) { } }
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
     }

@@ -251,10 +251,21 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             });
     }
 
-    [Fact]
-    public void The_first_sight_of_the_adult_pauses_and_shows_the_trap_tutorial_which_the_trap_screen_closes()
+    /// <summary>
+    /// The first sight pauses and points at the adult; every way out of the trap screen then takes the tutorial and
+    /// the arrow down: a trap chosen (here one of which there is none), its back button, Escape, or a catch while it
+    /// is open (the caught scene and the failed screen come with no hint over them).
+    /// </summary>
+    [Theory]
+    [InlineData("choose")]
+    [InlineData("back")]
+    [InlineData("escape")]
+    [InlineData("caught")]
+    public void The_first_sight_of_the_adult_pauses_and_shows_the_trap_tutorial_which_every_way_out_of_the_trap_screen_closes(string way)
     {
         GameObject adult = null!, arrow = null!, panel = null!;
+        var feed = new InputFeed();
+        host.Input.AddFeed(feed);
         host.Steps()
             .Step("play level 7 before the first sight", () =>
             {
@@ -276,18 +287,33 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
                 Assert.True(arrow.ActiveSelf);
                 Assert.True(panel.ActiveSelf);
             })
-            .Step("open the trap screen and choose the spell circle, of which there is none", () =>
+            .Step("open the trap screen and leave it: " + way, () =>
             {
                 GTGamePlayUIManager.instance!.TrapScreenBtnClicked();
                 host.StepFrame();
-                Find("/Canvas/TrapSelection/Card/Trap3").GetComponent<Button>()!.Click();   // no spell circle in stock
+                Assert.True(Find("/Canvas/TrapSelection").ActiveSelf);
+                switch (way)
+                {
+                    case "choose": Find("/Canvas/TrapSelection/Card/Trap3").GetComponent<Button>()!.Click(); break;   // no spell circle in stock
+                    case "back": Find("/Canvas/TrapSelection/Card/BackButton").GetComponent<Button>()!.Click(); break;
+                    case "escape": feed.Tap(GameActions.Pause); feed.Tap(UiActions.Cancel); break;   // as the desktop host gives Escape
+                    case "caught": LineOfSight.RaisePlayerDeath(); break;
+                }
+                host.StepFrames(3);
             })
-            .Assert("the tutorial and the arrow close and the screen says the stock is empty", () =>
+            .Assert("the tutorial and the arrow are down", () =>
             {
                 Assert.False(arrow.ActiveSelf);
                 Assert.False(panel.ActiveSelf);
-                Assert.True(Find("/Canvas/TrapSelection/Card/EmptyStockText").ActiveSelf);
+                if (way == "choose") Assert.True(Find("/Canvas/TrapSelection/Card/EmptyStockText").ActiveSelf);
+                else Assert.False(Find("/Canvas/TrapSelection").ActiveSelf);
+                if (way == "escape") Assert.False(Find("/Canvas/PauseScreen").ActiveSelf);
             });
+        if (way != "caught") return;
+        Assert.True(host.AdvanceUntil(() => Find("/Canvas/LevelFailScreen").ActiveSelf, 30f), "the failed screen never came");
+        Assert.False(panel.ActiveSelf);
+        Assert.False(arrow.ActiveSelf);
+        Assert.False(GTGamePlayUIManager.instance!._TrapSelectionTutorialPanel!.ActiveSelf);
     }
 
     [Theory]

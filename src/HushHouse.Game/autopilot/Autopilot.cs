@@ -152,8 +152,8 @@ public sealed class Autopilot : Behaviour
 
     protected override void OnApplicationQuit()
     {
-        // Stopped from outside (a frame count): report the level as it stands.
-        if (phase is Phase.Playing or Phase.Objective or Phase.Loading) End(AutopilotResult.Timeout, advance: false);
+        // Stopped from outside (a frame count): report the level as it stands, also while still in the shop before it.
+        if (phase is Phase.Playing or Phase.Objective or Phase.Loading or Phase.Shopping) End(AutopilotResult.Timeout, advance: false);
     }
 
     protected override void Update()
