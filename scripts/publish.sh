@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
 # Makes the builds a player downloads: one self-contained folder per platform under publish/RID/ (the game,
-# the .NET runtime, raylib's native library and the assets), ReadyToRun-compiled so it starts without JIT work.
+# the .NET runtime, raylib's native library and the assets), ReadyToRun-compiled so it starts without JIT work:
+# one composite image of the game and the runtime's libraries, so the generic code the game makes of the
+# libraries' types (lists and dictionaries of its own structs) is compiled ahead too (a start compiles about
+# 290 methods instead of 850).
 # Usage: ./scripts/publish.sh [RID ...]   (default: linux-x64 win-x64 osx-arm64)
 # Not trimmed: scene files name component types that the game finds by reflection, which trimming would cut away.
 set -euo pipefail
@@ -16,7 +19,7 @@ for rid in "${rids[@]}"; do
   esac
   out="publish/$rid"
   dotnet publish src/HushHouse.Desktop -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -p:DebugType=none -o "$out" --nologo --verbosity quiet
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "$out" --nologo --verbosity quiet
   # a folder that cannot start is no build: check what the platform's loader will look for
   for need in "$exe" "$native" assets/project.json assets/scenes/Menus.scene.json assets/sounds/sounds.json; do
     [ -e "$out/$need" ] || { echo "publish: $out lacks $need" >&2; exit 1; }
