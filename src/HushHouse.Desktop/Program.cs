@@ -34,6 +34,8 @@ new Thread(() =>
 {
     EngineSetup.BeginLoading(assetsRoot, firstScene);
     HushHouse.Game.GameSetup.BeginLoading();
+    // the input's key tables (scans of the key enums), which the first frame's input reading would make
+    System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(HushHouse.Desktop.Input.RaylibInput).TypeHandle);
     StartupTrace.Mark("workers-started");
 })
 { IsBackground = true, Name = "start-up loading" }.Start();
