@@ -100,13 +100,13 @@ public static class MenusScene
                     O("Title", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 70], [800, 80]), C("Text", new { Value = "CHOOSE A LEVEL", FontSize = 58, Color = "#FFD54A", Alignment = "MiddleCenter", Bold = true })]),
                     O("Hint", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 122], [800, 36]), C("Text", new { Value = "Finish a level to unlock the next one", FontSize = 24, Color = "#C9D1EA", Alignment = "MiddleCenter" })]),
                     O("Buttons", comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0])], children: LevelButtons()),
-                    O("BackBtn", comps: [Rect([0, 1], [0, 1], [0.5, 0.5], [130, -100], [200, 68]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/LevelSelection" } } })], children: [
+                    O("BackBtn", comps: [Rect([0, 1], [0, 1], [0.5, 0.5], [130, -80], [200, 68]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/LevelSelection" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [190, 68]), C("Text", new { Value = "BACK", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("UnlockBtn", comps: [Rect([0.5, 1], [0.5, 1], [0.5, 0.5], [0, -100], [520, 68]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "UnlockOneLevelByRewardedVideo", Component = "GTLevelSelection" } } })], children: [
+                    O("UnlockBtn", comps: [Rect([0.5, 1], [0.5, 1], [0.5, 0.5], [0, -80], [520, 68]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "UnlockOneLevelByRewardedVideo", Component = "GTLevelSelection" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [510, 68]), C("Text", new { Value = "WATCH A VIDEO: UNLOCK NEXT LEVEL", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("ShopBtn", comps: [Rect([1, 1], [1, 1], [0.5, 0.5], [-150, -100], [240, 68]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "ShopScreenEnable", Component = "GTLevelSelection" } } })], children: [
+                    O("ShopBtn", comps: [Rect([1, 1], [1, 1], [0.5, 0.5], [-150, -80], [240, 68]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "ShopScreenEnable", Component = "GTLevelSelection" } } })], children: [
                         O("Icon", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [37.400000000000006, 0], [42.16, 42.16]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/coin", RaycastTarget = false })]),
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [23.799999999999997, 0], [182.4, 68]), C("Text", new { Value = "TRAP SHOP", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
@@ -117,7 +117,7 @@ public static class MenusScene
                         O("Coin", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [36, 0], [44, 44]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/coin", RaycastTarget = false })]),
                         O("Amount", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [24, 0], [160, 56]), C("Text", new { Value = "0$", FontSize = 34, Color = "#FFD54A", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("Stage", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [330, 330], [360, 360]), C("Image", new { Color = "#1B2238", Sprite = "ui/card" })], children: [
+                    O("Stage", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-300, 330], [360, 360]), C("Image", new { Color = "#1B2238", Sprite = "ui/card" })], children: [
                         O("Items", comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0])], children: [
                             O("Item0", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [280, 280]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/trap_noise", RaycastTarget = false })]),
                             O("Item1", active: false, comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [280, 280]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/trap_food", RaycastTarget = false })]),
@@ -125,24 +125,24 @@ public static class MenusScene
                             O("Item3", active: false, comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [280, 280]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/trap_spell", RaycastTarget = false })]),
                         ]),
                     ]),
-                    O("LeftBtn", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [100, 330], [80, 120]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "left", Component = "shop_script" } } })], children: [
+                    O("LeftBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-520, 330], [80, 120]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "left", Component = "shop_script" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [70, 120]), C("Text", new { Value = "<", FontSize = 56, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("RightBtn", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [560, 330], [80, 120]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "right", Component = "shop_script" } } })], children: [
+                    O("RightBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-70, 330], [80, 120]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "right", Component = "shop_script" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [70, 120]), C("Text", new { Value = ">", FontSize = 56, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("Product", comps: [Rect([0, 0], [0, 0], [0, 0.5], [660, 190], [560, 64]), C("Text", new { Value = "", FontSize = 48, Color = "#FFFFFF", Alignment = "MiddleLeft", Bold = true })]),
-                    O("BuyText", comps: [Rect([0, 0], [0, 0], [0, 0.5], [660, 262], [560, 90]), C("Text", new { Value = "", FontSize = 26, Color = "#C9D1EA", Alignment = "UpperLeft" })]),
-                    O("PowerLabel", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [720, 340], [120, 34]), C("Text", new { Value = "POWER", FontSize = 22, Color = "#C9D1EA", Alignment = "MiddleLeft", Bold = true })]),
-                    O("PowerBack", comps: [Rect([0, 0], [0, 0], [0, 0.5], [790, 340], [360, 26]), C("Image", new { Color = "#3A4160" })], children: [
+                    O("Product", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [20, 190], [520, 64]), C("Text", new { Value = "", FontSize = 48, Color = "#FFFFFF", Alignment = "MiddleLeft", Bold = true })]),
+                    O("BuyText", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [20, 262], [520, 90]), C("Text", new { Value = "", FontSize = 26, Color = "#C9D1EA", Alignment = "UpperLeft" })]),
+                    O("PowerLabel", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [80, 340], [120, 34]), C("Text", new { Value = "POWER", FontSize = 22, Color = "#C9D1EA", Alignment = "MiddleLeft", Bold = true })]),
+                    O("PowerBack", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [150, 340], [360, 26]), C("Image", new { Color = "#3A4160" })], children: [
                         O("PowerBar", comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", new { Color = "#D9473F", RaycastTarget = false, Type = "Filled", FillMethod = "Horizontal" })]),
                     ]),
-                    O("TimeLabel", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [720, 384], [120, 34]), C("Text", new { Value = "DURATION", FontSize = 22, Color = "#C9D1EA", Alignment = "MiddleLeft", Bold = true })]),
-                    O("TimeBack", comps: [Rect([0, 0], [0, 0], [0, 0.5], [790, 384], [360, 26]), C("Image", new { Color = "#3A4160" })], children: [
+                    O("TimeLabel", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [80, 384], [120, 34]), C("Text", new { Value = "DURATION", FontSize = 22, Color = "#C9D1EA", Alignment = "MiddleLeft", Bold = true })]),
+                    O("TimeBack", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [150, 384], [360, 26]), C("Image", new { Color = "#3A4160" })], children: [
                         O("TimeBar", comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", new { Color = "#4FC3F7", RaycastTarget = false, Type = "Filled", FillMethod = "Horizontal" })]),
                     ]),
-                    O("Stock", comps: [Rect([0, 0], [0, 0], [0, 0.5], [660, 440], [300, 50]), C("Text", new { Value = "Traps : 0", FontSize = 34, Color = "#FFD54A", Alignment = "MiddleLeft", Bold = true }), C("scaleEffect", new { enabled = false, time = 0.5, scl = 1.12 })]),
-                    O("BuyBtn", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [1030, 440], [200, 72]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "buyButtonFunc", Component = "shop_script" } } })], children: [
+                    O("Stock", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [20, 440], [300, 50]), C("Text", new { Value = "Traps : 0", FontSize = 34, Color = "#FFD54A", Alignment = "MiddleLeft", Bold = true }), C("scaleEffect", new { enabled = false, time = 0.5, scl = 1.12 })]),
+                    O("BuyBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [390, 440], [200, 72]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "buyButtonFunc", Component = "shop_script" } } })], children: [
                         O("Icon", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [39.6, 0], [44.64, 44.64]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/coin", RaycastTarget = false })]),
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [25.2, 0], [139.6, 72]), C("Text", new { Value = "BUY", FontSize = 34, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
@@ -260,7 +260,7 @@ public static class MenusScene
 
     /// <summary>The level-selection grid, five to a row: locked until the menus unlock them from the saved progress.</summary>
     static IEnumerable<JsonNode> LevelButtons() => Enumerable.Range(0, LevelCount).Select(i => (JsonNode)O($"Level{i + 1}", tag: i.ToString(System.Globalization.CultureInfo.InvariantCulture), comps: [
-        Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-380 + 190 * (i % 5), 225 + 136 * (i / 5)], [160, 120]),
+        Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-380 + 190 * (i % 5), 205 + 128 * (i / 5)], [160, 116]),
         C("Image", new { Color = "#FFFFFF", Sprite = "ui/level_locked" }),
         C("Button", new { Interactable = false, DisabledColor = "#FFFFFF", OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "LvlButtonClick", Component = "GTLevelSelection", Argument = "Object", ObjectArgument = "." } } })],
         children: [

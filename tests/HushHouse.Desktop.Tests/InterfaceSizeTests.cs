@@ -1,0 +1,137 @@
+using System.Numerics;
+using HushHouse.Desktop.Options;
+using HushHouse.Engine;
+using HushHouse.Engine.SceneFiles;
+using HushHouse.Game;
+
+namespace HushHouse.Desktop.Tests;
+
+/// <summary>
+/// The menus at every interface size the options offer: each panel, opened with the pointer, keeps its buttons and
+/// words on the screen and its buttons clear of each other (a level button under the back button cannot be read or
+/// pressed).
+/// </summary>
+public sealed class InterfaceSizeTests : IDisposable
+{
+    static readonly string Assets = Path.Combine(FindRoot(), "assets");
+    readonly HeadlessHost host;
+
+    public InterfaceSizeTests()
+    {
+        ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        Prefs.Store = new MemoryPreferencesStore();
+        ZentAdsManager.ResetInstance();
+        ZentAnalyticsManager.ResetInstance();
+        ZentAdsManager.Sdk = new DesktopAdSdk();
+        GTSoundManager.instance_ = null;
+        GTLevelSelection.instance = null;
+        shop_script.instance = null;
+        shop_script.currentItem = 0;
+        GTSessionManager._selectedLvl = 0;
+        CrossPromoClientController.Instance = null;
+        host = new HeadlessHost(1f / 60f);
+        AudioSystem.Backend = new SilentAudioBackend();
+        EngineSetup.Initialize(Assets);
+        Assert.Empty(GameAssets.Initialize(Assets));
+        GameSetup.Configure(new GameSettings());
+    }
+
+    public void Dispose()
+    {
+        GTSoundManager.instance_ = null;
+        shop_script.currentItem = 0;
+        host.Dispose();
+    }
+
+    static string FindRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "HushHouse.sln"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+
+    void Click(string path)
+    {
+        var go = GameObject.Find(path) ?? throw new InvalidOperationException("no " + path);
+        Assert.True(go.ActiveInHierarchy, path + " is not shown");
+        var r = RectTransform.Of(go).ScreenRect;
+        host.Input.RawPointerPosition = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        host.StepFrame();
+        host.Input.SetMouseButton(0, true);
+        host.StepFrame();
+        host.Input.SetMouseButton(0, false);
+        host.StepFrames(2);
+    }
+
+    /// <summary>What is wrong with the shown part of <paramref name="panelPath"/>: words or buttons off the screen, buttons over each other.</summary>
+    static List<string> Faults(string panelPath)
+    {
+        var panel = GameObject.Find(panelPath) ?? throw new InvalidOperationException("no " + panelPath);
+        var screen = UiSystem.Current!.ScreenSize;
+        var faults = new List<string>();
+        bool OnScreen(RectF r) => r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= screen.X + 0.5f && r.YMax <= screen.Y + 0.5f;
+        foreach (var t in panel.GetComponentsInChildren<HushHouse.Engine.Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
+        {
+            var r = RectTransform.Of(t.GameObject).ScreenRect;
+            if (!OnScreen(r)) faults.Add($"\"{t.Value}\" ({t.GameObject.Path}) runs off the screen at {r}");
+        }
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.GameObject.ActiveInHierarchy).Select(b => (b.GameObject, Rect: RectTransform.Of(b.GameObject).ScreenRect)).ToList();
+        foreach (var (go, r) in buttons)
+            if (!OnScreen(r)) faults.Add($"{go.Path} runs off the screen at {r}");
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var (a, b) = (buttons[i], buttons[j]);
+                // a button on another, or the close badge on a promoted game's icon, is laid over it on purpose
+                if (a.GameObject.Transform.IsChildOf(b.GameObject.Transform) || b.GameObject.Transform.IsChildOf(a.GameObject.Transform)) continue;
+                if (a.GameObject.GetComponentInParent<IconWork>() is { } icon && ReferenceEquals(icon, b.GameObject.GetComponentInParent<IconWork>())) continue;
+                if (a.Rect.X < b.Rect.XMax && b.Rect.X < a.Rect.XMax && a.Rect.Y < b.Rect.YMax && b.Rect.Y < a.Rect.YMax)
+                    faults.Add($"{a.GameObject.Path} {a.Rect} and {b.GameObject.Path} {b.Rect} overlap");
+            }
+        }
+        return faults;
+    }
+
+    public static TheoryData<float> Sizes() => new(DesktopSettings.UiScales);
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_menu_panel_keeps_its_words_and_buttons_on_the_screen_and_apart(float size)
+    {
+        Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, GTConstants.TOTAL_LEVELS - 1);
+        SceneManager.LoadScene("Menus");
+        host.StepFrames(3);
+        UiSystem.Current!.Scale = size;
+        host.StepFrame();
+        var faults = new List<string>();
+        void Check(string panel) => faults.AddRange(Faults(panel).Select(f => $"{panel}: {f}"));
+
+        Check("/Canvas/MainMenu");
+        Click("/Canvas/MainMenu/SettingsBtn");
+        Check("/Canvas/Settings");
+        Click("/Canvas/Settings/Card/BackBtn");
+        Click("/Canvas/MainMenu/ExitBtn");
+        Check("/Canvas/Exit");
+        Click("/Canvas/Exit/Card/NoBtn");
+        Click("/Canvas/MainMenu/MoreGamesBtn");
+        Check("/Canvas/MoreGames");
+        Click("/Canvas/MoreGames/Card/BackBtn");
+        Click("/Canvas/MainMenu/RateUsBtn");
+        Click("/Canvas/RateUs/Card/Stars/Star3");
+        Check("/Canvas/RateUs");
+        Click("/Canvas/RateUs/Card/NoBtn");
+        Click("/Canvas/MainMenu/PlayBtn");
+        Check("/Canvas/LevelSelection");
+        Click("/Canvas/LevelSelection/ShopBtn");
+        // every kind of trap, for the longest description
+        for (int kind = 0; kind < 4; kind++)
+        {
+            Check("/Canvas/Shop");
+            Click("/Canvas/Shop/RightBtn");
+        }
+        Click("/Canvas/Shop/BuyBtn");
+        Check("/Canvas/Shop/BuyPanel");
+        Assert.True(faults.Count == 0, $"at {size * 100:0}%:\n" + string.Join("\n", faults));
+    }
+}
