@@ -51,8 +51,11 @@ public sealed class HudDesktopTests : PlaythroughFixture
         Assert.Empty(Errors);
     }
 
-    [Fact]
-    public void The_controls_tutorial_names_the_keys_and_closes_after_moving_and_turning_with_the_mouse()
+    /// <summary>The look step ends by turning the view: with the mouse, or with the turn keys alone (a keyboard has no look axis).</summary>
+    [Theory]
+    [InlineData(GameActions.LookX, 1.5f, "the mouse")]
+    [InlineData(GameActions.MoveX, 1f, "the turn keys")]
+    public void The_controls_tutorial_names_the_keys_and_closes_after_moving_and_turning(string turnAxis, float turn, string with)
     {
         Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0);
         SceneManager.LoadScene(GameSetup.PrepareLevel(1));
@@ -71,9 +74,9 @@ public sealed class HudDesktopTests : PlaythroughFixture
         Host.StepFrames(2);
         Assert.Equal(ControlsTutorialScript.TouchPadHint, Find("/Canvas/ControlsTutorialPanel/Card/Description").GetComponent<Text>()!.Value);
         Assert.Equal("Look: Mouse", HintOf("/Canvas/ControlsTutorialPanel/Card"));
-        feed.SetAxis(GameActions.LookX, 1.5f);
-        Assert.True(Host.AdvanceUntil(() => !Active("/Canvas/ControlsTutorialPanel"), 2f), "turning with the mouse never closed the tutorial");
-        feed.SetAxis(GameActions.LookX, 0f);
+        feed.SetAxis(turnAxis, turn);
+        Assert.True(Host.AdvanceUntil(() => !Active("/Canvas/ControlsTutorialPanel"), 3f), $"turning with {with} never closed the tutorial");
+        feed.SetAxis(turnAxis, 0f);
         Assert.Empty(Errors);
     }
 

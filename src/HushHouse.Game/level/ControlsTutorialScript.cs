@@ -4,7 +4,7 @@ namespace HushHouse.Game;
 
 /// <summary>
 /// The first-play controls tutorial: counts frames of joystick use, then switches its hint to the touch pad;
-/// closes itself after three swipes over the touch pad (or as much turning by the mouse or the right stick).
+/// closes itself after three swipes over the touch pad (or as much turning by the mouse, the right stick or the turn keys).
 /// </summary>
 public sealed class ControlsTutorialScript : Behaviour
 {
@@ -20,6 +20,8 @@ public sealed class ControlsTutorialScript : Behaviour
     public const string TouchPadAxis = "Analog X";
     /// <summary>Look units of turning (mouse or right stick) that count as one swipe over the touch pad: about 30 degrees.</summary>
     public const float LookPerSwipe = 8f;
+    /// <summary>Seconds of turning with the move keys' left and right (as far) that count as one swipe.</summary>
+    public const float TurnSecondsPerSwipe = 0.5f;
 
     float lookTravel;
 
@@ -37,10 +39,12 @@ public sealed class ControlsTutorialScript : Behaviour
             padUpAxis = Input.GetAxisRaw(TouchPadAxis);
             if (padUpAxis != padDownAxis) touchPadcounter++;
         }
-        // on the desktop the mouse or the right stick turns the view without a swipe: turning counts as swipes
+        // on the desktop the mouse or the right stick turns the view without a swipe: turning counts as swipes, and so
+        // does turning with the move keys' left and right, all a player without a mouse or a pad has to turn with
         if (joyStickCounter > 50)
         {
-            lookTravel += MathF.Abs(Input.GetAxis(GameActions.LookX)) + MathF.Abs(Input.GetAxis(GameActions.LookY));
+            lookTravel += MathF.Abs(Input.GetAxis(GameActions.LookX)) + MathF.Abs(Input.GetAxis(GameActions.LookY))
+                + MathF.Abs(Input.GetAxis(GameActions.MoveX)) * Time.DeltaTime * (LookPerSwipe / TurnSecondsPerSwipe);
             if (lookTravel >= LookPerSwipe)
             {
                 lookTravel = 0f;
