@@ -81,6 +81,50 @@ public sealed class HudDesktopTests : PlaythroughFixture
     }
 
     [Fact]
+    public void The_adults_first_sight_during_the_controls_tutorial_shows_its_hint_clear_of_the_tutorial_card()
+    {
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 0);
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 0);
+        SceneManager.LoadScene(GameSetup.PrepareLevel(1));
+        Host.StepFrames(2);
+        WaitForObjective();
+        Click("/Canvas/ObjectiveScreen/Card/OKButton");
+        Host.StepFrames(2);
+        Assert.True(Active("/Canvas/ControlsTutorialPanel/Card"));
+
+        // the child steps out in front of the adult before the tutorial is done
+        var adult = VELevelParameters.instance!._Enemy!;
+        Assert.True(Host.AdvanceUntil(() =>
+        {
+            Child.Transform.Position = adult.Transform.Position + adult.Transform.Forward * 2f;
+            Physics.SyncTransforms();
+            return Active("/Canvas/TrapsTutorialPanel");
+        }, 10f), "the adult's first sight showed no hint");
+        Host.StepFrames(2);
+        var shown = new[] { "/Canvas/TrapsTutorialPanel", "/Canvas/ControlsTutorialPanel" }
+            .SelectMany(p => Find(p).GetComponentsInChildren<Graphic>().Where(g => g.GameObject.ActiveInHierarchy && g.Enabled)
+                .Select(g => (Panel: p, g.GameObject.Path, Rect: RectTransform.Of(g.GameObject).ScreenRect)))
+            .ToList();
+        foreach (var a in shown.Where(x => x.Panel == "/Canvas/TrapsTutorialPanel"))
+        {
+            foreach (var b in shown.Where(x => x.Panel != a.Panel))
+            {
+                Assert.False(a.Rect.X < b.Rect.XMax && b.Rect.X < a.Rect.XMax && a.Rect.Y < b.Rect.YMax && b.Rect.Y < a.Rect.YMax,
+                    $"{a.Path} {a.Rect} lies over {b.Path} {b.Rect}: one hint's words hide the other's");
+            }
+        }
+
+        // the trap key answers the hint; once it is gone the tutorial shows again
+        feed.Tap(GameActions.Traps);
+        Host.StepFrames(2);
+        feed.Tap(GameActions.Trap1);
+        Host.StepFrames(3);
+        Assert.False(Active("/Canvas/TrapsTutorialPanel"));
+        Assert.True(Active("/Canvas/ControlsTutorialPanel/Card"), "the controls tutorial did not come back after the first-sight hint");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_first_sight_hint_names_the_trap_key_and_the_key_opens_the_trap_screen_as_it_asks()
     {
         StartLevel(2);

@@ -27,6 +27,13 @@ public sealed class ControlsTutorialScript : Behaviour
 
     protected override void Update()
     {
+        // the adult's first sight holds the game under a hint of its own, whose key cap lies over this card: the card
+        // steps aside while that hint is up and comes back with the game
+        if (_description?.Transform.Parent?.GameObject is { } card)
+        {
+            bool covered = GTGamePlayUIManager.instance?._TrapsTutorialPanel is { ActiveInHierarchy: true };
+            if (card.ActiveSelf == covered) card.SetActive(!covered);
+        }
         if (Input.GetAxis("Horizontal") != 0f || Input.GetAxis("Vertical") != 0f) joyStickCounter++;
         if (Input.GetMouseButtonDown(0))
         {
