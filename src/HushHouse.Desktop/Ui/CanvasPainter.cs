@@ -103,11 +103,15 @@ public sealed class CanvasPainter
             Raylib.DrawRectangleRec(dst, colour);
         }
 
-        // a button under the pointer lights up in its own shape: the same picture again, added on top
+        // a button under the pointer (or the keys' focus) lights up in its own shape: the same picture again on top,
+        // added for a lighter look, or in black at a fifth for a darker one where its words are lighter than its fill
         if (item.ButtonState == ButtonVisualState.Highlighted && !item.IsRadialFill)
         {
-            Raylib.BeginBlendMode(BlendMode.Additive);
-            var glow = new Raylib_cs.Color((byte)48, (byte)48, (byte)48, colour.A);
+            bool darken = HighlightDarkens(item.Color, LabelColour(item.Source));
+            Raylib.BeginBlendMode(darken ? BlendMode.Alpha : BlendMode.Additive);
+            var glow = darken
+                ? new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(colour.A * DarkenShare))
+                : new Raylib_cs.Color((byte)LightenStep, (byte)LightenStep, (byte)LightenStep, colour.A);
             if (tex is { } t2)
             {
                 var s2 = item.SourceRect;
@@ -121,6 +125,32 @@ public sealed class CanvasPainter
 
             Raylib.EndBlendMode();
         }
+    }
+
+    const int LightenStep = 48;
+    const float DarkenShare = 0.2f;
+
+    /// <summary>The colour of the words on the button that <paramref name="graphic"/> belongs to, or null when it has none.</summary>
+    static HushHouse.Engine.Color? LabelColour(Graphic graphic)
+    {
+        var button = graphic.GameObject.GetComponentInParent<Button>();
+        return button?.GameObject.GetComponentInChildren<HushHouse.Engine.Text>() is { } label ? label.Color : null;
+    }
+
+    static double Linear(float c) => c <= 0.04045f ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+
+    /// <summary>Relative luminance (0 black, 1 white), as contrast ratios are reckoned.</summary>
+    public static double Luminance(HushHouse.Engine.Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    /// <summary>A highlighted button darkens when its words are lighter than its fill: lightening it would fade them.</summary>
+    public static bool HighlightDarkens(HushHouse.Engine.Color fill, HushHouse.Engine.Color? label) => label is { } l && Luminance(l) > Luminance(fill);
+
+    /// <summary>The fill a highlighted button is drawn with (what the glow over it comes to).</summary>
+    public static HushHouse.Engine.Color HighlightedFill(HushHouse.Engine.Color fill, HushHouse.Engine.Color? label)
+    {
+        if (HighlightDarkens(fill, label)) return new HushHouse.Engine.Color(fill.R * (1f - DarkenShare), fill.G * (1f - DarkenShare), fill.B * (1f - DarkenShare), fill.A);
+        float step = LightenStep / 255f;
+        return new HushHouse.Engine.Color(MathF.Min(1f, fill.R + step), MathF.Min(1f, fill.G + step), MathF.Min(1f, fill.B + step), fill.A);
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HushHouse.Desktop.Options;
+using HushHouse.Desktop.Ui;
 using HushHouse.Engine;
 using HushHouse.Engine.SceneFiles;
 using HushHouse.Game;
@@ -7,16 +8,17 @@ using HushHouse.Game;
 namespace HushHouse.Desktop.Tests;
 
 /// <summary>
-/// The menus at every interface size the options offer: each panel, opened with the pointer, keeps its buttons and
-/// words on the screen and its buttons clear of each other (a level button under the back button cannot be read or
-/// pressed).
+/// The menus and screens as the window draws them. At every interface size the options offer each menu panel,
+/// opened with the pointer, keeps its buttons and words on the screen and its buttons clear of each other (a level
+/// button under the back button cannot be read or pressed); a button under the pointer or the keys' focus keeps its
+/// words as readable as they are without it.
 /// </summary>
-public sealed class InterfaceSizeTests : IDisposable
+public sealed class MenuLookTests : IDisposable
 {
     static readonly string Assets = Path.Combine(FindRoot(), "assets");
     readonly HeadlessHost host;
 
-    public InterfaceSizeTests()
+    public MenuLookTests()
     {
         ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
         Prefs.Store = new MemoryPreferencesStore();
@@ -133,5 +135,34 @@ public sealed class InterfaceSizeTests : IDisposable
         Click("/Canvas/Shop/BuyBtn");
         Check("/Canvas/Shop/BuyPanel");
         Assert.True(faults.Count == 0, $"at {size * 100:0}%:\n" + string.Join("\n", faults));
+    }
+
+    static double ContrastRatio(Color a, Color b)
+    {
+        double la = CanvasPainter.Luminance(a), lb = CanvasPainter.Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Theory]
+    [InlineData("Menus")]
+    [InlineData("Gameplay")]
+    public void A_highlighted_button_keeps_its_words_as_readable_as_they_are_without_it(string scene)
+    {
+        SceneManager.LoadScene(scene == "Gameplay" ? GameSetup.PrepareLevel(2) : scene);
+        host.StepFrames(3);
+        var faults = new List<string>();
+        int checkedButtons = 0;
+        foreach (var button in GameObject.FindObjectsOfType<Button>(true))
+        {
+            if (button.GetComponent<Image>() is not { } fill || button.GameObject.GetComponentInChildren<HushHouse.Engine.Text>(true) is not { } label) continue;
+            checkedButtons++;
+            var lit = CanvasPainter.HighlightedFill(fill.Color, label.Color);
+            double before = ContrastRatio(label.Color, fill.Color), after = ContrastRatio(label.Color, lit);
+            // never harder to read; words already far apart from their fill may lose a little
+            if (after < Math.Min(before, 4.5) - 1e-6)
+                faults.Add($"{button.GameObject.Path} \"{label.Value}\": {before:0.00}:1 on {fill.Color}, {after:0.00}:1 highlighted on {lit}");
+        }
+        Assert.True(checkedButtons > 0, "no labelled buttons in " + scene);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }
