@@ -66,4 +66,28 @@ public sealed class HouseTests : IDisposable
         Assert.Equal(vent, hit.Collider.GameObject.Name);
         Assert.Equal("AirVent", hit.Collider.GameObject.Tag);
     }
+    [Fact]
+    public void Every_doorway_shows_a_glowing_amber_strip_on_its_floor_that_nothing_trips_on()
+    {
+        ComponentTypes.RegisterAssembly(typeof(GameSetup).Assembly);
+        GameAssets.Initialize(Path.Combine(RepoRoot, "assets"));
+        SceneManager.Register("HouseOnly", () => Prefabs.Instantiate("House"));
+        SceneManager.LoadScene("HouseOnly");
+        host.StepFrame();
+        var doors = GameObject.Find("House")!.Transform.Find("Doors")!;
+        Assert.True(doors.ChildCount > 0);
+        for (int i = 0; i < doors.ChildCount; i++)
+        {
+            var door = doors.GetChild(i);
+            var strip = GameObject.Find("House")!.Transform.Find("Thresholds/Threshold_" + door.GameObject.Name);
+            Assert.True(strip != null, $"door {door.GameObject.Name} has no strip");
+            var volume = door.GetChild(1).Position;
+            var at = strip!.Position;
+            Assert.True(MathF.Abs(at.X - volume.X) < 0.01f && MathF.Abs(at.Z - volume.Z) < 0.01f, $"{door.GameObject.Name}'s strip at {at} is not in its doorway {volume}");
+            Assert.InRange(at.Y - door.Position.Y, 0f, 0.02f);
+            var look = strip.GameObject.GetComponent<MeshRenderer>()!.Material;
+            Assert.True(look.Color.R > look.Color.B + 0.3f && look.Emissive.R > 0.1f, $"{door.GameObject.Name}'s strip is not a glowing amber ({look.Color}, glow {look.Emissive})");
+            Assert.Null(strip.GameObject.GetComponent<Collider>());
+        }
+    }
 }

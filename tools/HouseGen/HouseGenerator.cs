@@ -44,12 +44,14 @@ public static class HouseGenerator
         var lights = Group("Lights");
         var stairs = Group("Stairs");
         var vents = Group("Vents");
+        var thresholds = Group("Thresholds");
 
         foreach (var r in rooms) BuildFloor(r, Children(floors));
         BuildWalls(rooms, doors, Children(walls));
         BuildFences(rooms, Children(walls));
         foreach (var r in rooms) BuildWindows(r, Children(windows));
         foreach (var d in doors) Children(doorGroup).Add(BuildDoor(d));
+        foreach (var d in doors) Children(thresholds).Add(BuildThreshold(d));
         BuildStairs(layout["stairs"]!.AsObject(), Children(stairs));
         foreach (var rail in layout["rails"]?.AsArray() ?? new JsonArray()) BuildRail(rail!.AsObject(), Children(stairs));
         var roomsById = rooms.ToDictionary(r => r.Id, StringComparer.Ordinal);
@@ -60,7 +62,7 @@ public static class HouseGenerator
         var root = new JsonObject
         {
             ["name"] = "House",
-            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, vents, lights),
+            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, vents, thresholds, lights),
         };
         var doc = new JsonObject
         {
@@ -793,6 +795,19 @@ public static class HouseGenerator
             : Box(id, x - w / 2, y0, lo, x + w / 2, y1, hi, "#2FA4A8", layer: "AirVent", emissive: "#0E4C50");
         grille["tag"] = "AirVent";
         return grille;
+    }
+
+    /// <summary>
+    /// The amber strip on the floor of a doorway, where the door can be opened from: wider than the leaf, so a line
+    /// of it still shows on either side of a closed door, and glowing a little, so it reads in an unlit room.
+    /// </summary>
+    static JsonObject BuildThreshold(Door d)
+    {
+        double y = d.Storey * storeyHeight;
+        double cx = d.Axis == 'z' ? d.Center : d.At, cz = d.Axis == 'z' ? d.At : d.Center;
+        double along = doorWidth - 0.04, across = 0.22;
+        var (sx, sz) = d.Axis == 'z' ? (along, across) : (across, along);
+        return Box($"Threshold_{d.Id}", cx - sx / 2, y, cz - sz / 2, cx + sx / 2, y + 0.012, cz + sz / 2, "doorStrip", collide: false, emissive: "doorStripGlow");
     }
 
     // ---- lights ----
