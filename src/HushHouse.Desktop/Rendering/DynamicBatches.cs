@@ -9,6 +9,9 @@ namespace HushHouse.Desktop.Rendering;
 /// (texture or surface pattern, glow) and per small cell of the house into world-space meshes, one draw each.
 /// A batch is filled again only on frames when one of its pieces moved, changed colour or shape, or came or
 /// went; the others are drawn as they are. Lit per pixel like single pieces, by the lights that reach the batch.
+/// A frame's pieces are kept in one array, grouped by batch, and a batch is merged into one scratch mesh before it
+/// goes to its GPU buffers, so that with <see cref="Reserve"/> made as a scene loads, pieces coming on in play (a
+/// trail of footprints) grow nothing on the managed heap.
 /// </summary>
 public sealed class DynamicBatches : IDisposable
 {
@@ -20,12 +23,13 @@ public sealed class DynamicBatches : IDisposable
 
     readonly record struct Key(HushHouse.Engine.Texture2D? Texture, string Surface, EColor Emissive, int X, int Y, int Z);
 
-    readonly record struct Entry(MeshRenderer Renderer, Matrix4x4 World, uint Rgba, PrimitiveShape Shape);
+    readonly record struct Entry(MeshRenderer Renderer, Matrix4x4 World, uint Rgba, PrimitiveShape Shape, Batch Batch);
 
     sealed class Batch : IDisposable
     {
         public Key Key;
-        public List<Entry> Now = new(), Before = new();
+        // this frame's pieces: a run of the grouped array; last frame's: a run of the array before it
+        public int Start, Count, BeforeStart, BeforeCount, Next;
         public readonly DynamicMesh Mesh = new();
         public int LastUsed;
 
@@ -36,9 +40,14 @@ public sealed class DynamicBatches : IDisposable
     readonly List<Batch> order = new();
     readonly List<Batch> idle = new();
     readonly List<MeshRenderer> overflow = new();
-    // batches let go are kept, buffers and lists grown, for the next cell that needs one (a trail laid again
-    // through other cells then allocates nothing); past this many their buffers are let go
-    readonly Stack<Batch> spare = new();
+    // the frame's pieces as added, then grouped by batch (this frame's and the last's, swapped each frame)
+    readonly List<Entry> added = new();
+    Entry[] grouped = Array.Empty<Entry>(), before = Array.Empty<Entry>();
+    // one batch's merged triangles on their way to its GPU buffers
+    readonly MeshData scratch = new();
+    // batches let go are kept, buffers grown, for the next cell that needs one (a trail laid again through other
+    // cells then makes no new GPU buffers); past this many their buffers are let go
+    readonly Stack<Batch> spare = new(MaxSpare);
     const int MaxSpare = 64;
     int frame;
 
@@ -49,16 +58,47 @@ public sealed class DynamicBatches : IDisposable
     /// <summary>Pieces that did not fit their batch's vertex limit: drawn one by one.</summary>
     public IReadOnlyList<MeshRenderer> Overflow => overflow;
 
+    /// <summary>
+    /// Makes room for <paramref name="pieces"/> pieces of <paramref name="vertices"/> vertices and
+    /// <paramref name="indices"/> indices in all, hidden ones included, so that none of them coming on grows a list
+    /// or makes a batch object in play. Only grows: a smaller call keeps what is there.
+    /// </summary>
+    public void Reserve(int pieces, int vertices, int indices)
+    {
+        if (pieces <= 0) return;
+        added.EnsureCapacity(pieces);
+        if (grouped.Length < pieces) grouped = new Entry[pieces];
+        if (before.Length < pieces) before = new Entry[pieces];
+        batches.EnsureCapacity(pieces);
+        order.EnsureCapacity(pieces);
+        idle.EnsureCapacity(pieces);
+        overflow.EnsureCapacity(pieces);
+        // a batch holds at most the vertex limit; the scratch then never grows either
+        int v = Math.Min(vertices, MeshData.MaxVertices);
+        scratch.Positions.EnsureCapacity(v);
+        scratch.Normals.EnsureCapacity(v);
+        scratch.TexCoords.EnsureCapacity(v);
+        scratch.Colors.EnsureCapacity(v);
+        scratch.Indices.EnsureCapacity(Math.Min(indices, MeshData.MaxVertices * 6));
+        int wanted = Math.Min(pieces, MaxSpare);
+#pragma warning disable CA2000 // the spares are disposed with the batches
+        while (order.Count + spare.Count < wanted) spare.Push(new Batch());
+#pragma warning restore CA2000
+    }
+
     /// <summary>Starts gathering one frame's pieces.</summary>
     public void Begin()
     {
         frame++;
+        (before, grouped) = (grouped, before);
         for (int i = 0; i < order.Count; i++)
         {
             var b = order[i];
-            (b.Before, b.Now) = (b.Now, b.Before);
-            b.Now.Clear();
+            b.BeforeStart = b.Start;
+            b.BeforeCount = b.Count;
+            b.Count = 0;
         }
+        added.Clear();
         overflow.Clear();
     }
 
@@ -71,39 +111,33 @@ public sealed class DynamicBatches : IDisposable
             (int)MathF.Floor(t.X / CellSize), (int)MathF.Floor(t.Y / CellSize), (int)MathF.Floor(t.Z / CellSize));
         if (!batches.TryGetValue(key, out var b))
         {
-            if (spare.TryPop(out var kept))
-            {
-                b = kept;
-                b.Key = key;
-                b.Now.Clear();
-                b.Before.Clear();
-            }
-            else
-            {
-                b = new Batch { Key = key };
-            }
+            b = spare.TryPop(out var kept) ? kept : new Batch();
+            b.Key = key;
+            b.Start = b.Count = b.BeforeStart = b.BeforeCount = 0;
             batches[key] = b;
             order.Add(b);
         }
         b.LastUsed = frame;
-        b.Now.Add(new Entry(mr, world, MeshData.PackColor(m.Color), mr.Shape));
+        b.Count++;
+        added.Add(new Entry(mr, world, MeshData.PackColor(m.Color), mr.Shape, b));
     }
 
     /// <summary>Fills the batches that changed and draws those in view.</summary>
     public void Draw(Renderer3D renderer, Frustum frustum)
     {
+        Group();
         BatchesDrawn = 0;
         Refills = 0;
         idle.Clear();
         for (int i = 0; i < order.Count; i++)
         {
             var b = order[i];
-            if (b.Now.Count == 0)
+            if (b.Count == 0)
             {
                 if (frame - b.LastUsed > IdleFrames) idle.Add(b);
                 continue;
             }
-            if (!Same(b.Now, b.Before) || b.Mesh.IsEmpty) Refill(b);
+            if (!Same(b) || b.Mesh.IsEmpty) Refill(b);
             if (b.Mesh.IsEmpty || !frustum.IntersectsBox(b.Mesh.Min, b.Mesh.Max)) continue;
             var k = b.Key;
             Raylib_cs.Texture2D? tex = k.Texture != null ? renderer.Textures.Get(k.Texture) : renderer.Surface(k.Surface);
@@ -120,18 +154,36 @@ public sealed class DynamicBatches : IDisposable
             }
             else
             {
-                b.Mesh.Dispose();
+                b.Dispose();
             }
         }
     }
 
-    static bool Same(List<Entry> a, List<Entry> b)
+    /// <summary>Puts the frame's pieces into runs by batch, each in the order it was added.</summary>
+    void Group()
     {
-        if (a.Count != b.Count) return false;
-        for (int i = 0; i < a.Count; i++)
+        if (grouped.Length < added.Count) grouped = new Entry[Math.Max(added.Count, grouped.Length * 2)];
+        int at = 0;
+        for (int i = 0; i < order.Count; i++)
         {
-            var x = a[i];
-            var y = b[i];
+            var b = order[i];
+            b.Start = b.Next = at;
+            at += b.Count;
+        }
+        for (int i = 0; i < added.Count; i++)
+        {
+            var e = added[i];
+            grouped[e.Batch.Next++] = e;
+        }
+    }
+
+    bool Same(Batch b)
+    {
+        if (b.Count != b.BeforeCount) return false;
+        for (int i = 0; i < b.Count; i++)
+        {
+            ref readonly var x = ref grouped[b.Start + i];
+            ref readonly var y = ref before[b.BeforeStart + i];
             if (!ReferenceEquals(x.Renderer, y.Renderer) || x.Rgba != y.Rgba || x.Shape != y.Shape || x.World != y.World) return false;
         }
         return true;
@@ -140,11 +192,13 @@ public sealed class DynamicBatches : IDisposable
     void Refill(Batch b)
     {
         Refills++;
-        var data = b.Mesh.Data;
-        data.Clear();
-        foreach (var e in b.Now)
-            if (!MeshMerger.Append(data, PrimitiveMeshes.Get(e.Shape), e.World, e.Rgba)) overflow.Add(e.Renderer);
-        b.Mesh.Upload();
+        scratch.Clear();
+        for (int i = b.Start; i < b.Start + b.Count; i++)
+        {
+            ref readonly var e = ref grouped[i];
+            if (!MeshMerger.Append(scratch, PrimitiveMeshes.Get(e.Shape), e.World, e.Rgba)) overflow.Add(e.Renderer);
+        }
+        b.Mesh.Upload(scratch);
     }
 
     /// <summary>Every piece of the batches in view, as gathered this frame (benchmarks capture them).</summary>
@@ -152,15 +206,15 @@ public sealed class DynamicBatches : IDisposable
     {
         foreach (var b in order)
         {
-            if (b.Mesh.IsEmpty || b.Now.Count == 0 || !frustum.IntersectsBox(b.Mesh.Min, b.Mesh.Max)) continue;
-            foreach (var e in b.Now) yield return (e.Renderer, e.World);
+            if (b.Mesh.IsEmpty || b.Count == 0 || !frustum.IntersectsBox(b.Mesh.Min, b.Mesh.Max)) continue;
+            for (int i = b.Start; i < b.Start + b.Count; i++) yield return (grouped[i].Renderer, grouped[i].World);
         }
     }
 
     public void Dispose()
     {
-        foreach (var b in order) b.Mesh.Dispose();
-        foreach (var b in spare) b.Mesh.Dispose();
+        foreach (var b in order) b.Dispose();
+        foreach (var b in spare) b.Dispose();
         spare.Clear();
         order.Clear();
         batches.Clear();

@@ -4,30 +4,29 @@ using Raylib_cs;
 namespace HushHouse.Desktop.Rendering;
 
 /// <summary>
-/// A world-space mesh filled on the CPU (<see cref="Data"/>) and sent again into the same GPU buffers each time
-/// it changes; the buffers grow (by half again) only when the content no longer fits. Steady refills allocate
-/// nothing. Needs an open window.
+/// A world-space mesh sent from CPU triangles (<see cref="Upload"/>) again into the same GPU buffers each time it
+/// changes; the buffers grow (by half again) only when the content no longer fits. Steady refills allocate
+/// nothing, and the triangles need not be kept: one scratch mesh can fill many. Needs an open window.
 /// </summary>
 public sealed unsafe class DynamicMesh : IDisposable
 {
     Mesh mesh;
     bool uploaded;
-    int vertexCapacity, indexCapacity;
+    int vertexCapacity, indexCapacity, indexCount;
 
-    /// <summary>What the mesh holds: cleared and filled by its owner, then sent with <see cref="Upload"/>.</summary>
-    public MeshData Data { get; } = new();
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
-    public bool IsEmpty => !uploaded || Data.Indices.Count == 0;
+    public bool IsEmpty => !uploaded || indexCount == 0;
     public Mesh Mesh => mesh;
     /// <summary>Times new GPU buffers were made (tests and benchmarks watch it).</summary>
     public int Allocations { get; private set; }
 
-    /// <summary>Sends <see cref="Data"/> to the GPU.</summary>
-    public void Upload()
+    /// <summary>Sends <paramref name="data"/> to the GPU: what the mesh draws from now on.</summary>
+    public void Upload(MeshData data)
     {
-        int vertices = Data.VertexCount, indices = Data.Indices.Count;
-        (Min, Max) = Data.Bounds();
+        int vertices = data.VertexCount, indices = data.Indices.Count;
+        (Min, Max) = data.Bounds();
+        indexCount = indices;
         if (vertices == 0 || indices == 0)
         {
             if (uploaded) mesh.TriangleCount = 0;
@@ -46,7 +45,7 @@ public sealed unsafe class DynamicMesh : IDisposable
             mesh.AllocColors();
             mesh.AllocIndices();
         }
-        Fill();
+        Fill(data);
         if (!fits)
         {
             Raylib.UploadMesh(ref mesh, true);
@@ -65,14 +64,13 @@ public sealed unsafe class DynamicMesh : IDisposable
         mesh.TriangleCount = indices / 3;
     }
 
-    void Fill()
+    void Fill(MeshData d)
     {
         var v = (Vector3*)mesh.Vertices;
         var n = (Vector3*)mesh.Normals;
         var t = (Vector2*)mesh.TexCoords;
         var c = (uint*)mesh.Colors;
         var idx = mesh.Indices;
-        var d = Data;
         for (int i = 0; i < d.VertexCount; i++)
         {
             v[i] = d.Positions[i];
@@ -93,6 +91,6 @@ public sealed unsafe class DynamicMesh : IDisposable
     {
         if (uploaded) Raylib.UnloadMesh(mesh);
         uploaded = false;
-        vertexCapacity = indexCapacity = 0;
+        vertexCapacity = indexCapacity = indexCount = 0;
     }
 }

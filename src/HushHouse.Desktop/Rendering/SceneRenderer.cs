@@ -285,6 +285,8 @@ public sealed class SceneRenderer : IDisposable
         sun = null;
         sunStrength = 0;
         renderersSeen = humanoidsSeen = 0;
+        Array.Clear(movingShapes);
+        Array.Clear(seeThroughShapes);
         Walk(runtime.PersistentScene);
         Walk(runtime.ActiveScene);
         // room for every piece and character of the scene, shown or hidden, so that pieces coming on in play (a
@@ -294,6 +296,26 @@ public sealed class SceneRenderer : IDisposable
         drawnDynamics.EnsureCapacity(renderersSeen);
         humanoids.EnsureCapacity(humanoidsSeen);
         parts.EnsureCapacity(humanoidsSeen * PartsPerCharacter);
+        Reserve(batches, movingShapes);
+        Reserve(seeThrough, seeThroughShapes);
+    }
+
+    // the moving and see-through pieces of the scene by shape, shown or hidden (a trail's hidden prints too)
+    readonly int[] movingShapes = new int[Enum.GetValues<PrimitiveShape>().Length];
+    readonly int[] seeThroughShapes = new int[Enum.GetValues<PrimitiveShape>().Length];
+
+    static void Reserve(DynamicBatches into, int[] shapes)
+    {
+        int pieces = 0, vertices = 0, indices = 0;
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            if (shapes[i] == 0) continue;
+            var mesh = PrimitiveMeshes.Get((PrimitiveShape)i);
+            pieces += shapes[i];
+            vertices += shapes[i] * mesh.VertexCount;
+            indices += shapes[i] * mesh.Indices.Count;
+        }
+        into.Reserve(pieces, vertices, indices);
     }
 
     /// <summary>Room kept per character for its primitives and shadow (a figure has some 30 to 40).</summary>
@@ -325,10 +347,11 @@ public sealed class SceneRenderer : IDisposable
                         statics.Add(mr);
                         staticVersions.Add((mr.Material, mr.Material.Version, mr.Shape));
                     }
-                    else if (active && mr.Enabled)
+                    else
                     {
-                        if (mr.Material.Color.A < 0.999f) transparent.Add(mr);
-                        else dynamics.Add(mr);
+                        bool clear = mr.Material.Color.A < 0.999f;
+                        (clear ? seeThroughShapes : movingShapes)[(int)mr.Shape]++;
+                        if (active && mr.Enabled) (clear ? transparent : dynamics).Add(mr);
                     }
                     break;
                 case Light light when !light.IsDestroyed:

@@ -24,11 +24,15 @@ public sealed unsafe class TextureCache : IDisposable
     {
         frame++;
         if (frame % 300 != 0) return;
-        List<HushHouse.Engine.Texture2D>? stale = null;
+        stale.Clear();
         foreach (var (tex, e) in entries)
-            if (frame - e.LastUsed > KeepFrames) (stale ??= new()).Add(tex);
-        if (stale != null) foreach (var t in stale) Forget(t);
+            if (frame - e.LastUsed > KeepFrames) stale.Add(tex);
+        foreach (var t in stale) Forget(t);
+        stale.Clear();
     }
+
+    // kept from one sweep to the next, so a sweep that lets textures go allocates nothing in play
+    readonly List<HushHouse.Engine.Texture2D> stale = new();
 
     readonly Dictionary<HushHouse.Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly TextureWrap wrap;

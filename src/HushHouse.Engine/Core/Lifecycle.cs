@@ -12,11 +12,14 @@ namespace HushHouse.Engine;
 internal sealed class Lifecycle
 {
     readonly EngineRuntime runtime;
-    internal readonly List<Behaviour?> updates = new();
-    internal readonly List<Behaviour?> fixedUpdates = new();
-    internal readonly List<Behaviour?> lateUpdates = new();
-    readonly List<Behaviour> pendingStart = new();
-    readonly List<Behaviour> startBuffer = new();
+    // room for a house's behaviours from the start, so the first time a panel of them comes on in play (the door
+    // controls) no list grows inside a frame
+    const int Room = 256;
+    internal readonly List<Behaviour?> updates = new(Room);
+    internal readonly List<Behaviour?> fixedUpdates = new(Room);
+    internal readonly List<Behaviour?> lateUpdates = new(Room);
+    readonly List<Behaviour> pendingStart = new(Room);
+    readonly List<Behaviour> startBuffer = new(Room);
     readonly List<(object Target, double DueTime)> pendingDestroy = new();
     bool updatesHaveHoles, fixedHaveHoles, lateHaveHoles;
 
