@@ -33,11 +33,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     double lastUpdate;
 
-    readonly Dictionary<int, Voice> voices = new();
-    readonly Dictionary<AudioClip, Sound> clips = new(ReferenceEqualityComparer.Instance);
+    // room for every voice and clip of a house from the start, so a clip's first play in a level (the adult's first
+    // grumble) grows no table
+    const int Room = 128;
+    readonly Dictionary<int, Voice> voices = new(Room);
+    readonly Dictionary<AudioClip, Sound> clips = new(Room, ReferenceEqualityComparer.Instance);
     // the same clips heard through a wall: low-passed copies, made on first use
-    readonly Dictionary<AudioClip, short[]> muffledSamples = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<AudioClip, Sound> muffledClips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, short[]> muffledSamples = new(Room, ReferenceEqualityComparer.Instance);
+    readonly Dictionary<AudioClip, Sound> muffledClips = new(Room, ReferenceEqualityComparer.Instance);
 
     /// <summary>Cut-off of the wall's low-pass (Hz).</summary>
     public const float MuffleCutoff = 700f;

@@ -300,6 +300,19 @@ public sealed class SceneRenderer : IDisposable
         Reserve(seeThrough, seeThroughShapes);
     }
 
+    string? lastSurface;
+
+    /// <summary>
+    /// Makes a piece's surface pattern as its scene loads, shown or hidden, rather than when it first comes into
+    /// view (a room first run into in play made a 256 KB pattern). Pieces in a row mostly share one pattern.
+    /// </summary>
+    void WarmSurface(HushHouse.Engine.Material m)
+    {
+        if (m.MainTexture is not null || m.Surface is not { Length: > 0 } surface || string.Equals(surface, lastSurface, StringComparison.Ordinal)) return;
+        lastSurface = surface;
+        renderer.Surface(surface);
+    }
+
     // the moving and see-through pieces of the scene by shape, shown or hidden (a trail's hidden prints too)
     readonly int[] movingShapes = new int[Enum.GetValues<PrimitiveShape>().Length];
     readonly int[] seeThroughShapes = new int[Enum.GetValues<PrimitiveShape>().Length];
@@ -341,6 +354,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 case MeshRenderer mr when !mr.IsDestroyed:
                     renderersSeen++;
+                    WarmSurface(mr.Material);
                     if (mr.Static)
                     {
                         // static pieces stay in the merged geometry while hidden, so toggling them costs one chunk
@@ -360,6 +374,10 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case HumanoidRenderer h when !h.IsDestroyed:
                     humanoidsSeen++;
+                    // its look and mesh are made as its scene loads, shown or hidden, so the adult first walking
+                    // into view in play makes nothing
+                    BuildOf(h);
+                    if (!meshes.ContainsKey(h)) meshes[h] = new CharacterMesh();
                     if (active && h.Enabled) humanoids.Add(h);
                     break;
             }

@@ -32,9 +32,10 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     // kept from one sweep to the next, so a sweep that lets textures go allocates nothing in play
-    readonly List<HushHouse.Engine.Texture2D> stale = new();
+    readonly List<HushHouse.Engine.Texture2D> stale = new(64);
 
-    readonly Dictionary<HushHouse.Engine.Texture2D, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    // room for a house's sprites and textures, so one first drawn in play (a hint's icon) grows no table
+    readonly Dictionary<HushHouse.Engine.Texture2D, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
     readonly TextureWrap wrap;
 
     /// <summary>Repeating textures suit surfaces; the UI clamps so sprite edges do not bleed.</summary>

@@ -29,7 +29,8 @@ public sealed unsafe class FontLibrary : IDisposable
         .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x25B6 })
         .ToArray();
 
-    readonly Dictionary<int, Font> sizes = new();
+    // room for every size the UI asks for, so a text first shown in play at a new size grows no table
+    readonly Dictionary<int, Font> sizes = new(64);
     readonly byte[]? fileData;
     readonly string fileType = ".ttf";
 

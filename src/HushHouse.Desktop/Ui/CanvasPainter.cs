@@ -19,10 +19,13 @@ public sealed class CanvasPainter
     readonly FontLibrary regular;
     readonly FontLibrary bold;
     readonly TextureCache textures;
-    readonly List<UiDrawItem> items = new();
+    // room for as many items as the UI system keeps nodes (a house's HUD, cards and hints): a panel coming on in
+    // play, with more on screen than ever before, grows nothing
+    const int Room = 512;
+    readonly List<UiDrawItem> items = new(Room);
     readonly List<string> oneLine = new() { "" };
-    long[] sortKeys = new long[64];
-    int[] sortIndices = new int[64];
+    long[] sortKeys = new long[Room];
+    int[] sortIndices = new int[Room];
     readonly Dictionary<(string, int, int), List<string>> wrapCache = new();
 
     public int ItemsDrawn { get; private set; }
@@ -177,13 +180,16 @@ public sealed class CanvasPainter
         }
     }
 
+    // a pie's angles: its end, at most 65 segment edges and the four corners
+    readonly float[] angles = new float[2 + 65 + 4];
+
     /// <summary>The pie from 12 o'clock clockwise over the fill amount, covering the rectangle like the image would.</summary>
     void DrawRadial(UiDrawItem item, CanvasViewport vp, Raylib_cs.Texture2D? tex, Raylib_cs.Color colour)
     {
         var r = item.Rect;
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var src = item.SourceRect;
-        int segments = Math.Max(2, (int)MathF.Ceiling(64 * item.FillAmount));
+        int segments = Math.Clamp((int)MathF.Ceiling(64 * item.FillAmount), 2, 64);
         float total = MathF.Tau * Math.Clamp(item.FillAmount, 0, 1);
         // the texture after the mode: rlgl starts a draw of a new mode with its default (white) texture
         Rlgl.Begin(DrawMode.Triangles);
@@ -209,16 +215,23 @@ public sealed class CanvasPainter
             Rlgl.Vertex2f(w.X, w.Y);
         }
         // corners of the rectangle are at these angles: split segments there so the pie fills to the border
-        var angles = new List<float> { 0, total };
-        for (int i = 0; i <= segments; i++) angles.Add(total * i / segments);
-        foreach (var c in new[] { new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax), new Vector2(r.X, r.YMax), new Vector2(r.X, r.Y) })
+        // (the angles go into a kept array: a pie filling up in play, a hold to skip, allocates nothing)
+        int count = 0;
+        angles[count++] = 0;
+        angles[count++] = total;
+        for (int i = 0; i <= segments; i++) angles[count++] = total * i / segments;
+        void Corner(Vector2 c, ref int n)
         {
             float a = MathF.Atan2(c.X - centre.X, -(c.Y - centre.Y));
             if (a < 0) a += MathF.Tau;
-            if (a < total) angles.Add(a);
+            if (a < total) angles[n++] = a;
         }
-        angles.Sort();
-        for (int i = 0; i + 1 < angles.Count; i++)
+        Corner(new Vector2(r.XMax, r.Y), ref count);
+        Corner(new Vector2(r.XMax, r.YMax), ref count);
+        Corner(new Vector2(r.X, r.YMax), ref count);
+        Corner(new Vector2(r.X, r.Y), ref count);
+        Array.Sort(angles, 0, count);
+        for (int i = 0; i + 1 < count; i++)
         {
             if (angles[i + 1] - angles[i] < 1e-5f) continue;
             // raylib's 2D space has y down, so clockwise on screen is the front face order of centre, next, this

@@ -200,6 +200,8 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnEnable()
     {
+        // the voice is made as the source comes on (a level loading), not at its first sound in play
+        EnsureVoice();
         AudioSystem.Current?.Add(this);
         if (PlayOnAwake && Clip != null) Play();
     }

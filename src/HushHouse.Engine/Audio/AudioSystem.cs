@@ -6,7 +6,8 @@ namespace HushHouse.Engine;
 public sealed class AudioSystem : IEngineSystem
 {
     static readonly RunLocal<IAudioBackend> backendOfRun = new(() => new SilentAudioBackend());
-    readonly List<AudioSource> sources = new();
+    // room for a house's sources, so one coming on in play grows nothing
+    readonly List<AudioSource> sources = new(128);
 
     /// <summary>The backend every source plays through; the desktop host installs its device backend here at start-up.</summary>
     public static IAudioBackend Backend
@@ -25,7 +26,7 @@ public sealed class AudioSystem : IEngineSystem
     public int Order => -100;
 
     // a copy to walk while sources stop and go (kept, so a frame allocates nothing)
-    readonly List<AudioSource> advancing = new();
+    readonly List<AudioSource> advancing = new(128);
 
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);

@@ -7,7 +7,8 @@ namespace HushHouse.Engine;
 /// </summary>
 public sealed class NavigationSystem : IEngineSystem
 {
-    readonly List<NavMeshAgent> agents = new();
+    // room for a house's agents, so a guide or adult coming on in play grows nothing
+    readonly List<NavMeshAgent> agents = new(32);
     readonly Action<NavMeshData?> meshChanged;
     Scene? bakedScene;
 

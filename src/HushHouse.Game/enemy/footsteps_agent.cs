@@ -6,7 +6,8 @@ namespace HushHouse.Game;
 
 /// <summary>
 /// Draws a trail of footprints from a start to an end point: a guide agent (one per floor, chosen by height) walks
-/// the way and a footprint from the pool under <see cref="binFoots"/> is dropped at its feet every <see cref="timeF"/> s.
+/// the way and a footprint from the pool under <see cref="binFoots"/> is dropped at its feet every <see cref="timeF"/> s
+/// of game time.
 /// </summary>
 public sealed class footsteps_agent : Behaviour
 {
@@ -39,6 +40,8 @@ public sealed class footsteps_agent : Behaviour
         var pool = binFoots.Transform;
         while (pool.ChildCount < poolAtStart)
             GameObject.Instantiate(footPrefab, pool.Position, pool.Rotation, pool).SetActive(false);
+        // the mark a trail laid from a given spot starts at, made with the pool rather than at the first trail
+        if (poolAtStart > 0 && (ggg is null || ggg.IsDestroyed)) ggg = new GameObject("gggPOS");
     }
 
     /// <summary>Trail from the child's start position (plus the offset) to <paramref name="end"/>, at time scale 10.</summary>
@@ -127,7 +130,7 @@ public sealed class footsteps_agent : Behaviour
     {
         if (navAgent is not null && !navAgent.IsDestroyed && navAgent.GameObject.ActiveInHierarchy && navAgent.IsOnNavMesh)
             navAgent.IsStopped = true;
-        StopAllCoroutines();
+        StopLaying();
         if (binFoots is null || binFoots.IsDestroyed) return;
         var pool = binFoots.Transform;
         for (int i = 0; i < pool.ChildCount; i++) pool.GetChild(i).GameObject.SetActive(false);
@@ -182,44 +185,64 @@ public sealed class footsteps_agent : Behaviour
     void SendGuide(NavMeshAgent guide)
     {
         if (PositionOf(endPos) is { } end && guide.IsOnNavMesh) guide.SetDestination(end);
-        StartCoroutine(LayFootprints());
+        laying = true;
+        layingFrom = Time.FrameCount;
+        sinceFootprint = 0f;
     }
 
     static Vector3? PositionOf(GameObject? go) => go is null || go.IsDestroyed ? null : go.Transform.Position;
 
-    IEnumerator LayFootprints()
-    {
-        var step = new WaitForSeconds(timeF);
-        while (true)
-        {
-            if (step.Seconds != timeF) step = new WaitForSeconds(timeF);
-            yield return step;
-            if (binFoots is null || binFoots.IsDestroyed || navAgent is null || navAgent.IsDestroyed) yield break;
-            var pool = binFoots.Transform;
-            var at = navAgent.Transform;
-            if (index < pool.ChildCount)
-            {
-                var foot = pool.GetChild(index);
-                foot.GameObject.SetActive(true);
-                foot.SetPositionAndRotation(at.Position, at.Rotation);
-            }
-            else if (footPrefab is not null)
-            {
-                GameObject.Instantiate(footPrefab, at.Position, at.Rotation, pool).SetActive(true);
-            }
+    // the trail being laid: a footprint at the guide's feet every timeF seconds of game time from the frame after
+    // it set off, counted here rather than in a sequence so that laying a trail in play allocates nothing
+    bool laying;
+    int layingFrom;
+    float sinceFootprint;
 
-            index++;
+    void StopLaying()
+    {
+        laying = false;
+        StopAllCoroutines();
+    }
+
+    void LayDue()
+    {
+        sinceFootprint += Time.DeltaTime;
+        if (sinceFootprint < timeF) return;
+        sinceFootprint = 0f;
+        if (binFoots is null || binFoots.IsDestroyed || navAgent is null || navAgent.IsDestroyed)
+        {
+            laying = false;
+            return;
         }
+        var pool = binFoots.Transform;
+        var at = navAgent.Transform;
+        if (index < pool.ChildCount)
+        {
+            var foot = pool.GetChild(index);
+            foot.GameObject.SetActive(true);
+            foot.SetPositionAndRotation(at.Position, at.Rotation);
+        }
+        else if (footPrefab is not null)
+        {
+            GameObject.Instantiate(footPrefab, at.Position, at.Rotation, pool).SetActive(true);
+        }
+
+        index++;
     }
 
     protected override void Update()
     {
-        if (navAgent is null || navAgent.IsDestroyed) return;
-        if (PositionOf(endPos) is not { } end) return;
-        if (Vector3.Distance(navAgent.Transform.Position, end) < ArrivalDistance)
+        if (navAgent is null || navAgent.IsDestroyed)
+        {
+            laying = false;
+            return;
+        }
+        if (PositionOf(endPos) is { } end && Vector3.Distance(navAgent.Transform.Position, end) < ArrivalDistance)
         {
             if (navAgent.IsOnNavMesh) navAgent.IsStopped = true;
-            StopAllCoroutines();
+            StopLaying();
+            return;
         }
+        if (laying && Time.FrameCount != layingFrom) LayDue();
     }
 }
