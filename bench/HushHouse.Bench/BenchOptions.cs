@@ -7,8 +7,11 @@ public sealed class BenchOptions
 
     public HashSet<string> Only { get; } = new(Groups, StringComparer.Ordinal);
     public List<int> Levels { get; } = Enumerable.Range(1, 15).ToList();
-    public int Rounds { get; private set; } = 3;
+    public int Rounds { get; private set; } = 4;
+    public int RoundFrames { get; private set; } = 50;
     public int Frames { get; private set; } = 600;
+    /// <summary>Runs side by side for the figures that time nothing (allocation, draws): about one per three cores.</summary>
+    public int Jobs { get; private set; } = Math.Clamp(Environment.ProcessorCount / 3, 1, 5);
     public int StartupPairs { get; private set; } = 7;
     public bool Long { get; private set; }
     public bool Verbose { get; private set; }
@@ -21,8 +24,11 @@ public sealed class BenchOptions
         the exit code is 1 when any figure is short.
           --only G[,G]     take only these groups: headless, window, startup, scaling
           --levels N[,N]   levels for the window and headless figures (default 1 to 15)
-          --rounds N       alternating game / bare rounds per level (default 3)
-          --frames N       frames sampled per run after the warm-up (default 600)
+          --rounds N       alternating game / bare timed rounds per level (default 4)
+          --round-frames N frames per timed round (default 50)
+          --frames N       frames per allocation sample after the warm-up (default 600)
+          --jobs N         runs side by side for allocation and draws, which time nothing (default: cores / 3, at most 5);
+                           timed figures always run alone
           --pairs N        alternating start-up pairs (default 7)
           --long           add 10 minutes of play in the window, which must pass without a gen0 collection
           --verbose        print each run's raw figures too
@@ -60,6 +66,8 @@ public sealed class BenchOptions
                     break;
                 case "--rounds": if (!Positive(Next(), out int r)) { error = "--rounds needs a whole number, 1 or more"; return null; } o.Rounds = r; break;
                 case "--frames": if (!Positive(Next(), out int f)) { error = "--frames needs a whole number, 1 or more"; return null; } o.Frames = f; break;
+                case "--round-frames": if (!Positive(Next(), out int rf)) { error = "--round-frames needs a whole number, 1 or more"; return null; } o.RoundFrames = rf; break;
+                case "--jobs": if (!Positive(Next(), out int j)) { error = "--jobs needs a whole number, 1 or more"; return null; } o.Jobs = j; break;
                 case "--pairs": if (!Positive(Next(), out int p)) { error = "--pairs needs a whole number, 1 or more"; return null; } o.StartupPairs = p; break;
                 case "--long": o.Long = true; break;
                 case "--verbose": o.Verbose = true; break;

@@ -31,28 +31,31 @@ public static class HeadlessChild
         }
         // room for every sampled frame (the chase's at most), so the list never grows inside a sample
         var times = new List<double>(frames * (1 + PlayScript.ChaseSampleLimit));
+        var allocFrames = AllocationFrames.FromEnvironment(times.Capacity);
         using var types = AllocationTypes.FromEnvironment();
         if (types != null) types.Recording = true;
         var sw = new Stopwatch();
         int chasedFrames = 0;
         // one sampled run of frames: bytes allocated per frame and gen0 collections
         // (the chase runs until it has had that many frames of the adult chasing, at most PlayScript.ChaseSampleLimit times as many)
-        (double PerFrame, int Collections) Sample(int count, bool untilChased = false)
+        (double PerFrame, int Collections) Sample(string phase, int count, bool untilChased = false)
         {
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             int gen0 = GC.CollectionCount(0);
             int k = 0;
             for (; untilChased ? chasedFrames < count && k < count * PlayScript.ChaseSampleLimit : k < count; k++, frame++)
             {
+                allocFrames?.Before();
                 script.Apply(frame, input);
                 sw.Restart();
                 runtime.Step(1f / 60f);
                 times.Add(sw.Elapsed.TotalMilliseconds);
+                allocFrames?.After(frame, phase);
                 if (script.Now == PlayScript.Phase.Chase && PlayScript.Chasing) chasedFrames++;
             }
             return ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0);
         }
-        var play = Sample(frames);
+        var play = Sample("play", frames);
         var chased = (PerFrame: 0.0, Collections: 0);
         if (chase && cl.Level is not null)
         {
@@ -62,9 +65,10 @@ public static class HeadlessChild
             for (int i = 0; i < 120 && !PlayScript.Chasing; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
             for (int i = 0; i < 10; i++, frame++) { script.Apply(frame, input); runtime.Step(1f / 60f); }
             PlayScript.WarmKeepAhead();
-            chased = Sample(frames, untilChased: true);
+            chased = Sample("chase", frames, untilChased: true);
         }
         types?.Print();
+        allocFrames?.Print();
         runtime.Dispose();
         try { data.Delete(true); } catch (IOException) { }
         BenchProcess.Result(("alloc_play", play.PerFrame), ("alloc_chase", chased.PerFrame), ("gen0", play.Collections + chased.Collections), ("chased_frames", chasedFrames), ("step_ms", BenchProcess.Median(times)));

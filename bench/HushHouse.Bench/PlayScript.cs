@@ -6,7 +6,7 @@ namespace HushHouse.Bench;
 
 /// <summary>
 /// The play the figures sample, the same headless and in the window: the objective screen's button pressed
-/// through the pointer until the level has started (after the opening cut scene where there is one), then the view
+/// through the pointer until the level has started (an opening cut scene skipped where there is one), then the view
 /// standing or turning on the spot, then (with <see cref="Phase.Chase"/>) the child put in the adult's sight on its
 /// patrol route so the adult chases it, the child running, and put back in its sight whenever the adult lost it. In
 /// every phase the child is kept a few metres ahead of the adult, so play goes on and the samples are of play, not
@@ -23,8 +23,8 @@ public sealed class PlayScript
     /// <summary>Most frames to wait, whatever their length, so a game whose clock stands still cannot hold the bench.</summary>
     public const int StartFrames = 30000;
 
-    /// <summary>The level is under way: its adult walks.</summary>
-    public static bool Started => VELevelParameters.instance?._Enemy is { ActiveInHierarchy: true };
+    /// <summary>The level is under way: its adult walks, and no cut scene holds play.</summary>
+    public static bool Started => VELevelParameters.instance?._Enemy is { ActiveInHierarchy: true } && !CutSceneSkip.AnyRunning;
 
     public enum Phase { Still, Sweep, Chase }
 
@@ -50,6 +50,9 @@ public sealed class PlayScript
     {
         if (!Started)
         {
+            // an opening cut scene is skipped as a player does, by holding the skip action (let go now and then:
+            // one already held as the cut scene begins must be let go first)
+            input.SetButton(GameActions.Skip, frame % 150 < 140);
             if (frame % 100 is >= 50 and <= 54)
             {
                 input.RawPointerPosition = new Vector2(640, 510);
@@ -57,6 +60,7 @@ public sealed class PlayScript
             }
             return;
         }
+        input.SetButton(GameActions.Skip, false);
         input.SetAxis("Mouse X", Now == Phase.Sweep ? 0.3f * MathF.Sin(frame * 0.01f) : 0f);
         input.SetAxis("Vertical", Now == Phase.Chase && frame % 120 < 60 ? 1f : 0f);
         KeepAhead();

@@ -61,7 +61,8 @@ static int Child(string mode, List<string> rest)
     int frames = 600, warmup = 300;
     double minutes = 0;
     string? capture = null;
-    bool chase = false, stillOnly = false;
+    bool chase = false, serve = false;
+    var windowMode = SceneBench.Mode.Still;
     var pass = new List<string>();
     for (int i = 0; i < rest.Count; i++)
     {
@@ -72,14 +73,15 @@ static int Child(string mode, List<string> rest)
             case "--minutes": minutes = double.Parse(rest[++i], CultureInfo.InvariantCulture); break;
             case "--capture": capture = rest[++i]; break;
             case "--chase": chase = true; break;
-            case "--still-only": stillOnly = true; break;
+            case "--play": windowMode = SceneBench.Mode.Play; break;
+            case "--serve": serve = true; windowMode = SceneBench.Mode.Serve; break;
             default: pass.Add(rest[i]); break;
         }
     }
     return mode switch
     {
-        "window" => SceneBench.GameChild(capture, frames, warmup, minutes, chase, stillOnly, pass),
-        "bare" => BareProgram.Run(pass[0], frames, warmup),
+        "window" => SceneBench.GameChild(windowMode, capture, frames, warmup, minutes, pass),
+        "bare" => BareProgram.Run(pass[0], frames, warmup, serve),
         "headless" => HeadlessChild.Run(pass, frames, warmup, chase),
         "adults" => AdultsChild.Run(int.Parse(pass[0], CultureInfo.InvariantCulture)),
         _ => 2,

@@ -2,8 +2,12 @@ namespace HushHouse.Bench;
 
 /// <summary>
 /// Per level in the real window: the main pass's draw calls, the frame against the bare program drawing the same
-/// frame (alternating processes, medians of the rounds), frames a second in play (the first round's turning and
-/// chase) and bytes allocated per frame; then the menus' allocation.
+/// frame and bytes allocated per frame; then the menus' allocation. Play (the view turning, the adult chasing)
+/// gives the draws and allocation and times nothing, so levels play side by side. The frame is timed one level at
+/// a time with nothing else of the bench running: a game and a bare program process, each started and warmed up
+/// once, take turns timing rounds of the still view, and the figure is the median game round over the median bare
+/// round (the still view's allocation is counted over the game's rounds); then, still alone, frames a second in play
+/// (the view turning, then the chase, at 1280x720 on the default preset).
 /// </summary>
 public static class WindowFigures
 {
@@ -11,64 +15,82 @@ public static class WindowFigures
     public const int DrawGoal = 100;
     public const int PlayFpsGoal = 60;
 
+    /// <summary>Frames of the still view before a timed run says it is ready (tiered compilation done, caches full).</summary>
+    const int GameWarmup = 120, BareWarmup = 60;
+
+    sealed record Timed(List<double> Game, List<double> Bare, Dictionary<string, string> Play, Dictionary<string, string> GameResult, Dictionary<string, string> BareResult);
+
     public static IEnumerable<Figure> Take(BenchOptions o)
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-window-");
         string frames = o.Frames.ToString(CultureInfo.InvariantCulture);
         try
         {
-            foreach (int level in o.Levels)
+            var work = o.Levels.Select(level => (Func<(Dictionary<string, string>? Result, string? Why)>)(() =>
+                (BenchProcess.Child("window", new[] { "--play", "--frames", frames, "--warmup", GameWarmup.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture) }, out var why, TimeSpan.FromMinutes(8)), why)))
+                .Append(() => (BenchProcess.Child("window", new[] { "--frames", frames, "--warmup", "300", "--scene", "Menus" }, out var why, TimeSpan.FromMinutes(4)), why))
+                .ToList();
+            var plays = BenchProcess.InParallel(work, o.Jobs);
+
+            for (int i = 0; i < o.Levels.Count; i++)
             {
-                var game = new List<double>();
-                var bare = new List<double>();
-                var alloc = new List<double>();
-                int draws = 0, shadows = 0;
-                double playFps = 0;
-                string? why = null, chaseWhy = null;
-                for (int round = 0; round < o.Rounds && why is null; round++)
+                int level = o.Levels[i];
+                var (play, playWhy) = plays[i];
+                var timed = Time(level, o, data.FullName, out var timedWhy);
+                if (o.Verbose) Verbose(level, play, timed);
+                string? chaseWhy = play is not null && BenchProcess.Num(play, "chased_frames") < o.Frames / 2
+                    ? $"the adult chased in only {play["chased_frames"]} of up to {o.Frames * PlayScript.ChaseSampleLimit} frames" : null;
+
+                if (play is null || timed is null)
                 {
-                    var capture = Path.Combine(data.FullName, $"level{level}-{round}.bin");
-                    // the play (turning, chased) is sampled in the first round; later rounds time the still frame only
-                    var args = new List<string> { "--capture", capture, "--frames", frames, "--warmup", "360", "--level", level.ToString(CultureInfo.InvariantCulture) };
-                    args.Add(round == 0 ? "--chase" : "--still-only");
-                    var g = BenchProcess.Child("window", args, out why);
-                    if (g is null) break;
-                    var b = BenchProcess.Child("bare", new[] { capture, "--frames", frames, "--warmup", "120" }, out why);
-                    if (b is null) break;
-                    game.Add(BenchProcess.Num(g, "ms"));
-                    bare.Add(BenchProcess.Num(b, "ms"));
-                    // the still view's frame and draws stand without the chase; the allocation figure needs it
-                    if (round == 0 && BenchProcess.Num(g, "chased_frames") < o.Frames / 2) chaseWhy ??= $"the adult chased in only {g["chased_frames"]} of up to {o.Frames * PlayScript.ChaseSampleLimit} frames";
-                    alloc.Add(Math.Max(BenchProcess.Num(g, "alloc_still"), Math.Max(BenchProcess.Num(g, "alloc_sweep"), BenchProcess.Num(g, "alloc_chase"))));
-                    if (round == 0) playFps = BenchProcess.Num(g, "play_fps");
-                    draws = Math.Max(draws, (int)BenchProcess.Num(g, "draws_max"));
-                    shadows = Math.Max(shadows, (int)BenchProcess.Num(g, "shadow_draws_max"));
-                    if (o.Verbose)
-                        Console.WriteLine($"  level {level} round {round + 1}: game {game[^1]:0.00} ms (step {BenchProcess.Num(g, "step_ms"):0.00}, draw {BenchProcess.Num(g, "draw_ms"):0.00}, present {BenchProcess.Num(g, "present_ms"):0.00}; {g["draws_still"]} draws still, {g["draws_max"]} at the most ({g["draws_max_chase"]} chased; statics {g["max_statics"]}, moving batches {g["max_batches"]}, single pieces {g["max_overflow"]}, characters {g["max_characters"]}, transparent {g["max_transparent"]}, after {g["max_after"]}), {g["triangles"]} triangles; B/frame still {BenchProcess.Num(g, "alloc_still"):0}, turning {BenchProcess.Num(g, "alloc_sweep"):0}, chased {BenchProcess.Num(g, "alloc_chase"):0} over {g["chased_frames"]} frames), bare {bare[^1]:0.00} ms ({b["draws"]} draws)");
+                    yield return Figure.Failed($"level {level} draw calls", "per frame", "<= " + DrawGoal, (playWhy ?? timedWhy)!);
                 }
-                if (why is not null)
+                else
                 {
-                    yield return Figure.Failed($"level {level} draw calls", "per frame", "<= " + DrawGoal, why);
-                    yield return Figure.Failed($"level {level} frame / bare program", "x", "<= " + FrameGoal, why);
-                    yield return Figure.Failed($"level {level} window allocation", "B/frame", "0", why);
-                    yield return Figure.Failed($"level {level} frames a second in play", "fps", ">= " + PlayFpsGoal, why);
-                    continue;
+                    int draws = (int)Math.Max(BenchProcess.Num(play, "draws_max"), BenchProcess.Num(timed.GameResult, "draws_max"));
+                    int shadows = (int)Math.Max(BenchProcess.Num(play, "shadow_draws_max"), BenchProcess.Num(timed.GameResult, "shadow_draws_max"));
+                    yield return new Figure($"level {level} draw calls", draws, $"per frame, main pass; shadow passes {shadows}", "<= " + DrawGoal, draws <= DrawGoal);
                 }
-                yield return new Figure($"level {level} draw calls", draws, $"per frame, main pass; shadow passes {shadows}", "<= " + DrawGoal, draws <= DrawGoal);
-                double ratio = BenchProcess.Median(game) / BenchProcess.Median(bare);
-                yield return new Figure($"level {level} frame / bare program", ratio, $"x ({BenchProcess.Median(game):0.00} ms / {BenchProcess.Median(bare):0.00} ms)", "<= " + Figure.Format(FrameGoal), ratio <= FrameGoal);
-                yield return new Figure($"level {level} frames a second in play", playFps, "fps (turning and chased, 1280x720)", ">= " + PlayFpsGoal, playFps >= PlayFpsGoal);
-                yield return chaseWhy is null ? Figure.AtMost($"level {level} window allocation", alloc.Max(), "B/frame", 0)
-                    : Figure.Failed($"level {level} window allocation", "B/frame", "0", chaseWhy);
+
+                if (timed is null)
+                {
+                    yield return Figure.Failed($"level {level} frame / bare program", "x", "<= " + Figure.Format(FrameGoal), timedWhy!);
+                }
+                else
+                {
+                    double g = BenchProcess.Median(timed.Game), b = BenchProcess.Median(timed.Bare);
+                    yield return new Figure($"level {level} frame / bare program", g / b, $"x ({g:0.00} ms / {b:0.00} ms, medians of {timed.Game.Count} rounds)", "<= " + Figure.Format(FrameGoal), g / b <= FrameGoal);
+                }
+
+                if (timed is null)
+                {
+                    yield return Figure.Failed($"level {level} frames a second in play", "fps", ">= " + PlayFpsGoal, timedWhy!);
+                }
+                else
+                {
+                    double fps = BenchProcess.Num(timed.Play, "fps");
+                    yield return new Figure($"level {level} frames a second in play", fps, $"fps (turning, then chased in {timed.Play["chased"]} of {o.RoundFrames} frames; 1280x720)", ">= " + PlayFpsGoal, fps >= PlayFpsGoal);
+                }
+
+                string? allocWhy = playWhy ?? timedWhy ?? chaseWhy;
+                if (allocWhy is not null)
+                {
+                    yield return Figure.Failed($"level {level} window allocation", "B/frame", "0", allocWhy);
+                }
+                else
+                {
+                    double alloc = Math.Max(BenchProcess.Num(timed!.GameResult, "alloc_still"), Math.Max(BenchProcess.Num(play!, "alloc_sweep"), BenchProcess.Num(play!, "alloc_chase")));
+                    yield return Figure.AtMost($"level {level} window allocation", alloc, "B/frame", 0);
+                }
             }
 
-            var m = BenchProcess.Child("window", new[] { "--frames", frames, "--warmup", "300", "--scene", "Menus" }, out var menuWhy);
+            var (m, menuWhy) = plays[^1];
             yield return m is null ? Figure.Failed("menus window allocation", "B/frame", "0", menuWhy!)
                 : Figure.AtMost("menus window allocation", BenchProcess.Num(m, "alloc_still"), "B/frame", 0);
 
             if (o.Long)
             {
-                var l = BenchProcess.Child("window", new[] { "--minutes", "10", "--warmup", "480", "--chase", "--level", "2" }, out var longWhy, TimeSpan.FromMinutes(13));
+                var l = BenchProcess.Child("window", new[] { "--minutes", "10", "--warmup", "480", "--level", "2" }, out var longWhy, TimeSpan.FromMinutes(13));
                 yield return l is null ? Figure.Failed("gen0 collections in 10 min of play", "", "0", longWhy!)
                     : Figure.AtMost("gen0 collections in 10 min of play", BenchProcess.Num(l, "gen0"), $"(level 2, {l["frames"]} frames)", 0);
             }
@@ -76,6 +98,56 @@ public static class WindowFigures
         finally
         {
             try { data.Delete(true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The level's still view timed in alternating rounds of the game and the bare program (which goes first
+    /// changes each round, so a load rising or falling meanwhile weighs on both alike), then the game's play.
+    /// </summary>
+    static Timed? Time(int level, BenchOptions o, string folder, out string? why)
+    {
+        string capture = Path.Combine(folder, $"level{level}.bin");
+        string round = "sample " + o.RoundFrames.ToString(CultureInfo.InvariantCulture);
+        var wait = TimeSpan.FromMinutes(3);
+        using var game = new BenchProcess.Served("window", new[] { "--serve", "--capture", capture, "--warmup", GameWarmup.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture) });
+        if (game.Expect("captured", wait, out why) is null) return null;
+        // the bare program loads the view while the game warms up: nothing is timed until both are ready
+        using var bare = new BenchProcess.Served("bare", new[] { capture, "--serve", "--warmup", BareWarmup.ToString(CultureInfo.InvariantCulture) });
+        if (game.Expect("ready", wait, out why) is null || bare.Expect("ready", wait, out why) is null) return null;
+        var gameMs = new List<double>();
+        var bareMs = new List<double>();
+        for (int r = 0; r < o.Rounds; r++)
+        {
+            foreach (var (who, into) in r % 2 == 0 ? new[] { (game, gameMs), (bare, bareMs) } : new[] { (bare, bareMs), (game, gameMs) })
+            {
+                who.Send(round);
+                var s = who.Expect("sample", wait, out why);
+                if (s is null) return null;
+                into.Add(BenchProcess.Num(s, "ms"));
+            }
+        }
+        game.Send("play " + o.RoundFrames.ToString(CultureInfo.InvariantCulture));
+        var play = game.Expect("play", wait, out why);
+        if (play is null) return null;
+        if (!play.ContainsKey("fps")) { why = "the game run did not time its play"; return null; }
+        game.Send("done");
+        var gameResult = game.Expect("result", wait, out why);
+        if (gameResult is null) return null;
+        bare.Send("done");
+        var bareResult = bare.Expect("result", wait, out why);
+        if (bareResult is null) return null;
+        return new Timed(gameMs, bareMs, play, gameResult, bareResult);
+    }
+
+    static void Verbose(int level, Dictionary<string, string>? p, Timed? t)
+    {
+        if (p is not null)
+            Console.WriteLine($"  level {level} play: {p["draws_max"]} draws at the most ({p["draws_max_chase"]} chased; statics {p["max_statics"]}, moving batches {p["max_batches"]}, single pieces {p["max_overflow"]}, characters {p["max_characters"]}, transparent {p["max_transparent"]}, after {p["max_after"]}); B/frame turning {BenchProcess.Num(p, "alloc_sweep"):0.00}, chased {BenchProcess.Num(p, "alloc_chase"):0.00} over {p["chased_frames"]} chased frames");
+        if (t is not null)
+        {
+            var g = t.GameResult;
+            Console.WriteLine($"  level {level} still: game rounds {string.Join(" ", t.Game.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))} ms (step {BenchProcess.Num(g, "step_ms"):0.00}, draw {BenchProcess.Num(g, "draw_ms"):0.00}, present {BenchProcess.Num(g, "present_ms"):0.00}; {g["draws_still"]} draws, {g["triangles"]} triangles, {BenchProcess.Num(g, "alloc_still"):0.00} B/frame over {g["still_frames"]} frames), bare rounds {string.Join(" ", t.Bare.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))} ms ({t.BareResult["draws"]} draws)");
         }
     }
 }

@@ -61,8 +61,11 @@ static class BareProgram
         public readonly List<int> Indices = new();
     }
 
-    /// <summary>Prints the result line: milliseconds per frame, draw calls, groups, triangles.</summary>
-    public static int Run(string path, int frames, int warmup)
+    /// <summary>
+    /// Prints the result line: milliseconds per frame, draw calls, groups, triangles. Served, it times the rounds
+    /// asked for on its input instead (see <see cref="BenchProcess.Serve"/>).
+    /// </summary>
+    public static int Run(string path, int frames, int warmup, bool serve = false)
     {
         using var r = new BinaryReader(File.OpenRead(path));
         Vector3 V() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
@@ -161,9 +164,27 @@ static class BareProgram
             Raylib.EndDrawing();
         }
         for (int i = 0; i < warmup; i++) Frame();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) Frame();
-        double ms = sw.Elapsed.TotalMilliseconds / frames;
+        double Time(int count)
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < count; i++) Frame();
+            return sw.Elapsed.TotalMilliseconds / count;
+        }
+        double ms = double.NaN;
+        if (serve)
+        {
+            // the same pause and settling as the game's served rounds
+            BenchProcess.Serve((word, n) =>
+            {
+                if (word != "sample") return null;
+                for (int i = 0; i < SceneBench.SettleFrames; i++) Frame();
+                return new[] { ("ms", Time(n)) };
+            });
+        }
+        else
+        {
+            ms = Time(frames);
+        }
         int tris = draws.Sum(d => d.Mesh.TriangleCount);
         BenchProcess.Result(("ms", ms), ("draws", draws.Count), ("materials", groups.Count), ("triangles", tris));
         Raylib.CloseWindow();

@@ -11,12 +11,28 @@ namespace HushHouse.Bench.Render;
 /// <summary>The game in its real window host, measured over frames of scripted play; the bare program's frame is captured from it.</summary>
 static class SceneBench
 {
+    /// <summary>What a window run does.</summary>
+    public enum Mode
+    {
+        /// <summary>The view turning on the spot, then the adult chasing the child: allocation and draws, no timing.</summary>
+        Play,
+        /// <summary>The view standing still, saved for the bare program, then timed in rounds the bench asks for one by one.</summary>
+        Serve,
+        /// <summary>Frames (or minutes) of the view standing still, or of the menus: allocation and collections.</summary>
+        Still,
+    }
+
+    /// <summary>Unsampled frames after a pause between served rounds: the first frame after it has a long step.</summary>
+    public const int SettleFrames = 5;
+
     /// <summary>
-    /// One game run in the window: after <paramref name="warmup"/> frames, <paramref name="frames"/> frames (or
-    /// <paramref name="minutes"/> of play) are sampled; prints the result line and saves the last frame's pieces to
-    /// <paramref name="capture"/> for the bare program.
+    /// One game run in the window after <paramref name="warmup"/> frames. <see cref="Mode.Play"/> samples
+    /// <paramref name="frames"/> frames turning and then a chase; <see cref="Mode.Serve"/> saves the still view's
+    /// draws to <paramref name="capture"/> (saying "captured"), warms up, says "ready" and then times the rounds asked
+    /// for on its input ("sample N", then "play N", "done"); <see cref="Mode.Still"/> samples <paramref name="frames"/> frames or <paramref name="minutes"/>.
+    /// Prints the result line at the end.
     /// </summary>
-    public static int GameChild(string? capture, int frames, int warmup, double minutes, bool chase, bool stillOnly, List<string> pass)
+    public static int GameChild(Mode mode, string? capture, int frames, int warmup, double minutes, List<string> pass)
     {
         var data = Directory.CreateTempSubdirectory("hh-bench-game-");
         // the default preset unless HUSHHOUSE_BENCH_QUALITY names another (High adds the characters' shadow pass)
@@ -40,33 +56,57 @@ static class SceneBench
         var r = app.SceneRenderer.Renderer;
         int maxDraws = 0, maxShadowDraws = 0, maxChaseDraws = 0;
         SceneRenderer.DrawsByKind maxKinds = default;
-        void CountDraws()
+        var allocFrames = AllocationFrames.FromEnvironment(frames * (2 + PlayScript.ChaseSampleLimit));
+        bool Step(string phase)
         {
-            if (r.DrawCalls > maxDraws) maxKinds = app.SceneRenderer.LastDraws;
-            maxDraws = Math.Max(maxDraws, r.DrawCalls);
-            maxShadowDraws = Math.Max(maxShadowDraws, app.SceneRenderer.ShadowDrawCalls);
+            allocFrames?.Before();
+            bool on = app.Step();
+            allocFrames?.After(app.FramesDrawn, phase);
+            if (on)
+            {
+                if (r.DrawCalls > maxDraws) maxKinds = app.SceneRenderer.LastDraws;
+                maxDraws = Math.Max(maxDraws, r.DrawCalls);
+                maxShadowDraws = Math.Max(maxShadowDraws, app.SceneRenderer.ShadowDrawCalls);
+            }
+            return on;
         }
-        int done = 0;
-        long sumDraws = 0;
         double stepMs = 0, workMs = 0, presentMs = 0;
-        // counts one sampled run of frames: allocation per frame, draw calls, where the time went
-        (double AllocPerFrame, int Collections, double Seconds) Sample(int count, double forMinutes = 0)
+        int timedFrames = 0;
+        // one sampled run of frames: allocation per frame, collections, seconds per frame
+        (double AllocPerFrame, int Collections, double Seconds) Sample(string phase, int count, double forMinutes = 0)
         {
             var sw = Stopwatch.StartNew();
             int gen0 = GC.CollectionCount(0);
             int k = 0;
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            for (; (forMinutes > 0 ? sw.Elapsed.TotalMinutes < forMinutes : k < count) && app.Step(); k++)
+            for (; (forMinutes > 0 ? sw.Elapsed.TotalMinutes < forMinutes : k < count) && Step(phase); k++)
             {
                 stepMs += app.StepMilliseconds;
                 workMs += app.LastFrameMilliseconds - app.StepMilliseconds;
                 presentMs += app.PresentMilliseconds;
-                CountDraws();
-                sumDraws += r.DrawCalls;
+                timedFrames++;
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-            done += k;
             return (allocated / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0, sw.Elapsed.TotalSeconds / Math.Max(k, 1));
+        }
+        // frames a second over n frames turning and n chased (the chase's start, when the adult first sees the
+        // child, untimed); the chased count says how much of it was a chase
+        (string, double)[] Play(int n)
+        {
+            script.Now = PlayScript.Phase.Sweep;
+            var sweep = Sample("sweep", n);
+            script.Now = PlayScript.Phase.Chase;
+            if (!PlayScript.StepIntoSight(4f)) return new[] { ("fps", 0.0), ("chased", 0.0) };
+            for (int i = 0; i < 120 && !PlayScript.Chasing && app.Step(); i++) { }
+            PlayScript.WarmKeepAhead();
+            var clock = Stopwatch.StartNew();
+            int chased = 0, k = 0;
+            for (; k < n && Step("chase"); k++)
+            {
+                if (PlayScript.Chasing) chased++;
+            }
+            double seconds = sweep.Seconds * n + clock.Elapsed.TotalSeconds;
+            return new[] { ("fps", (n + k) / Math.Max(seconds, 1e-9)), ("chased", (double)chased) };
         }
         script.Now = PlayScript.Phase.Sweep;
         if (!menus && !script.WaitForStart(_ => app.Step()))
@@ -74,69 +114,101 @@ static class SceneBench
             Console.Error.WriteLine("the level did not start");
             return 1;
         }
-        for (int i = 0; i < warmup && app.Step(); i++) { }
+        // a served run warms up after saving its view, while the bare program loads it
+        if (mode != Mode.Serve) for (int i = 0; i < warmup && app.Step(); i++) { }
         using var types = AllocationTypes.FromEnvironment();
         if (types != null) types.Recording = true;
         // the frame the bare program redraws: the view standing still
         script.Now = PlayScript.Phase.Still;
         for (int i = 0; i < 30 && app.Step(); i++) { }
-        var still = Sample(frames, minutes);
-        double frameSeconds = still.Seconds;
+        var results = new List<(string Key, double Value)>();
         int tris = r.Triangles, stillDraws = r.DrawCalls;
-        if (capture != null)
+        switch (mode)
         {
-            // one more frame of the still view, every draw recorded as it went to the GPU
-            r.Recording = new List<Renderer3D.RecordedDraw>();
-            app.Step();
-            var recorded = r.Recording;
-            r.Recording = null;
-            BareProgram.Save(capture, app.SceneRenderer.LastView, recorded);
-        }
-        // the view the bare program redraws
-        if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
-        bool swept = !(menus || minutes > 0 || stillOnly);
-        var sweep = swept ? Sample(frames) : still;
-        var chased = still;
-        int chasedFrames = 0, chaseFrames = 0;
-        if (chase && !menus && minutes <= 0)
-        {
-            script.Now = PlayScript.Phase.Chase;
-            if (!PlayScript.StepIntoSight(4f))
+            case Mode.Still:
             {
-                if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } failShot) app.SaveScreenshot(failShot);
-                Console.Error.WriteLine("the child could not be put in the adult's sight");
-                return 1;
+                var still = Sample("still", frames, minutes);
+                results.AddRange(new[] { ("alloc_still", still.AllocPerFrame), ("gen0", still.Collections), ("ms", still.Seconds * 1000) });
+                break;
             }
-            // the adult's first sight of the child (its state change) is not steady play
-            for (int i = 0; i < 120 && !PlayScript.Chasing && app.Step(); i++) { }
-            for (int i = 0; i < 10 && app.Step(); i++) { }
-            PlayScript.WarmKeepAhead();
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            var chaseClock = Stopwatch.StartNew();
-            int k = 0;
-            for (; chasedFrames < frames && k < frames * PlayScript.ChaseSampleLimit && app.Step(); k++)
+            case Mode.Serve:
             {
-                if (PlayScript.Chasing) chasedFrames++;
-                maxChaseDraws = Math.Max(maxChaseDraws, r.DrawCalls);
-                CountDraws();
+                // one more frame of the still view, every draw recorded as it went to the GPU
+                r.Recording = new List<Renderer3D.RecordedDraw>();
+                app.Step();
+                var recorded = r.Recording;
+                r.Recording = null;
+                tris = r.Triangles;
+                stillDraws = r.DrawCalls;
+                BareProgram.Save(capture!, app.SceneRenderer.LastView, recorded);
+                if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
+                Console.WriteLine("captured");
+                for (int i = 0; i < warmup && app.Step(); i++) { }
+                long alloc = 0;
+                int sampled = 0;
+                bool stepped = true;
+                bool played = false;
+                BenchProcess.Serve((word, n) =>
+                {
+                    for (int i = 0; i < SettleFrames && stepped; i++) stepped = app.Step();
+                    switch (word)
+                    {
+                        // a round of the still view (none once the play below has moved it)
+                        case "sample" when !played:
+                            long a0 = GC.GetAllocatedBytesForCurrentThread();
+                            var round = Sample("still", n);
+                            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                            sampled += n;
+                            return new[] { ("ms", round.Seconds * 1000), ("alloc", round.AllocPerFrame) };
+                        // play timed alone: n frames of the view turning, then n of the chase
+                        case "play" when !played:
+                            played = true;
+                            return Play(n);
+                        default:
+                            return null;
+                    }
+                });
+                results.Add(("alloc_still", alloc / (double)Math.Max(sampled, 1)));
+                results.Add(("still_frames", sampled));
+                break;
             }
-            chased = ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), 0, chaseClock.Elapsed.TotalSeconds / Math.Max(k, 1));
-            chaseFrames = k;
+            case Mode.Play:
+            {
+                script.Now = PlayScript.Phase.Sweep;
+                var sweep = Sample("sweep", frames);
+                script.Now = PlayScript.Phase.Chase;
+                if (!PlayScript.StepIntoSight(4f))
+                {
+                    if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } failShot) app.SaveScreenshot(failShot);
+                    Console.Error.WriteLine("the child could not be put in the adult's sight");
+                    return 1;
+                }
+                // the adult's first sight of the child (its state change) is not steady play
+                for (int i = 0; i < 120 && !PlayScript.Chasing && app.Step(); i++) { }
+                for (int i = 0; i < 10 && app.Step(); i++) { }
+                PlayScript.WarmKeepAhead();
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                int k = 0, chasedFrames = 0;
+                for (; chasedFrames < frames && k < frames * PlayScript.ChaseSampleLimit && Step("chase"); k++)
+                {
+                    if (PlayScript.Chasing) chasedFrames++;
+                    maxChaseDraws = Math.Max(maxChaseDraws, r.DrawCalls);
+                }
+                double chased = (GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1);
+                results.AddRange(new[] { ("alloc_sweep", sweep.AllocPerFrame), ("alloc_chase", chased), ("chased_frames", (double)chasedFrames), ("gen0", sweep.Collections) });
+                break;
+            }
         }
-        int n = Math.Max(done, 1);
-        // play: the view turning and the chase, every frame as long as the machine made it
-        int sweepFrames = swept ? frames : 0;
-        double playSeconds = sweep.Seconds * sweepFrames + chased.Seconds * chaseFrames;
-        double playFps = sweepFrames + chaseFrames > 0 && playSeconds > 0 ? (sweepFrames + chaseFrames) / playSeconds : 0;
+        int n = Math.Max(timedFrames, 1);
         types?.Print();
+        allocFrames?.Print();
         app.Dispose();
         try { data.Delete(true); } catch (IOException) { }
-        BenchProcess.Result(("ms", frameSeconds * 1000), ("frames", done), ("draws_max", maxDraws), ("draws_mean", sumDraws / (double)n),
-            ("draws_still", stillDraws), ("draws_max_chase", maxChaseDraws),
+        results.AddRange(new[] { ("frames", (double)app.FramesDrawn), ("draws_max", maxDraws), ("draws_still", stillDraws), ("draws_max_chase", maxChaseDraws),
             ("max_statics", maxKinds.Statics), ("max_batches", maxKinds.Batches), ("max_overflow", maxKinds.Overflow), ("max_characters", maxKinds.Characters),
             ("max_transparent", maxKinds.Transparent), ("max_after", maxKinds.After), ("shadow_draws_max", maxShadowDraws), ("triangles", tris),
-            ("alloc_still", still.AllocPerFrame), ("alloc_sweep", sweep.AllocPerFrame), ("alloc_chase", chased.AllocPerFrame), ("chased_frames", chasedFrames),
-            ("gen0", still.Collections + sweep.Collections), ("play_fps", playFps), ("step_ms", stepMs / n), ("draw_ms", workMs / n), ("present_ms", presentMs / n));
+            ("step_ms", stepMs / n), ("draw_ms", workMs / n), ("present_ms", presentMs / n) });
+        BenchProcess.Result(results.ToArray());
         return 0;
     }
 
