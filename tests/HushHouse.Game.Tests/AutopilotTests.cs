@@ -13,6 +13,12 @@ public sealed class AutopilotTests : PlaythroughFixture
     /// <summary>The levels the autopilot wins with the adult on the first-run stock (docs/levels.md says why not the rest).</summary>
     public static readonly int[] PassingWithAdult = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
+    /// <summary>
+    /// The levels it wins with the adult as a player who has met him before: the first sight's pause and the trap
+    /// tutorial already done, so his timing against the child's is that of a play-through, not of a first start.
+    /// </summary>
+    public static readonly int[] PassingWithAdultMetBefore = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 };
+
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
 
@@ -54,6 +60,26 @@ public sealed class AutopilotTests : PlaythroughFixture
             $"docs/levels.md shows \"{LevelsDoc.Shown(doc, level, withAdult)}\" for level {level}, the run gave \"{LevelsDoc.Figure(r)}\": "
             + "dotnet run --project src/HushHouse.Desktop -- --headless --levels-doc docs/levels.md");
     }
+
+    /// <summary>
+    /// Each level with the adult from the first-run stock, for a player who has met him in an earlier level: won exactly
+    /// when listed, in time. The first-sight pause moves his walk against the child's by a few frames; a level won
+    /// only with it is won by luck.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void A_level_played_after_the_first_sight_ends_as_the_list_says(int level)
+    {
+        UseFilePreferences();
+        GTSplash.WriteFirstRunValues();
+        Prefs.SetInt(GTConstants.kKEYPLAYERFIRSTSIGHT, 1);
+        Prefs.SetInt(GTConstants.kKEYTUTORIALFIRSTPLAY, 1);
+        var r = Assert.Single(Play(new AutopilotOptions { Levels = new[] { level }, QuitWhenDone = false }));
+        Assert.True(r.IsComplete == PassingWithAdultMetBefore.Contains(level), $"level {level} after the first sight: {r.ToJson()}");
+        if (r.IsComplete) AssertInTime(r);
+    }
+
+    public static TheoryData<int> EveryLevel() => new(Enumerable.Range(1, 15));
 
     /// <summary>
     /// The level's own clock running out shows the failed screen as a catch does; the run is a time-out, not a catch.
