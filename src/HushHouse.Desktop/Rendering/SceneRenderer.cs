@@ -586,8 +586,9 @@ public sealed class SceneRenderer : IDisposable
             for (int k = firstPart; k < parts.Count; k++) top = MathF.Max(top, parts[k].World.M42);
             float height = (top - floor.Point.Y) * 1.08f;
             length = MoonShadow.Length(height, moonWay);
-            // cut short where a wall or furniture stands in its way, so it never shows in the next room
-            var start = new Vector3(foot.X, floor.Point.Y + 0.15f, foot.Z);
+            // cut short where a wall or tall furniture stands in its way, so it never shows in the next room; low
+            // things (a pool's rim, a rug, a bed's frame) hide the part of it that runs under them themselves
+            var start = new Vector3(foot.X, floor.Point.Y + 0.45f, foot.Z);
             var flat = Vector3.Normalize(new Vector3(moonWay.X, 0, moonWay.Z));
             if (Physics.Raycast(start, flat, out var wall, length, floorMask, QueryTriggerInteraction.Ignore)) length = MathF.Max(0.001f, wall.Distance);
             width = build.Height * 0.32f;
