@@ -3,7 +3,7 @@
 # shop, the caught scene and the high preset seen from behind, each the game's own screenshot from a virtual display, then prints each picture's
 # mean luma and colour count (and fails on a uniform one).
 # Usage: scripts/screenshots.sh [OUT_FOLDER]   (default docs/screenshots). Needs xvfb (scripts/setup.sh) and, for the
-# shop picture, xdotool.
+# caught and shop pictures, xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs/screenshots}"
@@ -33,21 +33,35 @@ for n in $(seq 1 15); do
   # a few seconds into play: the child on its way, the adult about (level 1 first plays its opening cut scene)
   frames=260 returning=1
   [ "$n" = 1 ] && frames=420 returning=0
-  # level 2's returning player hides at once behind the wardrobe: a few seconds on, the adult walks the landing
-  [ "$n" = 2 ] && frames=600
+  # level 2's returning player hides behind the wardrobe while the adult looks round its room: twenty seconds on it
+  # crosses the landing to the stair top
+  [ "$n" = 2 ] && frames=1025
   RETURNING=$returning shoot "$(printf 'level-%02d' "$n")" --autopilot --level "$n" --frames "$frames"
 done
 shoot menus --scene Menus --frames 150
-# the frame the autopilot is caught in level 2 (the same run headless, as a returning player); a second later the
-# adult holds the child up
-data=$(mktemp -d)
-echo '{"CASH":500,"kKEYFIRSTPLAY":1,"kKEYPLAYERFIRSTSIGHT":1,"kKEYTRAPSCOUNTER":1,"kKEYTUTORIALFIRSTPLAY":1}' >"$data/preferences.json"
-caught=$(dotnet "$game" --headless --autopilot --level 2 --data-dir "$data" 2>/dev/null | grep -o '"result":"caught","level":2,"seconds":[0-9.]*,"frames":[0-9]*' | grep -o '[0-9]*$' || true)
-if [ -n "$caught" ]; then shoot caught --autopilot --level 2 --frames $((caught + 55)); else echo "caught: the autopilot was not caught in level 2"; fi
 # the high preset seen from behind: the adult in the hall casts her shadow from the lamp, the child in view
 SETTINGS='{"Quality":"High","MaterialDetail":2,"Shadows":true,"ThirdPerson":true}' shoot third-person-high --autopilot --level 2 --frames 600
 
 if command -v xdotool >/dev/null 2>&1 && command -v Xvfb >/dev/null 2>&1; then
+  # the caught scene: a returning player who closes level 2's mission card and stays where the level starts is found
+  # by the adult's beat through the child's room some 12 s later; at 15 s he holds the child up
+  display=":$((200 + RANDOM % 200))"
+  data=$(mktemp -d)
+  echo '{"CASH":500,"kKEYFIRSTPLAY":1,"kKEYPLAYERFIRSTSIGHT":1,"kKEYTRAPSCOUNTER":1,"kKEYTUTORIALFIRSTPLAY":1}' >"$data/preferences.json"
+  Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 & xvfb=$!
+  sleep 1
+  DISPLAY=$display dotnet "$game" --level 2 --data-dir "$data" >"$data/run.log" 2>&1 & gamepid=$!
+  sleep 10
+  DISPLAY=$display xdotool key Return
+  sleep 15
+  DISPLAY=$display xdotool key F12
+  sleep 2
+  kill "$gamepid" 2>/dev/null || true
+  sleep 0.5
+  kill "$xvfb" 2>/dev/null || true
+  if ls "$data"/screenshots/*.png >/dev/null 2>&1; then cp "$(ls "$data"/screenshots/*.png | head -1)" "$out/caught.png"; echo caught.png
+  else echo "caught: no screenshot (log: $data/run.log)"; fi
+
   display=":$((200 + RANDOM % 200))"
   data=$(mktemp -d)
   Xvfb "$display" -screen 0 1280x720x24 >/dev/null 2>&1 & xvfb=$!
@@ -65,7 +79,7 @@ if command -v xdotool >/dev/null 2>&1 && command -v Xvfb >/dev/null 2>&1; then
   if ls "$data"/screenshots/*.png >/dev/null 2>&1; then cp "$(ls "$data"/screenshots/*.png | head -1)" "$out/shop.png"; echo shop.png
   else echo "shop: no screenshot (log: $data/run.log)"; fi
 else
-  echo "shop: skipped (needs xdotool: apt-get install xdotool)"
+  echo "caught, shop: skipped (need xdotool: apt-get install xdotool)"
 fi
 
 dotnet run --project tools/ShotStats -- "$out"/*.png
