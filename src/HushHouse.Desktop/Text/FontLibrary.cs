@@ -84,9 +84,11 @@ public sealed unsafe class FontLibrary : IDisposable
         if (fileData == null || !CanRasteriseAhead) return;
         int size = SizeFor(pixelSize);
         if (sizes.ContainsKey(size) || rasterising.ContainsKey(size)) return;
-        var data = fileData;
-        rasterising[size] = Task.Run(() => Rasterise(data, size));
+        rasterising[size] = RasteriseOnWorker(fileData, size);
     }
+
+    // apart from Prepare: the closure over the size would otherwise be made on every call, every frame, every text
+    static Task<Rasterised> RasteriseOnWorker(byte[] data, int size) => Task.Run(() => Rasterise(data, size));
 
     // raylib reads TrueType and OpenType faces; another file type is left to its own loader, which falls back
     bool CanRasteriseAhead => fileType is ".ttf" or ".otf";
