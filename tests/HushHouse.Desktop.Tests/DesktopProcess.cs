@@ -49,10 +49,10 @@ public static class DesktopProcess
 
     /// <summary>
     /// Starts the game in a window on a private Xvfb display and drives it with real X events: <paramref name="driver"/> is a bash
-    /// script run beside the game with DISPLAY set, $LOG naming the game's output file and the helpers
+    /// script run beside the game with DISPLAY set (a screen of <paramref name="screen"/>), $LOG naming the game's output file and the helpers
     /// <c>wait_log TEXT SECONDS</c> and <c>wait_count TEXT N SECONDS</c> (until N lines hold TEXT); the first failing step (a wait that gives up) ends the drive and fails it with that step's message; the game is ended after it. Returns the game's output (with HUSHHOUSE_UI_TRACE on).
     /// </summary>
-    public static string Drive(IEnumerable<string> args, string driver, int timeoutSeconds = 600)
+    public static string Drive(IEnumerable<string> args, string driver, int timeoutSeconds = 600, string screen = "1280x720x24")
     {
         var dir = Directory.CreateTempSubdirectory("hh-driven-");
         var log = Path.Combine(dir.FullName, "game.log");
@@ -71,7 +71,7 @@ public static class DesktopProcess
             "sleep 0.5");
         var scriptPath = Path.Combine(dir.FullName, "drive.sh");
         File.WriteAllText(scriptPath, script);
-        using var display = new VirtualDisplay();
+        using var display = new VirtualDisplay(screen);
         var psi = new ProcessStartInfo { FileName = "bash", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetTempPath() };
         psi.ArgumentList.Add(scriptPath);
         psi.Environment["DISPLAY"] = display.Name;

@@ -56,6 +56,36 @@ public class WindowPlacementTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1920, 1080, false, 1280, 720)]   // fits: kept
+    [InlineData(1280, 720, 1280, 720, false, 1280, 720)]    // just fits
+    [InlineData(1280, 720, 1024, 768, false, 972, 547)]     // a small monitor: shrunk at 16:9, room for the bars
+    [InlineData(1920, 1080, 1366, 768, false, 1228, 691)]   // kept from a larger monitor
+    [InlineData(1280, 720, 1024, 768, true, 1024, 768)]     // fullscreen: the monitor's own mode
+    [InlineData(1280, 720, 0, 0, false, 1280, 720)]         // monitor unknown
+    public void A_window_larger_than_its_monitor_opens_shrunk_to_fit_it(int w, int h, int mw, int mh, bool fullscreen, int ew, int eh)
+        => Assert.Equal(new Resolution(ew, eh), DisplayModes.FitWindow(new Resolution(w, h), new Resolution(mw, mh), fullscreen));
+
+    [Fact]
+    public void On_a_monitor_smaller_than_the_default_window_the_window_fits_and_its_outer_buttons_answer()
+    {
+        // the exit button sits at the main menu's right edge: (1030, 579) of the 1280 x 720 layout
+        var log = DesktopProcess.Drive(new[] { "--scene", "Menus" }, """
+            wait_log 'scene "Menus" loaded' 120; sleep 2
+            W=$(xdotool search --name HushHouse | head -1)
+            eval $(xdotool getwindowgeometry --shell $W)
+            echo "window: $X $Y $WIDTH $HEIGHT" >&2
+            xdotool mousemove $(( X + 1030 * WIDTH / 1280 )) $(( Y + 579 * HEIGHT / 720 )); sleep 0.4
+            xdotool mousedown 1; sleep 0.25; xdotool mouseup 1
+            wait_log 'ExitBtn clicked' 30
+            """, screen: "1024x768x24");
+        var line = log.Split('\n').FirstOrDefault(l => l.StartsWith("window: ", StringComparison.Ordinal));
+        Assert.True(line != null, log);
+        var n = line!["window: ".Length..].Split(' ').Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var (x, y, width, height) = (n[0], n[1], n[2], n[3]);
+        Assert.True(x >= 0 && y >= 0 && x + width <= 1024 && y + height <= 768, $"the window {width}x{height} at {x},{y} hangs off the 1024x768 screen\n{log}");
+    }
+
+    [Theory]
     [InlineData(100, 720, null, null, 1280, 720)]          // too narrow: the default size
     [InlineData(1024, 99999, null, null, 1280, 720)]       // absurd height
     [InlineData(1024, 576, 40, 30, 1024, 576)]             // kept

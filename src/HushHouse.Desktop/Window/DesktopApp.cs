@@ -78,6 +78,16 @@ public sealed class DesktopApp : IDisposable
         var monitorSize = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
         var sizes = DisplayModes.Choices(DisplayModes.FromX11(), monitorSize, new Resolution(DesktopSettings.DefaultWidth, DesktopSettings.DefaultHeight));
         Log.Info($"monitor {monitorSize}; window sizes offered: {string.Join(", ", sizes)}");
+        var kept = new Resolution(settings.WindowWidth, settings.WindowHeight);
+        var fitted = DisplayModes.FitWindow(kept, monitorSize, settings.WindowMode == WindowMode.Fullscreen);
+        if (fitted != kept)
+        {
+            Log.Info($"the window's {kept} does not fit the monitor's {monitorSize}: opening at {fitted}");
+            (settings.WindowWidth, settings.WindowHeight, settings.WindowX, settings.WindowY) = (fitted.Width, fitted.Height, null, null);
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + (monitorSize.Width - fitted.Width) / 2, (int)at.Y + (monitorSize.Height - fitted.Height) / 2);
+        }
         panel = new OptionsPanel(settings, fonts, Apply, Save, sizes);
         overlay = new DebugOverlay(fonts) { Visible = options.DebugOverlay };
         sceneRenderer.AfterScene = () => { if (overlay.Visible) overlay.Draw3D(); };

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using HushHouse.Desktop.Options;
 using HushHouse.Engine;
 
 namespace HushHouse.Desktop.Window;
@@ -39,6 +40,20 @@ public static unsafe class DisplayModes
         bool Fits(Resolution r) => r.Width >= Smallest.Width && r.Height >= Smallest.Height
             && (monitor.Width <= 0 || (r.Width <= monitor.Width && r.Height <= monitor.Height));
         return list.Where(Fits).Distinct().OrderByDescending(r => (long)r.Width * r.Height).ThenByDescending(r => r.Width).ToList();
+    }
+
+    /// <summary>
+    /// The window size to open at on a monitor of <paramref name="monitor"/>: <paramref name="want"/> where it fits the
+    /// monitor, else (the default size on a small screen, or a size kept from a larger one, whose edge would hang off
+    /// the screen with the menus' outer buttons) shrunk at its own shape into most of the monitor, leaving room for
+    /// the title bar and a task bar; exclusive fullscreen takes the monitor's own size instead.
+    /// </summary>
+    public static Resolution FitWindow(Resolution want, Resolution monitor, bool fullscreen)
+    {
+        if (monitor.Width <= 0 || monitor.Height <= 0 || (want.Width <= monitor.Width && want.Height <= monitor.Height)) return want;
+        if (fullscreen) return monitor;
+        float scale = MathF.Min(monitor.Width * 0.95f / want.Width, monitor.Height * 0.9f / want.Height);
+        return new Resolution(Math.Max(DesktopSettings.MinWidth, (int)(want.Width * scale)), Math.Max(DesktopSettings.MinHeight, (int)(want.Height * scale)));
     }
 
     /// <summary>The video modes X reports for its screen; empty where there is no X display or no RandR.</summary>
