@@ -92,8 +92,8 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     // The child walks away by the stick from an adult that has seen it: the adult keeps re-planning and closing in,
     // through a doorway on each floor and up the stairs, and never stands still while it chases.
     [Theory]
-    [InlineData(7, 6.5f, 0f, 5.0f, 0f)]      // the hall, out through the back door D2
-    [InlineData(7, 6.4f, 0f, 5.5f, 0f)]
+    [InlineData(14, 6.5f, 0f, 5.0f, 0f)]     // the hall, out through the back door D2
+    [InlineData(14, 6.4f, 0f, 5.5f, 0f)]
     [InlineData(6, 8.4f, 3f, 8.5f, 90f)]     // the landing, into grandpa's room through D11
     [InlineData(12, 5.5f, 1.0f, 5.0f, 0f)]   // up the stairs ahead of the adult
     public void The_adult_keeps_closing_in_on_a_child_who_keeps_walking(int level, float x, float y, float z, float heading)
