@@ -61,7 +61,10 @@ public static class AnimationAssets
         return files.Errors;
     }
 
-    static Task<Files>? reading;
+    /// <summary>A reading started on a worker, with the folder it reads.</summary>
+    sealed record Reading(string Root, Task<Files> Task);
+
+    static Reading? reading;
 
     /// <summary>
     /// Starts reading the files on a worker, for <see cref="Initialize"/> to take: the host calls it first thing, so the
@@ -78,16 +81,45 @@ public static class AnimationAssets
             foreach (var controller in files.Controllers) StrideSpeed.Prepare(controller);
             return files;
         });
-        if (Interlocked.CompareExchange(ref reading, task, null) is null) task.Start(TaskScheduler.Default);
+        if (Interlocked.CompareExchange(ref reading, new Reading(root, task), null) is null) task.Start(TaskScheduler.Default);
     }
 
-    /// <summary>The worker's reading of <paramref name="assetsRoot"/> once it is done, or null when none was started for that folder.</summary>
-    static Files? TakeRead(string assetsRoot)
+    /// <summary>The worker's reading started for <paramref name="assetsRoot"/>, or null when none was started for that folder.</summary>
+    static bool TryTakeReading(string assetsRoot, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Task<Files>? task)
     {
-        var task = Interlocked.Exchange(ref reading, null);
-        if (task is null) return null;
-        var files = task.GetAwaiter().GetResult();
-        return string.Equals(files.Root, Path.GetFullPath(assetsRoot), StringComparison.Ordinal) ? files : null;
+        var taken = Interlocked.Exchange(ref reading, null);
+        task = taken is not null && string.Equals(taken.Root, Path.GetFullPath(assetsRoot), StringComparison.Ordinal) ? taken.Task : null;
+        return task is not null;
+    }
+
+    // a reading not yet registered, for the first look-up that needs it (see Initialize)
+    static Task<Files>? late;
+    static readonly Lock lateGate = new();
+
+    /// <summary>Registers what the files hold, here and in the asset database, and logs the broken ones.</summary>
+    static void Register(Files files)
+    {
+        foreach (var e in RegisterAll(files)) Log.Error(e.Message);
+        foreach (var clip in clips.Values) AssetDatabase.Register(clip);
+        foreach (var controller in controllers.Values) AssetDatabase.Register(controller);
+    }
+
+    static Asset? ProvideLate(Type type, string name)
+    {
+        bool clip = type.IsAssignableFrom(typeof(AnimationClip)), controller = type.IsAssignableFrom(typeof(AnimatorController));
+        if (!clip && !controller) return null;
+        lock (lateGate)
+        {
+            // the first asker waits for the worker and registers; later ones find what it registered
+            if (late is { } pending)
+            {
+                late = null;
+                Register(pending.GetAwaiter().GetResult());
+            }
+            if (controller && controllers.TryGetValue(name, out var c)) return c;
+            if (clip && clips.TryGetValue(name, out var k)) return k;
+            return null;
+        }
     }
 
     static bool validatorAdded;
@@ -98,9 +130,17 @@ public static class AnimationAssets
     /// </summary>
     public static void Initialize(string assetsRoot)
     {
-        foreach (var e in RegisterAll(TakeRead(assetsRoot) ?? Read(assetsRoot))) Log.Error(e.Message);
-        foreach (var clip in clips.Values) AssetDatabase.Register(clip);
-        foreach (var controller in controllers.Values) AssetDatabase.Register(controller);
+        if (TryTakeReading(assetsRoot, out var started) && !started.IsCompleted)
+        {
+            // still being read on the worker: the first look-up of a clip or controller waits for the files and
+            // registers them, so a start whose first scene has no animator (the menus) does not wait for them
+            lock (lateGate) late = started;
+            AssetDatabase.AddProvider(ProvideLate);
+        }
+        else
+        {
+            Register(started is not null ? started.GetAwaiter().GetResult() : Read(assetsRoot));
+        }
         if (validatorAdded) return;
         validatorAdded = true;
         GameAssets.AddValidator(Validate);

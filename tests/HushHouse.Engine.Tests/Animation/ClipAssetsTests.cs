@@ -213,13 +213,20 @@ public sealed class ClipAssetsTests
 
 public sealed class ClipStartupTests
 {
-    [Fact]
-    public void Start_up_registers_every_clip_controller_and_sound_by_name()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // the files read on a worker, still being read as the engine sets up: found at the first look-up
+    public void Start_up_registers_every_clip_controller_and_sound_by_name(bool readOnAWorker)
     {
+        // nothing registered by an earlier test may stand in for what this start registers
+        AssetDatabase.Clear();
+        AnimationAssets.Clear();
+        if (readOnAWorker) AnimationAssets.BeginReading(RepoAssets.Root);
         AnimationAssets.Initialize(RepoAssets.Root);
         SoundLibrary.Initialize(RepoAssets.Root);
         Assert.NotNull(AssetDatabase.Get<AnimatorController>("child"));
         Assert.NotNull(AssetDatabase.Get<AnimationClip>("IconAnim"));
+        Assert.Null(AssetDatabase.Get<AnimatorController>("no such controller"));
         Assert.Equal(SoundLibrary.Get("DoorSoundSFX"), AssetDatabase.Get<AudioClip>("DoorSoundSFX"));
         Assert.Empty(AnimationAssets.Validate(RepoAssets.Root));
         Assert.Empty(SoundLibrary.Validate(RepoAssets.Root));
