@@ -30,6 +30,8 @@ public sealed class CanvasPainter
 
     public int ItemsDrawn { get; private set; }
 
+    bool firstFrame = true;
+
     public CanvasPainter(FontLibrary regular, FontLibrary bold, TextureCache textures)
     {
         this.regular = regular;
@@ -62,11 +64,16 @@ public sealed class CanvasPainter
             sortIndices[i] = i;
         }
         Array.Sort(sortKeys, sortIndices, 0, n);
-        // a text size not rasterised yet (the first frame has many) is started on a worker before any is drawn
-        for (int i = 0; i < n; i++)
+        // the first frame's text sizes (it has many, none rasterised yet) are started side by side on workers before any
+        // is drawn; a size first shown later is made where it is drawn, which allocates nothing in play
+        if (firstFrame)
         {
-            var item = items[i];
-            if (item.Kind != UiDrawKind.Image) (item.Bold && bold.IsTrueType ? bold : regular).Prepare(TextPixels(item, vp));
+            firstFrame = false;
+            for (int i = 0; i < n; i++)
+            {
+                var item = items[i];
+                if (item.Kind != UiDrawKind.Image) (item.Bold && bold.IsTrueType ? bold : regular).Prepare(TextPixels(item, vp));
+            }
         }
         for (int k = 0; k < n; k++)
         {
