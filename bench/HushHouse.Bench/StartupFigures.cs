@@ -88,18 +88,20 @@ public static class StartupFigures
         var marks = stderr.Split('\n').Where(l => l.StartsWith("startup ", StringComparison.Ordinal)).Select(l => l.Trim().Split(' ')).Where(p => p.Length == 4).ToList();
         // compile times are per thread: a worker's phases are told from its own last mark
         double last = 0;
-        var lastJit = new Dictionary<bool, double>();
+        var lastJit = new Dictionary<string, double>(StringComparer.Ordinal);
         var parts = new List<string>();
         foreach (var m in marks)
         {
             double t = double.Parse(m[2], System.Globalization.CultureInfo.InvariantCulture);
             double jit = double.Parse(m[3], System.Globalization.CultureInfo.InvariantCulture);
-            bool worker = m[1].EndsWith("(worker)", StringComparison.Ordinal);
-            parts.Add($"{m[1]} {t - last:0} (jit {jit - lastJit.GetValueOrDefault(worker):0})");
+            // "PHASE(worker-N)": thread N's phase
+            int open = m[1].IndexOf("(worker-", StringComparison.Ordinal);
+            string thread = open < 0 ? "main" : m[1][open..];
+            parts.Add($"{(open < 0 ? m[1] : m[1][..open] + "(worker)")} {t - last:0} (jit {jit - lastJit.GetValueOrDefault(thread):0})");
             last = t;
-            lastJit[worker] = jit;
+            lastJit[thread] = jit;
         }
-        Console.WriteLine($"  start-up phases, {label}, ms (of which compiling on the main thread): {string.Join(", ", parts)}");
+        Console.WriteLine($"  start-up phases, {label}, ms (of which compiling on the thread that ended the phase; (worker) a worker's): {string.Join(", ", parts)}");
         try { data.Delete(true); } catch (IOException) { }
     }
 }

@@ -7,7 +7,7 @@ namespace HushHouse.Engine;
 /// Where start-up time goes: each phase marks its end, and once the host switches tracing on the phases are written to
 /// standard error as "startup PHASE MS JIT" (milliseconds since the process started, and milliseconds this thread
 /// has spent compiling code so far, which the machine's load moves far less) for the bench to read. A phase ended on
-/// a worker is written as "PHASE(worker)", its compile time that worker's.
+/// a worker is written as "PHASE(worker-N)" (N the thread), its compile time that worker's.
 /// </summary>
 public static class StartupTrace
 {
@@ -30,6 +30,7 @@ public static class StartupTrace
     public static void Mark(string phase)
     {
         // a phase a worker ends is marked so, with that worker's compile time
-        if (Enabled) Console.Error.WriteLine(FormattableString.Invariant($"startup {phase}{(Environment.CurrentManagedThreadId == mainThread ? "" : "(worker)")} {Now:F1} {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1}"));
+        int thread = Environment.CurrentManagedThreadId;
+        if (Enabled) Console.Error.WriteLine(FormattableString.Invariant($"startup {phase}{(thread == mainThread ? "" : $"(worker-{thread})")} {Now:F1} {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:F1}"));
     }
 }
