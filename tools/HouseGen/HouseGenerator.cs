@@ -220,13 +220,16 @@ public static class HouseGenerator
             int i = 0;
             foreach (var (from, to) in solid)
                 into.Add(WallBox($"Wall_{storey}{axis}{F(at)}_{i++}", axis, at, from, to, y0, y1));
+            // the pieces over and under an opening fill it between the walls' ends (which reach half a wall's
+            // thickness into it): overlapping, their faces would lie in one plane and flicker through each other
+            double t = wallThickness / 2;
             foreach (var (from, to) in doorGaps)
-                into.Add(WallBox($"Lintel_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0 + doorHeight, y1));
+                into.Add(WallBox($"Lintel_{storey}{axis}{F(at)}_{F(from)}", axis, at, from + 2 * t, to - 2 * t, y0 + doorHeight, y1));
             // a window is a hole in the wall: the moon shines through it onto the floor
             foreach (var (from, to) in windowGaps)
             {
-                into.Add(WallBox($"Sill_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0, y0 + WindowSill));
-                into.Add(WallBox($"Head_{storey}{axis}{F(at)}_{F(from)}", axis, at, from, to, y0 + WindowHead, y1));
+                into.Add(WallBox($"Sill_{storey}{axis}{F(at)}_{F(from)}", axis, at, from + 2 * t, to - 2 * t, y0, y0 + WindowSill));
+                into.Add(WallBox($"Head_{storey}{axis}{F(at)}_{F(from)}", axis, at, from + 2 * t, to - 2 * t, y0 + WindowHead, y1));
             }
         }
     }
