@@ -45,6 +45,7 @@ public static class HouseGenerator
         var stairs = Group("Stairs");
         var vents = Group("Vents");
         var thresholds = Group("Thresholds");
+        var visibility = Group("Visibility");
 
         foreach (var r in rooms) BuildFloor(r, Children(floors));
         BuildWalls(rooms, doors, Children(walls));
@@ -58,11 +59,12 @@ public static class HouseGenerator
         foreach (var f in layout["furniture"]!.AsArray()) BuildFurniture(f!.AsObject(), roomsById, Children(furniture));
         foreach (var r in rooms) Children(lights).Add(BuildLight(r));
         foreach (var v in layout["vents"]?.AsArray() ?? new JsonArray()) Children(vents).Add(BuildVent(v!.AsObject(), roomsById));
+        BuildVisibility(rooms, doors, Children(visibility));
 
         var root = new JsonObject
         {
             ["name"] = "House",
-            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, vents, thresholds, lights),
+            ["children"] = new JsonArray(floors, walls, windows, doorGroup, stairs, furniture, vents, thresholds, lights, visibility),
         };
         var doc = new JsonObject
         {
@@ -383,6 +385,42 @@ public static class HouseGenerator
             ["components"] = new JsonArray(new JsonObject { ["type"] = "NavDoor" }),
             ["children"] = new JsonArray(leaf, volume),
         };
+    }
+
+    // ---- what the camera can see from where ----
+
+    /// <summary>
+    /// A cell for each indoor room, from the middle of its floor slab to the middle of the slab above, and a portal
+    /// for each doorway and each hole in a floor (the stairwell). Windows are painted panes: the eye does not pass.
+    /// </summary>
+    static void BuildVisibility(List<Room> rooms, List<Door> doors, JsonArray into)
+    {
+        const double slab = 0.2;
+        static JsonObject Space(string name, string type, double x0, double y0, double z0, double x1, double y1, double z1) => new()
+        {
+            ["name"] = name,
+            ["position"] = V((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2),
+            ["components"] = new JsonArray(new JsonObject { ["type"] = type, ["Size"] = V(x1 - x0, y1 - y0, z1 - z0) }),
+        };
+        foreach (var r in rooms.Where(r => !r.Outdoor))
+        {
+            double y0 = r.Storey * storeyHeight - slab / 2;
+            into.Add(Space($"Cell_{r.Id}", "VisibilityCell", r.X0, y0, r.Z0, r.X1, y0 + storeyHeight, r.Z1));
+        }
+        foreach (var d in doors)
+        {
+            double y = d.Storey * storeyHeight, half = doorWidth / 2, t = wallThickness / 2;
+            into.Add(d.Axis == 'z'
+                ? Space($"Portal_{d.Id}", "VisibilityPortal", d.Center - half, y, d.At - t, d.Center + half, y + doorHeight, d.At + t)
+                : Space($"Portal_{d.Id}", "VisibilityPortal", d.At - t, y, d.Center - half, d.At + t, y + doorHeight, d.Center + half));
+        }
+        foreach (var r in rooms)
+        {
+            int i = 0;
+            double top = r.Storey * storeyHeight;
+            foreach (var v in r.Voids)
+                into.Add(Space($"Portal_{r.Id}_void{i++}", "VisibilityPortal", v.X0, top - slab, v.Z0, v.X1, top, v.Z1));
+        }
     }
 
     // ---- stairs and rails ----

@@ -123,7 +123,7 @@ public sealed class DynamicBatches : IDisposable
     }
 
     /// <summary>Fills the batches that changed and draws those in view.</summary>
-    public void Draw(Renderer3D renderer, Frustum frustum)
+    public void Draw(Renderer3D renderer, Frustum frustum, CellVisibility? cells = null)
     {
         Group();
         BatchesDrawn = 0;
@@ -139,6 +139,7 @@ public sealed class DynamicBatches : IDisposable
             }
             if (!Same(b) || b.Mesh.IsEmpty) Refill(b);
             if (b.Mesh.IsEmpty || !frustum.IntersectsBox(b.Mesh.Min, b.Mesh.Max)) continue;
+            if (cells is { } c && !c.Sees(c.MaskOf(b.Mesh.Min, b.Mesh.Max), b.Mesh.Min, b.Mesh.Max)) continue;
             var k = b.Key;
             Raylib_cs.Texture2D? tex = k.Texture != null ? renderer.Textures.Get(k.Texture) : renderer.Surface(k.Surface);
             renderer.DrawLitWorldMesh(b.Mesh.Mesh, b.Mesh.Min, b.Mesh.Max, tex, k.Emissive);

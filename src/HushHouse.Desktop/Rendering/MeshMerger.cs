@@ -73,6 +73,56 @@ public static class MeshMerger
         return true;
     }
 
+    /// <summary>Part of a mesh: the vertices it uses (in its own order) and its triangles as indices into that list.</summary>
+    public sealed record Subset(int[] Vertices, int[] Indices)
+    {
+        /// <summary>The listed triangles of <paramref name="mesh"/>, with the vertices in the order they are first used.</summary>
+        public static Subset Of(MeshData mesh, IEnumerable<int> triangles)
+        {
+            var slot = new Dictionary<int, int>();
+            var vertices = new List<int>();
+            var indices = new List<int>();
+            foreach (int t in triangles)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int source = mesh.Indices[3 * t + k];
+                    if (!slot.TryGetValue(source, out int local))
+                    {
+                        slot[source] = local = vertices.Count;
+                        vertices.Add(source);
+                    }
+                    indices.Add(local);
+                }
+            }
+            return new Subset(vertices.ToArray(), indices.ToArray());
+        }
+    }
+
+    /// <summary>Adds only <paramref name="part"/> of <paramref name="mesh"/>, placed and tinted as the whole mesh would be; false (nothing added) when it would pass the vertex limit.</summary>
+    public static bool Append(MeshData into, MeshData mesh, Matrix4x4 world, uint rgba, Subset part)
+    {
+        if (into.VertexCount + part.Vertices.Length > MeshData.MaxVertices) return false;
+        Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        bool mirrored = world.GetDeterminant() < 0;
+        int baseIndex = into.VertexCount;
+        foreach (int i in part.Vertices)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            float len = n.Length();
+            n = len > 1e-12f ? n / len : Vector3.UnitY;
+            into.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
+        }
+        var idx = part.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            int a = baseIndex + idx[i], b = baseIndex + idx[i + 1], c = baseIndex + idx[i + 2];
+            if (mirrored) (b, c) = (c, b);
+            into.Indices.Add((ushort)a); into.Indices.Add((ushort)b); into.Indices.Add((ushort)c);
+        }
+        return true;
+    }
+
     public static List<MeshData> Merge(IReadOnlyList<MeshInstance> items, int maxVertices = MeshData.MaxVertices)
     {
         var result = new List<MeshData>();

@@ -28,6 +28,13 @@ public sealed class SceneRenderer : IDisposable
     readonly Dictionary<HumanoidRenderer, (HumanoidBuild Source, Looks Overrides, HumanoidBuild Build, HumanoidSkeleton Skeleton)> builds = new(ReferenceEqualityComparer.Instance);
     StaticGeometry? geometry;
     Frustum frustum;
+    // the rooms of the house and the openings between them, as placed in the scenes: what the camera cannot see
+    // into is not drawn
+    readonly List<CellVisibility.Box> cellBoxes = new(), portalBoxes = new();
+    readonly List<CellVisibility.Box> previousCells = new(), previousPortals = new();
+    CellVisibility? visibility;
+    /// <summary>The rooms seen in the last frame (null in a scene without cells).</summary>
+    public CellVisibility? Visibility => visibility;
     readonly List<MeshRenderer> drawnDynamics = new();
     readonly DynamicBatches batches = new();
     // see-through pieces (the footprint trail, a glow) merged the same way, drawn after everything opaque: a trail
@@ -110,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int ShadowDrawCalls => shadowMap is { Active: true } m ? m.DrawCalls : 0;
 
-    readonly List<(HumanoidRenderer Who, HumanoidBuild Build, CharacterMesh Mesh)> drawnCharacters = new();
+    readonly List<(HumanoidRenderer Who, HumanoidBuild Build, CharacterMesh Mesh, bool Seen)> drawnCharacters = new();
     readonly List<(Vector3 Centre, float Radius)> casters = new();
     readonly List<Mesh> casterMeshes = new();
 
@@ -133,7 +140,21 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Renderer3D.ToRaylibColor(view.ClearColor with { A = 1 }));
         RefreshStatics();
 
-        frustum = new Frustum(view.ViewMatrix() * view.ProjectionMatrix(width / (float)Math.Max(height, 1)));
+        float aspect = width / (float)Math.Max(height, 1);
+        var viewProjection = view.ViewMatrix() * view.ProjectionMatrix(aspect);
+        frustum = new Frustum(viewProjection);
+        if (visibility != null)
+        {
+            var eye = view.CameraPosition;
+            var thinned = new CellVisibility.Box(eye, eye);
+            if (view.SeeThroughTo is { } to)
+            {
+                // the thinned walls round the line to the child, and a wall's thickness beyond them
+                var wide = new Vector3(view.SeeThroughRadius + SeeThroughBeyond);
+                thinned = new CellVisibility.Box(Vector3.Min(eye - wide, to - wide), Vector3.Max(eye + wide, to + wide));
+            }
+            visibility.Update(eye, viewProjection, frustum, NearPlaneReach(aspect), thinned);
+        }
         // the characters first: their meshes are the shadow map's casters, drawn before what takes their shadow
         parts.Clear();
         drawnCharacters.Clear();
@@ -150,7 +171,8 @@ public sealed class SceneRenderer : IDisposable
             // a character fits in a sphere of its height around its middle
             var root = h.Transform.Position;
             float size = 2.2f * MathF.Max(1f, MathF.Abs(h.Transform.LossyScale.Y));
-            if (!frustum.IntersectsSphere(root + new Vector3(0, size / 2, 0), size)) continue;
+            var middle = root + new Vector3(0, size / 2, 0);
+            if (!frustum.IntersectsSphere(middle, size)) continue;
             int start = parts.Count;
             var build = AddHumanoid(h);
             if (parts.Count == start) continue;
@@ -158,7 +180,8 @@ public sealed class SceneRenderer : IDisposable
             // the whole figure, its face and its shadow in one draw
             if (!meshes.TryGetValue(h, out var mesh)) meshes[h] = mesh = new CharacterMesh();
             mesh.Fill(parts, start, parts.Count - start);
-            drawnCharacters.Add((h, build, mesh));
+            // one in a room the camera cannot see into still casts its shadow (the lamp is chosen by all of them)
+            drawnCharacters.Add((h, build, mesh, Sees(middle - new Vector3(size), middle + new Vector3(size))));
         }
         RenderShadow(width, height);
 
@@ -174,15 +197,16 @@ public sealed class SceneRenderer : IDisposable
         // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
         batches.Begin();
         foreach (var mr in dynamics) batches.Add(mr, mr.Transform.LocalToWorldMatrix);
-        batches.Draw(renderer, frustum);
+        batches.Draw(renderer, frustum, visibility);
         int afterBatches = renderer.DrawCalls;
         foreach (var mr in batches.Overflow) DrawRenderer(mr);
         int afterOverflow = renderer.DrawCalls;
-        foreach (var (_, build, mesh) in drawnCharacters) renderer.DrawCharacterMesh(mesh.Mesh, mesh.Min, mesh.Max, build.Glow);
+        foreach (var (_, build, mesh, seen) in drawnCharacters)
+            if (seen) renderer.DrawCharacterMesh(mesh.Mesh, mesh.Min, mesh.Max, build.Glow);
         int afterCharacters = renderer.DrawCalls;
         seeThrough.Begin();
         foreach (var mr in transparent) seeThrough.Add(mr, mr.Transform.LocalToWorldMatrix);
-        seeThrough.Draw(renderer, frustum);
+        seeThrough.Draw(renderer, frustum, visibility);
         foreach (var mr in seeThrough.Overflow) DrawRenderer(mr);
         int afterTransparent = renderer.DrawCalls;
         AfterScene?.Invoke();
@@ -197,7 +221,7 @@ public sealed class SceneRenderer : IDisposable
         if (!shadowsOn || shadowMap is null) return;
         casters.Clear();
         casterMeshes.Clear();
-        foreach (var (_, _, mesh) in drawnCharacters)
+        foreach (var (_, _, mesh, _) in drawnCharacters)
         {
             casters.Add(((mesh.Min + mesh.Max) / 2, Vector3.Distance(mesh.Min, mesh.Max) / 2));
             casterMeshes.Add(mesh.Mesh);
@@ -248,10 +272,23 @@ public sealed class SceneRenderer : IDisposable
 
     readonly List<Light> goneLamps = new();
 
+    /// <summary>How far past the see-through tube a room still shows through the walls it thins (a wall's thickness and more).</summary>
+    const float SeeThroughBeyond = 0.2f;
+
+    bool Sees(Vector3 min, Vector3 max) => visibility is not { } v || v.Sees(v.MaskOf(min, max), min, max);
+
+    // how far from the eye the near plane's corners reach: the eye stands in every room that near
+    float NearPlaneReach(float aspect)
+    {
+        float t = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        return view.Near * MathF.Sqrt(1f + t * t + t * aspect * t * aspect) + 0.02f;
+    }
+
     void DrawRenderer(MeshRenderer mr)
     {
         var world = mr.Transform.LocalToWorldMatrix;
-        if (!frustum.IntersectsSphere(world.Translation, Frustum.BoundingRadius(mr.Shape, world))) return;
+        float radius = Frustum.BoundingRadius(mr.Shape, world);
+        if (!frustum.IntersectsSphere(world.Translation, radius) || !Sees(world.Translation - new Vector3(radius), world.Translation + new Vector3(radius))) return;
         drawnDynamics.Add(mr);
         var m = mr.Material;
         Raylib_cs.Texture2D? tex = m.MainTexture != null ? renderer.Textures.Get(m.MainTexture) : renderer.Surface(m.Surface);
@@ -278,6 +315,8 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(lampState);
         statics.Clear();
         staticVersions.Clear();
+        cellBoxes.Clear();
+        portalBoxes.Clear();
         dynamics.Clear();
         transparent.Clear();
         humanoids.Clear();
@@ -371,6 +410,12 @@ public sealed class SceneRenderer : IDisposable
                 case Light light when !light.IsDestroyed:
                     if (bake != null) NoteLamp(light, active && light.Enabled);
                     if (active && light.Enabled) AddLight(light);
+                    break;
+                case VisibilityCell cell when active && !cell.IsDestroyed:
+                    cellBoxes.Add(CellVisibility.Box.Around(go.Transform.Position, cell.Size));
+                    break;
+                case VisibilityPortal portal when active && !portal.IsDestroyed:
+                    portalBoxes.Add(CellVisibility.Box.Around(go.Transform.Position, portal.Size));
                     break;
                 case HumanoidRenderer h when !h.IsDestroyed:
                     humanoidsSeen++;
@@ -467,6 +512,16 @@ public sealed class SceneRenderer : IDisposable
                 && staticVersions[i].Item2 == previousVersions[i].Item2 && staticVersions[i].Item3 == previousVersions[i].Item3;
         }
 
+        if (!cellBoxes.SequenceEqual(previousCells) || !portalBoxes.SequenceEqual(previousPortals))
+        {
+            same = false;
+            previousCells.Clear();
+            previousCells.AddRange(cellBoxes);
+            previousPortals.Clear();
+            previousPortals.AddRange(portalBoxes);
+            visibility = cellBoxes.Count == 0 ? null : new CellVisibility(cellBoxes, portalBoxes);
+        }
+
         var ambient = Renderer3D.ToVec3(view.Ambient);
         if (bake != null)
         {
@@ -506,7 +561,7 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
             BakedPieces = baked;
-            geometry = new StaticGeometry(pieces);
+            geometry = new StaticGeometry(pieces, visibility);
             StaticRebuilds++;
             previousStatics.Clear();
             previousStatics.AddRange(statics);

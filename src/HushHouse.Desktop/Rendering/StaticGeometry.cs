@@ -19,7 +19,10 @@ public sealed class StaticGeometry : IDisposable
         public EColor Emissive;
         public string Surface = "";
         public bool Baked;
-        public readonly List<int> Pieces = new();
+        /// <summary>The pieces in this chunk, each whole (null) or by the triangles of it that lie in the chunk's cells.</summary>
+        public readonly List<(int Piece, MeshMerger.Subset? Triangles)> Parts = new();
+        /// <summary>The cells of <see cref="CellVisibility"/> its triangles lie in.</summary>
+        public ulong Cells = ulong.MaxValue;
         public Mesh Mesh;
         public bool HasMesh;
         public bool Dirty = true;
@@ -29,7 +32,9 @@ public sealed class StaticGeometry : IDisposable
     readonly List<Piece> pieces = new();
     readonly List<bool> visible = new();
     readonly List<Chunk> chunks = new();
-    readonly Dictionary<object, (int Piece, Chunk Chunk)> byOwner = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<object, int> byOwner = new(ReferenceEqualityComparer.Instance);
+    readonly List<List<Chunk>> chunksOf = new();
+    readonly CellVisibility? cells;
 
     public int ChunkCount => chunks.Count;
     public int PieceCount => pieces.Count;
@@ -37,8 +42,11 @@ public sealed class StaticGeometry : IDisposable
     public int Rebuilds { get; private set; }
 
     /// <summary>Pieces are chunked by material and by square cells of this size (metres) on the floor plan, so that
-    /// the camera can skip the chunks it does not see.</summary>
+    /// the camera can skip the chunks it does not see (without cells to cut the house by).</summary>
     public const float CellSize = 12f;
+
+    /// <summary>How far in front of a triangle its cell is looked for (metres): walls' faces lie closer than this to no room's side.</summary>
+    const float FaceOffset = 0.02f;
 
     static (int, int) CellOf(Piece p)
     {
@@ -46,49 +54,110 @@ public sealed class StaticGeometry : IDisposable
         return ((int)MathF.Floor(t.X / CellSize), (int)MathF.Floor(t.Z / CellSize));
     }
 
-    public StaticGeometry(IEnumerable<Piece> source)
+    /// <summary>
+    /// Merges <paramref name="source"/>; with <paramref name="cells"/>, each piece's triangles go to the chunks of
+    /// the cells they face into, so a room the camera cannot see into is not drawn.
+    /// </summary>
+    public StaticGeometry(IEnumerable<Piece> source, CellVisibility? cells = null)
     {
-        foreach (var group in source.GroupBy(p => (p.Texture, p.Emissive, p.Surface, p.Baked, CellOf(p))))
+        this.cells = cells;
+        var all = source.ToList();
+        foreach (var p in all)
         {
-            var list = group.ToList();
-            var instances = list.Select(p => p.Instance).ToList();
-            int start = 0;
-            foreach (int run in MeshMerger.PlanChunks(instances))
+            byOwner[p.Owner] = pieces.Count;
+            pieces.Add(p);
+            visible.Add(true);
+            chunksOf.Add(new List<Chunk>(1));
+        }
+        // (piece, its triangles or null for all, the cells they lie in, vertices they use)
+        var parts = new List<(int Piece, MeshMerger.Subset? Triangles, ulong Cells, int Vertices)>();
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var inst = pieces[i].Instance;
+            if (cells is null)
             {
-                var chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive, Surface = group.Key.Surface, Baked = group.Key.Baked };
-                for (int k = start; k < start + run; k++)
+                parts.Add((i, null, ulong.MaxValue, inst.Mesh.VertexCount));
+                continue;
+            }
+            foreach (var (mask, triangles) in SplitByCells(inst, cells))
+            {
+                if (triangles.Count == inst.Mesh.TriangleCount)
                 {
-                    int index = pieces.Count;
-                    pieces.Add(list[k]);
-                    visible.Add(true);
-                    chunk.Pieces.Add(index);
-                    byOwner[list[k].Owner] = (index, chunk);
+                    parts.Add((i, null, mask, inst.Mesh.VertexCount));
+                    continue;
                 }
-                chunks.Add(chunk);
-                start += run;
+                var subset = MeshMerger.Subset.Of(inst.Mesh, triangles);
+                parts.Add((i, subset, mask, subset.Vertices.Length));
+            }
+        }
+        foreach (var group in parts.GroupBy(x =>
+        {
+            var p = pieces[x.Piece];
+            return (p.Texture, p.Emissive, p.Surface, p.Baked, cells is null ? CellOf(p) : (0, 0), x.Cells);
+        }))
+        {
+            Chunk? chunk = null;
+            int vertices = 0;
+            foreach (var part in group)
+            {
+                if (part.Vertices > MeshData.MaxVertices) throw new ArgumentException($"a single mesh of {part.Vertices} vertices exceeds the limit of {MeshData.MaxVertices}");
+                if (chunk is null || vertices + part.Vertices > MeshData.MaxVertices)
+                {
+                    chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive, Surface = group.Key.Surface, Baked = group.Key.Baked, Cells = part.Cells };
+                    chunks.Add(chunk);
+                    vertices = 0;
+                }
+                chunk.Parts.Add((part.Piece, part.Triangles));
+                vertices += part.Vertices;
+                if (!chunksOf[part.Piece].Contains(chunk)) chunksOf[part.Piece].Add(chunk);
             }
         }
     }
 
+    // the triangles of a placed mesh by the cells each faces into: its box, moved a little out along its face
+    static IEnumerable<(ulong Cells, List<int> Triangles)> SplitByCells(MeshInstance inst, CellVisibility cells)
+    {
+        var mesh = inst.Mesh;
+        var world = new Vector3[mesh.VertexCount];
+        for (int v = 0; v < world.Length; v++) world[v] = Vector3.Transform(mesh.Positions[v], inst.World);
+        // a mirroring placement turns the winding over when merged (see MeshMerger), so the face still points out
+        float outward = inst.World.GetDeterminant() < 0 ? -1f : 1f;
+        var byMask = new Dictionary<ulong, List<int>>();
+        var idx = mesh.Indices;
+        for (int t = 0; t < idx.Count / 3; t++)
+        {
+            Vector3 a = world[idx[3 * t]], b = world[idx[3 * t + 1]], c = world[idx[3 * t + 2]];
+            var n = Vector3.Cross(b - a, c - a) * outward;
+            float len = n.Length();
+            var shift = len > 1e-9f ? n / len * FaceOffset : Vector3.Zero;
+            var min = Vector3.Min(a, Vector3.Min(b, c)) + shift;
+            var max = Vector3.Max(a, Vector3.Max(b, c)) + shift;
+            ulong mask = cells.MaskOf(min, max);
+            if (!byMask.TryGetValue(mask, out var list)) byMask[mask] = list = new List<int>();
+            list.Add(t);
+        }
+        return byMask.Select(kv => (kv.Key, kv.Value));
+    }
+
     public bool Contains(object owner) => byOwner.ContainsKey(owner);
 
-    public bool IsVisible(object owner) => byOwner.TryGetValue(owner, out var e) && visible[e.Piece];
+    public bool IsVisible(object owner) => byOwner.TryGetValue(owner, out var i) && visible[i];
 
     public void SetVisible(object owner, bool show)
     {
-        if (!byOwner.TryGetValue(owner, out var e) || visible[e.Piece] == show) return;
-        visible[e.Piece] = show;
-        e.Chunk.Dirty = true;
+        if (!byOwner.TryGetValue(owner, out var i) || visible[i] == show) return;
+        visible[i] = show;
+        foreach (var c in chunksOf[i]) c.Dirty = true;
     }
 
-    /// <summary>The merged CPU meshes as they would be drawn now (one per non-empty chunk).</summary>
     /// <summary>The pieces of the chunks the last <see cref="Draw"/> drew, visible ones only (for benchmarks).</summary>
     public IEnumerable<Piece> PiecesDrawn(Frustum? frustum)
     {
+        var seen = new HashSet<int>();
         foreach (var c in chunks)
         {
-            if (!c.HasMesh || (frustum is { } f && !f.IntersectsBox(c.Min, c.Max))) continue;
-            foreach (int i in c.Pieces) if (visible[i]) yield return pieces[i];
+            if (!c.HasMesh || (frustum is { } f && !f.IntersectsBox(c.Min, c.Max)) || cells is { } v && !v.Sees(c.Cells, c.Min, c.Max)) continue;
+            foreach (var (i, _) in c.Parts) if (visible[i] && seen.Add(i)) yield return pieces[i];
         }
     }
 
@@ -103,20 +172,23 @@ public sealed class StaticGeometry : IDisposable
         return result;
     }
 
-    MeshData Bake(Chunk c) => Bake(c, new MeshData(), new List<MeshInstance>(c.Pieces.Count));
+    MeshData Bake(Chunk c) => Bake(c, new MeshData());
 
-    // a chunk made again in play (a piece shown or hidden) is merged into these, which the first frame's bake of
+    // a chunk made again in play (a piece shown or hidden) is merged into this, which the first frame's bake of
     // every chunk grew to the largest chunk: remaking one allocates nothing
     readonly MeshData scratch = new();
-    readonly List<MeshInstance> shownScratch = new();
 
-    MeshData Bake(Chunk c, MeshData into, List<MeshInstance> shown)
+    MeshData Bake(Chunk c, MeshData into)
     {
-        shown.Clear();
-        foreach (int i in c.Pieces) if (visible[i]) shown.Add(pieces[i].Instance);
         Rebuilds++;
         into.Clear();
-        MeshMerger.BakeInto(into, shown, 0, shown.Count);
+        foreach (var (i, triangles) in c.Parts)
+        {
+            if (!visible[i]) continue;
+            var inst = pieces[i].Instance;
+            if (triangles is null) MeshMerger.Append(into, inst.Mesh, inst.World, inst.Rgba);
+            else MeshMerger.Append(into, inst.Mesh, inst.World, inst.Rgba, triangles);
+        }
         return into;
     }
 
@@ -132,7 +204,7 @@ public sealed class StaticGeometry : IDisposable
             {
                 if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
                 c.HasMesh = false;
-                var data = Bake(c, scratch, shownScratch);
+                var data = Bake(c, scratch);
                 if (data.VertexCount > 0)
                 {
                     c.Mesh = GpuMesh.Upload(data);
@@ -140,9 +212,12 @@ public sealed class StaticGeometry : IDisposable
                     (c.Min, c.Max) = data.Bounds();
                 }
                 c.Dirty = false;
+                // its surface is made with it, so a room that comes into view makes nothing
+                _ = c.Texture != null ? renderer.Textures.Get(c.Texture) : renderer.Surface(c.Surface);
             }
             if (!c.HasMesh) continue;
             if (frustum is { } f && !f.IntersectsBox(c.Min, c.Max)) continue;
+            if (cells is { } v && !v.Sees(c.Cells, c.Min, c.Max)) continue;
             ChunksDrawn++;
             Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : renderer.Surface(c.Surface);
             if (c.Baked) renderer.DrawBakedMesh(c.Mesh, tex, c.Emissive);
