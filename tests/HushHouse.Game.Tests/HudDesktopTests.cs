@@ -21,6 +21,8 @@ public sealed class HudDesktopTests : PlaythroughFixture
             GameActions.Use => "E",
             GameActions.Trap1 => "1",
             GameActions.Trap2 => "2",
+            GameActions.Pause => "Esc",
+            GameActions.Objective => "Tab",
             _ => null,
         };
     }
@@ -121,6 +123,42 @@ public sealed class HudDesktopTests : PlaythroughFixture
         Host.StepFrames(3);
         Assert.False(Active("/Canvas/TrapsTutorialPanel"));
         Assert.True(Active("/Canvas/ControlsTutorialPanel/Card"), "the controls tutorial did not come back after the first-sight hint");
+        Assert.Empty(Errors);
+    }
+
+    /// <summary>In play the window holds the mouse for looking: the HUD's buttons name the keys that press them.</summary>
+    [Fact]
+    public void The_hud_buttons_name_their_keys_clear_of_the_rest_of_the_hud_and_not_where_no_key_is_named()
+    {
+        StartLevel(3);
+        Host.StepFrames(2);
+        var caps = new[] { ("PauseButton", "Esc"), ("ObjectivesButton", "Tab"), ("TrapButton", "Q") };
+        var screen = UiSystem.Current!.ScreenSize;
+        var others = Find("/Canvas/HUD/MainUI").GetComponentsInChildren<Graphic>()
+            .Where(g => g.GameObject.ActiveInHierarchy && g.Enabled && !g.GameObject.Path.Contains("/KeyHint", StringComparison.Ordinal))
+            .Select(g => (g.GameObject.Path, Rect: RectTransform.Of(g.GameObject).ScreenRect)).ToList();
+        foreach (var (button, key) in caps)
+        {
+            string path = "/Canvas/HUD/MainUI/" + button;
+            Assert.Equal(key, HintOf(path));
+            var cap = RectTransform.Of(Find(path + "/KeyHint")).ScreenRect;
+            Assert.True(cap.X >= 0 && cap.Y >= 0 && cap.XMax <= screen.X && cap.YMax <= screen.Y, $"{button}'s key {cap} runs off the screen");
+            foreach (var (other, r) in others)
+                Assert.False(cap.X < r.XMax && r.X < cap.XMax && cap.Y < r.YMax && r.Y < cap.YMax, $"{button}'s key {cap} lies over {other} {r}");
+        }
+
+        // the adult's first sight names the trap key in its own hint, where the trap button's would lie
+        Time.TimeScale = 0f;
+        GTGamePlayUIManager.instance!._TrapsTutorialPanel!.SetActive(true);
+        Host.StepFrames(2);
+        Assert.False(Active("/Canvas/HUD/MainUI/TrapButton/KeyHint"));
+        GTGamePlayUIManager.instance!._TrapsTutorialPanel!.SetActive(false);
+        Time.TimeScale = 1f;
+
+        // a host that names no keys (a phone) shows none
+        Host.Input.PromptOf = _ => null;
+        Host.StepFrames(2);
+        foreach (var (button, _) in caps) Assert.False(Active("/Canvas/HUD/MainUI/" + button + "/KeyHint"), button + " names a key where the host names none");
         Assert.Empty(Errors);
     }
 

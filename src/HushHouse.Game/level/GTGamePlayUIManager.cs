@@ -74,6 +74,13 @@ public sealed class GTGamePlayUIManager : Behaviour
         if (_TrapSelectionTutorialPanel is { } choose)
             KeyHint.Attach(choose, () => KeyHint.For("Choose", GameActions.TrapChoices) ?? KeyHint.For("Choose", UiActions.Submit));
         if (_mainUI?.Transform.Find("DoorText")?.GameObject is { } door) KeyHint.Attach(door, () => KeyHint.For("Open", GameActions.Use));
+        // in play the window holds the mouse for looking, so the HUD's own buttons answer to keys: each names its key
+        // (the first-sight hint names the trap key itself, over where the trap button's would be)
+        var small = new System.Numerics.Vector2(96f, 30f);
+        if (_mainUI?.Transform.Find("PauseButton")?.GameObject is { } pause) KeyHint.Attach(pause, () => Input.PromptFor(GameActions.Pause), size: small);
+        if (_mainUI?.Transform.Find("ObjectivesButton")?.GameObject is { } goal) KeyHint.Attach(goal, () => Input.PromptFor(GameActions.Objective), size: small);
+        if (_mainUI?.Transform.Find("TrapButton")?.GameObject is { } trap)
+            KeyHint.Attach(trap, () => _TrapsTutorialPanel is { ActiveInHierarchy: true } ? null : Input.PromptFor(GameActions.Traps), size: small);
     }
 
     protected override void OnDestroy()

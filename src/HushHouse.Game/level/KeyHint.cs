@@ -18,12 +18,17 @@ public sealed class KeyHint : Behaviour
     /// <summary>True puts the cap over the panel instead of under it (for a button at the foot of the screen).</summary>
     public bool Above { get; private set; }
 
-    /// <summary>Puts a key hint under (or <paramref name="above"/>) <paramref name="panel"/> (once).</summary>
-    public static KeyHint Attach(GameObject panel, Func<string?> prompt, bool above = false)
+    /// <summary>The cap's size in canvas units; a button's own key takes a small one.</summary>
+    public Vector2 Size { get; private set; } = DefaultSize;
+    public static readonly Vector2 DefaultSize = new(470f, 40f);
+
+    /// <summary>Puts a key hint under (or <paramref name="above"/>) <paramref name="panel"/> (once), <paramref name="size"/> large (the default: a hint text's width).</summary>
+    public static KeyHint Attach(GameObject panel, Func<string?> prompt, bool above = false, Vector2? size = null)
     {
         var hint = panel.GetComponent<KeyHint>() ?? panel.AddComponent<KeyHint>();
         hint.Prompt = prompt;
         hint.Above = above;
+        hint.Size = size ?? DefaultSize;
         // the cap is made now, hidden, and its text asked for once, so that its first showing in play (the door
         // controls as the child reaches a door) makes nothing
         if (hint.cap is null || hint.cap.IsDestroyed)
@@ -50,12 +55,13 @@ public sealed class KeyHint : Behaviour
 
     void Build()
     {
-        // just under the hint (canvas y runs down), or just over it
+        // just under the hint (canvas y runs down), or just over it, a few units clear of it
+        float gap = Size.Y / 2f + 6f;
         cap = Above
-            ? UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0f, -26f), new Vector2(470f, 40f))
-            : UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, 26f), new Vector2(470f, 40f));
+            ? UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 0f), new Vector2(0f, -gap), Size)
+            : UiFactory.Rect(GameObject, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, gap), Size);
         UiFactory.Panel(cap, new Color(0.05f, 0.06f, 0.1f, 0.85f), "ui/round", blocksPointer: false);
-        label = UiFactory.Label(cap, "Text", "", 24, new Color(1f, 0.88f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460f, 36f), bold: true);
+        label = UiFactory.Label(cap, "Text", "", Size.Y >= 40f ? 24 : 20, new Color(1f, 0.88f, 0.35f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Size.X - 10f, Size.Y - 4f), bold: true);
         label.RaycastTarget = false;
     }
 
