@@ -20,6 +20,8 @@ for rid in "${rids[@]}"; do
   out="publish/$rid"
   dotnet publish src/HushHouse.Desktop -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:DebugType=none -o "$out" --nologo --verbosity quiet
+  # a profile a run of an earlier build left in the folder is no part of the build (and this one records none)
+  rm -f "$out/startup.jitprofile"
   # a folder that cannot start is no build: check what the platform's loader will look for
   for need in "$exe" "$native" assets/project.json assets/scenes/Menus.scene.json assets/sounds/sounds.json; do
     [ -e "$out/$need" ] || { echo "publish: $out lacks $need" >&2; exit 1; }

@@ -63,6 +63,8 @@ public sealed class CommandLine
     public const string AutopilotTraceVariable = "HUSHHOUSE_AUTOPILOT_TRACE";
     /// <summary>Read first thing, before the command line: the start-up profile must begin before the code it speeds.</summary>
     public const string JitProfileVariable = "HUSHHOUSE_JIT_PROFILE";
+    /// <summary>Set in the published builds' runtime configuration: the program is compiled ahead (ReadyToRun).</summary>
+    public const string CompiledAheadSwitch = "HushHouse.CompiledAhead";
 
     public const string Usage = """
         Usage: HushHouse [options]
@@ -123,7 +125,8 @@ public sealed class CommandLine
           HUSHHOUSE_AUTOPILOT_TRACE 1: the autopilot logs where it is and where it heads (default: off)
           HUSHHOUSE_STARTUP_TRACE   1: write the start-up phases to standard error (default: off)
           HUSHHOUSE_JIT_PROFILE     0: compile start-up's code as it runs, keeping no profile beside the program
-                                    (default: compiled ahead on workers from startup.jitprofile there)
+                                    (default: compiled ahead on workers from startup.jitprofile there;
+                                    a published build, compiled ahead already, keeps none)
         """;
 
     /// <summary>Parses the arguments; on a usage error returns null and the message to print (what is wrong, what is accepted).</summary>

@@ -2,8 +2,10 @@ using HushHouse.Desktop;
 using HushHouse.Engine;
 
 // what start-up compiles is compiled ahead on workers, from the profile an earlier start left beside the program
-// (HUSHHOUSE_JIT_PROFILE=0 turns it off; a folder the player cannot write to keeps no profile and changes nothing)
-if (Environment.GetEnvironmentVariable(CommandLine.JitProfileVariable) != "0")
+// (HUSHHOUSE_JIT_PROFILE=0 turns it off; a folder the player cannot write to keeps no profile and changes nothing).
+// A published build, compiled ahead already, keeps none: recording and writing it cost more than it saved there.
+bool compiledAhead = AppContext.TryGetSwitch(CommandLine.CompiledAheadSwitch, out bool ahead) && ahead;
+if (Environment.GetEnvironmentVariable(CommandLine.JitProfileVariable) != "0" && !compiledAhead)
 {
     System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
     System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
