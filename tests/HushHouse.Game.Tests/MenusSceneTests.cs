@@ -83,6 +83,20 @@ public sealed class MenusSceneTests : ServicesFixture
     }
 
     [Fact]
+    public void The_promotion_panel_stays_hidden_until_an_icon_arrives()
+    {
+        // No promotion server answers here: the panel must not draw as an empty white frame on the first frame.
+        SceneManager.LoadScene("Menus");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Host.StepFrame();
+            var panel = CrossPromoClientController.Instance?._CrossPromoPannel;
+            Assert.NotNull(panel);
+            Assert.False(panel!.ActiveInHierarchy, $"promotion panel shown on frame {frame + 1} with no icon");
+        }
+    }
+
+    [Fact]
     public void Play_leads_to_the_level_buttons_and_a_level_to_the_gameplay_scene()
     {
         Prefs.SetInt(GTConstants.kKEYMaxUnlockedLvl, 2);
