@@ -37,6 +37,39 @@ public sealed class SoundCaptionsTests : PlaythroughFixture
     }
 
     [Fact]
+    public void At_a_door_the_captions_stand_clear_of_the_door_hint_its_key_and_its_button()
+    {
+        Prefs.SetInt(GTConstants.kKEYCAPTIONS, 1);
+        StartLevel(4);
+        var door = Find("/House/Doors/D3");
+        Child.Transform.Position = door.Transform.Position + new Vector3(0.6f, 0, 0);
+        Physics.SyncTransforms();
+        Host.StepFrames(3);
+        Assert.True(Active("/Canvas/HUD/MainUI/DoorButton"));
+        // three lines, the most the box holds
+        SoundCaptions.Say("Footsteps", null);
+        SoundCaptions.Say("The adult grumbles", null);
+        SoundCaptions.Say("Door opens", null);
+        Host.StepFrames(2);
+        var box = RectTransform.Of(Find("/Canvas/HUD/MainUI/Captions")).ScreenRect;
+        foreach (var path in new[] { "/Canvas/HUD/MainUI/DoorText", "/Canvas/HUD/MainUI/DoorText/KeyHint", "/Canvas/HUD/MainUI/DoorButton" })
+        {
+            if (!Active(path)) continue;
+            var r = RectTransform.Of(Find(path)).ScreenRect;
+            Assert.False(box.X < r.XMax && r.X < box.XMax && box.Y < r.YMax && r.Y < box.YMax, $"the captions {box} lie over {path} {r}: its words are hidden");
+        }
+
+        // away from the door (back at the level's start) they go back to the foot of the view
+        Child.Transform.Position = VELevelParameters.instance!._playerPos!.Position;
+        Physics.SyncTransforms();
+        Host.StepFrames(3);
+        Assert.False(Active("/Canvas/HUD/MainUI/DoorButton"));
+        Host.StepFrames(2);
+        Assert.True(RectTransform.Of(Find("/Canvas/HUD/MainUI/Captions")).ScreenRect.Y > box.Y, "the captions stayed up after the door controls went");
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void The_side_is_taken_from_where_the_view_faces()
     {
         StartLevel(2);

@@ -97,12 +97,15 @@ public sealed class SoundCaptions : Behaviour
         }
         if (box is null || box.IsDestroyed) Build(ui!._mainUI!);
         if (!box!.ActiveSelf) box.SetActive(true);
-        // the box holds as many lines as show, its foot where it always stands; newest at the bottom
-        if (box.GetComponent<RectTransform>() is { } rect && shownCount != lines.Count)
+        // the box holds as many lines as show, its foot where it stands; newest at the bottom. At a door the door's
+        // hint, key and button take the foot of the view: the box stands over the hint instead
+        bool atDoor = ui!._DoorInteractiveText is { ActiveInHierarchy: true } || ui._DoorInvisibleButton is { ActiveInHierarchy: true };
+        if (box.GetComponent<RectTransform>() is { } rect && (shownCount != lines.Count || shownAtDoor != atDoor))
         {
             shownCount = lines.Count;
+            shownAtDoor = atDoor;
             rect.SizeDelta = new Vector2(520f, 30f * shownCount + 12f);
-            rect.AnchoredPosition = new Vector2(0f, Foot - (30f * shownCount + 12f) / 2f);
+            rect.AnchoredPosition = new Vector2(0f, (atDoor ? DoorFoot : Foot) - (30f * shownCount + 12f) / 2f);
         }
         for (int i = 0; i < MaxLines; i++)
         {
@@ -113,8 +116,11 @@ public sealed class SoundCaptions : Behaviour
     }
 
     int shownCount = -1;
+    bool shownAtDoor;
     /// <summary>Where the foot of the box stands: above the bottom buttons, clear of the centre of the view.</summary>
     const float Foot = -130f;
+    /// <summary>Where it stands while the door controls show: just over the door's hint (its top 314 over the bottom).</summary>
+    const float DoorFoot = -322f;
 
     void Build(GameObject hud)
     {
