@@ -191,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
             prepareProgramsNow = false;
             renderer.PrepareLitPrograms();
         }
-        geometry?.Draw(renderer, frustum);
+        geometry?.Draw(renderer, frustum, view.CameraPosition);
         int afterStatics = renderer.DrawCalls;
         drawnDynamics.Clear();
         // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed

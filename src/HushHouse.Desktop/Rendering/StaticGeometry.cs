@@ -195,11 +195,28 @@ public sealed class StaticGeometry : IDisposable
     /// <summary>Chunks drawn by the last <see cref="Draw"/> (the others were outside the view).</summary>
     public int ChunksDrawn { get; private set; }
 
-    public void Draw(Renderer3D renderer, Frustum? frustum = null)
+    readonly record struct Ordered(float Distance, int Index);
+
+    sealed class NearestFirst : IComparer<Ordered>
+    {
+        public static readonly NearestFirst Instance = new();
+        public int Compare(Ordered a, Ordered b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index);
+    }
+
+    Ordered[] order = Array.Empty<Ordered>();
+
+    /// <summary>
+    /// Draws the chunks in view, nearest to <paramref name="eye"/> first (given one), so that what lies behind the
+    /// room the camera stands in fails the depth test before its pixels are shaded.
+    /// </summary>
+    public void Draw(Renderer3D renderer, Frustum? frustum = null, Vector3? eye = null)
     {
         ChunksDrawn = 0;
-        foreach (var c in chunks)
+        if (order.Length < chunks.Count) order = new Ordered[chunks.Count];
+        int n = 0;
+        for (int i = 0; i < chunks.Count; i++)
         {
+            var c = chunks[i];
             if (c.Dirty)
             {
                 if (c.HasMesh) Raylib.UnloadMesh(c.Mesh);
@@ -218,6 +235,12 @@ public sealed class StaticGeometry : IDisposable
             if (!c.HasMesh) continue;
             if (frustum is { } f && !f.IntersectsBox(c.Min, c.Max)) continue;
             if (cells is { } v && !v.Sees(c.Cells, c.Min, c.Max)) continue;
+            order[n++] = new Ordered(eye is { } e ? Vector3.DistanceSquared(Vector3.Clamp(e, c.Min, c.Max), e) : 0, i);
+        }
+        if (eye is not null) Array.Sort(order, 0, n, NearestFirst.Instance);
+        for (int k = 0; k < n; k++)
+        {
+            var c = chunks[order[k].Index];
             ChunksDrawn++;
             Raylib_cs.Texture2D? tex = c.Texture != null ? renderer.Textures.Get(c.Texture) : renderer.Surface(c.Surface);
             if (c.Baked) renderer.DrawBakedMesh(c.Mesh, tex, c.Emissive);
