@@ -39,7 +39,7 @@ for n in $(seq 1 15); do
   RETURNING=$returning shoot "$(printf 'level-%02d' "$n")" --autopilot --level "$n" --frames "$frames"
 done
 shoot menus --scene Menus --frames 150
-# the high preset seen from behind: the adult in the hall casts her shadow from the lamp, the child in view
+# the high preset seen from behind: the child hidden by the wardrobe while the adult looks in at the door
 SETTINGS='{"Quality":"High","MaterialDetail":2,"Shadows":true,"ThirdPerson":true}' shoot third-person-high --autopilot --level 2 --frames 600
 
 if command -v xdotool >/dev/null 2>&1 && command -v Xvfb >/dev/null 2>&1; then
