@@ -19,6 +19,12 @@ public sealed class AutopilotTests : PlaythroughFixture
     /// </summary>
     public static readonly int[] PassingWithAdultMetBefore = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 };
 
+    /// <summary>
+    /// The levels it wins with the adult as a new player who buys nothing: the first-run noise toy and no money to
+    /// spend, so the shop is not visited and each of these levels is won with hiding, doors and that one trap.
+    /// </summary>
+    public static readonly int[] PassingWithAdultWithoutBuying = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 };
+
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
 
@@ -148,6 +154,24 @@ public sealed class AutopilotTests : PlaythroughFixture
         Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 0));
         Assert.Equal(1 - r.TrapsLaid, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
         Assert.Empty(Errors);
+    }
+
+    /// <summary>
+    /// Each level with the adult from the first-run stock with nothing bought: won exactly when listed, in time, with
+    /// no trap but the first-run noise toy ever in stock.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void A_level_played_without_buying_a_trap_ends_as_the_list_says(int level)
+    {
+        UseFilePreferences();
+        GTSplash.WriteFirstRunValues();
+        playerPrefz.setCash(0);
+        var r = Assert.Single(Play(new AutopilotOptions { Levels = new[] { level }, QuitWhenDone = false }));
+        Assert.True(r.IsComplete == PassingWithAdultWithoutBuying.Contains(level), $"level {level} without buying: {r.ToJson()}");
+        if (r.IsComplete) AssertInTime(r);
+        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 0));
+        Assert.Equal(1 - r.TrapsLaid, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
     }
 
     [Fact]
