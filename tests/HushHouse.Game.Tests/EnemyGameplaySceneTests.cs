@@ -94,7 +94,7 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     [Theory]
     [InlineData(14, 6.5f, 0f, 5.0f, 0f)]     // the hall, out through the back door D2
     [InlineData(14, 6.4f, 0f, 5.5f, 0f)]
-    [InlineData(6, 8.4f, 3f, 8.5f, 90f)]     // the landing, into grandpa's room through D11
+    [InlineData(11, 7.6f, 3f, 8.5f, 90f)]    // the landing, into grandpa's room through D11
     [InlineData(12, 5.5f, 1.0f, 5.0f, 0f)]   // up the stairs ahead of the adult
     public void The_adult_keeps_closing_in_on_a_child_who_keeps_walking(int level, float x, float y, float z, float heading)
     {
