@@ -21,11 +21,11 @@ public static class BenchProcess
         return null;
     }
 
-    public static ProcessStartInfo Start(string program, IEnumerable<string> args)
+    public static ProcessStartInfo Start(string program, IEnumerable<string> args, string? display = null)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (Display != null) psi.Environment["DISPLAY"] = Display;
+        if ((display ?? Display) is { } d) psi.Environment["DISPLAY"] = d;
         psi.Environment["LP_NUM_THREADS"] = "4";
         psi.Environment.Remove("HUSHHOUSE_DATA_DIR");
         psi.Environment.Remove("HUSHHOUSE_DEBUG_OVERLAY");
@@ -33,9 +33,9 @@ public static class BenchProcess
     }
 
     /// <summary>Runs this bench in child mode <paramref name="mode"/>; the "key=value" pairs of its "result" line, or null with the reason.</summary>
-    public static Dictionary<string, string>? Child(string mode, IEnumerable<string> args, out string? failure, TimeSpan? timeout = null)
+    public static Dictionary<string, string>? Child(string mode, IEnumerable<string> args, out string? failure, TimeSpan? timeout = null, string? display = null)
     {
-        var psi = Start("dotnet", new[] { typeof(BenchProcess).Assembly.Location, "--child", mode }.Concat(args));
+        var psi = Start("dotnet", new[] { typeof(BenchProcess).Assembly.Location, "--child", mode }.Concat(args), display);
         var (code, stdout, stderr) = Run(psi, timeout ?? TimeSpan.FromMinutes(3));
         var line = stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
         if (code != 0 || line is null)
@@ -117,10 +117,10 @@ public static class BenchProcess
         readonly Queue<string> lastErrors = new();
         readonly string mode;
 
-        public Served(string mode, IEnumerable<string> args)
+        public Served(string mode, IEnumerable<string> args, string? display = null)
         {
             this.mode = mode;
-            var psi = Start("dotnet", new[] { typeof(BenchProcess).Assembly.Location, "--child", mode }.Concat(args));
+            var psi = Start("dotnet", new[] { typeof(BenchProcess).Assembly.Location, "--child", mode }.Concat(args), display);
             psi.RedirectStandardInput = true;
             process = Process.Start(psi)!;
             process.ErrorDataReceived += (_, e) =>

@@ -55,6 +55,8 @@ public static class HeadlessChild
             }
             return ((GC.GetAllocatedBytesForCurrentThread() - alloc0) / (double)Math.Max(k, 1), GC.CollectionCount(0) - gen0);
         }
+        // the bench's own path queries (keeping the child ahead) make their first-use work before the sample
+        if (cl.Level is not null) PlayScript.WarmKeepAhead();
         var play = Sample("play", frames);
         var chased = (PerFrame: 0.0, Collections: 0);
         if (chase && cl.Level is not null)

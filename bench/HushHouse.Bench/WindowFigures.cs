@@ -26,9 +26,16 @@ public static class WindowFigures
         string frames = o.Frames.ToString(CultureInfo.InvariantCulture);
         try
         {
+            // each on an X display of its own, so no window takes another's focus
+            static (Dictionary<string, string>? Result, string? Why) OwnDisplay(string[] args, TimeSpan timeout)
+            {
+                using var display = XDisplay.Start(out var failure);
+                if (display is null) return (null, failure);
+                return (BenchProcess.Child("window", args, out var why, timeout, display.Name), why);
+            }
             var work = o.Levels.Select(level => (Func<(Dictionary<string, string>? Result, string? Why)>)(() =>
-                (BenchProcess.Child("window", new[] { "--play", "--frames", frames, "--warmup", GameWarmup.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture) }, out var why, TimeSpan.FromMinutes(8)), why)))
-                .Append(() => (BenchProcess.Child("window", new[] { "--frames", frames, "--warmup", "300", "--scene", "Menus" }, out var why, TimeSpan.FromMinutes(4)), why))
+                OwnDisplay(new[] { "--play", "--frames", frames, "--warmup", GameWarmup.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture) }, TimeSpan.FromMinutes(8))))
+                .Append(() => OwnDisplay(new[] { "--frames", frames, "--warmup", "300", "--scene", "Menus" }, TimeSpan.FromMinutes(4)))
                 .ToList();
             var plays = BenchProcess.InParallel(work, o.Jobs);
 
@@ -112,8 +119,11 @@ public static class WindowFigures
         var wait = TimeSpan.FromMinutes(3);
         using var game = new BenchProcess.Served("window", new[] { "--serve", "--capture", capture, "--warmup", GameWarmup.ToString(CultureInfo.InvariantCulture), "--level", level.ToString(CultureInfo.InvariantCulture) });
         if (game.Expect("captured", wait, out why) is null) return null;
-        // the bare program loads the view while the game warms up: nothing is timed until both are ready
-        using var bare = new BenchProcess.Served("bare", new[] { capture, "--serve", "--warmup", BareWarmup.ToString(CultureInfo.InvariantCulture) });
+        // the bare program loads the view while the game warms up: nothing is timed until both are ready; on a
+        // display of its own, so its window does not take the game's focus
+        using var bareDisplay = XDisplay.Start(out why);
+        if (bareDisplay is null) return null;
+        using var bare = new BenchProcess.Served("bare", new[] { capture, "--serve", "--warmup", BareWarmup.ToString(CultureInfo.InvariantCulture) }, bareDisplay.Name);
         if (game.Expect("ready", wait, out why) is null || bare.Expect("ready", wait, out why) is null) return null;
         var gameMs = new List<double>();
         var bareMs = new List<double>();

@@ -19,7 +19,26 @@ public sealed class XDisplay : IDisposable
         failure = null;
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return new XDisplay(existing, null);
-        for (int n = 170; n < 200; n++)
+        return Start(out failure);
+    }
+
+    /// <summary>
+    /// An Xvfb of its own, whatever DISPLAY says: windows on one display take the focus from each other as they open
+    /// (the game then plays as a player who switched away would: muted, its pause notified), so runs side by side,
+    /// and the bare program beside a game, each get one.
+    /// </summary>
+    public static XDisplay? Start(out string? failure)
+    {
+        // one at a time: two runs side by side must not take the same number
+        lock (starting) return StartOne(out failure);
+    }
+
+    static readonly Lock starting = new();
+
+    static XDisplay? StartOne(out string? failure)
+    {
+        failure = null;
+        for (int n = 170; n < 230; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             Process server;
@@ -39,7 +58,8 @@ public sealed class XDisplay : IDisposable
             }
             var wait = Stopwatch.StartNew();
             while (!File.Exists($"/tmp/.X11-unix/X{n}") && !server.HasExited && wait.ElapsedMilliseconds < 5000) Thread.Sleep(20);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XDisplay($":{n}", server);
+            // a server that found the number taken after all (by a display of someone else's) stops at once
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && !server.WaitForExit(150)) return new XDisplay($":{n}", server);
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }

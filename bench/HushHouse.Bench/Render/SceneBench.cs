@@ -155,9 +155,9 @@ static class SceneBench
                     {
                         // a round of the still view (none once the play below has moved it)
                         case "sample" when !played:
-                            long a0 = GC.GetAllocatedBytesForCurrentThread();
+                            // the round's own count (around the call it would take in the sample's stopwatch)
                             var round = Sample("still", n);
-                            alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                            alloc += (long)Math.Round(round.AllocPerFrame * n);
                             sampled += n;
                             return new[] { ("ms", round.Seconds * 1000), ("alloc", round.AllocPerFrame) };
                         // play timed alone: n frames of the view turning, then n of the chase
@@ -174,6 +174,8 @@ static class SceneBench
             }
             case Mode.Play:
             {
+                // the bench's own path queries (keeping the child ahead) make their first-use work before the sample
+                PlayScript.WarmKeepAhead();
                 script.Now = PlayScript.Phase.Sweep;
                 var sweep = Sample("sweep", frames);
                 script.Now = PlayScript.Phase.Chase;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace HushHouse.Desktop.Rendering;
@@ -5,7 +6,8 @@ namespace HushHouse.Desktop.Rendering;
 /// <summary>GPU copies of the engine's in-memory textures, uploaded again when a texture changes.</summary>
 public sealed unsafe class TextureCache : IDisposable
 {
-    sealed class Entry
+    // kept in the table itself (a struct), so a sprite first drawn in play makes no object
+    struct Entry
     {
         public Raylib_cs.Texture2D Gpu;
         public int Version;
@@ -43,7 +45,8 @@ public sealed unsafe class TextureCache : IDisposable
 
     public Raylib_cs.Texture2D Get(HushHouse.Engine.Texture2D texture)
     {
-        if (entries.TryGetValue(texture, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, texture);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
         {
             entry.LastUsed = frame;
             if (entry.Version != texture.Version)
