@@ -69,8 +69,21 @@ public sealed class XDisplay : IDisposable
 
     public void Dispose()
     {
-        if (xvfb is { HasExited: false }) xvfb.Kill();
-        xvfb?.Dispose();
+        if (xvfb is null) return;
+        if (!xvfb.HasExited)
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(2000);
+        }
+        xvfb.Dispose();
         xvfb = null;
+        // a killed server leaves its lock and socket behind, and the number would stay taken for the next run
+        string n = Name.TrimStart(':');
+        foreach (var f in new[] { $"/tmp/.X{n}-lock", $"/tmp/.X11-unix/X{n}" })
+        {
+            try { File.Delete(f); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
