@@ -17,13 +17,13 @@ public sealed class AutopilotTests : PlaythroughFixture
     /// The levels it wins with the adult as a player who has met him before: the first sight's pause and the trap
     /// tutorial already done, so his timing against the child's is that of a play-through, not of a first start.
     /// </summary>
-    public static readonly int[] PassingWithAdultMetBefore = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 };
+    public static readonly int[] PassingWithAdultMetBefore = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
     /// <summary>
     /// The levels it wins with the adult as a new player who buys nothing: the first-run noise toy and no money to
     /// spend, so the shop is not visited and each of these levels is won with hiding, doors and that one trap.
     /// </summary>
-    public static readonly int[] PassingWithAdultWithoutBuying = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13 };
+    public static readonly int[] PassingWithAdultWithoutBuying = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 15 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
