@@ -93,7 +93,10 @@ public sealed class StaticGeometry : IDisposable
         foreach (var group in parts.GroupBy(x =>
         {
             var p = pieces[x.Piece];
-            return (p.Texture, p.Emissive, p.Surface, p.Baked, cells is null ? CellOf(p) : (0, 0), x.Cells);
+            // one chunk per look and room: a face that reaches into other rooms (a long wall, a doorway's strip)
+            // joins the chunk of the first, which is drawn when any of them is seen (a chunk per set of rooms
+            // would draw far more often)
+            return (p.Texture, p.Emissive, p.Surface, p.Baked, cells is null ? CellOf(p) : (0, 0), FirstCell(x.Cells));
         }))
         {
             Chunk? chunk = null;
@@ -103,16 +106,19 @@ public sealed class StaticGeometry : IDisposable
                 if (part.Vertices > MeshData.MaxVertices) throw new ArgumentException($"a single mesh of {part.Vertices} vertices exceeds the limit of {MeshData.MaxVertices}");
                 if (chunk is null || vertices + part.Vertices > MeshData.MaxVertices)
                 {
-                    chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive, Surface = group.Key.Surface, Baked = group.Key.Baked, Cells = part.Cells };
+                    chunk = new Chunk { Texture = group.Key.Texture, Emissive = group.Key.Emissive, Surface = group.Key.Surface, Baked = group.Key.Baked, Cells = 0 };
                     chunks.Add(chunk);
                     vertices = 0;
                 }
                 chunk.Parts.Add((part.Piece, part.Triangles));
+                chunk.Cells |= part.Cells;
                 vertices += part.Vertices;
                 if (!chunksOf[part.Piece].Contains(chunk)) chunksOf[part.Piece].Add(chunk);
             }
         }
     }
+
+    static int FirstCell(ulong mask) => mask == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(mask);
 
     // the triangles of a placed mesh by the cells each faces into: its box, moved a little out along its face
     static IEnumerable<(ulong Cells, List<int> Triangles)> SplitByCells(MeshInstance inst, CellVisibility cells)
