@@ -23,7 +23,7 @@ public sealed class AutopilotTests : PlaythroughFixture
     /// The levels it wins with the adult as a new player who buys nothing: the first-run noise toy and no money to
     /// spend, so the shop is not visited and each of these levels is won with hiding, doors and that one trap.
     /// </summary>
-    public static readonly int[] PassingWithAdultWithoutBuying = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 15 };
+    public static readonly int[] PassingWithAdultWithoutBuying = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
