@@ -90,21 +90,27 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
     }
 
     // The child walks away by the stick from an adult that has seen it: the adult keeps re-planning and closing in,
-    // through a doorway on each floor and up the stairs, and never stands still while it chases.
+    // through a doorway on each floor and up the stairs, and never stands still (nor walks on one spot) while it chases.
+    // A child that stops after a while is walked to all the same.
     [Theory]
-    [InlineData(14, 6.5f, 0f, 5.0f, 0f)]     // the hall, out through the back door D2
-    [InlineData(14, 6.4f, 0f, 5.5f, 0f)]
-    [InlineData(11, 7.6f, 3f, 8.5f, 90f)]    // the landing, into grandpa's room through D11
-    [InlineData(12, 5.5f, 1.0f, 5.0f, 0f)]   // up the stairs ahead of the adult
-    public void The_adult_keeps_closing_in_on_a_child_who_keeps_walking(int level, float x, float y, float z, float heading)
+    [InlineData(14, 6.5f, 0f, 5.0f, 0f, float.PositiveInfinity)]     // the hall, out through the back door D2
+    [InlineData(14, 6.4f, 0f, 5.5f, 0f, float.PositiveInfinity)]
+    [InlineData(11, 7.6f, 3f, 8.5f, 90f, float.PositiveInfinity)]    // the landing, into grandpa's room through D11
+    [InlineData(12, 5.5f, 1.0f, 5.0f, 0f, float.PositiveInfinity)]   // up the stairs ahead of the adult
+    [InlineData(5, 1.8f, 0f, 2.5f, 0f, 0f)]                          // standing in the living room, seen through the kitchen door D5
+    [InlineData(5, 2.5f, 0f, 4.0f, 0f, 0f)]
+    [InlineData(5, 2.5f, 0f, 2.5f, 0f, 1f)]                          // a step towards the door first
+    public void The_adult_keeps_closing_in_on_a_child_who_keeps_walking(int level, float x, float y, float z, float heading, float walkFor)
     {
         GameObject adult = null!, child = null!;
         ChasePlayer chase = null!;
         Engine.Camera cam = null!;
-        float still = 0f, chased = 0f;
+        float still = 0f, chased = 0f, walked = 0f, onSpot = 0f;
         var last = Vector3.Zero;
+        var spot = Vector3.Zero;
         void Walk()
         {
+            if (walked >= walkFor) { host.Input.SetAxis("Vertical", 0f); host.Input.SetAxis("Horizontal", 0f); return; }
             var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
             host.Input.SetAxis("Vertical", move);
             host.Input.SetAxis("Horizontal", rotate);
@@ -112,14 +118,20 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         bool Caught()
         {
             if (!adult.ActiveSelf) return true;
+            walked += host.FrameTime;
             Walk();
             var now = adult.Transform.Position;
             if (chase.Enabled)
             {
                 chased += host.FrameTime;
                 still = Vector3.Distance(now, last) < 0.5f * host.FrameTime ? still + host.FrameTime : 0f;
-                Assert.True(still < 0.3f, $"the adult stands at {now} while the child walks at {child.Transform.Position}");
+                Assert.True(still < 0.3f, $"the adult stands at {now} while the child is at {child.Transform.Position}");
+                // Walking on the spot moves the feet every frame but never away from where they were.
+                if (Vector3.Distance(now, spot) > 0.3f) { spot = now; onSpot = 0f; }
+                else { onSpot += host.FrameTime; }
+                Assert.True(onSpot < 2f, $"the adult walks on the spot at {now} while the child is at {child.Transform.Position}");
             }
+            else { spot = now; onSpot = 0f; }
             last = now;
             return false;
         }
@@ -132,10 +144,10 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
                 Physics.SyncTransforms();
                 chase = adult.GetComponent<ChasePlayer>()!;
                 cam = Engine.Camera.Main!;
-                last = adult.Transform.Position;
+                last = spot = adult.Transform.Position;
                 Walk();
             })
-            .Until("the adult, never standing still, catches the walking child", Caught, 20f,
+            .Until("the adult, never standing still, catches the child", Caught, 30f,
                 () => $"the adult at {adult.Transform.Position} never caught the child at {child.Transform.Position}; chased for {chased:0.##} s")
             .Assert("the adult saw the child", () => Assert.True(chased > 0f, "the adult never saw the child"));
     }

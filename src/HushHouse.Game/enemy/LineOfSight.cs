@@ -22,6 +22,18 @@ public sealed class LineOfSight : Behaviour
     /// <summary>Under this distance a sighted child is chased.</summary>
     public const float ChaseDistance = 10f;
 
+    /// <summary>
+    /// An adult who sees a standing child past a door frame stands on the edge of the line of sight: each step
+    /// towards the child takes her out of it, back to her patrol and into it again, and she would walk on one spot in
+    /// the doorway for as long as the child stood there. So a chase lost to a wall and picked up again within
+    /// <see cref="RegainSeconds"/> outlasts the next wall for up to <see cref="LoseSightSeconds"/>, as long as the
+    /// child stays within <see cref="StayedRadius"/> of where she last saw it. The first loss, or a child who moves
+    /// off out of sight, ends the chase at once.
+    /// </summary>
+    public const float RegainSeconds = 1f;
+    public const float LoseSightSeconds = 3f;
+    public const float StayedRadius = 0.15f;
+
     /// <summary>The child; set by the scene instance (a missing child is logged once).</summary>
     public GameObject? _Player;
     /// <summary>The camera that follows the enemy; inactive until the enemy first runs.</summary>
@@ -35,6 +47,9 @@ public sealed class LineOfSight : Behaviour
     ChasePlayer? chase;
     RandomWalk? patrol;
     bool reportedMissing;
+    float blockedFor;
+    Vector3 lastSeen;
+    float sinceLost = float.PositiveInfinity;
 
     /// <summary>The eye ray met the child this frame (a hidden child is not met: its tag is not the player's).</summary>
     public bool SeesChild { get; private set; }
@@ -71,6 +86,16 @@ public sealed class LineOfSight : Behaviour
         bool chaseNow = vision.Collider.CompareTag("Player") && distance < ChaseDistance;
         chase ??= GetComponent<ChasePlayer>();
         patrol ??= GetComponent<RandomWalk>();
+        // A hidden child or one out of range ends the chase at once; a wall does unless the adult is on the edge.
+        var child = _Player.Transform.Position;
+        sinceLost += Time.DeltaTime;
+        if (chaseNow) { blockedFor = 0f; lastSeen = child; }
+        else { blockedFor += Time.DeltaTime; }
+        if (!chaseNow && IsChasing && distance < ChaseDistance && !vision.Collider.Transform.IsChildOf(_Player.Transform))
+        {
+            if (sinceLost < RegainSeconds + blockedFor && blockedFor < LoseSightSeconds && Vector3.Distance(child, lastSeen) < StayedRadius) return;
+            sinceLost = 0f;
+        }
         if (chase is not null) chase.Enabled = chaseNow;
         if (patrol is not null) patrol.Enabled = !chaseNow;
     }
