@@ -93,10 +93,11 @@ public sealed class StaticGeometry : IDisposable
         foreach (var group in parts.GroupBy(x =>
         {
             var p = pieces[x.Piece];
-            // one chunk per look and room: a face that reaches into other rooms (a long wall, a doorway's strip)
-            // joins the chunk of the first, which is drawn when any of them is seen (a chunk per set of rooms
-            // would draw far more often)
-            return (p.Texture, p.Emissive, p.Surface, p.Baked, cells is null ? CellOf(p) : (0, 0), FirstCell(x.Cells));
+            // one chunk per look and pair of rooms: a face that reaches into other rooms (a long wall, a doorway's
+            // strip) joins the chunk of the first, which is drawn when any of them is seen (a chunk per set of rooms
+            // would draw far more often; a chunk per room still drew 105 a frame from level 13's porch, pairs 82
+            // with about as many triangles drawn)
+            return (p.Texture, p.Emissive, p.Surface, p.Baked, cells is null ? CellOf(p) : (0, 0), FirstCell(x.Cells) >> 1);
         }))
         {
             Chunk? chunk = null;
@@ -203,11 +204,8 @@ public sealed class StaticGeometry : IDisposable
 
     readonly record struct Ordered(float Distance, int Index);
 
-    sealed class NearestFirst : IComparer<Ordered>
-    {
-        public static readonly NearestFirst Instance = new();
-        public int Compare(Ordered a, Ordered b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index);
-    }
+    // one delegate kept: a sort given an IComparer wraps it in a new delegate on every call (64 B a frame)
+    static readonly Comparison<Ordered> NearestFirst = (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Index.CompareTo(b.Index);
 
     Ordered[] order = Array.Empty<Ordered>();
 
@@ -243,7 +241,7 @@ public sealed class StaticGeometry : IDisposable
             if (cells is { } v && !v.Sees(c.Cells, c.Min, c.Max)) continue;
             order[n++] = new Ordered(eye is { } e ? Vector3.DistanceSquared(Vector3.Clamp(e, c.Min, c.Max), e) : 0, i);
         }
-        if (eye is not null) Array.Sort(order, 0, n, NearestFirst.Instance);
+        if (eye is not null) order.AsSpan(0, n).Sort(NearestFirst);
         for (int k = 0; k < n; k++)
         {
             var c = chunks[order[k].Index];
