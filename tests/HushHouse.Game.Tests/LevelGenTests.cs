@@ -26,6 +26,31 @@ public sealed class LevelGenTests
         Assert.All(first, f => Assert.StartsWith("{\n \"generated\": \"by tools/LevelGen", f.Text, StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// A hiding volume may reach to a wall's middle (a curtain hangs against one) but not past it: a wardrobe's volume
+    /// reaching round it through the wall behind would hide a child standing in the next room.
+    /// </summary>
+    [Fact]
+    public void No_hiding_volume_reaches_through_a_wall_into_the_next_room()
+    {
+        var house = Tools.LevelGen.Levels.HouseFacts.Read(File.ReadAllText(Path.Combine(RepoPaths.Root, "assets/prefabs/House.prefab.json")),
+            File.ReadAllText(Path.Combine(RepoPaths.Root, "assets/house/house-layout.json")));
+        var files = Directory.GetFiles(Path.Combine(RepoPaths.Root, "assets/prefabs"), "Level_Hide_*.prefab.json");
+        Assert.NotEmpty(files);
+        foreach (var file in files)
+        {
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!["root"]!;
+            double[] At(System.Text.Json.Nodes.JsonNode n) => n.AsArray().Select(v => (double)v!).ToArray();
+            var p = At(root["position"]!);
+            var box = root["components"]!.AsArray().Single(c => (string?)c!["type"] == "BoxCollider")!;
+            var (size, center) = (At(box["Size"]!), At(box["Center"]!));
+            double x0 = p[0] + center[0] - size[0] / 2, x1 = p[0] + center[0] + size[0] / 2;
+            double z0 = p[2] + center[2] - size[2] / 2, z1 = p[2] + center[2] + size[2] / 2;
+            var through = house.Walls.Where(w => p[1] >= w.Y0 - 0.25 && p[1] < w.Y1 && w.CrossedBy(x0, z0, x1, z1, 0.1)).Select(w => w.Name);
+            Assert.True(!through.Any(), $"{Path.GetFileName(file)}: the volume x {x0:0.00}..{x1:0.00}, z {z0:0.00}..{z1:0.00} reaches through {string.Join(", ", through)}");
+        }
+    }
+
     [Fact]
     public void Objects_made_from_a_level_source_say_where_it_was_written()
     {

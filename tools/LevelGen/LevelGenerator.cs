@@ -72,7 +72,7 @@ public static class LevelGenerator
             .Append((Level.GoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: false), "A level's goal: a light column the child walks into.")))
             .Append((Level.DropGoalPrefab, Parts.Prefab(Level.GoalTemplate(dropSpot: true), "A level's goal where the child drops what it carries: the light column in a dashed circle.")))
             .Concat(hiding.Values.OrderBy(h => h.Line).Select(h => (Level.HidingPlacePrefab(h.Id),
-                Parts.Prefab(SceneObjects.WrittenAt(Level.HidingPlace(h), HidingPlacesFile, h.Line), $"Hiding place {h.Id} of {HidingPlacesFile} ({h.Kind}); each level that lists it places it."))))
+                Parts.Prefab(SceneObjects.WrittenAt(Level.HidingPlace(h, house), HidingPlacesFile, h.Line), $"Hiding place {h.Id} of {HidingPlacesFile} ({h.Kind}); each level that lists it places it."))))
             .ToList();
         var gameplay = GameplayScene.Build(records);
 

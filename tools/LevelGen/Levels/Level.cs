@@ -86,16 +86,43 @@ public static class Level
     /// <summary>A level's use of a hiding place: an instance of the place's prefab, named by its id.</summary>
     public static JsonObject HidingPlaceInstance(HidingPlace h) => O(h.Id, prefab: HidingPlacePrefab(h.Id));
 
-    /// <summary>The hiding place itself: its volume (tag "HiddenPoint") and the lavender outline on the floor.</summary>
-    public static JsonObject HidingPlace(HidingPlace h)
+    /// <summary>
+    /// The hiding place itself: its volume (tag "HiddenPoint") and the lavender outline on the floor. A solid piece's
+    /// volume stops at the face of a wall it stands against, so a child in the next room is not hidden through the wall.
+    /// </summary>
+    public static JsonObject HidingPlace(HidingPlace h, HouseFacts house)
     {
         var (w, d, height) = HidingVolume(h);
+        var p = h.Position;
+        double x0 = -w / 2, x1 = w / 2, z0 = -d / 2, z1 = d / 2;
+        if (h.Kind == "solid")
+        {
+            foreach (var wall in house.Walls)
+            {
+                if (p.Y < wall.Y0 - 0.25 || p.Y >= wall.Y1) continue;
+                if (wall.X1 <= p.X + x0 || wall.X0 >= p.X + x1 || wall.Z1 <= p.Z + z0 || wall.Z0 >= p.Z + z1) continue;
+                if (wall.X1 - wall.X0 <= wall.Z1 - wall.Z0)
+                {
+                    if ((wall.X0 + wall.X1) / 2 > p.X) x1 = Math.Min(x1, wall.X0 - p.X);
+                    else x0 = Math.Max(x0, wall.X1 - p.X);
+                }
+                else if ((wall.Z0 + wall.Z1) / 2 > p.Z)
+                {
+                    z1 = Math.Min(z1, wall.Z0 - p.Z);
+                }
+                else
+                {
+                    z0 = Math.Max(z0, wall.Z1 - p.Z);
+                }
+            }
+        }
+        double cx = Math.Round((x0 + x1) / 2, 3), cz = Math.Round((z0 + z1) / 2, 3), sw = Math.Round(x1 - x0, 3), sd = Math.Round(z1 - z0, 3);
         const string lavender = "#C8B0FF", glow = "#6A50B0";
-        return O(h.Id, tag: "HiddenPoint", layer: "Trigger", pos: h.Position.ToArray(),
-            comps: [C("BoxCollider", new { IsTrigger = true, Size = new[] { Math.Round(w, 3), height, Math.Round(d, 3) }, Center = new[] { 0, height / 2, 0 } })],
+        return O(h.Id, tag: "HiddenPoint", layer: "Trigger", pos: p.ToArray(),
+            comps: [C("BoxCollider", new { IsTrigger = true, Size = new[] { sw, height, sd }, Center = new[] { cx, height / 2, cz } })],
             children: [
-                Strip("EdgeS", [0, 0.012, -d / 2], [w, 0.012, 0.05], lavender, glow), Strip("EdgeN", [0, 0.012, d / 2], [w, 0.012, 0.05], lavender, glow),
-                Strip("EdgeW", [-w / 2, 0.012, 0], [0.05, 0.012, d], lavender, glow), Strip("EdgeE", [w / 2, 0.012, 0], [0.05, 0.012, d], lavender, glow),
+                Strip("EdgeS", [cx, 0.012, cz - sd / 2], [sw, 0.012, 0.05], lavender, glow), Strip("EdgeN", [cx, 0.012, cz + sd / 2], [sw, 0.012, 0.05], lavender, glow),
+                Strip("EdgeW", [cx - sw / 2, 0.012, cz], [0.05, 0.012, sd], lavender, glow), Strip("EdgeE", [cx + sw / 2, 0.012, cz], [0.05, 0.012, sd], lavender, glow),
             ]);
     }
 
