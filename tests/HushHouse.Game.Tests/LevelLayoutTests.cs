@@ -283,8 +283,11 @@ public sealed class LevelLayoutPlayTests : GameplayAssets
         {
             Put(new Vector3(0, 40, 0));
             Assert.Equal(GTConstants.kTagPlayer, Child.Tag);
-            Put(hide.Transform.Position + new Vector3(0, 0.05f, 0));
-            Assert.True(Child.Tag == VEPlayerTriggerHandler.HiddenTag, $"level {level}: {hide.GameObject.Name} does not hide the child");
+            // at the volume's own middle on the floor: a wardrobe's volume is cut at the wall behind it, so the piece's
+            // middle may lie nearer that wall, and the child put there is pushed out through it
+            var middle = hide.Transform.Position + new Vector3(hide.Center.X, 0.05f, hide.Center.Z);
+            Put(middle);
+            Assert.True(Child.Tag == VEPlayerTriggerHandler.HiddenTag, $"level {level}: {hide.GameObject.Name} does not hide the child put at {middle} (it stands at {Child.Transform.Position})");
         }
         Assert.Empty(Errors);
     }
