@@ -52,25 +52,31 @@ public static class MeshMerger
     public static bool Append(MeshData into, MeshData mesh, Matrix4x4 world, uint rgba)
     {
         if (into.VertexCount + mesh.VertexCount > MeshData.MaxVertices) return false;
-        Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        Matrix4x4 normalMatrix = NormalMatrix(world);
         bool mirrored = world.GetDeterminant() < 0;
         int baseIndex = into.VertexCount;
-        for (int i = 0; i < mesh.VertexCount; i++)
-        {
-            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            float len = n.Length();
-            n = len > 1e-12f ? n / len : Vector3.UnitY;
-            into.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
-        }
+        for (int i = 0; i < mesh.VertexCount; i++) AddPlacedVertex(into, mesh, i, world, normalMatrix, rgba);
         var indices = mesh.Indices;
         for (int i = 0; i < indices.Count; i += 3)
-        {
-            int a = baseIndex + indices[i], b = baseIndex + indices[i + 1], c = baseIndex + indices[i + 2];
-            // a mirroring matrix turns the winding inside out: swap to keep faces pointing outwards
-            if (mirrored) (b, c) = (c, b);
-            into.Indices.Add((ushort)a); into.Indices.Add((ushort)b); into.Indices.Add((ushort)c);
-        }
+            AddTriangle(into, baseIndex + indices[i], baseIndex + indices[i + 1], baseIndex + indices[i + 2], mirrored);
         return true;
+    }
+
+    static Matrix4x4 NormalMatrix(Matrix4x4 world) => Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+
+    static void AddPlacedVertex(MeshData into, MeshData mesh, int i, in Matrix4x4 world, in Matrix4x4 normalMatrix, uint rgba)
+    {
+        var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+        float len = n.Length();
+        n = len > 1e-12f ? n / len : Vector3.UnitY;
+        into.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
+    }
+
+    static void AddTriangle(MeshData into, int a, int b, int c, bool mirrored)
+    {
+        // a mirroring matrix turns the winding inside out: swap to keep faces pointing outwards
+        if (mirrored) (b, c) = (c, b);
+        into.Indices.Add((ushort)a); into.Indices.Add((ushort)b); into.Indices.Add((ushort)c);
     }
 
     /// <summary>Part of a mesh: the vertices it uses (in its own order) and its triangles as indices into that list.</summary>
@@ -103,23 +109,13 @@ public static class MeshMerger
     public static bool Append(MeshData into, MeshData mesh, Matrix4x4 world, uint rgba, Subset part)
     {
         if (into.VertexCount + part.Vertices.Length > MeshData.MaxVertices) return false;
-        Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        Matrix4x4 normalMatrix = NormalMatrix(world);
         bool mirrored = world.GetDeterminant() < 0;
         int baseIndex = into.VertexCount;
-        foreach (int i in part.Vertices)
-        {
-            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-            float len = n.Length();
-            n = len > 1e-12f ? n / len : Vector3.UnitY;
-            into.AddVertex(Vector3.Transform(mesh.Positions[i], world), n, mesh.TexCoords[i], Multiply(mesh.Colors[i], rgba));
-        }
+        foreach (int i in part.Vertices) AddPlacedVertex(into, mesh, i, world, normalMatrix, rgba);
         var idx = part.Indices;
         for (int i = 0; i < idx.Length; i += 3)
-        {
-            int a = baseIndex + idx[i], b = baseIndex + idx[i + 1], c = baseIndex + idx[i + 2];
-            if (mirrored) (b, c) = (c, b);
-            into.Indices.Add((ushort)a); into.Indices.Add((ushort)b); into.Indices.Add((ushort)c);
-        }
+            AddTriangle(into, baseIndex + idx[i], baseIndex + idx[i + 1], baseIndex + idx[i + 2], mirrored);
         return true;
     }
 
