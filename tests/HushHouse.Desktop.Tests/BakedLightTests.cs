@@ -9,15 +9,8 @@ namespace HushHouse.Desktop.Tests;
 /// <summary>The house's baked light reaches the game: every static piece finds its grid, and lamps switch their light.</summary>
 public sealed class BakedLightTests : IDisposable
 {
-    static readonly string RepoRoot = FindRoot();
+    static readonly string RepoRoot = RepoPaths.Root;
     readonly HeadlessHost host = new();
-
-    static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HushHouse.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
-    }
 
     public void Dispose() => host.Dispose();
 

@@ -300,8 +300,7 @@ public sealed class CommandLineTests
     /// <summary>The C# sources of the given projects under src/ that contain any of <paramref name="texts"/>.</summary>
     static IEnumerable<string> SourcesNaming(string[] projects, params string[] texts)
     {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "HushHouse.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository above the tests");
+        string root = RepoPaths.Root;
         return projects
             .SelectMany(p => Directory.EnumerateFiles(Path.Combine(root, "src", p), "*.cs", SearchOption.AllDirectories))
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal))

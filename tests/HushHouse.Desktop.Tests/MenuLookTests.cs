@@ -15,7 +15,7 @@ namespace HushHouse.Desktop.Tests;
 /// </summary>
 public sealed class MenuLookTests : IDisposable
 {
-    static readonly string Assets = Path.Combine(FindRoot(), "assets");
+    static readonly string Assets = Path.Combine(RepoPaths.Root, "assets");
     readonly HeadlessHost host;
 
     public MenuLookTests()
@@ -43,13 +43,6 @@ public sealed class MenuLookTests : IDisposable
         GTSoundManager.instance_ = null;
         shop_script.currentItem = 0;
         host.Dispose();
-    }
-
-    static string FindRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "HushHouse.sln"))) return d.FullName;
-        throw new InvalidOperationException("repository root not found");
     }
 
     void Click(string path)
