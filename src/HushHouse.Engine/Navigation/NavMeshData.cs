@@ -30,6 +30,8 @@ public sealed class NavMeshData
     public int RegionCount => RegionX.Length;
     public int PortalCount => Edges.Length;
     public bool IsEmpty => SpanY.Length == 0;
+    /// <summary>How many regions the last path query searched.</summary>
+    internal int LastRegionsSearched => finder.RegionsSearched;
 
     internal NavMeshData(NavBakeSettings settings, float ox, float oz, int w, int d, int[] colStart, float[] spanY, int[] spanCol,
         int[] link, int[] spanRegion, int[] rx, int[] rz, int[] rw, int[] rh, int[] rSpanStart, int[] rSpans, List<Portal>[] edges)

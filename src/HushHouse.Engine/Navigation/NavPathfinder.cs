@@ -4,19 +4,33 @@ namespace HushHouse.Engine;
 
 /// <summary>
 /// A* over the regions of one mesh, then the funnel over the crossed portals to pull the path tight.
-/// Holds its scratch arrays so that queries do not allocate.
+/// Holds its scratch arrays so that queries do not allocate. A query touches only the regions it reaches: their
+/// state is stamped with the query's number instead of being cleared, and lies together in one small struct per
+/// region, so looking at a neighbour reads one place in memory rather than one entry in each of six arrays.
 /// </summary>
 internal sealed class NavPathfinder
 {
+    /// <summary>One region's search state, valid only while <see cref="Visit"/> holds the running query's number.</summary>
+    struct Node
+    {
+        public float G;
+        public Vector3 Entry;
+        public int Visit;
+        /// <summary>The number of the query that took it off the open list.</summary>
+        public int Closed;
+        public int ParentEdge;
+        public int ParentNode;
+    }
+
+    struct OpenEntry
+    {
+        public float Key;
+        public int Node;
+    }
+
     readonly NavMeshData mesh;
-    readonly float[] g;
-    readonly Vector3[] entry;
-    readonly int[] parentEdge;
-    readonly int[] parentNode;
-    readonly int[] seen;
-    readonly int[] closed;
-    readonly float[] heapKey;
-    readonly int[] heapNode;
+    readonly Node[] nodes;
+    readonly OpenEntry[] heap;
     int heapCount;
     int generation;
     readonly int[] chain;
@@ -26,23 +40,25 @@ internal sealed class NavPathfinder
     {
         this.mesh = mesh;
         int n = mesh.RegionCount;
-        g = new float[n];
-        entry = new Vector3[n];
-        parentEdge = new int[n];
-        parentNode = new int[n];
-        seen = new int[n];
-        closed = new int[n];
-        heapKey = new float[mesh.PortalCount + n + 1];
-        heapNode = new int[mesh.PortalCount + n + 1];
+        nodes = new Node[n];
+        // a region goes on the open list when first reached and again each time a cheaper way in is found: at most once per portal
+        heap = new OpenEntry[mesh.PortalCount + n + 1];
         chain = new int[n + 1];
         left = new Vector3[2 * n + 2];
         right = new Vector3[2 * n + 2];
     }
 
+    /// <summary>The number the last query stamped; tests set it to reach the wrap-around.</summary>
+    internal int Generation { get => generation; set => generation = value; }
+
+    /// <summary>How many regions the last search took off its open list (the bench reports how this grows with the mesh).</summary>
+    internal int RegionsSearched { get; private set; }
+
     public bool Find(int startSpan, Vector3 start, int goalSpan, Vector3 goal, NavMeshPath path)
     {
         int sr = mesh.SpanRegion[startSpan], gr = mesh.SpanRegion[goalSpan];
         path.ClearCorners();
+        RegionsSearched = 0;
         if (sr == gr)
         {
             path.AddCorner(start);
@@ -53,8 +69,8 @@ internal sealed class NavPathfinder
 
         // Portals from start to goal.
         int count = 0;
-        for (int r = gr; r != sr; r = parentNode[r])
-            chain[count++] = parentEdge[r];
+        for (int r = gr; r != sr; r = nodes[r].ParentNode)
+            chain[count++] = nodes[r].ParentEdge;
         int portals = 0;
         left[portals] = start; right[portals] = start; portals++;
         float half = mesh.CellSize * 0.5f;
@@ -86,33 +102,49 @@ internal sealed class NavPathfinder
     bool Search(int sr, Vector3 start, int gr, Vector3 goal)
     {
         generation++;
-        if (generation == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); generation = 1; }
+        if (generation == int.MaxValue)
+        {
+            // after two thousand million queries the stamps start again: none of the old ones may read as current
+            for (int i = 0; i < nodes.Length; i++) nodes[i].Visit = nodes[i].Closed = 0;
+            generation = 1;
+        }
+        int gen = generation;
         heapCount = 0;
-        g[sr] = 0; entry[sr] = start; seen[sr] = generation; parentEdge[sr] = -1;
+        ref var s = ref nodes[sr];
+        s.G = 0; s.Entry = start; s.Visit = gen; s.ParentEdge = -1; s.ParentNode = -1;
         Push(Vector3.Distance(start, goal), sr);
+        var edges = mesh.Edges;
+        var edgeStart = mesh.EdgeStart;
+        int searched = 0;
         while (heapCount > 0)
         {
             int n = Pop();
-            if (closed[n] == generation) continue;
-            closed[n] = generation;
-            if (n == gr) return true;
-            for (int e = mesh.EdgeStart[n]; e < mesh.EdgeStart[n + 1]; e++)
+            ref var from = ref nodes[n];
+            if (from.Closed == gen) continue;
+            from.Closed = gen;
+            searched++;
+            if (n == gr) { RegionsSearched = searched; return true; }
+            var entryN = from.Entry;
+            float gN = from.G;
+            for (int e = edgeStart[n], end = edgeStart[n + 1]; e < end; e++)
             {
-                var p = mesh.Edges[e];
+                ref readonly var p = ref edges[e];
                 int m = p.To;
-                if (closed[m] == generation) continue;
+                ref var to = ref nodes[m];
+                if (to.Closed == gen) continue;
                 // Cost through the nearest point of the portal to where this region was entered keeps wide regions honest.
-                var mid = ClosestOnSegment(p.A, p.B, entry[n]);
-                float ng = g[n] + Vector3.Distance(entry[n], mid);
-                if (seen[m] == generation && ng >= g[m]) continue;
-                seen[m] = generation;
-                g[m] = ng;
-                entry[m] = mid;
-                parentEdge[m] = e;
-                parentNode[m] = n;
+                var mid = ClosestOnSegment(p.A, p.B, entryN);
+                float ng = gN + Vector3.Distance(entryN, mid);
+                if (to.Visit == gen && ng >= to.G) continue;
+                to.Visit = gen;
+                to.G = ng;
+                to.Entry = mid;
+                to.ParentEdge = e;
+                to.ParentNode = n;
                 Push(ng + Vector3.Distance(mid, goal), m);
             }
         }
+        RegionsSearched = searched;
         return false;
     }
 
@@ -139,37 +171,35 @@ internal sealed class NavPathfinder
 
     void Push(float key, int node)
     {
-        if (heapCount == heapKey.Length) return;
         int i = heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (heapKey[parent] <= key) break;
-            heapKey[i] = heapKey[parent]; heapNode[i] = heapNode[parent];
+            if (heap[parent].Key <= key) break;
+            heap[i] = heap[parent];
             i = parent;
         }
-        heapKey[i] = key; heapNode[i] = node;
+        heap[i] = new OpenEntry { Key = key, Node = node };
     }
 
     int Pop()
     {
-        int top = heapNode[0];
+        int top = heap[0].Node;
         heapCount--;
         if (heapCount > 0)
         {
-            float key = heapKey[heapCount];
-            int node = heapNode[heapCount];
+            var last = heap[heapCount];
             int i = 0;
             while (true)
             {
                 int c = 2 * i + 1;
                 if (c >= heapCount) break;
-                if (c + 1 < heapCount && heapKey[c + 1] < heapKey[c]) c++;
-                if (heapKey[c] >= key) break;
-                heapKey[i] = heapKey[c]; heapNode[i] = heapNode[c];
+                if (c + 1 < heapCount && heap[c + 1].Key < heap[c].Key) c++;
+                if (heap[c].Key >= last.Key) break;
+                heap[i] = heap[c];
                 i = c;
             }
-            heapKey[i] = key; heapNode[i] = node;
+            heap[i] = last;
         }
         return top;
     }
