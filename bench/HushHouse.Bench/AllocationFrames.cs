@@ -20,8 +20,9 @@ public sealed class AllocationFrames
         phases = new string[capacity];
     }
 
-    public static AllocationFrames? FromEnvironment(int capacity) =>
-        Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_ALLOC_FRAMES") == "1" ? new AllocationFrames(capacity) : null;
+    public static bool Enabled => Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_ALLOC_FRAMES") == "1";
+
+    public static AllocationFrames? FromEnvironment(int capacity) => Enabled ? new AllocationFrames(capacity) : null;
 
     /// <summary>Call just before a frame.</summary>
     public void Before() => before = GC.GetAllocatedBytesForCurrentThread();

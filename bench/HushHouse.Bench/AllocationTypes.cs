@@ -11,8 +11,9 @@ public sealed class AllocationTypes : EventListener
     readonly Dictionary<string, long> bytes = new(StringComparer.Ordinal);
     public bool Recording { get; set; }
 
-    public static AllocationTypes? FromEnvironment() =>
-        Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_ALLOC_TYPES") == "1" ? new AllocationTypes() : null;
+    public static bool Enabled => Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_ALLOC_TYPES") == "1";
+
+    public static AllocationTypes? FromEnvironment() => Enabled ? new AllocationTypes() : null;
 
     protected override void OnEventSourceCreated(EventSource source)
     {

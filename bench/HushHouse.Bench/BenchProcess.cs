@@ -37,6 +37,7 @@ public static class BenchProcess
     {
         var psi = Start("dotnet", new[] { typeof(BenchProcess).Assembly.Location, "--child", mode }.Concat(args), display);
         var (code, stdout, stderr) = Run(psi, timeout ?? TimeSpan.FromMinutes(3));
+        foreach (var l in stderr.Split('\n')) PassAllocationLine(mode, args, l);
         var line = stdout.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal));
         if (code != 0 || line is null)
         {
@@ -78,6 +79,16 @@ public static class BenchProcess
             var answer = request(parts[0], n);
             Console.WriteLine(parts[0] + " " + (answer is null ? "unknown" : Pairs(answer)));
         }
+    }
+
+    /// <summary>
+    /// With HUSHHOUSE_BENCH_ALLOC_FRAMES=1 or HUSHHOUSE_BENCH_ALLOC_TYPES=1 the child's lines on what allocated
+    /// (see <see cref="AllocationFrames"/>) are shown with the run they came from.
+    /// </summary>
+    static void PassAllocationLine(string mode, IEnumerable<string> args, string line)
+    {
+        if (!line.StartsWith("alloc ", StringComparison.Ordinal) || (AllocationFrames.Enabled is false && AllocationTypes.Enabled is false)) return;
+        Console.Error.WriteLine($"[{mode} {string.Join(' ', args.Where(a => !a.Contains('/', StringComparison.Ordinal)))}] {line.Trim()}");
     }
 
     static string Pairs((string Key, double Value)[] pairs)
@@ -126,6 +137,7 @@ public static class BenchProcess
             process.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data is not { Length: > 0 } l || l.StartsWith("ALSA", StringComparison.Ordinal)) return;
+                PassAllocationLine(mode, args, l);
                 lock (lastErrors)
                 {
                     lastErrors.Enqueue(l.Trim());

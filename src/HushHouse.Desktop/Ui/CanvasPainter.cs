@@ -169,22 +169,38 @@ public sealed class CanvasPainter
     /// </summary>
     static void DrawSliced(Raylib_cs.Texture2D t, RectF s, Vector4 border, Rectangle dst, Raylib_cs.Color colour)
     {
+        Span<Slice> slices = stackalloc Slice[9];
+        int n = Slices(s, border, dst, slices);
+        for (int i = 0; i < n; i++) Raylib.DrawTexturePro(t, slices[i].Source, slices[i].Destination, Vector2.Zero, 0, colour);
+    }
+
+    /// <summary>One piece of a sliced image: where in the texture, and where on screen.</summary>
+    public readonly record struct Slice(Rectangle Source, Rectangle Destination);
+
+    /// <summary>
+    /// The pieces of a nine-sliced image (see <see cref="DrawSliced"/>), row by row, into <paramref name="into"/>
+    /// (room for nine); their count, less than nine where a piece has no area. Works on the stack only: it runs for
+    /// every sliced image every frame, from a panel's first frame on screen.
+    /// </summary>
+    public static int Slices(RectF s, Vector4 border, Rectangle dst, Span<Slice> into)
+    {
         float scale = MathF.Min(1f, MathF.Min(dst.Width / MathF.Max(1f, border.X + border.Z), dst.Height / MathF.Max(1f, border.Y + border.W)));
         float l = border.X, top = border.Y, r = border.Z, b = border.W;
-        float[] sx = { s.X, s.X + l, s.X + s.Width - r, s.X + s.Width };
-        float[] sy = { s.Y, s.Y + top, s.Y + s.Height - b, s.Y + s.Height };
-        float[] dx = { dst.X, dst.X + l * scale, dst.X + dst.Width - r * scale, dst.X + dst.Width };
-        float[] dy = { dst.Y, dst.Y + top * scale, dst.Y + dst.Height - b * scale, dst.Y + dst.Height };
+        Span<float> sx = stackalloc float[] { s.X, s.X + l, s.X + s.Width - r, s.X + s.Width };
+        Span<float> sy = stackalloc float[] { s.Y, s.Y + top, s.Y + s.Height - b, s.Y + s.Height };
+        Span<float> dx = stackalloc float[] { dst.X, dst.X + l * scale, dst.X + dst.Width - r * scale, dst.X + dst.Width };
+        Span<float> dy = stackalloc float[] { dst.Y, dst.Y + top * scale, dst.Y + dst.Height - b * scale, dst.Y + dst.Height };
+        int n = 0;
         for (int j = 0; j < 3; j++)
         {
             for (int i = 0; i < 3; i++)
             {
                 float dw = dx[i + 1] - dx[i], dh = dy[j + 1] - dy[j];
                 if (dw <= 0 || dh <= 0) continue;
-                Raylib.DrawTexturePro(t, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
-                    new Rectangle(dx[i], dy[j], dw, dh), Vector2.Zero, 0, colour);
+                into[n++] = new Slice(new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), new Rectangle(dx[i], dy[j], dw, dh));
             }
         }
+        return n;
     }
 
     // a pie's angles: its end, at most 65 segment edges and the four corners
