@@ -42,7 +42,10 @@ public static class ScalingFigures
 
         double baseUs = double.NaN;
         int baseRegions = 0;
-        foreach (var q in PathQueries(new[] { 1, 2, 4 }, o.Verbose))
+        var queries = PathQueries(new[] { 1, 2, 4 }, o.Verbose);
+        long allocated = queries.Sum(q => q.Bytes);
+        yield return new Figure("path query allocation", allocated / (3.0 * Queries), $"B/query ({allocated} B over {3 * Queries} queries on the three houses)", "<= 0", allocated == 0);
+        foreach (var q in queries)
         {
             int tiles = q.Tiles;
             string name = $"path query on {tiles}x the house";
@@ -65,7 +68,7 @@ public static class ScalingFigures
         foreach (var f in SceneLoadFigures.Take(o)) yield return f;
     }
 
-    readonly record struct PathQueryFigures(int Tiles, double Us, int Regions, double Searched, int Cells, double CellGridUs);
+    readonly record struct PathQueryFigures(int Tiles, double Us, int Regions, double Searched, int Cells, double CellGridUs, long Bytes);
 
     /// <summary>One tiled house and its queries.</summary>
     sealed class QuerySet
@@ -109,6 +112,9 @@ public static class ScalingFigures
         foreach (var set in sets)
         {
             var mesh = set.Mesh;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Queries; i++) mesh.CalculatePath(set.From[i], set.To[i], path);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
             long searched = 0;
             double length = 0;
             for (int i = 0; i < Queries; i++)
@@ -133,7 +139,7 @@ public static class ScalingFigures
                 }
             }
             if (verbose) Console.WriteLine($"  path queries on {set.Tiles}x: {mesh.RegionCount} regions, {mesh.PortalCount} portals, {mesh.CellCount} cells; paths {length / Queries:0.0} m long on average, {searched / (double)Queries:0.0} regions searched");
-            figures.Add(new PathQueryFigures(set.Tiles, set.Best, mesh.RegionCount, searched / (double)Queries, mesh.CellCount, grid));
+            figures.Add(new PathQueryFigures(set.Tiles, set.Best, mesh.RegionCount, searched / (double)Queries, mesh.CellCount, grid, bytes));
         }
         return figures;
     }
