@@ -18,6 +18,8 @@ public static class WindowRunner
             Console.Error.WriteLine($"HushHouse: {failure}");
             return 1;
         }
+        // the process ends with this run: the GPU's things go with the window
+        app.ProcessEnds = true;
         return app.Run();
     }
 }

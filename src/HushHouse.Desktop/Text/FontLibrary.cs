@@ -83,8 +83,24 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         if (fileData == null || !CanRasteriseAhead) return;
         int size = SizeFor(pixelSize);
-        if (sizes.ContainsKey(size) || rasterising.ContainsKey(size)) return;
-        rasterising[size] = RasteriseOnWorker(fileData, size);
+        if (sizes.ContainsKey(size)) return;
+        lock (gate)
+            if (!rasterising.ContainsKey(size)) rasterising[size] = RasteriseOnWorker(fileData, size);
+    }
+
+    /// <summary>
+    /// <see cref="Prepare"/> from another thread, before the window draws anything: the boot starts the first scene's
+    /// text sizes while the window opens. A size no frame asks for is only freed with the library.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<float> pixelSizes)
+    {
+        if (fileData == null || !CanRasteriseAhead) return;
+        foreach (float px in pixelSizes)
+        {
+            int size = SizeFor(px);
+            lock (gate)
+                if (!rasterising.ContainsKey(size)) rasterising[size] = RasteriseOnWorker(fileData, size);
+        }
     }
 
     // apart from Prepare: the closure over the size would otherwise be made on every call, every frame, every text
@@ -93,7 +109,9 @@ public sealed unsafe class FontLibrary : IDisposable
     // raylib reads TrueType and OpenType faces; another file type is left to its own loader, which falls back
     bool CanRasteriseAhead => fileType is ".ttf" or ".otf";
 
+    // sizes started on workers and not yet taken; the boot adds to it from its own thread, hence the gate
     readonly Dictionary<int, Task<Rasterised>> rasterising = new();
+    readonly Lock gate = new();
 
     /// <summary>A size's glyphs (each with its image cut from the atlas) and the atlas itself, not yet a texture.</summary>
     internal readonly struct Rasterised(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas)
@@ -133,7 +151,9 @@ public sealed unsafe class FontLibrary : IDisposable
         if (sizes.TryGetValue(size, out var font)) return font;
         if (CanRasteriseAhead)
         {
-            var made = rasterising.Remove(size, out var task) ? task.GetAwaiter().GetResult() : Rasterise(fileData, size);
+            Task<Rasterised>? task;
+            lock (gate) rasterising.Remove(size, out task);
+            var made = task is not null ? task.GetAwaiter().GetResult() : Rasterise(fileData, size);
             font = default;
             if (made.Glyphs != null)
             {
@@ -203,8 +223,11 @@ public sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var task in rasterising.Values) Free(task.GetAwaiter().GetResult());
-        rasterising.Clear();
+        lock (gate)
+        {
+            foreach (var task in rasterising.Values) Free(task.GetAwaiter().GetResult());
+            rasterising.Clear();
+        }
         foreach (var f in sizes.Values)
             if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
         sizes.Clear();

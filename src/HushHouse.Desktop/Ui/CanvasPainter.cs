@@ -85,6 +85,27 @@ public sealed class CanvasPainter
         if (wrapCache.Count > 512) wrapCache.Clear();
     }
 
+    /// <summary>
+    /// The text sizes (window pixels) and faces a scene not yet awake will show first: its texts whose objects and
+    /// parents are all active, at the canvas's scale and the player's interface size. A guess the first frame mends:
+    /// a size it asks for that is not here is made then.
+    /// </summary>
+    public static List<(float Pixels, bool Bold)> FirstTextSizes(Scene scene, CanvasViewport vp, float uiScale)
+    {
+        var found = new List<(float, bool)>();
+        foreach (var root in scene.RootObjects)
+        {
+            foreach (var text in root.GetComponentsInChildren<HushHouse.Engine.Text>(includeInactive: true))
+            {
+                bool shown = text.Enabled;
+                for (var t = text.Transform; t is not null && shown; t = t.Parent) shown = t.GameObject.ActiveSelf;
+                var size = (MathF.Max(4, text.FontSize * uiScale * vp.Scale), text.Bold);
+                if (shown && !found.Contains(size)) found.Add(size);
+            }
+        }
+        return found;
+    }
+
     static Rectangle ToWindow(CanvasViewport vp, RectF r)
     {
         var p = vp.ToWindow(new Vector2(r.X, r.Y));

@@ -62,17 +62,16 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Milliseconds of the last frame spent handing the picture over (buffer swap, waiting for the GPU).</summary>
     public double PresentMilliseconds { get; private set; }
 
-    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings)
+    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings, (FontLibrary Regular, FontLibrary Bold) faces, RaylibAudioBackend? device)
     {
         this.options = options;
         this.dataFolder = dataFolder;
         this.settings = settings;
         renderer = new Renderer3D();
         sceneRenderer = new SceneRenderer(renderer);
-        fonts = new FontLibrary();
-        boldFonts = FontLibrary.CreateBold();
+        (fonts, boldFonts) = faces;
         canvas = new CanvasPainter(fonts, boldFonts, uiTextures);
-        audio = RaylibAudioBackend.TryCreate() ?? (IAudioBackend)new SilentAudioBackend();
+        audio = device ?? (IAudioBackend)new SilentAudioBackend();
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
         var monitor = Raylib.GetCurrentMonitor();
         var monitorSize = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
@@ -108,7 +107,11 @@ public sealed class DesktopApp : IDisposable
         StartupTrace.Mark("settings");
         // the game boots and builds its first scene on a worker meanwhile: none of it needs the window, and nothing
         // here touches the engine until it is done
-        var boot = Task.Factory.StartNew(() => Boot(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // the font files are read there too, and the first scene's text sizes rasterised once it is built
+        var faces = Task.Run(() => (new FontLibrary(), FontLibrary.CreateBold()));
+        // and the audio device (the sound system's connection is the window's no more than the fonts are)
+        var device = Task.Run(RaylibAudioBackend.TryCreate);
+        var boot = Task.Factory.StartNew(() => Boot(options, faces), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // the house's baked light, which the first frame reads, likewise
         BakedLight.Prefetch(Path.Combine(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot, "lighting", SceneRenderer.BakeFileName));
         // the size the player left the window at (fullscreen takes its mode from the same setting)
@@ -117,6 +120,8 @@ public sealed class DesktopApp : IDisposable
         if (!Raylib.IsWindowReady())
         {
             boot.GetAwaiter().GetResult().Runtime.Dispose();
+            FreeFaces(faces);
+            device.GetAwaiter().GetResult()?.Dispose();
             failure = DisplayCheck.NoDisplayMessage;
             return null;
         }
@@ -126,11 +131,13 @@ public sealed class DesktopApp : IDisposable
 
         DesktopApp app;
 #pragma warning disable CA2000 // returned to the caller, who disposes it; a failed boot disposes it below
-        try { app = new DesktopApp(options, folder, loaded); }
+        try { app = new DesktopApp(options, folder, loaded, faces.GetAwaiter().GetResult(), device.GetAwaiter().GetResult()); }
 #pragma warning restore CA2000
         catch (InvalidOperationException e)
         {
             boot.GetAwaiter().GetResult().Runtime.Dispose();
+            FreeFaces(faces);
+            device.GetAwaiter().GetResult()?.Dispose();
             Raylib.CloseWindow();
             failure = e.Message;
             return null;
@@ -160,13 +167,32 @@ public sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The run's engine and game, booted, with the first scene's objects built (still asleep); no scene when the game cannot start.</summary>
-    static (EngineRuntime Runtime, string? Scene) Boot(CommandLine options)
+    static (EngineRuntime Runtime, string? Scene) Boot(CommandLine options, Task<(FontLibrary Regular, FontLibrary Bold)> faces)
     {
         var engine = new EngineRuntime();
         string? scene = GameBoot.Start(options, engine);
         if (scene is not null) SceneManager.BuildPendingAhead();
         StartupTrace.Mark("scene-built");
+        if (SceneManager.SceneBuiltAhead is { } ahead)
+        {
+            // the window is opening: its first frame's text is rasterised meanwhile, at the size the window opens at
+            var loaded = options.Settings;
+            var vp = CanvasViewport.Fit(loaded.WindowWidth, loaded.WindowHeight, CanvasWidth, CanvasHeight);
+            var (regular, bold) = faces.GetAwaiter().GetResult();
+            var sizes = CanvasPainter.FirstTextSizes(ahead, vp, loaded.UiScale);
+            regular.PrepareAhead(sizes.Where(s => !(s.Bold && bold.IsTrueType)).Select(s => s.Pixels));
+            bold.PrepareAhead(sizes.Where(s => s.Bold && bold.IsTrueType).Select(s => s.Pixels));
+            StartupTrace.Mark("text-started");
+        }
         return (engine, scene);
+    }
+
+    /// <summary>Frees the fonts of a window that did not open (rasterised sizes included).</summary>
+    static void FreeFaces(Task<(FontLibrary Regular, FontLibrary Bold)> faces)
+    {
+        var (regular, bold) = faces.GetAwaiter().GetResult();
+        regular.Dispose();
+        bold.Dispose();
     }
 
     /// <summary>Runs one frame of the game as <see cref="Run"/> does (for benchmarks); false once the game has ended.</summary>
@@ -535,6 +561,12 @@ public sealed class DesktopApp : IDisposable
 
     bool disposed;
 
+    /// <summary>
+    /// Set when the process ends with the window: <see cref="Dispose"/> then leaves what it drew with (meshes, shaders,
+    /// textures, fonts) to go with the window's GL context and the process, freeing nothing one by one.
+    /// </summary>
+    public bool ProcessEnds { get; set; }
+
     /// <summary>Closes the window and frees what it drew with; a second call does nothing.</summary>
     public void Dispose()
     {
@@ -546,13 +578,17 @@ public sealed class DesktopApp : IDisposable
         runtime?.Dispose();
         runtime = null;
         StartupTrace.Mark("engine-disposed");
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        hasTarget = false;
-        sceneRenderer.Dispose();
-        fonts.Dispose();
-        boldFonts.Dispose();
-        uiTextures.Dispose();
-        renderer.Dispose();
+        if (!ProcessEnds)
+        {
+            if (hasTarget) Raylib.UnloadRenderTexture(target);
+            hasTarget = false;
+            sceneRenderer.Dispose();
+            fonts.Dispose();
+            boldFonts.Dispose();
+            uiTextures.Dispose();
+            renderer.Dispose();
+        }
+        // the sound stops cleanly either way
         if (audio is RaylibAudioBackend r) r.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();
         StartupTrace.Mark("drawing-freed");

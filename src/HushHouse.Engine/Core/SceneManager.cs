@@ -28,6 +28,9 @@ public static class SceneManager
     /// </summary>
     public static void BuildPendingAhead() => Director.BuildPendingAhead();
 
+    /// <summary>The scene <see cref="BuildPendingAhead"/> built, asleep until its load frame; null when none waits.</summary>
+    public static Scene? SceneBuiltAhead => Director.SceneBuiltAhead;
+
     public static Scene ActiveScene => Director.ActiveScene;
     public static Scene GetActiveScene() => Director.ActiveScene;
 
@@ -87,6 +90,7 @@ internal sealed class SceneDirector
     public bool HasPendingLoads => pending.Count > 0;
 
     (string Name, Scene Scene)? builtAhead;
+    public Scene? SceneBuiltAhead => builtAhead?.Scene;
 
     public void BuildPendingAhead()
     {

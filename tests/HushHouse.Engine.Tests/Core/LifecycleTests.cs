@@ -72,10 +72,15 @@ public sealed class LifecycleTests : IDisposable
             // built, still asleep, not yet the active scene
             Assert.Empty(Take());
             Assert.False(string.Equals("S", SceneManager.ActiveScene.Name, StringComparison.Ordinal));
+            Assert.Equal("S", SceneManager.SceneBuiltAhead?.Name);
         }
+        var builtAhead = SceneManager.SceneBuiltAhead;
         host.StepFrame();
         Assert.Equal(1, builds);
         Assert.Equal("S", SceneManager.ActiveScene.Name);
+        // the scene built ahead is the one that woke, and none waits any more
+        if (ahead) Assert.Same(builtAhead, SceneManager.ActiveScene);
+        Assert.Null(SceneManager.SceneBuiltAhead);
         Assert.Equal(new[] { "a", "b" }, SceneManager.ActiveScene.RootObjects.Select(r => r.Name).Concat(SceneManager.ActiveScene.RootObjects.SelectMany(r => r.Transform.Children.Select(c => c.GameObject.Name))), StringComparer.Ordinal);
         Assert.Equal(new[] { "a:Awake", "b:Awake", "a:OnEnable", "b:OnEnable" }, Take(), StringComparer.Ordinal);
         host.StepFrame();
