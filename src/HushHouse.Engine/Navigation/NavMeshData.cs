@@ -25,6 +25,11 @@ public sealed class NavMeshData
     internal readonly Portal[] Edges;
     readonly NavPathfinder finder;
 
+    /// <summary>Columns a side of the square buckets that file regions by where they lie, for the nearest-point search.</summary>
+    internal const int BucketCells = 16;
+    readonly int bucketsX, bucketsZ;
+    readonly int[] bucketStart, bucketRegions;
+
     public NavBakeSettings Settings { get; }
     public int CellCount => SpanY.Length;
     public int RegionCount => RegionX.Length;
@@ -61,6 +66,33 @@ public sealed class NavMeshData
                     if (RegionComponent[Edges[e].To] < 0) { RegionComponent[Edges[e].To] = comp; stack.Push(Edges[e].To); }
             }
             comp++;
+        }
+        // each region filed under every bucket its cells touch: counted, then placed
+        bucketsX = (w + BucketCells - 1) / BucketCells;
+        bucketsZ = (d + BucketCells - 1) / BucketCells;
+        bucketStart = new int[bucketsX * bucketsZ + 1];
+        bucketRegions = Array.Empty<int>();
+        var next = Array.Empty<int>();
+        FileRegions(count: true);
+        for (int b = 0; b < bucketsX * bucketsZ; b++) bucketStart[b + 1] += bucketStart[b];
+        bucketRegions = new int[bucketStart[^1]];
+        next = bucketStart[..^1];
+        FileRegions(count: false);
+
+        void FileRegions(bool count)
+        {
+            for (int r = 0; r < rx.Length; r++)
+            {
+                for (int bz = rz[r] / BucketCells; bz <= (rz[r] + rh[r] - 1) / BucketCells; bz++)
+                {
+                    for (int bx = rx[r] / BucketCells; bx <= (rx[r] + rw[r] - 1) / BucketCells; bx++)
+                    {
+                        int b = bz * bucketsX + bx;
+                        if (count) bucketStart[b + 1]++;
+                        else bucketRegions[next[b]++] = r;
+                    }
+                }
+            }
         }
         finder = new NavPathfinder(this);
     }
@@ -142,12 +174,38 @@ public sealed class NavMeshData
             point = new Vector3(p.X, SurfaceHeight(direct, p.X, p.Z), p.Z);
             return true;
         }
-        for (int r = 0; r < RegionX.Length; r++)
+        if (RegionX.Length == 0) return false;
+        // Buckets in rings of growing size round the one under the point, until no region in a ring not yet looked at
+        // can be nearer than the best so far (every point of a bucket k rings out lies more than k - 1 bucket sides
+        // away). Among regions equally near, the highest numbered one is taken.
+        int bestRegion = -1;
+        float side = BucketCells * CellSize;
+        int cx = Math.Clamp((int)MathF.Floor((p.X - OriginX) / side), 0, bucketsX - 1);
+        int cz = Math.Clamp((int)MathF.Floor((p.Z - OriginZ) / side), 0, bucketsZ - 1);
+        int rings = Math.Max(Math.Max(cx, bucketsX - 1 - cx), Math.Max(cz, bucketsZ - 1 - cz));
+        for (int k = 0; k <= rings; k++)
         {
-            if (component >= 0 && RegionComponent[r] != component) continue;
-            var q = ClosestPointInRegion(r, p, out int sp);
-            float d2 = Vector3.DistanceSquared(p, q);
-            if (d2 <= best) { best = d2; point = q; span = sp; }
+            // a cell short of k - 1 sides, against rounding where the point lies right on a bucket's edge
+            float reach = (k - 1) * side - CellSize;
+            if (reach > 0 && reach * reach > best) break;
+            for (int bz = Math.Max(cz - k, 0); bz <= Math.Min(cz + k, bucketsZ - 1); bz++)
+            {
+                bool edgeRow = bz == cz - k || bz == cz + k;
+                for (int bx = Math.Max(cx - k, 0); bx <= Math.Min(cx + k, bucketsX - 1); bx++)
+                {
+                    // inside the ring's rows only its two end buckets are new
+                    if (!edgeRow && bx != cx - k && bx != cx + k) { bx = Math.Max(bx, cx + k - 1); continue; }
+                    int b = bz * bucketsX + bx;
+                    for (int i = bucketStart[b]; i < bucketStart[b + 1]; i++)
+                    {
+                        int r = bucketRegions[i];
+                        if (component >= 0 && RegionComponent[r] != component) continue;
+                        var q = ClosestPointInRegion(r, p, out int sp);
+                        float d2 = Vector3.DistanceSquared(p, q);
+                        if (d2 < best || (d2 == best && r > bestRegion)) { best = d2; bestRegion = r; point = q; span = sp; }
+                    }
+                }
+            }
         }
         return span >= 0;
     }
