@@ -1,4 +1,5 @@
 using System.Numerics;
+using HushHouse.Desktop.Window;
 using HushHouse.Engine;
 using Raylib_cs;
 using EColor = HushHouse.Engine.Color;
@@ -155,6 +156,7 @@ public sealed class SceneRenderer : IDisposable
             }
             visibility.Update(eye, viewProjection, frustum, NearPlaneReach(aspect), thinned);
         }
+        FrameTrace.Mark(FrameTrace.Phase.Gather);
         // the characters first: their meshes are the shadow map's casters, drawn before what takes their shadow
         parts.Clear();
         drawnCharacters.Clear();
@@ -183,7 +185,9 @@ public sealed class SceneRenderer : IDisposable
             // one in a room the camera cannot see into still casts its shadow (the lamp is chosen by all of them)
             drawnCharacters.Add((h, build, mesh, Sees(middle - new Vector3(size), middle + new Vector3(size))));
         }
+        FrameTrace.Mark(FrameTrace.Phase.Characters);
         RenderShadow(width, height);
+        FrameTrace.Mark(FrameTrace.Phase.Shadow);
 
         renderer.Begin(view, width, height);
         if (prepareProgramsNow)
@@ -193,6 +197,7 @@ public sealed class SceneRenderer : IDisposable
         }
         geometry?.Draw(renderer, frustum, view.CameraPosition);
         int afterStatics = renderer.DrawCalls;
+        FrameTrace.Mark(FrameTrace.Phase.Statics);
         drawnDynamics.Clear();
         // moving pieces: merged per look and cell, each batch filled again only when one of its pieces changed
         batches.Begin();
@@ -201,6 +206,7 @@ public sealed class SceneRenderer : IDisposable
         int afterBatches = renderer.DrawCalls;
         foreach (var mr in batches.Overflow) DrawRenderer(mr);
         int afterOverflow = renderer.DrawCalls;
+        FrameTrace.Mark(FrameTrace.Phase.Moving);
         foreach (var (_, build, mesh, seen) in drawnCharacters)
             if (seen) renderer.DrawCharacterMesh(mesh.Mesh, mesh.Min, mesh.Max, build.Glow);
         int afterCharacters = renderer.DrawCalls;
@@ -213,6 +219,7 @@ public sealed class SceneRenderer : IDisposable
         LastDraws = new DrawsByKind(afterStatics, afterBatches - afterStatics, afterOverflow - afterBatches, afterCharacters - afterOverflow,
             afterTransparent - afterCharacters, renderer.DrawCalls - afterTransparent);
         renderer.End();
+        FrameTrace.Mark(FrameTrace.Phase.Late);
     }
 
     void RenderShadow(int width, int height)

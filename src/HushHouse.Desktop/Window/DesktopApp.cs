@@ -101,6 +101,8 @@ public sealed class DesktopApp : IDisposable
         var loaded = options.Settings;
 
         Raylib.SetTraceLogLevel(options.RaylibLog ? TraceLogLevel.All : TraceLogLevel.Error);
+        // before the driver's first allocation: its per-frame blocks are reused rather than given back every frame
+        NativeHeap.KeepFreedMemory();
         var flags = ConfigFlags.ResizableWindow;
         if (loaded.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -240,6 +242,7 @@ public sealed class DesktopApp : IDisposable
     void Frame(EngineRuntime rt, bool last)
     {
         frameClock.Restart();
+        FrameTrace.Begin();
         CleanRaylibScreenshots();
         if (Raylib.WindowShouldClose())
         {
@@ -287,15 +290,18 @@ public sealed class DesktopApp : IDisposable
         float dt = options.Autopilot ? HeadlessRunner.AutopilotFrameTime : Raylib.GetFrameTime();
         lastDt = dt;
         var stepStart = frameClock.Elapsed;
+        FrameTrace.Mark(FrameTrace.Phase.Input);
         if (!holdGame) rt.Step(dt);
         if (FramesDrawn == 0) StartupTrace.Mark("first-step");
         else overlay.Held = true;
         StepMilliseconds = (frameClock.Elapsed - stepStart).TotalMilliseconds;
+        FrameTrace.Mark(FrameTrace.Phase.Step);
         UpdateCursor(rt, holdGame);
 
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
         if (FramesDrawn == 0) StartupTrace.Mark("first-frame");
         FramesDrawn++;
+        FrameTrace.End();
     }
 
     static bool PointerInWindow()
@@ -356,9 +362,11 @@ public sealed class DesktopApp : IDisposable
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (f12) Screenshot.Save(Screenshot.NextPath(Path.Combine(dataFolder, "screenshots"), DateTime.Now));
         LastFrameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
+        FrameTrace.Mark(FrameTrace.Phase.Ui);
         Raylib.EndDrawing();
         uiTextures.EndFrame();
         renderer.Textures.EndFrame();
+        FrameTrace.Mark(FrameTrace.Phase.Present);
         PresentMilliseconds = frameClock.Elapsed.TotalMilliseconds - LastFrameMilliseconds;
     }
 
