@@ -152,6 +152,103 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             .Assert("the adult saw the child", () => Assert.True(chased > 0f, "the adult never saw the child"));
     }
 
+    // The stairs are solid under their steps: a child walking into their side or their high end is stopped there,
+    // one walking onto their foot or their head goes up or down them (level 1 keeps the sister's door D9 shut: open,
+    // its leaf stands on the landing beside the stair head).
+    [Theory]
+    [InlineData(6.4f, 0f, 6.0f, 270f, 'x', -1, 5.95f)]   // from the hall into their side
+    [InlineData(6.4f, 0f, 4.6f, 270f, 'x', -1, 5.95f)]   // into their side near the foot, under the second step's height
+    [InlineData(5.5f, 0f, 9.2f, 180f, 'z', -1, 7.95f)]   // from under the landing into their high end
+    public void A_child_who_walks_into_the_stairs_from_the_hall_is_stopped_at_them(float x, float y, float z, float heading, char axis, int sign, float stopAt)
+    {
+        GameObject child = null!;
+        Engine.Camera cam = null!;
+        float start = 0f, furthest = 0f;
+        float Along(Vector3 p) => sign * (axis == 'x' ? p.X : p.Z);
+        host.Steps()
+            .Step("play level 7 without its adult", () => Play(7).SetActive(false), then: 0.5f)
+            .Step("put the child in the hall beside the stairs", () =>
+            {
+                child = VEPlayerTriggerHandler.instance!.GameObject;
+                child.Transform.SetPositionAndRotation(new Vector3(x, y + 0.05f, z), Quat.Euler(0, heading, 0));
+                Physics.SyncTransforms();
+                cam = Engine.Camera.Main!;
+                start = furthest = Along(child.Transform.Position);
+            })
+            .Step("walk it at the stairs by the stick for 4 s", () =>
+            {
+                for (float t = 0f; t < 4f; t += host.FrameTime)
+                {
+                    var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
+                    host.Input.SetAxis("Vertical", move);
+                    host.Input.SetAxis("Horizontal", rotate);
+                    host.StepFrame();
+                    furthest = Math.Max(furthest, Along(child.Transform.Position));
+                }
+                host.Input.SetAxis("Vertical", 0f);
+                host.Input.SetAxis("Horizontal", 0f);
+            })
+            .Assert("it walked up to the stairs and no further, on the floor", () =>
+            {
+                var p = child.Transform.Position;
+                Assert.True(furthest - start > 0.1f, $"the child never walked towards the stairs: {start} -> {furthest}");
+                Assert.True(furthest <= sign * stopAt, $"the child walked into the stairs to {p} (furthest {sign * furthest})");
+                Assert.True(p.Y < 0.5f, $"the child climbed the stairs' side, now at {p}");
+            });
+    }
+
+    [Theory]
+    [InlineData(5.5f, 0f, 2.9f, 0f, 2.5f)]     // onto the foot: up to the landing
+    [InlineData(5.5f, 3f, 8.6f, 180f, 0.5f)]   // onto the head from the landing: down to the hall
+    public void A_child_who_walks_onto_the_stairs_goes_up_or_down_them(float x, float y, float z, float heading, float reachY)
+    {
+        GameObject child = null!;
+        Engine.Camera cam = null!;
+        bool up = reachY > y;
+        host.Steps()
+            .Step("play level 1 without its adult", () => Play(1).SetActive(false), then: 0.5f)
+            .Step("put the child at one end of the stairs", () =>
+            {
+                child = VEPlayerTriggerHandler.instance!.GameObject;
+                child.Transform.SetPositionAndRotation(new Vector3(x, y + 0.05f, z), Quat.Euler(0, heading, 0));
+                Physics.SyncTransforms();
+                cam = Engine.Camera.Main!;
+            })
+            .Until("walked by the stick, it reaches the other floor's height", () =>
+            {
+                var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
+                host.Input.SetAxis("Vertical", move);
+                host.Input.SetAxis("Horizontal", rotate);
+                float h = child.Transform.Position.Y;
+                return up ? h >= reachY : h <= reachY;
+            }, 10f, () => $"the child stands at {child.Transform.Position}");
+    }
+
+    // Nor does the adult's eye pass through them: a child on the far side of the stairs' body is not seen, one in
+    // the open hall is.
+    [Theory]
+    [InlineData(5.5f, 9.3f, 6.6f, 4.0f, false)]   // from under the landing, through the stairs, to the hall by their foot
+    [InlineData(6.7f, 3.0f, 5.4f, 9.2f, false)]   // from the hall by their foot, through the stairs, to under the landing
+    [InlineData(6.7f, 3.0f, 6.8f, 8.0f, true)]    // up the hall beside them
+    public void The_adult_does_not_see_a_child_through_the_stairs(float ax, float az, float cx, float cz, bool sees)
+    {
+        var adult = Play(7);
+        var eye = adult.GetComponent<LineOfSight>()!;
+        var agent = adult.GetComponent<NavMeshAgent>()!;
+        host.Advance(0.5f);
+        var child = VEPlayerTriggerHandler.instance!.GameObject;
+        bool seen = false;
+        for (int f = 0; f < 3; f++)
+        {
+            agent.Warp(new Vector3(ax, 0f, az));
+            child.Transform.Position = new Vector3(cx, 0.02f, cz);
+            Physics.SyncTransforms();
+            host.StepFrame();
+            seen |= eye.SeesChild;
+        }
+        Assert.True(seen == sees, $"the adult at {adult.Transform.Position} {(seen ? "saw" : "did not see")} the child at {child.Transform.Position}");
+    }
+
     // Outdoor ground has no walls: a fence stands wherever the yard, the side path or the porch ends.
     [Theory]
     [InlineData(1.0f, 14f, 270f, 'x', -1)]   // the backyard's west edge

@@ -438,9 +438,29 @@ public static class HouseGenerator
             var step = Box($"Step_{i:00}", x0, 0, z0 + i * depth, x1, (i + 1) * h, z0 + (i + 1) * depth, color, collide: false);
             into.Add(step);
         }
-        // One walkable ramp over the step noses: smooth for the child's controller and for the navigation mesh.
+        // One walkable ramp through the middle of the step tops: smooth for the child's controller and for the
+        // navigation mesh. It is thick enough that its underside at the back of a step lies below the solid block
+        // under that step (below), so ramp and blocks leave no slit for an eye to see through.
         double run = z1 - z0, length = Math.Sqrt(run * run + rise * rise), angle = Math.Atan2(rise, run) * 180 / Math.PI;
-        double thickness = 0.1;
+        double thickness = 0.2;
+        // The solid under the steps: one block per step, up to just under the ramp's surface at the step's front
+        // (its lowest point over the step), so nothing stands out of the ramp. Without them the child walked into
+        // the drawn steps and the adult's eye looked through them. Walkable for the navigation bake, like the ramp:
+        // an obstacle is kept one agent radius away from, which would close the ramp above them.
+        const double underRamp = 0.02;
+        for (int i = 0; i < steps; i++)
+        {
+            double top = (i + 0.5) * h - underRamp;
+            if (top <= 0.01) continue;
+            into.Add(new JsonObject
+            {
+                ["name"] = $"StepSolid_{i:00}",
+                ["layer"] = "Environment",
+                ["position"] = V((x0 + x1) / 2, top / 2, z0 + (i + 0.5) * depth),
+                ["scale"] = V(x1 - x0, top, depth),
+                ["components"] = new JsonArray(Collider(walkable: true)),
+            });
+        }
         double nx = 0, ny = run / length, nz = -rise / length; // the ramp's up normal
         into.Add(new JsonObject
         {
