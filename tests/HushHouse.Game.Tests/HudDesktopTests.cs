@@ -208,6 +208,66 @@ public sealed class HudDesktopTests : PlaythroughFixture
         Assert.Empty(Errors);
     }
 
+    /// <summary>
+    /// The trap button shows what is left to lay: the picture of the first kind in stock and the number of traps left.
+    /// Laid with the keys, the noise toy gives way to the plate's picture; once the last trap is laid the button turns
+    /// grey over a 0 (it showed the drum whatever was left).
+    /// </summary>
+    [Fact]
+    public void The_trap_button_shows_the_kind_and_number_left_and_turns_grey_once_the_last_is_laid()
+    {
+        Prefs.SetInt(GTConstants.kKEYTRAPSCOUNTER, 1);
+        Prefs.SetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 1);
+        StartLevel(7);  // the child starts facing open laundry floor
+        var button = Find("/Canvas/HUD/MainUI/TrapButton");
+        var stock = button.GetComponent<TrapButtonStock>()!;
+        var icon = Find("/Canvas/HUD/MainUI/TrapButton/Icon").GetComponent<Image>()!;
+        var fill = button.GetComponent<Image>()!;
+        var stockedFill = fill.Color;
+        var stockedIcon = icon.Color;
+        string Count() => Find("/Canvas/HUD/MainUI/TrapButton/Badge/Count").GetComponent<Text>()!.Value;
+        Assert.Equal(4, stock.kindSprites.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
+        Assert.True(Drawn("/Canvas/HUD/MainUI/TrapButton/Badge"));
+
+        Host.StepFrames(2);
+        Assert.Equal(stock.kindSprites[0].Name, icon.Sprite?.Name);
+        Assert.Equal("2", Count());
+
+        void Lay(string key)
+        {
+            feed.Tap(GameActions.Traps);
+            Host.StepFrames(2);
+            Assert.True(Active("/Canvas/TrapSelection"), "the trap key opened no trap screen");
+            feed.Tap(key);
+            Host.StepFrames(3);
+            Assert.False(Active("/Canvas/TrapSelection"), "the trap was not laid");
+        }
+        Lay(GameActions.Trap1);
+        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
+        Assert.Equal(stock.kindSprites[1].Name, icon.Sprite?.Name);
+        Assert.Equal("1", Count());
+        Assert.Equal(stockedFill, fill.Color);
+
+        Child.Transform.Rotation = Quat.Euler(0f, 90f, 0f);  // fresh floor for the second
+        Physics.SyncTransforms();
+        Host.StepFrames(2);
+        Lay(GameActions.Trap2);
+        Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 0));
+        Assert.Equal("0", Count());
+        Assert.Equal(stock.kindSprites[1].Name, icon.Sprite?.Name);
+        Assert.Equal(stock.emptyFill, fill.Color);
+        Assert.True(icon.Color.A < stockedIcon.A * 0.6f, $"the spent trap's picture still shows at {icon.Color}");
+
+        // a trap bought or won later shows again at once
+        Prefs.SetInt(GTConstants.kKEYSPELLTRAPSCOUNTER, 1);
+        Host.StepFrames(1);
+        Assert.Equal(stock.kindSprites[3].Name, icon.Sprite?.Name);
+        Assert.Equal("1", Count());
+        Assert.Equal(stockedFill, fill.Color);
+        Assert.Equal(stockedIcon, icon.Color);
+        Assert.Empty(Errors);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 5f, 0f)]
     [InlineData(0f, -5f, 1f, -1f)]

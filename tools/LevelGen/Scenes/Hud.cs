@@ -12,6 +12,25 @@ public static class Hud
     static (double[], double[]) BottomRight => ([1, 1], [1, 1]);
     static (double[], double[]) BottomCentre => ([0.5, 1], [0.5, 1]);
 
+    /// <summary>
+    /// Opens the trap screen. It shows the picture of a kind still in stock (the trap screen's pictures) and the number
+    /// of traps left in a badge at its corner; grey with nothing left.
+    /// </summary>
+    static JsonObject TrapButton()
+    {
+        var button = Button("TrapButton", "", [-24, 16], [104, 104], [Call("/Canvas/HUD", "TrapScreenBtnClicked")], color: "#B88BD9", anchor: TopRight,
+            icon: HudScreens.Traps[0].Sprite);
+        button["components"]!.AsArray().Add(C("TrapButtonStock", new
+        {
+            icon = "Icon", fill = ".", count = "Badge/Count", kindSprites = HudScreens.Traps.Select(t => t.Sprite).ToArray(),
+            emptyFill = "#8C8F99", emptyIconAlpha = 0.45,
+        }));
+        // screen y grows downwards: the badge sits over the button's top left corner, clear of the key cap below it
+        button["children"]!.AsArray().Add(O("Badge", comps: [Centered([-46, -40], [44, 44]), Image("circle", "#101426", raycastTarget: false)],
+            children: [O("Count", comps: [Stretch(), C("Text", new { Value = "0", FontSize = 24, Color = "#FFD23F", Bold = true })])]));
+        return button;
+    }
+
     public static JsonObject Build()
     {
         var mainUi = O("MainUI", active: false, comps: [Stretch()], children: [
@@ -25,7 +44,7 @@ public static class Hud
               children: [O("TimerText", comps: [Stretch(), Text("3000", 40)])]),
             Button("PauseButton", "", [24, 16], [88, 88], [Call("/Canvas/HUD", "PauseBtnClicked")], color: "#F4EBDD", anchor: TopLeft, icon: "pause"),
             Button("ObjectivesButton", "GOAL", [128, 16], [150, 88], [Call("/Canvas/HUD", "ObjectivesBtnClicked")], color: "#F4EBDD", anchor: TopLeft, font: 30),
-            Button("TrapButton", "", [-24, 16], [104, 104], [Call("/Canvas/HUD", "TrapScreenBtnClicked")], color: "#B88BD9", anchor: TopRight, icon: "ui/trap_noise"),
+            TrapButton(),
             O("JumpButton", comps: [Rect([1, 1], [1, 1], [1, 1], [-40, -40], [150, 150]), Image("circle", "#FFC933"), C("ButtonInput", new { ButtonName = "Jump" })],
               children: [O("Label", comps: [Stretch(), Text("JUMP", 32, Ink)])]),
             Button("CrawlButton", "CRAWL", [-210, -50], [150, 90], [Call("/Player", "Standing", "Bool", new { BoolArgument = false })], color: "#8FD9C0", anchor: BottomRight, font: 30),

@@ -22,7 +22,7 @@ public static class HudScreens
     /// The trap screen's choices: the same names and pictures as the trap shop's. Each name is white on a deep tile
     /// and ink on the light amber one, at 4.5:1 contrast or more.
     /// </summary>
-    static readonly (string Label, string Sprite, string Tint, string LabelColor)[] Traps =
+    internal static readonly (string Label, string Sprite, string Tint, string LabelColor)[] Traps =
     [
         ("Noisy Drum", "ui/trap_noise", "#D83838", "#FFFFFF"), ("Spilled Plate", "ui/trap_food", "#E0A030", Ink),
         ("Ring Trap", "ui/trap_injury", "#6B7683", "#FFFFFF"), ("Glowing Circle", "ui/trap_spell", "#8A4CFF", "#FFFFFF"),
