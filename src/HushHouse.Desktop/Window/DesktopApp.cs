@@ -300,6 +300,7 @@ public sealed class DesktopApp : IDisposable
 
         Draw(rt, viewport, last ? options.Screenshot : null, shot);
         if (FramesDrawn == 0) StartupTrace.Mark("first-frame");
+        if (FramesDrawn == RaylibBindings.StartFrame) _ = RaylibBindings.BindAheadInBackground();
         FramesDrawn++;
         FrameTrace.End();
     }
