@@ -12,13 +12,17 @@ public sealed class TitleDriftTests : GameplayAssets
         SceneManager.LoadScene("Menus");
         host.StepFrame();
         var drift = GameObject.FindObjectOfType<TitleDrift>()!;
+        var camera = drift.GetComponent<Camera>()!;
         Assert.Null(drift.House);
         Assert.Null(GameObject.Find("/House(Clone)") ?? GameObject.Find("/House"));
+        // nothing 3D to draw yet: the view is not drawn small and scaled up
+        Assert.Equal(1f, camera.ResolutionScale);
         host.StepFrames(3);
         Assert.NotNull(drift.House);
         Assert.False(drift.backdrop!.Transform.Find("Moon")!.GameObject.ActiveSelf);
+        // the house behind the menus is drawn at half the pixels
+        Assert.Equal(0.5f, camera.ResolutionScale);
 
-        var camera = drift.GetComponent<Camera>()!;
         int blockers = LayerMask.GetMask("Environment", "Ground");
         var start = camera.Transform.Position;
         float moved = 0;

@@ -23,6 +23,11 @@ public sealed class TitleDrift : Behaviour
     public float lookAhead = 2.5f;
     /// <summary>Frames of the menus drawn before the house is built (start-up shows the menus first).</summary>
     public int waitFrames = 2;
+    /// <summary>
+    /// The share of the window's pixels the house is drawn at once built (a soft backdrop costs less); until then the
+    /// camera draws only its clear colour under the flat picture, which needs no smaller picture scaled up.
+    /// </summary>
+    public float backdropScale = 1f;
 
     GameObject? built;
     int frames;
@@ -52,6 +57,7 @@ public sealed class TitleDrift : Behaviour
             if (++frames < waitFrames) return;
             built = Prefabs.Instantiate(house);
             if (built is null) { Enabled = false; return; }
+            if (GetComponent<Camera>() is { } camera) camera.ResolutionScale = backdropScale;
             if (backdrop is not null)
             {
                 for (int i = 0; i < backdrop.Transform.ChildCount; i++) backdrop.Transform.GetChild(i).GameObject.SetActive(false);

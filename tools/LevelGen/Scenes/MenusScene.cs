@@ -18,11 +18,12 @@ public static class MenusScene
             O("Ambience", comps: [C("RenderSettings", new { AmbientColor = "#1B2440", FogColor = "#0B1020", FogDensity = 0.01 })],
                 children: [O("Moon", rot: [50, 160, 0], comps: [C("Light", new { Type = "Directional", Color = "#8FB3FF", Intensity = 0.35 })])]),
             O("MainCamera", tag: "MainCamera", pos: [1.2, 1.5, 1.2], comps: [
-                // a short far plane and half the pixels: a soft backdrop of the living room and the hall, cheap behind the menus
-                C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, FarClipPlane = 12, BackgroundColor = "#0B1020", ResolutionScale = 0.5 }),
+                // a short far plane and, once the house is built, half the pixels: a soft backdrop of the living room and
+                // the hall, cheap behind the menus
+                C("Camera", new { FieldOfView = 60, NearClipPlane = 0.05, FarClipPlane = 12, BackgroundColor = "#0B1020" }),
                 C("TitleDrift", new
                 {
-                    house = "House", backdrop = "/Canvas/Background", veil = "#0A0F1E59", speed = 0.22, lookAhead = 2.5, waitFrames = 2,
+                    house = "House", backdrop = "/Canvas/Background", veil = "#0A0F1E59", speed = 0.22, lookAhead = 2.5, waitFrames = 2, backdropScale = 0.5,
                     path = new[] { new[] { 1.3, 1.5, 1.4 }, new[] { 3.6, 1.35, 1.5 }, new[] { 4.1, 1.6, 3.4 }, new[] { 3.4, 1.45, 4.8 }, new[] { 1.5, 1.55, 4.6 }, new[] { 1.0, 1.4, 3.0 } },
                 }),
             ]),
