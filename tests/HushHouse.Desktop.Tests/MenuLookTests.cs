@@ -136,6 +136,45 @@ public sealed class MenuLookTests : IDisposable
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
+    /// <summary>Pictures that are a flat fill (a panel, a button), so the words on them are read against one colour.</summary>
+    static readonly HashSet<string> FlatFills = new(StringComparer.Ordinal) { "white", "circle", "rounded_rect", "ui/round", "ui/card", "ui/disc" };
+
+    /// <summary>
+    /// Every word of the menus and the level's screens reads at 4.5:1 or better against the fill it is drawn on (the
+    /// fills under it blended down to the screen); words over a picture are left out. White on the orange, yellow and
+    /// green buttons read at 2.1-2.9:1.
+    /// </summary>
+    [Theory]
+    [InlineData("Menus")]
+    [InlineData("Gameplay")]
+    public void Every_word_reads_at_4_5_to_1_against_the_fill_it_is_drawn_on(string scene)
+    {
+        SceneManager.LoadScene(scene == "Gameplay" ? GameSetup.PrepareLevel(2) : scene);
+        host.StepFrames(3);
+        var faults = new List<string>();
+        int checkedWords = 0;
+        foreach (var label in GameObject.FindObjectsOfType<HushHouse.Engine.Text>(true))
+        {
+            if (label.Value.Length == 0) continue;
+            // the fills from the screen up to the word's own object
+            var fills = new List<Image>();
+            for (var t = label.Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Image>() is { } image) fills.Add(image);
+            if (fills.Count == 0 || fills.Any(f => f.Sprite is { } sprite && !FlatFills.Contains(sprite.Name))) continue;
+            var under = new Color(0f, 0f, 0f);
+            for (int i = fills.Count - 1; i >= 0; i--) under = Over(fills[i].Color, under);
+            var words = Over(label.Color, under);
+            checkedWords++;
+            double ratio = ContrastRatio(words, under);
+            if (ratio < 4.5) faults.Add($"{label.GameObject.Path} \"{label.Value}\": {ratio:0.00}:1, {label.Color} on {under}");
+        }
+        Assert.True(checkedWords > 20, $"only {checkedWords} words found in {scene}");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    static Color Over(Color top, Color under) =>
+        new(top.R * top.A + under.R * (1 - top.A), top.G * top.A + under.G * (1 - top.A), top.B * top.A + under.B * (1 - top.A));
+
     [Theory]
     [InlineData("Menus")]
     [InlineData("Gameplay")]

@@ -7,8 +7,12 @@ namespace HushHouse.Tools.LevelGen.Scenes;
 /// <summary>The screens over the level: mission, pause, complete, failed, rating, loading, tutorials, trap choice.</summary>
 public static class HudScreens
 {
-    /// <summary>Coins a completed level pays (the complete screen also names it).</summary>
-    const int LevelReward = 100;
+    /// <summary>
+    /// Coins a completed level pays (the complete screen also names it): a noise toy and a little over, so a player who
+    /// lays a trap or two a level can keep buying them through the last levels (at 100 an all-levels run was out of
+    /// coins and traps by level 15).
+    /// </summary>
+    const int LevelReward = 200;
 
     static readonly string[] Tips =
     [
@@ -62,12 +66,12 @@ public static class HudScreens
             cardSize: [560, 390], comps: [C("GTPause")]);
         var complete = Screen("LevelCompleteScreen", "LEVEL COMPLETE!", [
             // two lines' room for the hint: the last level's is longer
-            Label("Reward", $"+{LevelReward} coins", 40, color: "#A8744A", pos: [0, -55], box: [600, 60]),
+            Label("Reward", $"+{LevelReward} coins", 40, color: "#7A5230", pos: [0, -55], box: [600, 60]),
             Label("Hint", "The next room is waiting.", 30, color: Ink, pos: [0, 30], box: [660, 84], bold: false),
             ScreenButton("GTLevelComplete", "ReplayButton", "REPLAY", "0", [-240, 130], color: "#8FD9C0"),
             ScreenButton("GTLevelComplete", "MenuButton", "MENU", "1", [0, 130], color: "#F4A6A6"),
             ScreenButton("GTLevelComplete", "NextButton", "NEXT", "2", [240, 130])],
-            comps: [C("GTLevelComplete", new { levelCompleteReward = LevelReward })], titleColor: "#2E7D32");
+            comps: [C("GTLevelComplete", new { levelCompleteReward = LevelReward })], titleColor: "#256B29");
         var fail = Screen("LevelFailScreen", "CAUGHT!", [
             Label("Hint", "Stay out of sight, or hide.", 32, color: Ink, pos: [0, -20], box: [640, 60], bold: false),
             ScreenButton("GTLevelFail", "RetryButton", "RETRY", "0", [-130, 120], width: 240),

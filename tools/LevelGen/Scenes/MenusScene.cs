@@ -36,27 +36,27 @@ public static class MenusScene
                     O("Title", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 150], [1000, 120]), C("Text", new { Value = "HUSH HOUSE", FontSize = 104, Color = "#FFD54A", Alignment = "MiddleCenter", Bold = true })]),
                     O("Subtitle", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 232], [1000, 44]), C("Text", new { Value = "Sneak past the grown-ups, hide, and get away with it!", FontSize = 30, Color = "#C9D1EA", Alignment = "MiddleCenter" })]),
                     O("ContinueBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [200, 340], [380, 96]), C("Image", new { Color = "#E0A526", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "ContinueBtnClick", Component = "GTMenusManager" } } })], children: [
-                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -14], [370, 56]), C("Text", new { Value = "CONTINUE", FontSize = 40, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
-                        O("Level", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 26], [370, 32]), C("Text", new { Value = "LEVEL 1", FontSize = 24, Color = "#FFF3D6", Alignment = "MiddleCenter", Bold = true })]),
+                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -14], [370, 56]), C("Text", new { Value = "CONTINUE", FontSize = 40, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
+                        O("Level", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 26], [370, 32]), C("Text", new { Value = "LEVEL 1", FontSize = 24, Color = "#3B2F1A", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                     O("PlayBtn", tag: "3", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-200, 340], [380, 96]), C("Image", new { Color = "#FF9A2E", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
-                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [370, 96]), C("Text", new { Value = "PLAY", FontSize = 46, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [370, 96]), C("Text", new { Value = "PLAY", FontSize = 46, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                     O("ShopBtn", tag: "4", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 452], [380, 74]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
                         O("Icon", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [40.7, 0], [45.88, 45.88]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/coin", RaycastTarget = false })]),
-                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [25.9, 0], [318.2, 74]), C("Text", new { Value = "TRAP SHOP", FontSize = 32, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [25.9, 0], [318.2, 74]), C("Text", new { Value = "TRAP SHOP", FontSize = 32, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("SettingsBtn", tag: "1", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-390, 580], [240, 66]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
+                    O("SettingsBtn", tag: "1", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-390, 580], [240, 66]), C("Image", new { Color = "#3370D6", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 66]), C("Text", new { Value = "SETTINGS", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("MoreGamesBtn", tag: "5", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-130, 580], [240, 66]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
+                    O("MoreGamesBtn", tag: "5", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-130, 580], [240, 66]), C("Image", new { Color = "#3370D6", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 66]), C("Text", new { Value = "MORE GAMES", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("RateUsBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [130, 580], [240, 66]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "GoToRateUs" } } })], children: [
+                    O("RateUsBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [130, 580], [240, 66]), C("Image", new { Color = "#3370D6", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "GoToRateUs" } } })], children: [
                         O("Icon", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [36.300000000000004, 0], [40.92, 40.92]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/star", RaycastTarget = false })]),
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [23.099999999999998, 0], [183.8, 66]), C("Text", new { Value = "RATE US", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("ExitBtn", tag: "2", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [390, 580], [240, 66]), C("Image", new { Color = "#D9473F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
+                    O("ExitBtn", tag: "2", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [390, 580], [240, 66]), C("Image", new { Color = "#CF3F38", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "menusButtonClick", Argument = "Object", ObjectArgument = "." } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 66]), C("Text", new { Value = "EXIT", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                 ]),
@@ -66,14 +66,14 @@ public static class MenusScene
                         O("SoundRow", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 160], [520, 96])], children: [
                             O("Label", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [150, 0], [260, 60]), C("Text", new { Value = "Sound", FontSize = 36, Color = "#FFFFFF", Alignment = "MiddleLeft", Bold = true })]),
                             O("Hint", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [150, 34], [260, 30]), C("Text", new { Value = "tap to switch", FontSize = 20, Color = "#C9D1EA", Alignment = "MiddleLeft" })]),
-                            O("Switch", comps: [Rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-70, 0], [96, 96]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Settings", Method = "SoundBtnClick", Component = "GTSettings" } } })], children: [
+                            O("Switch", comps: [Rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-70, 0], [96, 96]), C("Image", new { Color = "#3370D6", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Settings", Method = "SoundBtnClick", Component = "GTSettings" } } })], children: [
                                 O("SoundImg", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [70, 70]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/sound_on", RaycastTarget = false })]),
                             ]),
                         ]),
                         O("MusicRow", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 270], [520, 96])], children: [
                             O("Label", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [150, 0], [260, 60]), C("Text", new { Value = "Music", FontSize = 36, Color = "#FFFFFF", Alignment = "MiddleLeft", Bold = true })]),
                             O("Hint", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [150, 34], [260, 30]), C("Text", new { Value = "tap to switch", FontSize = 20, Color = "#C9D1EA", Alignment = "MiddleLeft" })]),
-                            O("Switch", comps: [Rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-70, 0], [96, 96]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Settings", Method = "MusicBtnClick", Component = "GTSettings" } } })], children: [
+                            O("Switch", comps: [Rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-70, 0], [96, 96]), C("Image", new { Color = "#3370D6", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Settings", Method = "MusicBtnClick", Component = "GTSettings" } } })], children: [
                                 O("MusicImg", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [70, 70]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/music_on", RaycastTarget = false })]),
                             ]),
                         ]),
@@ -81,7 +81,7 @@ public static class MenusScene
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [430, 62]), C("Text", new { Value = "WINDOW, SOUND & KEYS", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                         ]),
                         O("BackBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 458], [240, 64]), C("Image", new { Color = "#FF9A2E", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/Settings" } } })], children: [
-                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 64]), C("Text", new { Value = "BACK", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 64]), C("Text", new { Value = "BACK", FontSize = 28, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                         ]),
                     ]),
                 ]),
@@ -90,9 +90,9 @@ public static class MenusScene
                         O("Title", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 60], [540, 60]), C("Text", new { Value = "LEAVING ALREADY?", FontSize = 42, Color = "#FFD54A", Alignment = "MiddleCenter", Bold = true })]),
                         O("Question", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 138], [540, 50]), C("Text", new { Value = "Do you really want to quit the game?", FontSize = 28, Color = "#C9D1EA", Alignment = "MiddleCenter" })]),
                         O("NoBtn", tag: "0", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-140, 240], [240, 72]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "exitScreenBtnActions", Argument = "Object", ObjectArgument = "." } } })], children: [
-                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 72]), C("Text", new { Value = "NO, STAY", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 72]), C("Text", new { Value = "NO, STAY", FontSize = 28, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                         ]),
-                        O("YesBtn", tag: "1", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [140, 240], [240, 72]), C("Image", new { Color = "#D9473F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "exitScreenBtnActions", Argument = "Object", ObjectArgument = "." } } })], children: [
+                        O("YesBtn", tag: "1", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [140, 240], [240, 72]), C("Image", new { Color = "#CF3F38", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "exitScreenBtnActions", Argument = "Object", ObjectArgument = "." } } })], children: [
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [230, 72]), C("Text", new { Value = "YES, QUIT", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                         ]),
                     ]),
@@ -104,12 +104,12 @@ public static class MenusScene
                     O("BackBtn", comps: [Rect([0, 1], [0, 1], [0.5, 0.5], [130, -80], [200, 68]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/LevelSelection" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [190, 68]), C("Text", new { Value = "BACK", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("UnlockBtn", comps: [Rect([0.5, 1], [0.5, 1], [0.5, 0.5], [0, -80], [520, 68]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "UnlockOneLevelByRewardedVideo", Component = "GTLevelSelection" } } })], children: [
+                    O("UnlockBtn", comps: [Rect([0.5, 1], [0.5, 1], [0.5, 0.5], [0, -80], [520, 68]), C("Image", new { Color = "#3370D6", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "UnlockOneLevelByRewardedVideo", Component = "GTLevelSelection" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [510, 68]), C("Text", new { Value = "WATCH A VIDEO: UNLOCK NEXT LEVEL", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                     O("ShopBtn", comps: [Rect([1, 1], [1, 1], [0.5, 0.5], [-150, -80], [240, 68]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/LevelSelection", Method = "ShopScreenEnable", Component = "GTLevelSelection" } } })], children: [
                         O("Icon", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [37.400000000000006, 0], [42.16, 42.16]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/coin", RaycastTarget = false })]),
-                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [23.799999999999997, 0], [182.4, 68]), C("Text", new { Value = "TRAP SHOP", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [23.799999999999997, 0], [182.4, 68]), C("Text", new { Value = "TRAP SHOP", FontSize = 28, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                 ]),
                 O("Shop", active: false, comps: [Rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0]), C("Image", new { Color = "#141A2E" }), C("shop_script", new { listWeapons = "Stage/Items", pricesWeapons = new[] { 150, 300, 500, 900 }, buyText = "BuyText", product = "Product", buyMSG = "BuyPanel/Card/Message", no_of_traps = "Stock", buyPanel = "BuyPanel", _LoadingImage = "/Canvas/Loading", _RewardedVideoFailurePanel = "RewardFailure", _RewardedVideoSuccessPanel = "RewardSuccess", myCash = "Cash/Amount", totalCoins = "Cash/Amount", weaponInfo = new object[] { new { damage = 2, staminaCost = 3 }, new { damage = 3, staminaCost = 3 }, new { damage = 3, staminaCost = 5 }, new { damage = 5, staminaCost = 5 } }, productName = new[] { "Noisy Drum", "Spilled Plate", "Ring Trap", "Glowing Circle" }, productDescription = new[] { "Bang! The noise stuns a grown-up on the spot for 5 seconds.", "Food all over the floor: they skid and are stuck for 5 seconds.", "A shiny ring they must pick up. Afterwards they can only limp along slowly.", "A magic circle that holds a grown-up and sends them out of the level for good." }, imgDamage = "PowerBack/PowerBar", imgStamina = "TimeBack/TimeBar", listShop = new[] { "." } })], children: [
@@ -126,10 +126,10 @@ public static class MenusScene
                             O("Item3", active: false, comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [280, 280]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/trap_spell", RaycastTarget = false })]),
                         ]),
                     ]),
-                    O("LeftBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-520, 330], [80, 120]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "left", Component = "shop_script" } } })], children: [
+                    O("LeftBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-520, 330], [80, 120]), C("Image", new { Color = "#3370D6", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "left", Component = "shop_script" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [70, 120]), C("Text", new { Value = "<", FontSize = 56, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("RightBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-70, 330], [80, 120]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "right", Component = "shop_script" } } })], children: [
+                    O("RightBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [-70, 330], [80, 120]), C("Image", new { Color = "#3370D6", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "right", Component = "shop_script" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [70, 120]), C("Text", new { Value = ">", FontSize = 56, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                     O("Product", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [20, 190], [520, 64]), C("Text", new { Value = "", FontSize = 48, Color = "#FFFFFF", Alignment = "MiddleLeft", Bold = true })]),
@@ -145,13 +145,13 @@ public static class MenusScene
                     O("Stock", comps: [Rect([0.5, 0], [0.5, 0], [0, 0.5], [20, 440], [300, 50]), C("Text", new { Value = "Traps : 0", FontSize = 34, Color = "#FFD54A", Alignment = "MiddleLeft", Bold = true }), C("scaleEffect", new { enabled = false, time = 0.5, scl = 1.12 })]),
                     O("BuyBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [390, 440], [200, 72]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "buyButtonFunc", Component = "shop_script" } } })], children: [
                         O("Icon", comps: [Rect([0, 0.5], [0, 0.5], [0.5, 0.5], [39.6, 0], [44.64, 44.64]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/coin", RaycastTarget = false })]),
-                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [25.2, 0], [139.6, 72]), C("Text", new { Value = "BUY", FontSize = 34, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [25.2, 0], [139.6, 72]), C("Text", new { Value = "BUY", FontSize = 34, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                     ]),
-                    O("VideoBtn", comps: [Rect([0, 1], [0, 1], [0.5, 0.5], [330, -100], [400, 72]), C("Image", new { Color = "#3D7BE0", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "watchVideo", Component = "shop_script" } } })], children: [
+                    O("VideoBtn", comps: [Rect([0, 1], [0, 1], [0.5, 0.5], [330, -100], [400, 72]), C("Image", new { Color = "#3370D6", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "watchVideo", Component = "shop_script" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [390, 72]), C("Text", new { Value = "WATCH VIDEO  +200$", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                     O("PlayBtn", comps: [Rect([1, 1], [1, 1], [0.5, 0.5], [-170, -100], [260, 80]), C("Image", new { Color = "#FF9A2E", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "PLAY_BUTTON", Component = "shop_script" } } })], children: [
-                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [250, 80]), C("Text", new { Value = "PLAY", FontSize = 38, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                        O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [250, 80]), C("Text", new { Value = "PLAY", FontSize = 38, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                     ]),
                     O("BackBtn", comps: [Rect([0, 0], [0, 0], [0.5, 0.5], [110, 60], [170, 60]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "backButton", Component = "shop_script" }, new { Target = "/Canvas", Method = "backFromShop", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/Shop" } } })], children: [
                         O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [160, 60]), C("Text", new { Value = "BACK", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
@@ -164,7 +164,7 @@ public static class MenusScene
                                 O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 70]), C("Text", new { Value = "NO", FontSize = 30, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                             ]),
                             O("YesBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [140, 250], [220, 70]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "buyButtonYes", Component = "shop_script" } } })], children: [
-                                O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 70]), C("Text", new { Value = "YES", FontSize = 30, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                                O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 70]), C("Text", new { Value = "YES", FontSize = 30, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                             ]),
                         ]),
                     ]),
@@ -173,7 +173,7 @@ public static class MenusScene
                             O("Title", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 60], [540, 60]), C("Text", new { Value = "THANK YOU!", FontSize = 44, Color = "#FFD54A", Alignment = "MiddleCenter", Bold = true })]),
                             O("Message", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 140], [540, 50]), C("Text", new { Value = "You received 200$ for watching the video.", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter" })]),
                             O("OkBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 232], [220, 70]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/Shop", Method = "RewardedVideoSuccessPanelDisable", Component = "shop_script" } } })], children: [
-                                O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 70]), C("Text", new { Value = "GREAT", FontSize = 30, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                                O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 70]), C("Text", new { Value = "GREAT", FontSize = 30, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                             ]),
                         ]),
                     ]),
@@ -192,7 +192,7 @@ public static class MenusScene
                         O("Title", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 60], [560, 60]), C("Text", new { Value = "MORE GAMES", FontSize = 46, Color = "#FFD54A", Alignment = "MiddleCenter", Bold = true })]),
                         O("Message", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 160], [580, 120]), C("Text", new { Value = "Quiet Mouse Games has more sneaky adventures\nfor phones and tablets: look for us in the\nGoogle Play and App Store apps.", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter" })]),
                         O("StoreBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 250], [340, 68]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/MoreGames", Method = "moreAppsButtonAction", Component = "GTMoreGames" } } })], children: [
-                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [330, 68]), C("Text", new { Value = "SHOW OUR GAMES", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [330, 68]), C("Text", new { Value = "SHOW OUR GAMES", FontSize = 28, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                         ]),
                         O("BackBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [0, 330], [200, 56]), C("Image", new { Color = "#5C6275", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/MoreGames" } } })], children: [
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [190, 56]), C("Text", new { Value = "BACK", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
@@ -212,7 +212,7 @@ public static class MenusScene
                         })], children: [
                             O("Icon", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [100, 100]), C("Image", new { Color = "#FFFFFF", Sprite = "ui/promo_mouse" }),
                                 C("Button", new { OnClickCalls = new object[] { new { Target = "..", Method = "OpenGame", Component = "IconWork" } } })]),
-                            O("Close", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-52, -48], [34, 34]), C("Image", new { Color = "#D9473F", Sprite = "ui/disc" }),
+                            O("Close", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-52, -48], [34, 34]), C("Image", new { Color = "#CF3F38", Sprite = "ui/disc" }),
                                 C("Button", new { OnClickCalls = new object[] { new { Target = "..", Method = "CrossWork", Component = "IconWork" } } })], children: [
                                 O("X", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [40, 40]), C("Text", new { Value = "X", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                             ]),
@@ -244,9 +244,9 @@ public static class MenusScene
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 66]), C("Text", new { Value = "NOT NOW", FontSize = 26, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                         ]),
                         O("YesBtn", comps: [Rect([0.5, 0], [0.5, 0], [0.5, 0.5], [130, 320], [220, 66]), C("Image", new { Color = "#2FAE5F", Sprite = "ui/round" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas/RateUs", Method = "SendEmail_Or_Open_PlayStore", Component = "RateUsPanelNew" }, new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/RateUs" } } })], children: [
-                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 66]), C("Text", new { Value = "SEND", FontSize = 28, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
+                            O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [210, 66]), C("Text", new { Value = "SEND", FontSize = 28, Color = Ink, Alignment = "MiddleCenter", Bold = true })]),
                         ]),
-                        O("CloseBtn", comps: [Rect([1, 0], [1, 0], [0.5, 0.5], [-34, 34], [48, 48]), C("Image", new { Color = "#D9473F", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/RateUs" } } })], children: [
+                        O("CloseBtn", comps: [Rect([1, 0], [1, 0], [0.5, 0.5], [-34, 34], [48, 48]), C("Image", new { Color = "#CF3F38", Sprite = "ui/card" }), C("Button", new { OnClickCalls = new object[] { new { Target = "/Canvas", Method = "backToMainMenuFrom", Component = "GTMenusManager", Argument = "Object", ObjectArgument = "/Canvas/RateUs" } } })], children: [
                             O("Text", comps: [Rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [38, 48]), C("Text", new { Value = "X", FontSize = 24, Color = "#FFFFFF", Alignment = "MiddleCenter", Bold = true })]),
                         ]),
                     ]),

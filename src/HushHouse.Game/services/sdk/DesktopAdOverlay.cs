@@ -57,7 +57,7 @@ public class DesktopAdOverlay : Behaviour
         UiFactory.Label(card, "Title", "Cookie Thief", 56, new Color(0.55f, 0.25f, 0.1f), new Vector2(0.5f, 0.33f), Vector2.Zero, new Vector2(640, 80), bold: true);
         UiFactory.Label(card, "Pitch", "Sneak into the kitchen and grab every cookie.\nFree on your phone!", 28, new Color(0.2f, 0.18f, 0.16f), new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(640, 90));
         closeHint = UiFactory.Label(card, "Wait", "", 24, new Color(0.45f, 0.4f, 0.35f), new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(400, 40));
-        var close = UiFactory.TextButton(card, "Close", "Close", new Color(0.85f, 0.3f, 0.25f), new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(200, 60), () => Sdk?.CloseInterstitial());
+        var close = UiFactory.TextButton(card, "Close", "Close", new Color(0.8f, 0.24f, 0.2f), new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(200, 60), () => Sdk?.CloseInterstitial());
         close.IsCancel = true;
         closeButton = close.GameObject;
         interstitial.SetActive(false);
