@@ -112,7 +112,13 @@ public sealed class DesktopApp : IDisposable
         // the font files are read there too, and the first scene's text sizes rasterised once it is built
         var faces = Task.Run(() => (new FontLibrary(), FontLibrary.CreateBold()));
         // and the audio device (the sound system's connection is the window's no more than the fonts are)
-        var device = Task.Run(RaylibAudioBackend.TryCreate);
+        // (once it is open, the sounds are synthesised ahead on workers: without one, nothing ever reads them)
+        var device = Task.Run(() =>
+        {
+            var opened = RaylibAudioBackend.TryCreate();
+            if (opened is not null) SoundLibrary.RenderAhead();
+            return opened;
+        });
         var boot = Task.Factory.StartNew(() => Boot(options, faces), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         // the house's baked light, which the first frame reads, likewise
         BakedLight.Prefetch(Path.Combine(options.AssetsDir ?? HushHouse.Engine.SceneFiles.GameAssets.DefaultRoot, "lighting", SceneRenderer.BakeFileName));

@@ -4,7 +4,8 @@ using HushHouse.Engine.SceneFiles;
 namespace HushHouse.Engine;
 
 /// <summary>
-/// The game's sounds, described by name in assets/sounds/sounds.json and synthesised from start-up on, in the background:
+/// The game's sounds, described by name in assets/sounds/sounds.json and synthesised when first played, or in the
+/// background from start-up on once the host's sound device is open (<see cref="RenderAhead"/>):
 /// <code>
 /// { "format": 1, "sampleRate": 22050, "sounds": {
 ///     "BTNClickSFX": { "length": 0.08, "volume": 0.7, "voices": [ { "wave": "sine", "freq": 1800, "freqEnd": 900, "duration": 0.05,
@@ -26,7 +27,7 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, AudioClip> Clips => clips;
     public static AudioClip? Get(string name) => clips.GetValueOrDefault(name);
 
-    /// <summary>Synthesises every sound of assets/sounds/sounds.json and registers it by name (a file already rendered in this process is taken from the cache).</summary>
+    /// <summary>Reads every sound of assets/sounds/sounds.json and registers it by name, to be synthesised when first played or ahead (a file already read in this process is taken from the cache).</summary>
     public static IReadOnlyDictionary<string, AudioClip> LoadAll(string assetsRoot)
     {
         string path = Path.Combine(assetsRoot, "sounds", FileName);
@@ -35,7 +36,7 @@ public static class SoundLibrary
 
     static bool validatorAdded;
 
-    /// <summary>Start-up: synthesises the sounds, registers them in the <see cref="AssetDatabase"/> and adds the check of the sound file to the validate command.</summary>
+    /// <summary>Start-up: reads the sounds, registers them in the <see cref="AssetDatabase"/> and adds the check of the sound file to the validate command.</summary>
     public static void Initialize(string assetsRoot)
     {
         try
@@ -66,16 +67,55 @@ public static class SoundLibrary
         if (rendered == null)
         {
             var (rate, defs) = Parse(json, fileName);
-            // the clips are known at once; their samples are rendered by a background worker (start-up does not
-            // wait for sounds the first frames never play), or by whoever plays one first
+            // the clips are known at once; their samples are rendered by whoever plays one first, or ahead by a
+            // background worker once a host says they will be heard (start-up does not wait for sounds the first
+            // frames never play, and a run with no sound device renders none)
             rendered = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var d in defs) rendered[d.Name] = SoundSynth.RenderLater(d, rate);
-            var all = rendered.Values.ToArray();
-            _ = Task.Run(() => Parallel.ForEach(all, c => { try { _ = c.Samples; } catch (InvalidOperationException) { } }));
+            RenderAheadWhenHeard(rendered.Values.ToArray());
             lock (cache) cache[key] = rendered;
         }
         foreach (var (name, clip) in rendered) clips[name] = clip;
         return rendered;
+    }
+
+    static readonly Lock renderGate = new();
+    static bool heard;
+    static readonly List<AudioClip> waitingToBeHeard = new();
+
+    /// <summary>
+    /// Renders every clip loaded, and every clip loaded from now on, on background workers: a host whose sound device
+    /// opened calls it, so that most clips are ready before they are first played. Until then (and in a run that
+    /// plays nothing aloud) samples are made only where they are read.
+    /// </summary>
+    public static void RenderAhead()
+    {
+        AudioClip[] now;
+        lock (renderGate)
+        {
+            heard = true;
+            now = waitingToBeHeard.ToArray();
+            waitingToBeHeard.Clear();
+        }
+        RenderOnWorkers(now);
+    }
+
+    static void RenderAheadWhenHeard(AudioClip[] loaded)
+    {
+        lock (renderGate)
+        {
+            if (!heard)
+            {
+                waitingToBeHeard.AddRange(loaded);
+                return;
+            }
+        }
+        RenderOnWorkers(loaded);
+    }
+
+    static void RenderOnWorkers(AudioClip[] all)
+    {
+        if (all.Length > 0) _ = Task.Run(() => Parallel.ForEach(all, c => { try { _ = c.Samples; } catch (InvalidOperationException) { } }));
     }
 
     public static (int SampleRate, List<SoundDefinition> Sounds) Parse(string json, string fileName)

@@ -121,6 +121,31 @@ public sealed class AudioSoundLibraryTests
     }
 
     [Fact]
+    public void Sounds_are_synthesised_ahead_only_once_a_host_says_they_will_be_heard()
+    {
+        // sound files of this test's own (the library keeps a file's clips for the process)
+        static IReadOnlyDictionary<string, AudioClip> Load(string name) => SoundLibrary.LoadText(
+            $"{{ \"sounds\": {{ \"{name}\": {{ \"length\": 0.5, \"voices\": [ {{ \"wave\": \"square\", \"freq\": 440, \"duration\": 0.5 }} ] }} }} }}", name + ".json");
+        static void WaitUntilRendered(AudioClip clip)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!clip.IsRendered)
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), $"{clip.Name} was never rendered ahead");
+                Thread.Sleep(5);
+            }
+        }
+
+        var before = Load("heard_later")["heard_later"];
+        Thread.Sleep(200);
+        Assert.False(before.IsRendered);
+        SoundLibrary.RenderAhead();
+        WaitUntilRendered(before);
+        // loaded after the host's word: rendered ahead without another
+        WaitUntilRendered(Load("heard_since")["heard_since"]);
+    }
+
+    [Fact]
     public void A_clip_rendered_later_knows_its_length_at_once_and_renders_the_same_samples_once()
     {
         var (rate, defs) = SoundLibrary.Parse(File.ReadAllText(RepoAssets.PathOf("sounds/sounds.json")), "sounds.json");
