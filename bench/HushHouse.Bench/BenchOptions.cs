@@ -36,7 +36,9 @@ public sealed class BenchOptions
           --micro NAME     the micro-benchmarks instead: ui, core, nav, physics, audio
           --room ...       the renderer's test room in a window (see Render/README.md)
         Window figures need an X display: without DISPLAY the bench starts Xvfb itself. They are taken on the
-        default quality preset; HUSHHOUSE_BENCH_QUALITY=Low|Medium|High takes another (High: the characters' shadows).
+        default quality preset; HUSHHOUSE_BENCH_QUALITY=Low|Medium|High takes another (High: the characters' shadows);
+        HUSHHOUSE_BENCH_CAPTIONS=1 plays with the sound captions on. HUSHHOUSE_BENCH_ALLOC_FRAMES=1 lists every sampled
+        frame that allocated.
         """;
 
     public static BenchOptions? Parse(string[] args, out string? error)

@@ -82,5 +82,34 @@ public sealed class SoundCaptionsTests : PlaythroughFixture
         Assert.Null(SoundCaptions.Side(cam.Position));
     }
 
+    [Fact]
+    public void Saying_a_caption_allocates_nothing_and_names_its_side()
+    {
+        Prefs.SetInt(GTConstants.kKEYCAPTIONS, 1);
+        StartLevel(2);
+        var cam = Camera.Main!.Transform;
+        Vector3 at(float forward, float right) => cam.Position + Flat(cam.Forward) * forward + Flat(Vector3.Cross(Vector3.UnitY, cam.Forward)) * right;
+        var places = new (Vector3? At, string Words)[]
+        {
+            (null, ""), (at(3, 0.5f), " (ahead)"), (at(-3, -0.5f), " (behind)"), (at(0.5f, -3), " (left)"), (at(0.5f, 3), " (right)"),
+        };
+        string[] sounds = { SoundCaptions.Footsteps, SoundCaptions.Grumbles, SoundCaptions.DoorOpens, SoundCaptions.AdultSees, SoundCaptions.AdultChases,
+            SoundCaptions.NoiseTrap, SoundCaptions.FoodTrap, SoundCaptions.RingTrap, SoundCaptions.SpellTrap };
+        foreach (var sound in sounds)
+        {
+            foreach (var (place, words) in places)
+            {
+                // new lines pushing the oldest out, and the same line renewed
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                SoundCaptions.Say(sound, place);
+                SoundCaptions.Say(sound, place);
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                Assert.Equal(sound + words, Captions.Shown[^1]);
+                Assert.Single(Captions.Shown, c => c == sound + words);
+            }
+        }
+        Assert.Equal(SoundCaptions.MaxLines, Captions.Shown.Count);
+    }
+
     static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
 }

@@ -46,6 +46,8 @@ static class SceneBench
         using var app = DesktopApp.Open(cl, out var failure);
         if (app is null) { Console.Error.WriteLine(failure); return 1; }
         AdultsChild.FirstRunDone();
+        // HUSHHOUSE_BENCH_CAPTIONS=1 plays with the sound captions on (an option, off by default)
+        if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_CAPTIONS") == "1") HushHouse.Engine.Prefs.SetInt(HushHouse.Game.GTConstants.kKEYCAPTIONS, 1);
         var script = new PlayScript();
         bool menus = cl.Scene is not null;
         app.ScriptInput = (frame, input) =>

@@ -56,7 +56,7 @@ public sealed class AdultSounds : Behaviour
         float d = new Vector2(moved.X, moved.Z).Length();
         if (d < 1.5f) walked += d;
         // the caption stands for the step whether or not the sound is on
-        if (walked >= stride && SoundCaptions.Near(now, SoundCaptions.FootstepsHeardWithin)) SoundCaptions.Say("Footsteps", now);
+        if (walked >= stride && SoundCaptions.Near(now, SoundCaptions.FootstepsHeardWithin)) SoundCaptions.Say(SoundCaptions.Footsteps, now);
         if (walked >= stride && feet is not null && footstep is not null && !Muted())
         {
             walked = 0f;
@@ -71,7 +71,7 @@ public sealed class AdultSounds : Behaviour
         if (Time.GameTime >= nextVoice)
         {
             nextVoice = Time.GameTime + Next();
-            if (SoundCaptions.Near(now, SoundCaptions.FootstepsHeardWithin * 1.5f)) SoundCaptions.Say("The adult grumbles", now);
+            if (SoundCaptions.Near(now, SoundCaptions.FootstepsHeardWithin * 1.5f)) SoundCaptions.Say(SoundCaptions.Grumbles, now);
             if (voice is not null && grumble is not null && !Muted())
             {
                 voice.Clip = grumble;

@@ -18,14 +18,37 @@ public sealed class SoundCaptions : Behaviour
     /// <summary>The adult's steps are captioned within this distance of the child's ears (metres).</summary>
     public const float FootstepsHeardWithin = 10f;
 
-    sealed class Line
+    // the sounds captioned; a caption's words with each side are made once, so saying one allocates nothing
+    public const string Footsteps = "Footsteps", Grumbles = "The adult grumbles", DoorOpens = "Door opens";
+    public const string AdultSees = "The adult sees you", AdultChases = "The adult gives chase";
+    public const string NoiseTrap = "Noise trap rattles", FoodTrap = "The adult slips on the food", RingTrap = "The adult steps on the ring", SpellTrap = "The spell trap strikes";
+    static readonly string[] known = { Footsteps, Grumbles, DoorOpens, AdultSees, AdultChases, NoiseTrap, FoodTrap, RingTrap, SpellTrap };
+    static readonly string?[] sides = { null, "ahead", "behind", "left", "right" };
+
+    // "Footsteps (left)" by sound and side (no side: the sound's name alone); a sound not known above is added at its first caption
+    static readonly Dictionary<(string What, string? Side), string> texts = MakeTexts();
+
+    static Dictionary<(string What, string? Side), string> MakeTexts()
     {
-        public string Text = "";
-        public float Until;
+        var t = new Dictionary<(string, string?), string>(4 * known.Length * sides.Length);
+        foreach (var what in known)
+            foreach (var side in sides) t[(what, side)] = Compose(what, side);
+        return t;
     }
 
+    static string Compose(string what, string? side) => side is null ? what : $"{what} ({side})";
+
+    /// <summary>The caption's words for <paramref name="what"/> heard from <paramref name="side"/> (null: no side).</summary>
+    public static string TextOf(string what, string? side)
+    {
+        if (!texts.TryGetValue((what, side), out var text)) texts[(what, side)] = text = Compose(what, side);
+        return text;
+    }
+
+    record struct Line(string Text, float Until);
+
     static readonly RunLocal<SoundCaptions?> currentOfRun = new();
-    readonly List<Line> lines = new();
+    readonly List<Line> lines = new(MaxLines + 1);
     readonly Text?[] labels = new Text?[MaxLines];
     GameObject? box;
 
@@ -45,8 +68,7 @@ public sealed class SoundCaptions : Behaviour
     public static void Say(string what, Vector3? from)
     {
         if (Current is not { } c || !GTConstants.Captions()) return;
-        string text = from is { } p && Side(p) is { } side ? $"{what} ({side})" : what;
-        c.Add(text);
+        c.Add(TextOf(what, from is { } p ? Side(p) : null));
     }
 
     /// <summary>Whether a sound at <paramref name="point"/> is near enough to the listener to caption.</summary>
@@ -56,14 +78,14 @@ public sealed class SoundCaptions : Behaviour
     void Add(string text)
     {
         float until = Time.UnscaledTime + ShowSeconds;
-        foreach (var l in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            if (l.Text != text) continue;
-            l.Until = until;
+            if (lines[i].Text != text) continue;
+            lines[i] = lines[i] with { Until = until };
             return;
         }
         if (lines.Count >= MaxLines) lines.RemoveAt(0);
-        lines.Add(new Line { Text = text, Until = until });
+        lines.Add(new Line(text, until));
     }
 
     /// <summary>Where a point lies as the view faces: "ahead", "left", "right" or "behind"; null when it is where the view stands.</summary>

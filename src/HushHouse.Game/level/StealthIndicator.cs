@@ -66,8 +66,8 @@ public sealed class StealthIndicator : Behaviour
     {
         if (State == captioned) return;
         var from = seer?.Transform.Position ?? ChaserPosition();
-        if (State == StealthState.Seen && captioned is StealthState.Unseen or StealthState.Hidden) SoundCaptions.Say("The adult sees you", from);
-        else if (State == StealthState.Chased && chased) SoundCaptions.Say("The adult gives chase", from);
+        if (State == StealthState.Seen && captioned is StealthState.Unseen or StealthState.Hidden) SoundCaptions.Say(SoundCaptions.AdultSees, from);
+        else if (State == StealthState.Chased && chased) SoundCaptions.Say(SoundCaptions.AdultChases, from);
         captioned = State;
     }
 

@@ -100,7 +100,7 @@ public sealed class VEPlayerTriggerHandler : Behaviour
             return;
         }
         doorOBJ = doorParent.GetChild(0);
-        SoundCaptions.Say("Door opens", doorOBJ.Position);
+        SoundCaptions.Say(SoundCaptions.DoorOpens, doorOBJ.Position);
         var angles = doorOBJ.LocalEulerAngles;
         directionBool = angles.Z > 45f;
         startAngle = new Vector3(angles.X, angles.Y, 0f);

@@ -86,10 +86,10 @@ public sealed class TrapsHandler : Behaviour
     {
         var go = other.GameObject;
         var at = Transform.Position;
-        if (go.CompareTag(GTConstants.kTagTrap)) { SoundCaptions.Say("Noise trap rattles", at); StartCoroutine(LightTrapWork()); }
-        else if (go.CompareTag(GTConstants.kTagFoodTrap)) { SoundCaptions.Say("The adult slips on the food", at); StartCoroutine(FoodTrapWork()); }
-        else if (go.CompareTag(GTConstants.kTagInjuryTrap)) { SoundCaptions.Say("The adult steps on the ring", at); StartCoroutine(RingTrapWork()); }
-        else if (go.CompareTag(GTConstants.kTagSpellTrap)) { SoundCaptions.Say("The spell trap strikes", at); StartCoroutine(SpellTrapWork()); }
+        if (go.CompareTag(GTConstants.kTagTrap)) { SoundCaptions.Say(SoundCaptions.NoiseTrap, at); StartCoroutine(LightTrapWork()); }
+        else if (go.CompareTag(GTConstants.kTagFoodTrap)) { SoundCaptions.Say(SoundCaptions.FoodTrap, at); StartCoroutine(FoodTrapWork()); }
+        else if (go.CompareTag(GTConstants.kTagInjuryTrap)) { SoundCaptions.Say(SoundCaptions.RingTrap, at); StartCoroutine(RingTrapWork()); }
+        else if (go.CompareTag(GTConstants.kTagSpellTrap)) { SoundCaptions.Say(SoundCaptions.SpellTrap, at); StartCoroutine(SpellTrapWork()); }
     }
 
     void SetSpeed(float speed)
