@@ -161,6 +161,52 @@ public sealed class CameraSweepTests : PlaythroughFixture
         if (thirdPerson) Assert.True(clearance.CurrentDistance < 3f, "nothing pulled the third-person camera in under the bed");
     }
 
+    /// <summary>
+    /// Third person, the child walked backwards by the stick from the middle of its room up to the wall behind it:
+    /// while its body is drawn the lens never comes closer than 0.75 m to its head (it sat at the back of the head,
+    /// the onesie filling the view); at the wall the view is through its eyes with the body not drawn; walked back out,
+    /// the view is behind it again with the body drawn.
+    /// </summary>
+    [Fact]
+    public void In_third_person_a_wall_behind_the_child_takes_the_view_to_its_eyes_not_to_the_back_of_its_head()
+    {
+        Begin(thirdPerson: true);
+        var body = Child.GetComponentsInChildren<HumanoidRenderer>(true);
+        Assert.NotEmpty(body);
+        Child.Transform.Position = new Vector3(2.5f, 3.02f, 2.5f);
+        Physics.SyncTransforms();
+        Host.StepFrames(30);
+        Assert.True(body.All(b => b.Enabled), "the child is not drawn in the middle of its room");
+        Vector3 Back() { var f = camera.Transform.Forward with { Y = 0 }; return -Vector3.Normalize(f); }
+        var back = Back();
+        float closest = float.PositiveInfinity;
+        for (int f = 0; f < 150; f++)
+        {
+            var forward = -back;
+            var right = new Vector3(forward.Z, 0, -forward.X);
+            Stick(Vector3.Dot(back, right), Vector3.Dot(back, forward));
+            Host.StepFrame();
+            var head = Child.Transform.Position + new Vector3(0, clearance.focusHeight, 0);
+            float d = Vector3.Distance(camera.Transform.Position, head);
+            if (body.All(b => b.Enabled)) closest = MathF.Min(closest, d);
+        }
+        Stick(0, 0);
+        Host.StepFrames(5);
+        Assert.True(closest >= 0.75f, $"the lens came to {closest:0.00} m of the child's head with the child drawn");
+        Assert.True(clearance.CurrentDistance < clearance.eyeDistance, $"the wall behind never pulled the view in ({clearance.CurrentDistance:0.00} m), the child at {Child.Transform.Position}");
+        Assert.True(body.All(b => !b.Enabled), "at the wall the child's body is still drawn");
+        float eye = camera.Transform.Position.Y - Child.Transform.Position.Y;
+        Assert.True(eye is > 0.3f and < 0.8f, $"at the wall the view is {eye:0.00} m above the child's feet, not at its eyes");
+
+        Stick(0, 1);
+        Host.StepFrames(90);
+        Stick(0, 0);
+        Host.StepFrames(30);
+        Assert.True(body.All(b => b.Enabled), "walked away from the wall, the child is still not drawn");
+        Assert.True(clearance.CurrentDistance > 1.5f, $"walked away from the wall, the view stays {clearance.CurrentDistance:0.00} m behind");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Fact]
     public void From_a_level_s_first_frame_the_view_is_at_the_child_s_eyes()
     {

@@ -8,6 +8,9 @@ namespace HushHouse.Game;
 /// from inside the child's body to the wanted height and stops below anything in the way (a bed over a crawling
 /// child, a shelf), and sits lower while the child crawls. Third person (the player's option): behind and above
 /// the child, turning with the look, pulled in at once when a wall or furniture stands between, easing back out.
+/// Pulled in closer than <see cref="closeDistance"/> (the child's back to a wall, a small room), the view would be
+/// the back of the child's head: it moves on towards the child's eyes and the child's body is no longer drawn, as if
+/// through its eyes, until there is room behind again.
 /// The sphere kept clear around the lens covers the corners of the camera's near plane.
 /// </summary>
 public sealed class CameraClearance : Behaviour
@@ -27,11 +30,20 @@ public sealed class CameraClearance : Behaviour
     public float focusHeight = 0.55f;
     /// <summary>Third person: how fast the camera goes back out after an obstacle (metres a second).</summary>
     public float pullOutSpeed = 3f;
+    /// <summary>Third person: pulled in closer than this, the view goes on towards the child's eyes.</summary>
+    public float closeDistance = 1.3f;
+    /// <summary>Third person: pulled in to this, the view is at the child's eyes.</summary>
+    public float eyeDistance = 0.6f;
+    /// <summary>Third person: with the lens closer than this to the point over the child's head, its body is not drawn.</summary>
+    public float hideBodyDistance = 0.9f;
     /// <summary>Layers the camera keeps out of.</summary>
     public string[] blockers = { "Environment", "Ground" };
 
     int mask;
     float distance = -1f;
+    Transform? bodyOf;
+    HumanoidRenderer[] body = Array.Empty<HumanoidRenderer>();
+    bool bodyHidden;
 
     /// <summary>The third-person distance in use after the last pull-in (for tests and the debug overlay).</summary>
     public float CurrentDistance => distance;
@@ -59,12 +71,14 @@ public sealed class CameraClearance : Behaviour
         // from behind, a bed or wardrobe the child hides in or behind is drawn see-through around it
         var camera = GetComponent<Camera>();
         if (camera is not null) camera.KeepInSight = ThirdPerson ? origin : null;
+        // where the follow put the lens: the child's eyes
+        var eyes = Transform.Position;
+        if (crawling) eyes.Y = MathF.Min(eyes.Y, feet.Y + crawlEye);
         if (!ThirdPerson)
         {
             distance = -1f;
-            var wanted = Transform.Position;
-            if (crawling) wanted.Y = MathF.Min(wanted.Y, feet.Y + crawlEye);
-            Transform.Position = Reach(origin, wanted, out _);
+            ShowBody(target, true);
+            Transform.Position = Reach(origin, eyes, out _);
             return;
         }
 
@@ -77,7 +91,38 @@ public sealed class CameraClearance : Behaviour
         if (distance < 0f) distance = free;
         // in at once so nothing comes between, out slowly so the view does not jump
         distance = free < distance ? free : MathF.Min(free, distance + pullOutSpeed * Time.DeltaTime);
-        Transform.Position = focus + dir * distance;
+        var behind = focus + dir * distance;
+        if (distance >= closeDistance)
+        {
+            ShowBody(target, true);
+            Transform.Position = behind;
+            return;
+        }
+        float t = MathF.Max(0f, (distance - eyeDistance) / MathF.Max(1e-3f, closeDistance - eyeDistance));
+        var lens = Reach(origin, Vector3.Lerp(Reach(origin, eyes, out _), behind, t * t * (3f - 2f * t)), out _);
+        ShowBody(target, Vector3.Distance(lens, focus) >= hideBodyDistance);
+        Transform.Position = lens;
+    }
+
+    /// <summary>Draws the child's body or not; its renderers are looked up once per child, switched only on a change.</summary>
+    void ShowBody(Transform target, bool shown)
+    {
+        if (!ReferenceEquals(bodyOf, target))
+        {
+            if (bodyHidden) SetBody(true);
+            bodyOf = target;
+            body = target.GetComponentsInChildren<HumanoidRenderer>(true);
+            bodyHidden = false;
+        }
+        if (shown == !bodyHidden) return;
+        SetBody(shown);
+    }
+
+    void SetBody(bool shown)
+    {
+        foreach (var r in body)
+            if (!r.IsDestroyed) r.Enabled = shown;
+        bodyHidden = !shown;
     }
 
     /// <summary>The farthest point from <paramref name="from"/> towards <paramref name="to"/> where the sphere is clear.</summary>
