@@ -62,7 +62,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Milliseconds of the last frame spent handing the picture over (buffer swap, waiting for the GPU).</summary>
     public double PresentMilliseconds { get; private set; }
 
-    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings, (FontLibrary Regular, FontLibrary Bold) faces, RaylibAudioBackend? device)
+    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings, (FontLibrary Regular, FontLibrary Bold) faces, RaylibAudioBackend? device, List<Resolution> monitorModes)
     {
         this.options = options;
         this.dataFolder = dataFolder;
@@ -75,7 +75,7 @@ public sealed class DesktopApp : IDisposable
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
         var monitor = Raylib.GetCurrentMonitor();
         var monitorSize = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var sizes = DisplayModes.Choices(DisplayModes.FromX11(), monitorSize, new Resolution(DesktopSettings.DefaultWidth, DesktopSettings.DefaultHeight));
+        var sizes = DisplayModes.Choices(monitorModes, monitorSize, new Resolution(DesktopSettings.DefaultWidth, DesktopSettings.DefaultHeight));
         Log.Info($"monitor {monitorSize}; window sizes offered: {string.Join(", ", sizes)}");
         var kept = new Resolution(settings.WindowWidth, settings.WindowHeight);
         var fitted = DisplayModes.FitWindow(kept, monitorSize, settings.WindowMode == WindowMode.Fullscreen);
@@ -107,12 +107,11 @@ public sealed class DesktopApp : IDisposable
         if (loaded.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         StartupTrace.Mark("settings");
-        // the game boots and builds its first scene on a worker meanwhile: none of it needs the window, and nothing
-        // here touches the engine until it is done
-        // the font files are read there too, and the first scene's text sizes rasterised once it is built
+        // none of what follows needs the window, so it runs on workers while the window opens: the font files are
+        // read, the audio device opened (and once it is, the sounds are synthesised ahead: without one nothing ever
+        // reads them), and the game boots and builds its first scene, then starts rasterising that scene's text
+        // sizes; nothing here touches the engine until the boot is done
         var faces = Task.Run(() => (new FontLibrary(), FontLibrary.CreateBold()));
-        // and the audio device (the sound system's connection is the window's no more than the fonts are)
-        // (once it is open, the sounds are synthesised ahead on workers: without one, nothing ever reads them)
         var device = Task.Run(() =>
         {
             var opened = RaylibAudioBackend.TryCreate();
@@ -133,19 +132,23 @@ public sealed class DesktopApp : IDisposable
             failure = DisplayCheck.NoDisplayMessage;
             return null;
         }
+        // what the X server tells apart from the window (the monitor's modes, and raw clicks for the quick-click
+        // watcher), each on a connection of its own, is asked on a worker while the renderer is made
+        var fromX = Task.Run(() => (Modes: DisplayModes.FromX11(), Clicks: X11ClickWatcher.TryStart()));
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         if (loaded.WindowX is int x && loaded.WindowY is int y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
 
         DesktopApp app;
 #pragma warning disable CA2000 // returned to the caller, who disposes it; a failed boot disposes it below
-        try { app = new DesktopApp(options, folder, loaded, faces.GetAwaiter().GetResult(), device.GetAwaiter().GetResult()); }
+        try { app = new DesktopApp(options, folder, loaded, faces.GetAwaiter().GetResult(), device.GetAwaiter().GetResult(), fromX.GetAwaiter().GetResult().Modes); }
 #pragma warning restore CA2000
         catch (InvalidOperationException e)
         {
             boot.GetAwaiter().GetResult().Runtime.Dispose();
             FreeFaces(faces);
             device.GetAwaiter().GetResult()?.Dispose();
+            fromX.GetAwaiter().GetResult().Clicks?.Dispose();
             Raylib.CloseWindow();
             failure = e.Message;
             return null;
@@ -157,7 +160,7 @@ public sealed class DesktopApp : IDisposable
         AudioSystem.Backend = app.audio;
         Application.OptionsPanel = app.panel;
         Application.ClipboardWriter = Raylib.SetClipboardText;
-        app.clicks = X11ClickWatcher.TryStart();
+        app.clicks = fromX.GetAwaiter().GetResult().Clicks;
         app.Apply();
 
         if (scene is null)
