@@ -9,10 +9,16 @@ internal static class ScratchList<T>
 {
     [ThreadStatic] static Stack<List<T>>? free;
 
+    /// <summary>
+    /// Room a new list starts with. The lists go round between borrowers of every size, so one made small (grown by a
+    /// few objects switched on) came in time to a larger job in play and grew there: an allocation at a random moment.
+    /// </summary>
+    public const int StartCapacity = 64;
+
     public static List<T> Rent()
     {
         var pool = free ??= new Stack<List<T>>();
-        return pool.Count > 0 ? pool.Pop() : new List<T>();
+        return pool.Count > 0 ? pool.Pop() : new List<T>(StartCapacity);
     }
 
     /// <summary>Takes the list back, emptied; a very long list is let go rather than kept.</summary>

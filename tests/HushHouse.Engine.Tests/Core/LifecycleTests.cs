@@ -242,3 +242,43 @@ public class RefHolder : Behaviour
     [NonSerializedField] public bool Awoken;
     protected override void Awake() => Awoken = Target is not null; // settings are in place before Awake
 }
+
+/// <summary>Objects switched on and off borrow their working lists: once a few have been, a larger one allocates nothing.</summary>
+public sealed class ActivationAllocationTests : IDisposable
+{
+    readonly HeadlessHost host = new(1f / 50f);
+
+    public void Dispose() => host.Dispose();
+
+    static GameObject Tree(string name, int children)
+    {
+        var root = new GameObject(name);
+        for (int i = 0; i < children; i++) new GameObject($"{name}{i}").Transform.SetParent(root.Transform);
+        return root;
+    }
+
+    [Fact]
+    public void A_larger_object_switched_after_small_ones_allocates_nothing()
+    {
+        var small = Tree("small", 1);
+        var large = Tree("large", 40);
+        long allocated = -1;
+        // a thread of its own: the lent lists are kept per thread, and this one has lent none yet
+        var worker = new Thread(() =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                small.SetActive(false);
+                small.SetActive(true);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            large.SetActive(false);
+            large.SetActive(true);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        worker.Start();
+        Assert.True(worker.Join(TimeSpan.FromMinutes(1)), "switching hung");
+        Assert.Equal(0, allocated);
+        Assert.True(large.Transform.GetChild(39).GameObject.ActiveInHierarchy);
+    }
+}
