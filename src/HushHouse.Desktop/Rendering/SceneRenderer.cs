@@ -333,8 +333,19 @@ public sealed class SceneRenderer : IDisposable
         renderersSeen = humanoidsSeen = 0;
         Array.Clear(movingShapes);
         Array.Clear(seeThroughShapes);
-        Walk(runtime.PersistentScene);
-        Walk(runtime.ActiveScene);
+        // the trees are walked again only when one has changed shape; a frame that changed none takes what the last
+        // walk found, in the same order, and reads each one's settings afresh
+        int version = GameObject.StructureVersion;
+        if (version != foundVersion || !ReferenceEquals(runtime.PersistentScene, foundPersistent) || !ReferenceEquals(runtime.ActiveScene, foundActive))
+        {
+            found.Clear();
+            Walk(runtime.PersistentScene);
+            Walk(runtime.ActiveScene);
+            (foundVersion, foundPersistent, foundActive) = (version, runtime.PersistentScene, runtime.ActiveScene);
+            // room for a few more, so that pieces made in play grow nothing
+            if (found.Capacity < found.Count + found.Count / 4 + 16) found.Capacity = found.Count + found.Count / 4 + 16;
+        }
+        for (int i = 0; i < found.Count; i++) Take(found[i].Component, found[i].Active);
         // room for every piece and character of the scene, shown or hidden, so that pieces coming on in play (a
         // trail of footprints, a character walking into view) grow nothing; the lists grow as a scene loads
         dynamics.EnsureCapacity(renderersSeen);
@@ -389,6 +400,12 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], true);
     }
 
+    // what the last walk found to draw, light or cull by (renderers, lights, rooms and openings, characters), in the
+    // walk's order, with whether its object and every parent were on
+    readonly List<(Component Component, bool Active)> found = new();
+    int foundVersion = -1;
+    Scene? foundPersistent, foundActive;
+
     void Visit(GameObject go, bool parentActive)
     {
         if (go.IsDestroyed) return;
@@ -396,46 +413,51 @@ public sealed class SceneRenderer : IDisposable
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {
-            switch (components[i])
-            {
-                case MeshRenderer mr when !mr.IsDestroyed:
-                    renderersSeen++;
-                    WarmSurface(mr.Material);
-                    if (mr.Static)
-                    {
-                        // static pieces stay in the merged geometry while hidden, so toggling them costs one chunk
-                        statics.Add(mr);
-                        staticVersions.Add((mr.Material, mr.Material.Version, mr.Shape));
-                    }
-                    else
-                    {
-                        bool clear = mr.Material.Color.A < 0.999f;
-                        (clear ? seeThroughShapes : movingShapes)[(int)mr.Shape]++;
-                        if (active && mr.Enabled) (clear ? transparent : dynamics).Add(mr);
-                    }
-                    break;
-                case Light light when !light.IsDestroyed:
-                    if (bake != null) NoteLamp(light, active && light.Enabled);
-                    if (active && light.Enabled) AddLight(light);
-                    break;
-                case VisibilityCell cell when active && !cell.IsDestroyed:
-                    cellBoxes.Add(CellVisibility.Box.Around(go.Transform.Position, cell.Size));
-                    break;
-                case VisibilityPortal portal when active && !portal.IsDestroyed:
-                    portalBoxes.Add(CellVisibility.Box.Around(go.Transform.Position, portal.Size));
-                    break;
-                case HumanoidRenderer h when !h.IsDestroyed:
-                    humanoidsSeen++;
-                    // its look and mesh are made as its scene loads, shown or hidden, so the adult first walking
-                    // into view in play makes nothing
-                    BuildOf(h);
-                    if (!meshes.ContainsKey(h)) meshes[h] = new CharacterMesh();
-                    if (active && h.Enabled) humanoids.Add(h);
-                    break;
-            }
+            if (components[i] is MeshRenderer or Light or VisibilityCell or VisibilityPortal or HumanoidRenderer) found.Add((components[i], active));
         }
         var t = go.Transform;
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).GameObject, active);
+    }
+
+    void Take(Component component, bool active)
+    {
+        switch (component)
+        {
+            case MeshRenderer mr when !mr.IsDestroyed:
+                renderersSeen++;
+                WarmSurface(mr.Material);
+                if (mr.Static)
+                {
+                    // static pieces stay in the merged geometry while hidden, so toggling them costs one chunk
+                    statics.Add(mr);
+                    staticVersions.Add((mr.Material, mr.Material.Version, mr.Shape));
+                }
+                else
+                {
+                    bool clear = mr.Material.Color.A < 0.999f;
+                    (clear ? seeThroughShapes : movingShapes)[(int)mr.Shape]++;
+                    if (active && mr.Enabled) (clear ? transparent : dynamics).Add(mr);
+                }
+                break;
+            case Light light when !light.IsDestroyed:
+                if (bake != null) NoteLamp(light, active && light.Enabled);
+                if (active && light.Enabled) AddLight(light);
+                break;
+            case VisibilityCell cell when active && !cell.IsDestroyed:
+                cellBoxes.Add(CellVisibility.Box.Around(cell.Transform.Position, cell.Size));
+                break;
+            case VisibilityPortal portal when active && !portal.IsDestroyed:
+                portalBoxes.Add(CellVisibility.Box.Around(portal.Transform.Position, portal.Size));
+                break;
+            case HumanoidRenderer h when !h.IsDestroyed:
+                humanoidsSeen++;
+                // its look and mesh are made as its scene loads, shown or hidden, so the adult first walking
+                // into view in play makes nothing
+                BuildOf(h);
+                if (!meshes.ContainsKey(h)) meshes[h] = new CharacterMesh();
+                if (active && h.Enabled) humanoids.Add(h);
+                break;
+        }
     }
 
     void NoteLamp(Light light, bool on)

@@ -372,6 +372,8 @@ public sealed class DesktopApp : IDisposable
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (f12) Screenshot.Save(Screenshot.NextPath(Path.Combine(dataFolder, "screenshots"), DateTime.Now));
         LastFrameMilliseconds = frameClock.Elapsed.TotalMilliseconds;
+        // traced, the UI's batched quads go to the driver here rather than in the swap, so their cost is the UI's
+        if (FrameTrace.On) Rlgl.DrawRenderBatchActive();
         FrameTrace.Mark(FrameTrace.Phase.Ui);
         Raylib.EndDrawing();
         uiTextures.EndFrame();

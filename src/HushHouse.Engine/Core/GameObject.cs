@@ -25,6 +25,17 @@ public sealed class GameObject
     public Transform Transform { get; }
     public Scene? Scene { get; private set; }
     public bool ActiveSelf => activeSelf;
+
+    /// <summary>
+    /// Changes whenever a scene's tree changes shape: a root added or removed, an object moved under another parent
+    /// or among its siblings, switched on or off, destroyed, a component added or removed. What walks the trees every
+    /// frame (the renderer gathering what to draw) walks again only when it has changed.
+    /// </summary>
+    public static int StructureVersion => structureVersion;
+    static int structureVersion;
+
+    // scenes are built ahead on workers too
+    internal static void StructureChanged() => Interlocked.Increment(ref structureVersion);
     public bool ActiveInHierarchy { get; private set; }
     public bool IsDestroyed { get; private set; }
 
@@ -70,6 +81,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         activeSelf = value;
+        StructureChanged();
         OnHierarchyActiveMaybeChanged(wasActive);
     }
 
@@ -127,8 +139,8 @@ public sealed class GameObject
         scene.AddRoot(this);
     }
 
-    internal void MarkDestroyed() { IsDestroyed = true; ActiveInHierarchy = false; }
-    internal void SetActiveSilently(bool value) => activeSelf = value;
+    internal void MarkDestroyed() { IsDestroyed = true; ActiveInHierarchy = false; StructureChanged(); }
+    internal void SetActiveSilently(bool value) { activeSelf = value; StructureChanged(); }
     internal bool DestroyRequested { get => destroyRequested; set => destroyRequested = value; }
 
     // ---- components ----
@@ -152,10 +164,14 @@ public sealed class GameObject
         // which frame callbacks the type has is found now, as the object is built, not when it is first shown in play
         if (component is Behaviour) CallbackFlags.For(component.GetType());
         components.Add(component);
+        StructureChanged();
         if (ActiveInHierarchy && !IsTemplate) EngineRuntime.RequireCurrent().Lifecycle.ActivateComponent(component);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

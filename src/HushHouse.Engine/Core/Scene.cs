@@ -25,13 +25,19 @@ public sealed class Scene
     // starts as a root and most move under a parent at once, which is the last root added.
     readonly HashSet<GameObject> rootSet = new(ReferenceEqualityComparer.Instance);
 
-    internal void AddRoot(GameObject go) { if (rootSet.Add(go)) roots.Add(go); }
+    internal void AddRoot(GameObject go)
+    {
+        if (!rootSet.Add(go)) return;
+        roots.Add(go);
+        GameObject.StructureChanged();
+    }
 
     internal void RemoveRoot(GameObject go)
     {
         if (!rootSet.Remove(go)) return;
         int i = roots.LastIndexOf(go);
         if (i >= 0) roots.RemoveAt(i);
+        GameObject.StructureChanged();
     }
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 

@@ -49,6 +49,7 @@ public class Transform : Component
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        GameObject.StructureChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -90,6 +91,7 @@ public class Transform : Component
         if (parent is not null) parent.children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
+        GameObject.StructureChanged();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -288,10 +290,15 @@ public class Transform : Component
         if (parent is null) GameObject.Scene?.RemoveRoot(GameObject);
         parent = newParent;
         parent.children.Add(this);
+        GameObject.StructureChanged();
         MarkDirty();
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        GameObject.StructureChanged();
+    }
 }
 
 /// <summary>A transform's children, read-only; its enumerator is a struct, so walking them allocates nothing.</summary>
