@@ -35,7 +35,16 @@ public sealed class EnvironmentCharactersBehaviourScript : Behaviour
 
     bool IsWalker => currentType is PlayerType.type1 or PlayerType.type3;
 
-    protected override void Start() => StartCoroutine(SetUp());
+    // the animations' state names, taken as the level starts: an enum's first name asked for builds its table of
+    // names (552 B), which fell in play when grandpa first reached his spot
+    string secondName = "", thirdName = "";
+
+    protected override void Start()
+    {
+        secondName = secondAnimation.ToString();
+        thirdName = thirdAnimation.ToString();
+        StartCoroutine(SetUp());
+    }
 
     IEnumerator SetUp()
     {
@@ -89,13 +98,13 @@ public sealed class EnvironmentCharactersBehaviourScript : Behaviour
         if (eyeSightObject is null || eyeSightObject.IsDestroyed) return;
         var eye = eyeSightObject.Transform;
         if (!Physics.Raycast(eye.Position, eye.Forward, out vision, rayLength, myLayer, QueryTriggerInteraction.Collide)) return;
-        if (vision.Collider.CompareTag(charactersLayer)) anim?.Play(secondAnimation.ToString());
+        if (vision.Collider.CompareTag(charactersLayer)) anim?.Play(secondName);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (currentType != PlayerType.type3 || !other.GameObject.CompareTag(GTConstants.kTagPlayAnimation)) return;
-        anim?.Play(thirdAnimation.ToString());
+        anim?.Play(thirdName);
         if (agent is not null) agent.Speed = 0f;
     }
 }
