@@ -148,7 +148,14 @@ public sealed class DynamicBatches : IDisposable
         foreach (var b in idle)
         {
             batches.Remove(b.Key);
-            order.Remove(b);
+            // found by reference: List.Remove's equality comparer for batches was made at its first use, a batch
+            // first let go in play (88 B)
+            for (int i = order.Count - 1; i >= 0; i--)
+            {
+                if (!ReferenceEquals(order[i], b)) continue;
+                order.RemoveAt(i);
+                break;
+            }
             if (spare.Count < MaxSpare)
             {
                 spare.Push(b);
