@@ -62,7 +62,7 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Milliseconds of the last frame spent handing the picture over (buffer swap, waiting for the GPU).</summary>
     public double PresentMilliseconds { get; private set; }
 
-    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings, (FontLibrary Regular, FontLibrary Bold) faces, RaylibAudioBackend? device, List<Resolution> monitorModes)
+    DesktopApp(CommandLine options, string dataFolder, DesktopSettings settings, (FontLibrary Regular, FontLibrary Bold) faces, RaylibAudioBackend? device, Task<List<Resolution>> monitorModes)
     {
         this.options = options;
         this.dataFolder = dataFolder;
@@ -75,7 +75,8 @@ public sealed class DesktopApp : IDisposable
         if (audio is SilentAudioBackend) Log.Warning("no audio device: the game runs silent");
         var monitor = Raylib.GetCurrentMonitor();
         var monitorSize = new Resolution(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var sizes = DisplayModes.Choices(monitorModes, monitorSize, new Resolution(DesktopSettings.DefaultWidth, DesktopSettings.DefaultHeight));
+        // asked of the X server on a worker while the renderer was made
+        var sizes = DisplayModes.Choices(monitorModes.GetAwaiter().GetResult(), monitorSize, new Resolution(DesktopSettings.DefaultWidth, DesktopSettings.DefaultHeight));
         Log.Info($"monitor {monitorSize}; window sizes offered: {string.Join(", ", sizes)}");
         var kept = new Resolution(settings.WindowWidth, settings.WindowHeight);
         var fitted = DisplayModes.FitWindow(kept, monitorSize, settings.WindowMode == WindowMode.Fullscreen);
@@ -141,7 +142,7 @@ public sealed class DesktopApp : IDisposable
 
         DesktopApp app;
 #pragma warning disable CA2000 // returned to the caller, who disposes it; a failed boot disposes it below
-        try { app = new DesktopApp(options, folder, loaded, faces.GetAwaiter().GetResult(), device.GetAwaiter().GetResult(), fromX.GetAwaiter().GetResult().Modes); }
+        try { app = new DesktopApp(options, folder, loaded, faces.GetAwaiter().GetResult(), device.GetAwaiter().GetResult(), fromX.ContinueWith(t => t.GetAwaiter().GetResult().Modes, TaskScheduler.Default)); }
 #pragma warning restore CA2000
         catch (InvalidOperationException e)
         {
