@@ -28,8 +28,11 @@ public static class DataFile
         try
         {
 #pragma warning disable CA2000 // disposed by the using block below once the open has succeeded
-            var opened = OpenRegular(path, write: false, out string? notAFile);
+            var opened = OpenRegular(path, write: false, out string? notAFile, out bool missing);
 #pragma warning restore CA2000
+            // a file not there yet (every first start) is told without an exception, whose first throw costs a
+            // process some milliseconds
+            if (missing) return new ReadResult(ReadKind.Missing, null, null);
             if (opened == null) return new ReadResult(ReadKind.NotAFile, null, notAFile);
             stream = opened;
         }
@@ -133,9 +136,14 @@ public static class DataFile
     /// Opens a regular file without ever waiting: on Unix the open does not block (a pipe without a writer opens
     /// at once) and the opened file's type is checked before any byte moves. Null with what it is when it is not a file.
     /// </summary>
-    static FileStream? OpenRegular(string path, bool write, out string? notAFile)
+    static FileStream? OpenRegular(string path, bool write, out string? notAFile) => OpenRegular(path, write, out notAFile, out _);
+
+    /// <summary>As <see cref="OpenRegular(string, bool, out string?)"/>, but a file to read that is not there (nor a
+    /// folder on its way) gives <paramref name="missing"/> and null instead of an exception, where the system says so.</summary>
+    static FileStream? OpenRegular(string path, bool write, out string? notAFile, out bool missing)
     {
         notAFile = null;
+        missing = false;
         if (OperatingSystem.IsWindows())
         {
             if (Directory.Exists(path)) { notAFile = "a folder"; return null; }
@@ -149,6 +157,11 @@ public static class DataFile
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
+            if (!write && errno is Unix.ENOENT or Unix.ENOTDIR)
+            {
+                missing = true;
+                return null;
+            }
             if (errno == Unix.ENOENT) throw new FileNotFoundException($"Could not find file '{path}'.", path);
             if (errno == Unix.ENOTDIR) throw new DirectoryNotFoundException($"Could not find a part of the path '{path}'.");
             // A pipe that nobody reads refuses a non-blocking open for writing: it is still not a file.
@@ -194,6 +207,9 @@ public static class DataFile
         public const int S_IFMT = 0xF000, S_IFIFO = 0x1000, S_IFCHR = 0x2000, S_IFDIR = 0x4000, S_IFBLK = 0x6000, S_IFREG = 0x8000, S_IFSOCK = 0xC000;
 
         public readonly record struct OpenFlags(int WriteOnly, int Create, int Append, int NonBlock, int NoCtty, int CloseOnExec);
+
+        // before the first call of open below, which reads Flags first
+        static Unix() => LibcName.Register();
 
         // The open flags differ between Linux and the BSDs (macOS).
         public static readonly OpenFlags Flags = OperatingSystem.IsLinux()

@@ -59,6 +59,7 @@ public static class DurableFile
     public static bool SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux()) return false;
+        LibcName.Register();
         try
         {
             int fd = open(folder, ORdOnly | ODirectory);
