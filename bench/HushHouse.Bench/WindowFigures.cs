@@ -5,8 +5,9 @@ namespace HushHouse.Bench;
 /// frame and bytes allocated per frame; then the menus' allocation. Play (the view turning, the adult chasing)
 /// gives the draws and allocation and times nothing, so levels play side by side. The frame is timed one level at
 /// a time with nothing else of the bench running: a game and a bare program process, each started and warmed up
-/// once, take turns timing rounds of the still view, and the figure is the median game round over the median bare
-/// round (the still view's allocation is counted over the game's rounds); then, still alone, frames a second in play
+/// once, take turns timing rounds of the still view (before each round the game saves the frame it shows then and the
+/// bare program loads it), and the figure is the median game round over the median bare round (the still view's
+/// allocation is counted over the game's rounds); then, still alone, frames a second in play
 /// (the view turning, then the chase, at 1280x720 on the default preset).
 /// </summary>
 public static class WindowFigures
@@ -129,6 +130,12 @@ public static class WindowFigures
         var bareMs = new List<double>();
         for (int r = 0; r < o.Rounds; r++)
         {
+            // what the bare program draws is the game's frame as it stands at the round's start: the adult walks on
+            // while the game warms up and runs, so a frame saved once drifts from the one timed
+            game.Send("capture 1");
+            if (game.Expect("capture", wait, out why) is null) return null;
+            bare.Send("reload 1");
+            if (bare.Expect("reload", wait, out why) is null) return null;
             foreach (var (who, into) in r % 2 == 0 ? new[] { (game, gameMs), (bare, bareMs) } : new[] { (bare, bareMs), (game, gameMs) })
             {
                 who.Send(round);

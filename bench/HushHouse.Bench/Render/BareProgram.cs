@@ -61,22 +61,31 @@ static class BareProgram
         public readonly List<int> Indices = new();
     }
 
-    /// <summary>
-    /// Prints the result line: milliseconds per frame, draw calls, groups, triangles. Served, it times the rounds
-    /// asked for on its input instead (see <see cref="BenchProcess.Serve"/>).
-    /// </summary>
-    public static int Run(string path, int frames, int warmup, bool serve = false)
+    /// <summary>A captured frame as read back: the view, its light and the draws merged into groups.</summary>
+    sealed class Captured
+    {
+        public RenderView View = new();
+        public EColor Clear, Ambient, FogColor;
+        public Vector3 SunDir, SunColor;
+        public float FogDensity;
+        public int Materials;
+        public readonly List<Group> Order = new();
+    }
+
+    static Captured Read(string path)
     {
         using var r = new BinaryReader(File.OpenRead(path));
         Vector3 V() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         EColor C() => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        var view = new RenderView { CameraPosition = V() };
+        var c = new Captured();
+        var view = c.View;
+        view.CameraPosition = V();
         view.CameraRotation = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         view.FieldOfView = r.ReadSingle(); view.Near = r.ReadSingle(); view.Far = r.ReadSingle();
-        var clear = C(); var ambient = C(); var sunDir = V(); var sunColor = V(); var fogColor = C(); float fogDensity = r.ReadSingle();
+        c.Clear = C(); c.Ambient = C(); c.SunDir = V(); c.SunColor = V(); c.FogColor = C(); c.FogDensity = r.ReadSingle();
         int n = r.ReadInt32();
         var groups = new Dictionary<string, List<Group>>(StringComparer.Ordinal);
-        var order = new List<Group>();
+        var order = c.Order;
         for (int i = 0; i < n; i++)
         {
             var shader = (Renderer3D.DrawnShader)r.ReadInt32();
@@ -102,7 +111,18 @@ static class BareProgram
             for (int k = 0; k < used; k++) g.Vertices.Add(verts[k]);
             foreach (var x in idx) g.Indices.Add(baseIndex + x);
         }
+        c.Materials = groups.Count;
+        return c;
+    }
 
+    /// <summary>
+    /// Prints the result line: milliseconds per frame, draw calls, groups, triangles. Served, it times the rounds
+    /// asked for on its input instead (see <see cref="BenchProcess.Serve"/>), and "reload" reads the capture again
+    /// (the game saves the frame it is about to time there before each round).
+    /// </summary>
+    public static int Run(string path, int frames, int warmup, bool serve = false)
+    {
+        var cap = Read(path);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(1280, 720, "bare raylib");
         if (!Raylib.IsWindowReady()) return 1;
@@ -111,26 +131,39 @@ static class BareProgram
         var textures = new Dictionary<string, Raylib_cs.Texture2D>(StringComparer.Ordinal);
         var programs = new Dictionary<(Renderer3D.DrawnShader, int), Shader>();
         var draws = new List<(Mesh Mesh, Raylib_cs.Material Material, Group Group, Uniforms U)>();
-        foreach (var g in order)
+        Matrix4x4 projection = default, viewMatrix = default;
+        void Build()
         {
-            if (g.Indices.Count == 0) continue;
-            var key = (g.Shader, g.Lights.Length);
-            if (!programs.TryGetValue(key, out var shader)) programs[key] = shader = Compile(g.Shader, g.Lights.Length);
-            var material = Raylib.LoadMaterialDefault();
-            unsafe
+            foreach (var (mesh, material, _, _) in draws)
             {
-                material.Shader = shader;
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(g.Surface, textures, white);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = Renderer3D.ToRaylibColor(g.Color);
+                Raylib.UnloadMesh(mesh);
+                // the maps only: the shader and textures are shared and kept
+                unsafe { Raylib.MemFree(material.Maps); }
             }
-            draws.Add((Upload(g), material, g, new Uniforms(shader, g)));
+            draws.Clear();
+            foreach (var g in cap.Order)
+            {
+                if (g.Indices.Count == 0) continue;
+                var key = (g.Shader, g.Lights.Length);
+                if (!programs.TryGetValue(key, out var shader)) programs[key] = shader = Compile(g.Shader, g.Lights.Length);
+                var material = Raylib.LoadMaterialDefault();
+                unsafe
+                {
+                    material.Shader = shader;
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = Texture(g.Surface, textures, white);
+                    material.Maps[(int)MaterialMapIndex.Albedo].Color = Renderer3D.ToRaylibColor(g.Color);
+                }
+                draws.Add((Upload(g), material, g, new Uniforms(shader, g)));
+            }
+            projection = Renderer3D.ToRaylib(cap.View.ProjectionMatrix(1280f / 720f));
+            viewMatrix = Renderer3D.ToRaylib(cap.View.ViewMatrix());
         }
-        var projection = Renderer3D.ToRaylib(view.ProjectionMatrix(1280f / 720f));
-        var viewMatrix = Renderer3D.ToRaylib(view.ViewMatrix());
+        Build();
         void Frame()
         {
+            var view = cap.View;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Renderer3D.ToRaylibColor(clear with { A = 1 }));
+            Raylib.ClearBackground(Renderer3D.ToRaylibColor(cap.Clear with { A = 1 }));
             Rlgl.DrawRenderBatchActive();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PushMatrix();
@@ -145,12 +178,12 @@ static class BareProgram
             {
                 // the uniforms each draw of the game sets
                 var sh = material.Shader;
-                Raylib.SetShaderValue(sh, u.Ambient, Renderer3D.ToVec3(ambient), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sh, u.SunDir, sunDir, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sh, u.SunColor, sunColor, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(sh, u.Ambient, Renderer3D.ToVec3(cap.Ambient), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(sh, u.SunDir, cap.SunDir, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(sh, u.SunColor, cap.SunColor, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(sh, u.ViewPos, view.CameraPosition, ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sh, u.FogColor, Renderer3D.ToVec3(fogColor), ShaderUniformDataType.Vec3);
-                Raylib.SetShaderValue(sh, u.FogDensity, Math.Max(0f, fogDensity), ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(sh, u.FogColor, Renderer3D.ToVec3(cap.FogColor), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(sh, u.FogDensity, Math.Max(0f, cap.FogDensity), ShaderUniformDataType.Float);
                 Raylib.SetShaderValue(sh, u.Emissive, Renderer3D.ToVec3(g.Emissive), ShaderUniformDataType.Vec3);
                 if (g.Lights.Length > 0)
                 {
@@ -176,9 +209,20 @@ static class BareProgram
             // the same pause and settling as the game's served rounds
             BenchProcess.Serve((word, n) =>
             {
-                if (word != "sample") return null;
-                for (int i = 0; i < SceneBench.SettleFrames; i++) Frame();
-                return new[] { ("ms", Time(n)) };
+                switch (word)
+                {
+                    case "sample":
+                        for (int i = 0; i < SceneBench.SettleFrames; i++) Frame();
+                        return new[] { ("ms", Time(n)) };
+                    case "reload":
+                        // the game's frame as it is now, warmed up as the first was (untimed)
+                        cap = Read(path);
+                        Build();
+                        for (int i = 0; i < warmup; i++) Frame();
+                        return new[] { ("draws", (double)draws.Count) };
+                    default:
+                        return null;
+                }
             });
         }
         else
@@ -186,7 +230,7 @@ static class BareProgram
             ms = Time(frames);
         }
         int tris = draws.Sum(d => d.Mesh.TriangleCount);
-        BenchProcess.Result(("ms", ms), ("draws", draws.Count), ("materials", groups.Count), ("triangles", tris));
+        BenchProcess.Result(("ms", ms), ("draws", draws.Count), ("materials", cap.Materials), ("triangles", tris));
         Raylib.CloseWindow();
         return 0;
     }

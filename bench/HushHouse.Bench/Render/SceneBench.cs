@@ -136,13 +136,17 @@ static class SceneBench
             case Mode.Serve:
             {
                 // one more frame of the still view, every draw recorded as it went to the GPU
-                r.Recording = new List<Renderer3D.RecordedDraw>();
-                app.Step();
-                var recorded = r.Recording;
-                r.Recording = null;
-                tris = r.Triangles;
-                stillDraws = r.DrawCalls;
-                BareProgram.Save(capture!, app.SceneRenderer.LastView, recorded);
+                void Capture()
+                {
+                    r.Recording = new List<Renderer3D.RecordedDraw>();
+                    app.Step();
+                    var recorded = r.Recording;
+                    r.Recording = null;
+                    tris = r.Triangles;
+                    stillDraws = r.DrawCalls;
+                    BareProgram.Save(capture!, app.SceneRenderer.LastView, recorded);
+                }
+                Capture();
                 if (Environment.GetEnvironmentVariable("HUSHHOUSE_BENCH_SHOT") is { Length: > 0 } shot) app.SaveScreenshot(shot);
                 Console.WriteLine("captured");
                 for (int i = 0; i < warmup && app.Step(); i++) { }
@@ -162,6 +166,11 @@ static class SceneBench
                             alloc += (long)Math.Round(round.AllocPerFrame * n);
                             sampled += n;
                             return new[] { ("ms", round.Seconds * 1000), ("alloc", round.AllocPerFrame) };
+                        // the frame as it is now saved again for the bare program, so that a round compares the
+                        // same frame even where the adult has walked into or out of the view meanwhile (untimed)
+                        case "capture" when !played:
+                            Capture();
+                            return new[] { ("draws", (double)stillDraws) };
                         // play timed alone: n frames of the view turning, then n of the chase
                         case "play" when !played:
                             played = true;
