@@ -25,6 +25,9 @@ public sealed class AutopilotTests : PlaythroughFixture
     /// </summary>
     public static readonly int[] PassingWithAdultWithoutBuying = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
 
+    /// <summary>The levels it wins with the adult played one after another from a new game, the adverts shown between them.</summary>
+    public static readonly int[] PassingWithAdultInOrder = { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15 };
+
     /// <summary>Each level's target time in seconds (the level-design brief); a run may take twice as long.</summary>
     static readonly int[] TargetSeconds = { 35, 45, 50, 60, 40, 70, 80, 90, 75, 90, 70, 90, 80, 120, 100 };
 
@@ -172,6 +175,52 @@ public sealed class AutopilotTests : PlaythroughFixture
         if (r.IsComplete) AssertInTime(r);
         Assert.Equal(0, Prefs.GetInt(GTConstants.kKEYFOODTRAPSCOUNTER, 0));
         Assert.Equal(1 - r.TrapsLaid, Prefs.GetInt(GTConstants.kKEYTRAPSCOUNTER, 0));
+    }
+
+    /// <summary>
+    /// The advert a finished level shows over its complete screen is closed before the next level starts: nothing is
+    /// pressed under it (a player's click lands on the advert), so no level's play runs, the adult walking and the
+    /// child held, while an advert covers it.
+    /// </summary>
+    [Fact]
+    public void No_level_is_played_under_the_advert_of_the_level_before()
+    {
+        UseFilePreferences();
+        var pilot = Autopilot.Begin(new AutopilotOptions { Levels = new[] { 1, 2, 3 }, NoEnemy = true, QuitWhenDone = false });
+        int framesUnderAdvert = 0, advertFrames = 0;
+        Assert.True(Host.AdvanceUntil(() =>
+        {
+            if (Ads.InterstitialPlacement is not null)
+            {
+                advertFrames++;
+                if (Scene == GTConstants.SceneNames.GAMEPLAY && Time.TimeScale >= 1f) framesUnderAdvert++;
+            }
+            return pilot.Finished;
+        }, 3 * 400f), "the autopilot did not finish");
+        Assert.All(pilot.Results, r => Assert.True(r.IsComplete, r.ToJson()));
+        Assert.Equal(3, Ads.Calls.Count(c => c == $"ShowInterstitial({(int)ZentCBLocation.OnSuccess})"));
+        Assert.True(advertFrames > 0, "no advert was shown");
+        Assert.Equal(0, framesUnderAdvert);
+        Assert.False(AudioListener.Pause);
+    }
+
+    /// <summary>
+    /// Every level with the adult one after another from a new game, as a player goes through them: the money and
+    /// traps each level leaves to the next, the shop visited when the stock runs low, and the advert shown after
+    /// each level closed before the next. Won exactly as listed, each in time.
+    /// </summary>
+    [Fact]
+    public void Every_level_played_in_order_from_a_new_game_ends_as_the_list_says()
+    {
+        UseFilePreferences();
+        var results = Play(new AutopilotOptions { Levels = Enumerable.Range(1, 15).ToArray(), QuitWhenDone = false });
+        Assert.Equal(Enumerable.Range(1, 15), results.Select(r => r.Level));
+        foreach (var r in results)
+        {
+            Assert.True(r.IsComplete == PassingWithAdultInOrder.Contains(r.Level), $"level {r.Level} in order: {string.Join(" ", results.Select(x => x.ToJson()))}");
+            if (r.IsComplete) AssertInTime(r);
+        }
+        Assert.Empty(Errors);
     }
 
     [Fact]

@@ -74,6 +74,11 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>The desktop's stand-in for the advert network draws its adverts under this object.</summary>
     const string AdvertOverlay = "/DesktopAdOverlay";
+    /// <summary>Its full-screen adverts, each covering whatever the game shows.</summary>
+    static readonly string[] AdvertScreens = { "Interstitial", "RewardedVideo" };
+    /// <summary>Frames an end screen shows before the autopilot leaves it.</summary>
+    const int EndScreenFrames = 3;
+    int endScreenFrames;
 
     /// <summary>Creates the autopilot on an object kept across scene loads and starts the first level.</summary>
     public static Autopilot Begin(AutopilotOptions options)
@@ -112,7 +117,7 @@ public sealed class Autopilot : Behaviour
         phase = Phase.Loading;
         goalReached = caught = false;
         playTime = endWait = 0f;
-        frames = 0;
+        frames = endScreenFrames = 0;
         manager = null; record = null; map = null; steering = null; lookout = null; tactics = null; mapAround = null; bakedAhead = null;
         quietFrames = trapScreenWait = 0;
         feed.Clear();
@@ -141,6 +146,20 @@ public sealed class Autopilot : Behaviour
         if (phase == Phase.Loading && scene.Name == GTConstants.SceneNames.GAMEPLAY) bakedAhead = ChildRouteMap.Build(null, ChildRadius, ChildHeight);
     }
 
+    /// <summary>True while a full-screen advert covers the game; its close button is pressed once it shows.</summary>
+    static bool AdvertCovers()
+    {
+        if (GameObject.Find(AdvertOverlay) is not { ActiveInHierarchy: true } overlay) return false;
+        bool covers = false;
+        foreach (string name in AdvertScreens)
+        {
+            if (overlay.Transform.Find(name)?.GameObject is not { ActiveInHierarchy: true } advert) continue;
+            covers = true;
+            if (advert.Transform.Find("Card/Close")?.GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } close) close.Click();
+        }
+        return covers;
+    }
+
     void OnGoal() { if (phase == Phase.Playing) goalReached = true; }
 
     void OnCaught()
@@ -158,11 +177,12 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
-        // an advert over the game is closed as soon as its close button shows
-        if (GameObject.Find(AdvertOverlay) is { ActiveInHierarchy: true } ad)
+        // an advert over the game is closed as soon as its close button shows; nothing under it is pressed meanwhile
+        // (a player's click lands on the advert), or the next level's play would start, the adult walking, under it
+        if (AdvertCovers())
         {
-            foreach (var b in ad.GetComponentsInChildren<Button>())
-                if (b.GameObject.Name == "Close" && b.IsActiveAndEnabled && b.Interactable) { b.Click(); break; }
+            feed.Clear();
+            return;
         }
 
         switch (phase)
@@ -181,13 +201,24 @@ public sealed class Autopilot : Behaviour
                 Play();
                 break;
             case Phase.Ending:
-                // the goal's cut scene runs; the level counts once the game shows its complete screen
+                // the goal's cut scene runs
                 endWait += Time.UnscaledDeltaTime;
-                if (GTGamePlayUIManager.instance?._LevelCompltScreen is { ActiveInHierarchy: true }) End(AutopilotResult.Complete, advance: true);
-                // the failed screen without a catch: the level's clock ran out
-                else if (manager is { LevelEnded: true } && GTGamePlayUIManager.instance?._LevelFailScreen is { ActiveInHierarchy: true })
-                    End(caught ? AutopilotResult.Caught : AutopilotResult.Timeout, advance: true);
-                else if (endWait > 60f) End(AutopilotResult.Timeout, advance: true);
+                // the level counts once the game shows its complete screen; the failed screen without a catch: the
+                // level's clock ran out
+                var ui = GTGamePlayUIManager.instance;
+                string? ended = ui?._LevelCompltScreen is { ActiveInHierarchy: true } ? AutopilotResult.Complete
+                    : manager is { LevelEnded: true } && ui?._LevelFailScreen is { ActiveInHierarchy: true } ? (caught ? AutopilotResult.Caught : AutopilotResult.Timeout)
+                    : null;
+                // an end screen is left only after a few frames on it: the advert it shows is up by then, and is
+                // closed (above) before the next level loads
+                if (ended is not null)
+                {
+                    if (++endScreenFrames > EndScreenFrames) End(ended, advance: true);
+                }
+                else if (endWait > 60f)
+                {
+                    End(AutopilotResult.Timeout, advance: true);
+                }
                 break;
         }
     }
