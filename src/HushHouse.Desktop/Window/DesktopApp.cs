@@ -613,7 +613,10 @@ public sealed class DesktopApp : IDisposable
         if (audio is RaylibAudioBackend r) r.Dispose();
         AudioSystem.Backend = new SilentAudioBackend();
         StartupTrace.Mark("drawing-freed");
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        // a windowed run that ends the process leaves the window to the system, which takes it down with the process
+        // (raylib's close would free everything once more and stop the renderer's threads one by one); exclusive
+        // fullscreen gives the monitor its own mode back first
+        if (Raylib.IsWindowReady() && !(ProcessEnds && !Raylib.IsWindowFullscreen())) Raylib.CloseWindow();
         StartupTrace.Mark("window-closed");
     }
 }
