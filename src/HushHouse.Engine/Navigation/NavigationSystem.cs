@@ -25,7 +25,7 @@ public sealed class NavigationSystem : IEngineSystem
 
     internal void Add(NavMeshAgent agent)
     {
-        if (!agents.Contains(agent)) agents.Add(agent);
+        if (IndexOf(agent) < 0) agents.Add(agent);
         // The first agent of a scene loaded without one active (an enemy switched on at the start of play)
         // brings the system in after the load: bake the scene's mesh now.
         if (BakeOnSceneLoad && NavMesh.Active is null && EngineRuntime.Current is { } runtime)
@@ -34,7 +34,20 @@ public sealed class NavigationSystem : IEngineSystem
             if (scene.IsLoaded && !ReferenceEquals(scene, bakedScene)) BakeScene(scene);
         }
     }
-    internal void Remove(NavMeshAgent agent) => agents.Remove(agent);
+    internal void Remove(NavMeshAgent agent)
+    {
+        int at = IndexOf(agent);
+        if (at >= 0) agents.RemoveAt(at);
+    }
+
+    // by reference: List.Contains and Remove made the agents' equality comparer at their first use, which fell in
+    // play when the trail's guide was first switched on in a chase (88 B)
+    int IndexOf(NavMeshAgent agent)
+    {
+        for (int i = 0; i < agents.Count; i++)
+            if (ReferenceEquals(agents[i], agent)) return i;
+        return -1;
+    }
 
     public void OnBeforeUpdate() => StepAgents(Time.DeltaTime);
 
