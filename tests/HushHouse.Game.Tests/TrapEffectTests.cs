@@ -115,6 +115,27 @@ public sealed class TrapEffectTests : EnemyFixture
         Assert.False(traps[0].ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_trap_sprung_and_its_whole_effect_allocate_nothing(int kind)
+    {
+        Scene();
+        // the first one makes what any first showing makes (the animator's state, the trap's look)
+        Spring(kind);
+        host.Advance(6f);
+        placer.TrapsInvoking(kind);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepFrames(3);
+        long sprung = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0f, agent.Speed);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.Advance(6f);
+        Assert.Equal((0L, 0L), (sprung, GC.GetAllocatedBytesForCurrentThread() - before));
+        Assert.True(agent.Speed > 0f, "the adult stayed held");
+    }
+
     [Fact]
     public void The_ring_slows_an_adult_whose_walk_is_no_faster_than_the_limp()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using HushHouse.Engine;
 
 namespace HushHouse.Game;
@@ -59,6 +58,7 @@ public sealed class TrapsHandler : Behaviour
     // walks again when a cut scene gives it back; an adult held by the spell circle stays gone.
     protected override void OnDisable()
     {
+        dueCount = 0;
         if (spellOwed) { spellOwed = false; removedBySpell = true; Show(TrapObject(3), false); }
         if (holding > 0)
         {
@@ -86,10 +86,83 @@ public sealed class TrapsHandler : Behaviour
     {
         var go = other.GameObject;
         var at = Transform.Position;
-        if (go.CompareTag(GTConstants.kTagTrap)) { SoundCaptions.Say(SoundCaptions.NoiseTrap, at); StartCoroutine(LightTrapWork()); }
-        else if (go.CompareTag(GTConstants.kTagFoodTrap)) { SoundCaptions.Say(SoundCaptions.FoodTrap, at); StartCoroutine(FoodTrapWork()); }
-        else if (go.CompareTag(GTConstants.kTagInjuryTrap)) { SoundCaptions.Say(SoundCaptions.RingTrap, at); StartCoroutine(RingTrapWork()); }
-        else if (go.CompareTag(GTConstants.kTagSpellTrap)) { SoundCaptions.Say(SoundCaptions.SpellTrap, at); StartCoroutine(SpellTrapWork()); }
+        if (go.CompareTag(GTConstants.kTagTrap)) { SoundCaptions.Say(SoundCaptions.NoiseTrap, at); LightTrapWork(); }
+        else if (go.CompareTag(GTConstants.kTagFoodTrap)) { SoundCaptions.Say(SoundCaptions.FoodTrap, at); FoodTrapWork(); }
+        else if (go.CompareTag(GTConstants.kTagInjuryTrap)) { SoundCaptions.Say(SoundCaptions.RingTrap, at); RingTrapWork(); }
+        else if (go.CompareTag(GTConstants.kTagSpellTrap)) { SoundCaptions.Say(SoundCaptions.SpellTrap, at); SpellTrapWork(); }
+    }
+
+    // The effects under way: each trap's next step and the game time it is due, run from Update in the order they
+    // fall due. A trap sprung makes nothing (a sequence per trap made its iterator, its handle and its waits).
+    enum Step { NoiseOver, FoodOver, RingPicked, RingOver, SpellOver }
+
+    readonly (Step What, double At)[] due = new (Step, double)[16];
+    int dueCount;
+
+    void After(float seconds, Step what)
+    {
+        if (dueCount == due.Length) return;
+        due[dueCount++] = (what, Time.GameTime + (double)seconds);
+    }
+
+    protected override void Update()
+    {
+        // one step at a time, the earliest first: a step may add another (the ring's second wait)
+        while (dueCount > 0)
+        {
+            int first = 0;
+            for (int i = 1; i < dueCount; i++)
+                if (due[i].At < due[first].At) first = i;
+            if (due[first].At > Time.GameTime) return;
+            var what = due[first].What;
+            Array.Copy(due, first + 1, due, first, dueCount - first - 1);
+            dueCount--;
+            Run(what);
+            if (!IsActiveAndEnabled) return;
+        }
+    }
+
+    void Run(Step what)
+    {
+        switch (what)
+        {
+            case Step.NoiseOver:
+                holding--;
+                // a second trap sprung meanwhile holds him on till its own time is up
+                if (holding == 0)
+                {
+                    SetSpeed(currentSpeed);
+                    Play("walk");
+                }
+                Show(TrapObject(0), false);
+                break;
+            case Step.FoodOver:
+                holding--;
+                if (holding == 0)
+                {
+                    Play("walk");
+                    SetSpeed(currentSpeed);
+                }
+                Show(TrapObject(1), false);
+                break;
+            case Step.RingPicked:
+                Show(TrapObject(2), false);
+                Show(ringInHand, true);
+                After(3f, Step.RingOver);
+                break;
+            case Step.RingOver:
+                holding--;
+                ringOwed = false;
+                Play("walk");
+                SetSpeed(InjuredWalkSpeed);
+                break;
+            case Step.SpellOver:
+                spellOwed = false;
+                removedBySpell = true;
+                Show(TrapObject(3), false);
+                GameObject.SetActive(false);
+                break;
+        }
     }
 
     void SetSpeed(float speed)
@@ -111,58 +184,36 @@ public sealed class TrapsHandler : Behaviour
     }
 
     /// <summary>The noise trap: stunned 5 s, then walks on at the normal speed.</summary>
-    public IEnumerator LightTrapWork()
+    public void LightTrapWork()
     {
         if (GTSoundManager.instance_ is { } sound) sound.PlayMusic(GTSoundManager.SoundName.NoiseSoundSFX);
         SetSpeed(0f);
         Play("stundbynoise");
         holding++;
-        yield return new WaitForSeconds(StunSeconds);
-        holding--;
-        // a second trap sprung meanwhile holds him on till its own time is up
-        if (holding == 0)
-        {
-            SetSpeed(currentSpeed);
-            Play("walk");
-        }
-        Show(TrapObject(0), false);
+        After(StunSeconds, Step.NoiseOver);
     }
 
     /// <summary>The food trap: slips and is held 5 s, then walks on at the normal speed.</summary>
-    public IEnumerator FoodTrapWork()
+    public void FoodTrapWork()
     {
         SetSpeed(0f);
         Play("slip");
         holding++;
-        yield return new WaitForSeconds(StunSeconds);
-        holding--;
-        if (holding == 0)
-        {
-            Play("walk");
-            SetSpeed(currentSpeed);
-        }
-        Show(TrapObject(1), false);
+        After(StunSeconds, Step.FoodOver);
     }
 
-    /// <summary>The injury trap: picks up the ring, then walks slowly.</summary>
-    public IEnumerator RingTrapWork()
+    /// <summary>The injury trap: picks up the ring (2 s), then walks slowly (after 3 s more).</summary>
+    public void RingTrapWork()
     {
         SetSpeed(0f);
         Play("pick");
         holding++;
         ringOwed = true;
-        yield return new WaitForSeconds(2f);
-        Show(TrapObject(2), false);
-        Show(ringInHand, true);
-        yield return new WaitForSeconds(3f);
-        holding--;
-        ringOwed = false;
-        Play("walk");
-        SetSpeed(InjuredWalkSpeed);
+        After(2f, Step.RingPicked);
     }
 
     /// <summary>The spell trap: held on the trap's spot behind the barrier for 2 s, then gone from the level.</summary>
-    public IEnumerator SpellTrapWork()
+    public void SpellTrapWork()
     {
         SetSpeed(0f);
         Show(barrier, true);
@@ -170,11 +221,7 @@ public sealed class TrapsHandler : Behaviour
         spellOwed = true;
         var trap = TrapObject(3);
         if (trap is not null) Transform.Position = trap.Transform.Position;
-        yield return new WaitForSeconds(2f);
-        spellOwed = false;
-        removedBySpell = true;
-        Show(trap, false);
-        GameObject.SetActive(false);
+        After(2f, Step.SpellOver);
     }
 
     /// <summary>The trap caught on the leg: limps on at the slow speed.</summary>
