@@ -27,6 +27,30 @@ public sealed class HudDesktopTests : PlaythroughFixture
         };
     }
 
+    [Fact]
+    public void A_first_switch_to_a_pad_names_the_pad_s_buttons_in_the_hints_and_makes_no_text()
+    {
+        // the host's names as the desktop gives them: the pad's while a pad drives the game or while hints are
+        // made ahead for it
+        bool padNow = false;
+        Host.Input.PromptOf = a => (Host.Input.PromptsForPad ?? padNow)
+            ? a switch { GameActions.Use => "X", GameActions.MoveX or GameActions.MoveY => "Left stick", GameActions.Run => "LB", _ => null }
+            : a switch { GameActions.Use => "E", GameActions.MoveX or GameActions.MoveY => "W A S D", GameActions.Run => "Shift", _ => null };
+        StartLevel(3);
+        Assert.Equal("Open: E", KeyHint.For("Open", GameActions.Use));
+
+        padNow = true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string? open = KeyHint.For("Open", GameActions.Use);
+        string? move = KeyHint.Both(KeyHint.For("Move", GameActions.MoveY), KeyHint.For("Run", GameActions.Run));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("Open: X", open);
+        Assert.Equal("Move: Left stick   Run: LB", move);
+        Assert.Equal(0, allocated);
+        Assert.Null(Host.Input.PromptsForPad);
+        Assert.Empty(Errors);
+    }
+
     static bool Drawn(string path) => Find(path).GetComponentsInChildren<Graphic>(true).Any(g => g.Enabled);
 
     string HintOf(string panelPath) => Find(panelPath + "/KeyHint/Text").GetComponent<Text>()!.Value;

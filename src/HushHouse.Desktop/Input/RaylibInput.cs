@@ -120,7 +120,11 @@ public sealed class RaylibInput
         state.TouchControls = settings.OnScreenControls || LastDevice == InputDevice.Touch;
         currentKeys = keys;
         state.PromptOf ??= Prompt;
+        promptState = state;
     }
+
+    // whose PromptsForPad the names follow while hints are made ahead
+    InputState? promptState;
 
     KeyBindings currentKeys = new();
     readonly RunSwitch run = new();
@@ -182,7 +186,7 @@ public sealed class RaylibInput
 
     public string? Prompt(string action)
     {
-        bool pad = LastDevice == InputDevice.Gamepad;
+        bool pad = promptState?.PromptsForPad ?? LastDevice == InputDevice.Gamepad;
         if (action is GameActions.MoveX or GameActions.MoveY) return pad ? "Left stick" : MovePrompt();
         if (action is GameActions.LookX or GameActions.LookY) return pad ? "Right stick" : "Mouse";
         if (action == UiActions.Submit) return pad ? "A" : "Enter";

@@ -25,6 +25,26 @@ public static class Input
     public static float MouseScroll => State.Scroll;
     /// <summary>The key or button that gives <paramref name="action"/> on the device in use ("E", "X"), or null.</summary>
     public static string? PromptFor(string action) => EngineRuntime.Current?.InputState.PromptOf?.Invoke(action);
+
+    /// <summary>
+    /// Calls <paramref name="ask"/> with the keyboard's names and then with the pad's (see
+    /// <see cref="InputState.PromptsForPad"/>), so a hint's texts for both are made now, not when the player first
+    /// switches device in play.
+    /// </summary>
+    public static void AskForEveryDevice(Func<string?> ask)
+    {
+        var state = EngineRuntime.Current?.InputState;
+        if (state is null) { _ = ask(); return; }
+        var was = state.PromptsForPad;
+        try
+        {
+            state.PromptsForPad = false;
+            _ = ask();
+            state.PromptsForPad = true;
+            _ = ask();
+        }
+        finally { state.PromptsForPad = was; }
+    }
     /// <summary>The phone's on-screen controls are wanted (see <see cref="InputState.TouchControls"/>).</summary>
     public static bool TouchControls => EngineRuntime.Current?.InputState.TouchControls ?? true;
 }

@@ -45,6 +45,12 @@ public sealed class InputState
     public Func<string, string?>? PromptOf { get; set; }
 
     /// <summary>
+    /// Set while hint texts are made ahead (<see cref="Input.AskForEveryDevice"/>): true asks <see cref="PromptOf"/>
+    /// for the pad's names, false for the keyboard's; null, the device in use.
+    /// </summary>
+    public bool? PromptsForPad { get; set; }
+
+    /// <summary>
     /// Whether the phone's on-screen controls (joystick, touch pad, jump and crawl buttons) are wanted. True
     /// unless the host says otherwise; the desktop host clears it while keys, mouse or a pad drive the game.
     /// </summary>

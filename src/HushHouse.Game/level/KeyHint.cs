@@ -29,14 +29,14 @@ public sealed class KeyHint : Behaviour
         hint.Prompt = prompt;
         hint.Above = above;
         hint.Size = size ?? DefaultSize;
-        // the cap is made now, hidden, and its text asked for once, so that its first showing in play (the door
-        // controls as the child reaches a door) makes nothing
+        // the cap is made now, hidden, and its text asked for once for each device, so that its first showing in
+        // play (the door controls as the child reaches a door) and the player's first switch to a pad make nothing
         if (hint.cap is null || hint.cap.IsDestroyed)
         {
             hint.Build();
             hint.cap!.SetActive(false);
         }
-        _ = prompt();
+        Input.AskForEveryDevice(prompt);
         return hint;
     }
 
