@@ -8,6 +8,20 @@ namespace HushHouse.Game.Tests;
 /// <summary>The adults and traps in the real Gameplay scene: a level played from the objective screen on.</summary>
 public sealed class EnemyGameplaySceneTests : EnemyFixture
 {
+    // The child is walked as a player walks it: the stick held towards a compass heading, seen from the camera.
+    void HoldStick(Engine.Camera cam, float heading)
+    {
+        var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
+        host.Input.SetAxis("Vertical", move);
+        host.Input.SetAxis("Horizontal", rotate);
+    }
+
+    void ReleaseStick()
+    {
+        host.Input.SetAxis("Vertical", 0f);
+        host.Input.SetAxis("Horizontal", 0f);
+    }
+
     static string Assets => RepoPaths.Assets;
 
     /// <summary>An object by its path from a scene root, active or not.</summary>
@@ -110,10 +124,8 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         var spot = Vector3.Zero;
         void Walk()
         {
-            if (walked >= walkFor) { host.Input.SetAxis("Vertical", 0f); host.Input.SetAxis("Horizontal", 0f); return; }
-            var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
-            host.Input.SetAxis("Vertical", move);
-            host.Input.SetAxis("Horizontal", rotate);
+            if (walked >= walkFor) { ReleaseStick(); return; }
+            HoldStick(cam, heading);
         }
         bool Caught()
         {
@@ -179,14 +191,11 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             {
                 for (float t = 0f; t < 4f; t += host.FrameTime)
                 {
-                    var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
-                    host.Input.SetAxis("Vertical", move);
-                    host.Input.SetAxis("Horizontal", rotate);
+                    HoldStick(cam, heading);
                     host.StepFrame();
                     furthest = Math.Max(furthest, Along(child.Transform.Position));
                 }
-                host.Input.SetAxis("Vertical", 0f);
-                host.Input.SetAxis("Horizontal", 0f);
+                ReleaseStick();
             })
             .Assert("it walked up to the stairs and no further, on the floor", () =>
             {
@@ -216,9 +225,7 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             })
             .Until("walked by the stick, it reaches the other floor's height", () =>
             {
-                var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
-                host.Input.SetAxis("Vertical", move);
-                host.Input.SetAxis("Horizontal", rotate);
+                HoldStick(cam, heading);
                 float h = child.Transform.Position.Y;
                 return up ? h >= reachY : h <= reachY;
             }, 10f, () => $"the child stands at {child.Transform.Position}");
@@ -276,9 +283,7 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
             {
                 for (float t = 0f; t < 6f; t += host.FrameTime)
                 {
-                    var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, heading);
-                    host.Input.SetAxis("Vertical", move);
-                    host.Input.SetAxis("Horizontal", rotate);
+                    HoldStick(cam, heading);
                     host.StepFrame();
                     furthest = Math.Max(furthest, Along(child.Transform.Position));
                 }
@@ -309,13 +314,10 @@ public sealed class EnemyGameplaySceneTests : EnemyFixture
         {
             host.AdvanceUntil(() =>
             {
-                var (move, rotate) = Character_Controller.StickFor(cam.Transform.LocalEulerAngles.Y, yaw);
-                host.Input.SetAxis("Vertical", move);
-                host.Input.SetAxis("Horizontal", rotate);
+                HoldStick(cam, yaw);
                 return false;
             }, seconds);
-            host.Input.SetAxis("Vertical", 0);
-            host.Input.SetAxis("Horizontal", 0);
+            ReleaseStick();
             host.StepFrames(2);
         }
         float Depth() => Vector3.Dot(child.Transform.Position - start, inward);
