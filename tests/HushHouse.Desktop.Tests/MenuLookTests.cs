@@ -15,7 +15,7 @@ namespace HushHouse.Desktop.Tests;
 /// </summary>
 public sealed class MenuLookTests : IDisposable
 {
-    static readonly string Assets = Path.Combine(RepoPaths.Root, "assets");
+    static readonly string Assets = RepoPaths.Assets;
     readonly HeadlessHost host;
 
     public MenuLookTests()
